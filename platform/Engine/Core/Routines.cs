@@ -1,0 +1,193 @@
+using System.Collections;
+
+namespace FourSides.Engine;
+
+/// <summary>What a routine may yield. <c>null</c> (or <see cref="Wait.NextFrame"/>) waits one frame.</summary>
+public abstract class WaitInstruction { }
+
+/// <summary>A wait the routine checks each frame after Update until it stops waiting.</summary>
+public interface ICustomWait
+{
+    bool KeepWaiting { get; }
+}
+
+public sealed class WaitSeconds : WaitInstruction { public readonly float Seconds; public WaitSeconds(float s) { Seconds = s; } }
+public sealed class WaitRealSeconds : WaitInstruction { public readonly float Seconds; public WaitRealSeconds(float s) { Seconds = s; } }
+public sealed class WaitEndOfFrame : WaitInstruction { internal WaitEndOfFrame() { } }
+public sealed class WaitFixedStep : WaitInstruction { internal WaitFixedStep() { } }
+
+/// <summary>Named waits; the argument-less ones are cached so yielding them allocates nothing.</summary>
+public static class Wait
+{
+    public static readonly object? NextFrame = null;
+    public static readonly WaitEndOfFrame EndOfFrame = new();
+    public static readonly WaitFixedStep FixedStep = new();
+    /// <summary>Waits game seconds (frozen while the time scale is 0).</summary>
+    public static WaitSeconds Seconds(float s) => new(s);
+    /// <summary>Waits real seconds, whatever the time scale.</summary>
+    public static WaitRealSeconds RealSeconds(float s) => new(s);
+}
+
+/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class RoutineHandle
+{
+    internal readonly Stack<IEnumerator> Stack = new(2);
+    internal Component Owner;
+    internal Kind WaitKind;
+    internal double ResumeAt;
+    internal int ResumeFrame;
+    internal RoutineHandle? WaitingFor;
+    internal ICustomWait? Custom;
+    internal enum Kind { Frame, Seconds, RealSeconds, EndOfFrame, Fixed, Routine, Custom }
+
+    internal RoutineHandle(Component owner) { Owner = owner; }
+    public bool IsDone { get; internal set; }
+    public Component OwnerComponent => Owner;
+}
+
+/// <summary>Resumes routines at the points of the frame their waits name.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<RoutineHandle> _running = new();
+    private bool _dirty;
+
+    internal RoutineScheduler(World world) { _world = world; }
+
+    public int Count => _running.Count;
+
+    public RoutineHandle Start(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var h = new RoutineHandle(owner);
+        if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            _world.Services.Log.Warning($"Routine not started: '{owner.Name}' is inactive or destroyed.");
+            h.IsDone = true;
+            return h;
+        }
+        h.Stack.Push(routine);
+        _running.Add(h);
+        Advance(h);
+        return h;
+    }
+
+    public void Stop(RoutineHandle h)
+    {
+        if (h.IsDone) return;
+        h.IsDone = true;
+        h.Stack.Clear();
+        _dirty = true;
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var h in _running) if (h.Owner == owner && !h.IsDone) { h.IsDone = true; h.Stack.Clear(); _dirty = true; }
+    }
+
+    /// <summary>Runs the routine until it yields a wait that is not already over, or ends.</summary>
+    private void Advance(RoutineHandle h)
+    {
+        while (!h.IsDone)
+        {
+            if (h.Stack.Count == 0) { Finish(h); return; }
+            var top = h.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                _world.LogException(h.Owner, e);
+                Finish(h);
+                return;
+            }
+            if (h.IsDone) return; // stopped from inside
+            if (!moved) { h.Stack.Pop(); if (h.Stack.Count == 0) { Finish(h); return; } continue; }
+            if (SetWait(h, top.Current)) return;
+        }
+    }
+
+    private void Finish(RoutineHandle h)
+    {
+        h.IsDone = true;
+        h.Stack.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Records the wait; returns false when the routine should keep running now (a nested routine was pushed).</summary>
+    private bool SetWait(RoutineHandle h, object? y)
+    {
+        var t = _world.Time;
+        switch (y)
+        {
+            case null:
+                h.WaitKind = RoutineHandle.Kind.Frame; h.ResumeFrame = t.FrameCount + 1; return true;
+            case WaitSeconds s:
+                h.WaitKind = RoutineHandle.Kind.Seconds; h.ResumeAt = t.Time + s.Seconds; h.ResumeFrame = t.FrameCount + 1; return true;
+            case WaitRealSeconds r:
+                h.WaitKind = RoutineHandle.Kind.RealSeconds; h.ResumeAt = t.RealtimeSinceStartup + r.Seconds; h.ResumeFrame = t.FrameCount + 1; return true;
+            case WaitEndOfFrame:
+                h.WaitKind = RoutineHandle.Kind.EndOfFrame; return true;
+            case WaitFixedStep:
+                h.WaitKind = RoutineHandle.Kind.Fixed; return true;
+            case RoutineHandle other:
+                if (other.IsDone) { h.WaitKind = RoutineHandle.Kind.Frame; h.ResumeFrame = t.FrameCount + 1; return true; }
+                h.WaitKind = RoutineHandle.Kind.Routine; h.WaitingFor = other; return true;
+            case IEnumerator nested:
+                h.Stack.Push(nested); return false;
+            case ICustomWait custom:
+                h.WaitKind = RoutineHandle.Kind.Custom; h.Custom = custom; return true;
+            default:
+                // Any other value waits one frame.
+                h.WaitKind = RoutineHandle.Kind.Frame; h.ResumeFrame = t.FrameCount + 1; return true;
+        }
+    }
+
+    internal void ResumeFixed() => ResumeWhere(RoutineHandle.Kind.Fixed);
+    internal void ResumeEndOfFrame() => ResumeWhere(RoutineHandle.Kind.EndOfFrame);
+
+    internal void ResumeFrame()
+    {
+        var t = _world.Time;
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var h = _running[i];
+            if (h.IsDone) continue;
+            bool go = h.WaitKind switch
+            {
+                RoutineHandle.Kind.Frame => t.FrameCount >= h.ResumeFrame,
+                RoutineHandle.Kind.Seconds => t.Time >= h.ResumeAt - 1e-9,
+                RoutineHandle.Kind.RealSeconds => t.RealtimeSinceStartup >= h.ResumeAt - 1e-9,
+                RoutineHandle.Kind.Routine => h.WaitingFor == null || h.WaitingFor.IsDone,
+                RoutineHandle.Kind.Custom => !SafeKeepWaiting(h),
+                _ => false,
+            };
+            if (go) { h.WaitingFor = null; h.Custom = null; Advance(h); }
+        }
+        Sweep();
+    }
+
+    private bool SafeKeepWaiting(RoutineHandle h)
+    {
+        try { return h.Custom?.KeepWaiting ?? false; }
+        catch (Exception e) { _world.LogException(h.Owner, e); Finish(h); return true; }
+    }
+
+    private void ResumeWhere(RoutineHandle.Kind kind)
+    {
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var h = _running[i];
+            if (!h.IsDone && h.WaitKind == kind) Advance(h);
+        }
+        Sweep();
+    }
+
+    private void Sweep()
+    {
+        if (!_dirty) return;
+        _running.RemoveAll(static h => h.IsDone);
+        _dirty = false;
+    }
+}

@@ -1,0 +1,348 @@
+using System.Numerics;
+
+namespace FourSides.Engine;
+
+/// <summary>
+/// Contact and trigger events between colliders, body motion (velocity and gravity), and casts.
+/// Pairs are found with a sort-and-sweep broad phase along x, then tested shape against shape.
+/// There is no collision response: bodies move by their velocity and report what they touch.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private HashSet<long> _pairs = new();
+    private HashSet<long> _nextPairs = new();
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairColliders = new();
+    private readonly List<long> _exits = new();
+    private readonly List<(Collider A, Collider B, bool Trigger)> _enters = new();
+    private readonly List<Component> _dispatch = new();
+    private int _nextId;
+
+    internal PhysicsWorld(World world) { _world = world; }
+
+    /// <summary>When true the world steps physics after each fixed update; otherwise call <see cref="Simulate"/>.</summary>
+    public bool AutoSimulation { get; set; } = true;
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    public int ColliderCount => _colliders.Count;
+    public int StepCount { get; private set; }
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Add(Collider c)
+    {
+        if (c.PhysicsId >= 0 && _colliders.Contains(c)) return;
+        if (c.PhysicsId < 0) c.PhysicsId = _nextId++;
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (!_colliders.Remove(c)) return;
+        // Forget the pairs of a removed collider without raising exits.
+        _exits.Clear();
+        foreach (var key in _pairs) if ((int)(key >> 32) == c.PhysicsId || (int)key == c.PhysicsId) _exits.Add(key);
+        foreach (var key in _exits) { _pairs.Remove(key); _pairColliders.Remove(key); }
+        _exits.Clear();
+    }
+
+    internal void AddBody(Rigidbody b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
+    internal void RemoveBody(Rigidbody b) => _bodies.Remove(b);
+
+    internal void OnObjectDestroyed(GameObject go) { }
+
+    /// <summary>Advances bodies by <paramref name="dt"/> seconds and raises the contact and trigger events.</summary>
+    public void Simulate(float dt)
+    {
+        StepCount++;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b.IsKinematic || !b.IsActiveAndEnabled) continue;
+            if (b.UseGravity) b.Velocity += Gravity * dt;
+            if (b.Drag > 0) b.Velocity *= MathF.Max(0f, 1f - b.Drag * dt);
+            b.Transform.Position += b.Velocity * dt;
+            if (b.AngularVelocity != Vector3.Zero) b.Transform.Rotate(b.AngularVelocity * (dt * MathX.Rad2Deg), true);
+        }
+        DetectPairs();
+    }
+
+    private void DetectPairs()
+    {
+        // Refresh bounds and sort by min x (insertion sort: the order barely changes from step to step).
+        for (int i = 0; i < _colliders.Count; i++) _colliders[i].CachedBounds = _colliders[i].WorldBounds;
+        for (int i = 1; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i]; float x = c.CachedBounds.Min.X; int j = i - 1;
+            while (j >= 0 && _colliders[j].CachedBounds.Min.X > x) { _colliders[j + 1] = _colliders[j]; j--; }
+            _colliders[j + 1] = c;
+        }
+
+        _nextPairs.Clear();
+        _enters.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var a = _colliders[i];
+            var ab = a.CachedBounds;
+            var bodyA = a.AttachedBody;
+            for (int j = i + 1; j < _colliders.Count; j++)
+            {
+                var b = _colliders[j];
+                if (b.CachedBounds.Min.X > ab.Max.X) break;
+                if (!ab.Intersects(b.CachedBounds)) continue;
+                var bodyB = b.AttachedBody;
+                if (bodyA == null && bodyB == null) continue;
+                if (bodyA != null && bodyA == bodyB) continue; // parts of one body
+                if (!Overlap(a, b)) continue;
+                long key = Key(a, b);
+                _nextPairs.Add(key);
+                if (!_pairs.Contains(key))
+                {
+                    _pairColliders[key] = a.PhysicsId < b.PhysicsId ? (a, b) : (b, a);
+                    _enters.Add((a, b, a.IsTrigger || b.IsTrigger));
+                }
+            }
+        }
+
+        _exits.Clear();
+        foreach (var key in _pairs) if (!_nextPairs.Contains(key)) _exits.Add(key);
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+
+        foreach (var (a, b, trigger) in _enters)
+        {
+            if (trigger) { DispatchTrigger(a, b, true); DispatchTrigger(b, a, true); }
+            else { DispatchContact(a, b); DispatchContact(b, a); }
+        }
+        foreach (var key in _exits)
+        {
+            if (!_pairColliders.Remove(key, out var p)) continue;
+            if (p.A.IsTrigger || p.B.IsTrigger)
+            {
+                if (!p.A.IsDestroyed && !p.B.IsDestroyed) { DispatchTrigger(p.A, p.B, false); DispatchTrigger(p.B, p.A, false); }
+            }
+        }
+    }
+
+    private static long Key(Collider a, Collider b)
+    {
+        int lo = Math.Min(a.PhysicsId, b.PhysicsId), hi = Math.Max(a.PhysicsId, b.PhysicsId);
+        return ((long)hi << 32) | (uint)lo;
+    }
+
+    private void Receivers(Collider self)
+    {
+        _dispatch.Clear();
+        foreach (var c in self.GameObject.Components) _dispatch.Add(c);
+        var body = self.AttachedBody;
+        if (body != null && body.GameObject != self.GameObject) foreach (var c in body.GameObject.Components) _dispatch.Add(c);
+    }
+
+    private void DispatchTrigger(Collider self, Collider other, bool enter)
+    {
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
+        Receivers(self);
+        for (int i = 0; i < _dispatch.Count; i++)
+        {
+            var c = _dispatch[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { if (enter) c.OnTriggerEnter(other); else c.OnTriggerExit(other); }
+            catch (Exception e) { _world.LogException(c, e); }
+        }
+    }
+
+    private void DispatchContact(Collider self, Collider other)
+    {
+        if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
+        Receivers(self);
+        Collision? col = null;
+        for (int i = 0; i < _dispatch.Count; i++)
+        {
+            var c = _dispatch[i];
+            if (!c.IsActiveAndEnabled) continue;
+            col ??= new Collision(self, other);
+            try { c.OnCollisionEnter(col); }
+            catch (Exception e) { _world.LogException(c, e); }
+        }
+    }
+
+    // ------------------------------------------------------------ narrow phase
+
+    private enum Kind { Sphere, Capsule, Box }
+
+    private struct Shape
+    {
+        public Kind Kind;
+        public Vector3 A, B;     // sphere centre (A) or capsule segment (A, B) or box centre (A)
+        public float Radius;
+        public Vector3 Half;     // box half extents
+        public Quaternion Rot;   // box rotation
+    }
+
+    private static Shape ShapeOf(Collider c)
+    {
+        switch (c)
+        {
+            case SphereCollider s: return new Shape { Kind = Kind.Sphere, A = s.WorldCenter, Radius = s.WorldRadius };
+            case CapsuleCollider k: { var (a, b) = k.WorldSegment; return new Shape { Kind = Kind.Capsule, A = a, B = b, Radius = k.WorldRadius }; }
+            case BoxCollider x: return new Shape { Kind = Kind.Box, A = x.WorldCenter, Half = x.WorldHalfExtents, Rot = x.Transform.Rotation };
+            default:
+            {
+                var bb = c.WorldBounds;
+                return new Shape { Kind = Kind.Box, A = bb.Center, Half = bb.Extents, Rot = Quaternion.Identity };
+            }
+        }
+    }
+
+    public static bool Overlap(Collider a, Collider b) => Overlap(ShapeOf(a), ShapeOf(b));
+
+    private static bool Overlap(Shape a, Shape b)
+    {
+        if (a.Kind > b.Kind) (a, b) = (b, a);
+        switch (a.Kind, b.Kind)
+        {
+            case (Kind.Sphere, Kind.Sphere):
+                return Vector3.DistanceSquared(a.A, b.A) <= Sq(a.Radius + b.Radius);
+            case (Kind.Sphere, Kind.Capsule):
+                return Vector3.DistanceSquared(a.A, ClosestOnSegment(b.A, b.B, a.A)) <= Sq(a.Radius + b.Radius);
+            case (Kind.Sphere, Kind.Box):
+                return Vector3.DistanceSquared(a.A, ClosestOnBox(b, a.A)) <= Sq(a.Radius);
+            case (Kind.Capsule, Kind.Capsule):
+                return SegmentSegmentDistSq(a.A, a.B, b.A, b.B) <= Sq(a.Radius + b.Radius);
+            case (Kind.Capsule, Kind.Box):
+            {
+                // Alternate projections between the segment and the box converge on the closest pair.
+                var p = (a.A + a.B) * 0.5f;
+                Vector3 q = ClosestOnBox(b, p);
+                for (int i = 0; i < 4; i++) { p = ClosestOnSegment(a.A, a.B, q); q = ClosestOnBox(b, p); }
+                return Vector3.DistanceSquared(p, q) <= Sq(a.Radius);
+            }
+            default:
+                return BoxBox(a, b);
+        }
+    }
+
+    private static float Sq(float x) => x * x;
+
+    private static Vector3 ClosestOnBox(in Shape box, Vector3 p)
+    {
+        var local = MathX.Rotate(Quaternion.Inverse(box.Rot), p - box.A);
+        local = Vector3.Clamp(local, -box.Half, box.Half);
+        return box.A + MathX.Rotate(box.Rot, local);
+    }
+
+    internal static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a; float l = ab.LengthSquared();
+        if (l < 1e-12f) return a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / l, 0f, 1f);
+        return a + ab * t;
+    }
+
+    private static float SegmentSegmentDistSq(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        var d1 = q1 - p1; var d2 = q2 - p2; var r = p1 - p2;
+        float a = d1.LengthSquared(), e = d2.LengthSquared(), f = Vector3.Dot(d2, r);
+        float s, t;
+        if (a <= 1e-12f && e <= 1e-12f) return r.LengthSquared();
+        if (a <= 1e-12f) { s = 0; t = Math.Clamp(f / e, 0, 1); }
+        else
+        {
+            float c = Vector3.Dot(d1, r);
+            if (e <= 1e-12f) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+            else
+            {
+                float b = Vector3.Dot(d1, d2), denom = a * e - b * b;
+                s = denom > 1e-12f ? Math.Clamp((b * f - c * e) / denom, 0, 1) : 0;
+                t = (b * s + f) / e;
+                if (t < 0) { t = 0; s = Math.Clamp(-c / a, 0, 1); }
+                else if (t > 1) { t = 1; s = Math.Clamp((b - c) / a, 0, 1); }
+            }
+        }
+        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+    }
+
+    private static bool BoxBox(in Shape a, in Shape b)
+    {
+        Span<Vector3> ax = stackalloc Vector3[3];
+        Span<Vector3> bx = stackalloc Vector3[3];
+        ax[0] = MathX.Rotate(a.Rot, MathX.Right); ax[1] = MathX.Rotate(a.Rot, MathX.Up); ax[2] = MathX.Rotate(a.Rot, MathX.Forward);
+        bx[0] = MathX.Rotate(b.Rot, MathX.Right); bx[1] = MathX.Rotate(b.Rot, MathX.Up); bx[2] = MathX.Rotate(b.Rot, MathX.Forward);
+        var t = b.A - a.A;
+        for (int i = 0; i < 3; i++) if (Separated(ax[i], t, a.Half, b.Half, ax, bx)) return false;
+        for (int i = 0; i < 3; i++) if (Separated(bx[i], t, a.Half, b.Half, ax, bx)) return false;
+        for (int i = 0; i < 3; i++)
+            for (int j = 0; j < 3; j++)
+            {
+                var axis = Vector3.Cross(ax[i], bx[j]);
+                if (axis.LengthSquared() > 1e-8f && Separated(axis, t, a.Half, b.Half, ax, bx)) return false;
+            }
+        return true;
+    }
+
+    private static bool Separated(Vector3 axis, Vector3 t, Vector3 ha, Vector3 hb, ReadOnlySpan<Vector3> ax, ReadOnlySpan<Vector3> bx)
+    {
+        float ra = ha.X * MathF.Abs(Vector3.Dot(ax[0], axis)) + ha.Y * MathF.Abs(Vector3.Dot(ax[1], axis)) + ha.Z * MathF.Abs(Vector3.Dot(ax[2], axis));
+        float rb = hb.X * MathF.Abs(Vector3.Dot(bx[0], axis)) + hb.Y * MathF.Abs(Vector3.Dot(bx[1], axis)) + hb.Z * MathF.Abs(Vector3.Dot(bx[2], axis));
+        return MathF.Abs(Vector3.Dot(t, axis)) > ra + rb;
+    }
+
+    // ------------------------------------------------------------ queries
+
+    /// <summary>Sweeps a sphere along a ray and returns the first collider on the layers of <paramref name="layerMask"/> it touches.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = ~0, bool hitTriggers = true)
+    {
+        hit = default;
+        var dir = MathX.NormalizeSafe(direction);
+        if (dir == Vector3.Zero) return false;
+        var end = origin + dir * maxDistance;
+        var r3 = new Vector3(radius);
+        var sweep = new Bounds(Vector3.Min(origin, end) - r3, Vector3.Max(origin, end) + r3);
+        float best = float.MaxValue;
+        float step = MathF.Max(radius * 0.5f, 0.02f);
+        foreach (var c in _colliders)
+        {
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || (!hitTriggers && c.IsTrigger) || !c.IsActiveAndEnabled) continue;
+            var cb = c.WorldBounds;
+            if (!cb.Intersects(sweep)) continue;
+            var target = ShapeOf(c);
+            for (float d = 0; d <= maxDistance + 1e-4f && d < best; d += step)
+            {
+                var p = origin + dir * MathF.Min(d, maxDistance);
+                if (!Overlap(new Shape { Kind = Kind.Sphere, A = p, Radius = radius }, target)) continue;
+                // Refine between the last free step and this one.
+                float lo = MathF.Max(0, d - step), hi = MathF.Min(d, maxDistance);
+                for (int k = 0; k < 8; k++)
+                {
+                    float mid = (lo + hi) * 0.5f;
+                    if (Overlap(new Shape { Kind = Kind.Sphere, A = origin + dir * mid, Radius = radius }, target)) hi = mid; else lo = mid;
+                }
+                if (hi < best)
+                {
+                    best = hi;
+                    var centre = origin + dir * hi;
+                    hit = new RaycastHit { Collider = c, Distance = hi, Point = c.ClosestPoint(centre) };
+                }
+                break;
+            }
+        }
+        return best < float.MaxValue;
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = 1000f, int layerMask = ~0) =>
+        SphereCast(ray.Origin, 0.01f, ray.Direction, out hit, maxDistance, layerMask, hitTriggers: false);
+
+    /// <summary>Adds every collider on the mask that overlaps the sphere to <paramref name="results"/>.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = ~0)
+    {
+        var s = new Shape { Kind = Kind.Sphere, A = centre, Radius = radius };
+        var sb = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
+        int n = 0;
+        foreach (var c in _colliders)
+        {
+            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsActiveAndEnabled) continue;
+            if (!c.WorldBounds.Intersects(sb) || !Overlap(s, ShapeOf(c))) continue;
+            results.Add(c); n++;
+        }
+        return n;
+    }
+}
