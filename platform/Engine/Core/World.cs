@@ -153,9 +153,21 @@ public sealed class World : IDisposable
 
     internal void PropagateActivation(GameObject root, bool active)
     {
-        _activationScratch.Clear();
-        Collect(root.Transform, _activationScratch);
-        foreach (var c in _activationScratch)
+        // Hooks may (de)activate other objects: nested calls get a list of their own.
+        var list = _activationDepth == 0 ? _activationScratch : new List<Component>();
+        _activationDepth++;
+        list.Clear();
+        foreach (var c in root.Components) list.Add(c);
+        foreach (var ch in root.Transform.Children) Collect(ch, list);
+        try { Apply(list, active); }
+        finally { _activationDepth--; }
+    }
+
+    private int _activationDepth;
+
+    private void Apply(List<Component> list, bool active)
+    {
+        foreach (var c in list)
         {
             if (c.IsDestroyed) continue;
             if (active)
@@ -170,14 +182,14 @@ public sealed class World : IDisposable
                 Routines.StopAll(c);
             }
         }
+    }
 
-        static void Collect(Transform t, List<Component> into)
-        {
-            // Components of objects whose own flag is off do not change with their parent.
-            if (!t.GameObject.ActiveSelf) return;
-            foreach (var c in t.GameObject.Components) into.Add(c);
-            foreach (var ch in t.Children) Collect(ch, into);
-        }
+    private static void Collect(Transform t, List<Component> into)
+    {
+        // Components of objects whose own flag is off do not change with their parent.
+        if (!t.GameObject.ActiveSelf) return;
+        foreach (var c in t.GameObject.Components) into.Add(c);
+        foreach (var ch in t.Children) Collect(ch, into);
     }
 
     // ---------------------------------------------------------------- templates and destruction
