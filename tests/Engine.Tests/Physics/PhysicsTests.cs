@@ -1,0 +1,97 @@
+namespace FourSides.Engine.Tests.Physics;
+
+internal sealed class ContactCounter : Component
+{
+    public int Contacts, Enters, Exits;
+    public readonly List<string> Others = new();
+    protected override void OnCollisionEnter(Collision c) { Contacts++; Others.Add(c.GameObject.Name); }
+    protected override void OnTriggerEnter(Collider other) { Enters++; Others.Add(other.GameObject.Name); }
+    protected override void OnTriggerExit(Collider other) => Exits++;
+}
+
+public class PhysicsTests
+{
+    private static GameObject Body(TestWorld t, string name, Vector3 at, Vector3 velocity, Collider? shape = null)
+    {
+        return t.Build(name, g =>
+        {
+            g.Transform.Position = at;
+            g.AddComponent<SphereCollider>(s => s.Radius = 0.5f);
+            g.AddComponent<Rigidbody>(b => { b.UseGravity = false; b.Velocity = velocity; });
+            g.AddComponent<ContactCounter>();
+        });
+    }
+
+    [Fact]
+    public void A_trigger_reports_enter_once_per_overlap_and_exit_once()
+    {
+        using var t = new TestWorld();
+        var gate = t.Build("gate", g =>
+        {
+            g.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(4, 4, 1); });
+            g.AddComponent<ContactCounter>();
+        });
+        var runner = Body(t, "runner", new Vector3(0, 0, -5), new Vector3(0, 0, 5));
+        t.RunSeconds(1.2f); // inside the gate
+        var g = gate.GetComponent<ContactCounter>()!; var r = runner.GetComponent<ContactCounter>()!;
+        Assert.Equal((1, 0), (g.Enters, g.Exits));
+        Assert.Equal((1, 0), (r.Enters, r.Exits));
+        Assert.Equal("runner", g.Others.Single());
+        t.RunSeconds(1.5f); // through and out
+        Assert.Equal((1, 1), (g.Enters, g.Exits));
+        Assert.Equal((1, 1), (r.Enters, r.Exits));
+    }
+
+    [Fact]
+    public void Solid_colliders_report_contact_begin_once_and_need_a_body()
+    {
+        using var t = new TestWorld();
+        var wall = t.Build("wall", g => { g.Transform.Position = new Vector3(0, 0, 3); g.AddComponent<BoxCollider>(b => b.Size = new Vector3(4, 4, 0.5f)); g.AddComponent<ContactCounter>(); });
+        var still = t.Build("still", g => { g.Transform.Position = new Vector3(0, 0, 3); g.AddComponent<CapsuleCollider>(); g.AddComponent<ContactCounter>(); });
+        var runner = Body(t, "runner", Vector3.Zero, new Vector3(0, 0, 2));
+        t.RunSeconds(2f);
+        Assert.Equal(1, wall.GetComponent<ContactCounter>()!.Contacts);
+        Assert.Equal(2, runner.GetComponent<ContactCounter>()!.Contacts); // wall and capsule
+        Assert.Equal(0, still.GetComponent<ContactCounter>()!.Contacts - 1); // capsule touched only by the runner
+        Assert.DoesNotContain("wall", still.GetComponent<ContactCounter>()!.Others); // two static colliders never pair
+    }
+
+    [Fact]
+    public void Gravity_moves_bodies_and_kinematic_bodies_stay()
+    {
+        using var t = new TestWorld();
+        var falling = t.Build("f", g => g.AddComponent<Rigidbody>());
+        var fixedBody = t.Build("k", g => g.AddComponent<Rigidbody>(b => b.IsKinematic = true));
+        t.RunSeconds(1f);
+        Assert.InRange(falling.Transform.Position.Y, -5.5f, -4.5f);
+        Assert.Equal(0f, fixedBody.Transform.Position.Y);
+    }
+
+    [Fact]
+    public void Sphere_cast_hits_only_the_requested_layer_and_reports_the_distance()
+    {
+        using var t = new TestWorld();
+        int player = Layers.NameToLayer("Player");
+        t.Build("near-default", g => { g.Transform.Position = new Vector3(0, 0, 3); g.AddComponent<BoxCollider>(); });
+        t.Build("far-player", g => { g.Layer = player; g.Transform.Position = new Vector3(0, 0, 8); g.AddComponent<SphereCollider>(s => s.Radius = 1f); });
+        t.Step();
+        Assert.True(t.World.Physics.SphereCast(Vector3.Zero, 0.5f, MathX.Forward, out var hit, 20f, 1 << player));
+        Assert.Equal("far-player", hit.Collider.GameObject.Name);
+        Assert.InRange(hit.Distance, 6.4f, 6.6f); // 8 - 1 - 0.5
+        Assert.False(t.World.Physics.SphereCast(Vector3.Zero, 0.5f, MathX.Forward, out _, 5f, 1 << player));
+        Assert.True(t.World.Physics.SphereCast(Vector3.Zero, 0.5f, MathX.Forward, out hit, 20f));
+        Assert.Equal("near-default", hit.Collider.GameObject.Name);
+    }
+
+    [Fact]
+    public void Manual_stepping_moves_only_when_asked()
+    {
+        using var t = new TestWorld();
+        t.World.Physics.AutoSimulation = false;
+        var b = t.Build("b", g => g.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Velocity = new Vector3(1, 0, 0); }));
+        t.RunSeconds(1f);
+        Assert.Equal(0f, b.Transform.Position.X);
+        t.World.Physics.Simulate(0.5f);
+        Assert.Equal(0.5f, b.Transform.Position.X, 4);
+    }
+}

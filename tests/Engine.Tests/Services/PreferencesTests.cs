@@ -1,0 +1,42 @@
+namespace FourSides.Engine.Tests.Services;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void Values_survive_a_reload_and_delete_all_clears_them()
+    {
+        using var t = new TestWorld();
+        var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
+        var p = new FilePreferences(path, t.Log);
+        Assert.Equal(1, p.GetInt("level", 1));
+        p.SetInt("level", 7); p.SetInt("vibration", 0);
+        var again = new FilePreferences(path, t.Log);
+        Assert.Equal(7, again.GetInt("level", 1));
+        Assert.Equal(0, again.GetInt("vibration", 1));
+        again.DeleteAll();
+        Assert.False(new FilePreferences(path, t.Log).HasKey("level"));
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"version\":1,\"values\":{\"level\":\"seven\"}}")]
+    [InlineData("[1,2,3]")]
+    [InlineData("")]
+    public void A_corrupted_file_gives_defaults_is_kept_aside_and_logged_once(string content)
+    {
+        using var t = new TestWorld();
+        var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
+        File.WriteAllText(path, content);
+        var p = new FilePreferences(path, t.Log);
+        Assert.Equal(1, p.GetInt("level", 1));
+        Assert.Single(t.Log.Lines);
+        Assert.Equal(LogKind.Warning, t.Log.Lines[0].Kind);
+        var aside = Directory.GetFiles(t.DataPath, "prefs.json.bad-*");
+        Assert.Single(aside);
+        Assert.Equal(content, File.ReadAllText(aside[0]));
+        p.SetInt("level", 2);
+        Assert.Equal(2, new FilePreferences(path, t.Log).GetInt("level", 1));
+        Assert.Single(t.Log.Lines);
+    }
+}
