@@ -1,0 +1,281 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace FourSides.Collector;
+
+/// <summary>
+/// A local stand-in for the event backend, for development and tests. It listens on 127.0.0.1 only, takes
+/// POSTed batches on "/ev", checks the five request headers and the JSON of the batch, and appends every event
+/// of an accepted batch as one line of compact JSON to its output file. A batch is taken whole or refused whole.
+/// </summary>
+public sealed class EventCollector : IDisposable
+{
+    public const string Path = "/ev";
+    /// <summary>Largest body taken; anything longer is refused with 413.</summary>
+    public const int MaximumBodyBytes = 8 * 1024 * 1024;
+
+    private readonly HttpListener _listener = new();
+    private readonly object _gate = new();
+    private readonly TextWriter? _log;
+    private readonly byte[]? _expectedAppKey;
+    private readonly Queue<int> _scriptedStatuses = new();
+    private Task? _loop;
+    private int _batches, _events, _refused;
+
+    /// <param name="outputFile">File the events are appended to (created when missing).</param>
+    /// <param name="port">Port on 127.0.0.1; 0 picks a free one.</param>
+    /// <param name="expectedAppKey">When set, the "X-App-Key" header must equal it (403 otherwise).</param>
+    /// <param name="log">Where one line per request goes; null for none. Keys never reach it.</param>
+    public EventCollector(string outputFile, int port = 0, string? expectedAppKey = null, TextWriter? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(outputFile);
+        if (port < 0 || port > 65535) throw new ArgumentOutOfRangeException(nameof(port), "A port is 0 to 65535.");
+        OutputFile = System.IO.Path.GetFullPath(outputFile);
+        _expectedAppKey = string.IsNullOrEmpty(expectedAppKey) ? null : Encoding.UTF8.GetBytes(expectedAppKey);
+        _log = log;
+        Port = port;
+    }
+
+    public string OutputFile { get; }
+    public int Port { get; private set; }
+    /// <summary>The URL to configure as the event endpoint.</summary>
+    public string Endpoint => $"http://127.0.0.1:{Port}{Path}";
+
+    /// <summary>When set, every batch is answered with this status and not recorded (to try a client's failure handling).</summary>
+    public int? ForcedStatus { get; set; }
+
+    /// <summary>Makes the next batches get these statuses, one each, before normal service resumes.</summary>
+    public void ScriptStatuses(params int[] statuses)
+    {
+        lock (_gate) foreach (var s in statuses) _scriptedStatuses.Enqueue(s);
+    }
+
+    public int BatchesAccepted { get { lock (_gate) return _batches; } }
+    public int EventsAccepted { get { lock (_gate) return _events; } }
+    public int Refused { get { lock (_gate) return _refused; } }
+
+    /// <summary>Every request seen, in order (method, path, answered status), for tests.</summary>
+    public List<(string Method, string Path, int Status)> Requests { get; } = new();
+
+    /// <summary>Raised after an accepted batch has been written, with its events' JSON lines.</summary>
+    public event Action<IReadOnlyList<string>>? BatchAccepted;
+
+    public void Start()
+    {
+        if (_loop != null) throw new InvalidOperationException("The collector is already running.");
+        var dir = System.IO.Path.GetDirectoryName(OutputFile);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // HttpListener cannot bind port 0 itself: ask the system for a free port, then take it (retrying on a race).
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = Port != 0 ? Port : FreePort();
+            _listener.Prefixes.Clear();
+            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                _listener.Start();
+                Port = port;
+                break;
+            }
+            catch (HttpListenerException) when (Port == 0 && attempt < 5) { }
+        }
+        _loop = Task.Run(ServeAsync);
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private async Task ServeAsync()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync().ConfigureAwait(false); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
+            try { Handle(ctx); }
+            catch (Exception e)
+            {
+                _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}");
+                try { ctx.Response.Abort(); } catch (Exception) { }
+            }
+        }
+    }
+
+    private void Handle(HttpListenerContext ctx)
+    {
+        var req = ctx.Request;
+        var (status, message, lines) = Judge(req);
+        lock (_gate)
+        {
+            Requests.Add((req.HttpMethod, req.Url?.AbsolutePath ?? "", status));
+            if (status == 200) { _batches++; _events += lines!.Count; }
+            else _refused++;
+        }
+        if (status == 200)
+        {
+            _log?.WriteLine($"collector: batch of {lines!.Count}: {Summary(lines)}");
+            BatchAccepted?.Invoke(lines!);
+        }
+        else _log?.WriteLine($"collector: {req.HttpMethod} {req.Url?.AbsolutePath} -> {status} {message}");
+        Respond(ctx.Response, status, status == 200 ? $"{{\"accepted\":{lines!.Count}}}" : JsonSerializer.Serialize(new { error = message }));
+    }
+
+    /// <summary>Decides the answer to one request; on success the events are already appended to the file.</summary>
+    private (int Status, string Message, List<string>? Lines) Judge(HttpListenerRequest req)
+    {
+        if ((req.Url?.AbsolutePath ?? "") != Path) return (404, "unknown path", null);
+        if (req.HttpMethod != "POST") return (405, "only POST is taken", null);
+
+        string? contentType = req.ContentType;
+        if (contentType == null || !contentType.Split(';')[0].Trim().Equals("application/json", StringComparison.OrdinalIgnoreCase))
+            return (415, "Content-Type must be application/json", null);
+        string? deviceType = req.Headers["X-Device-Type"];
+        if (string.IsNullOrWhiteSpace(deviceType)) return (400, "missing X-Device-Type", null);
+        string? version = req.Headers["X-App-Version"];
+        if (string.IsNullOrWhiteSpace(version)) return (400, "missing X-App-Version", null);
+        string? key = req.Headers["X-App-Key"];
+        if (string.IsNullOrEmpty(key)) return (401, "missing X-App-Key", null);
+        if (_expectedAppKey != null && !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), _expectedAppKey))
+            return (403, "X-App-Key is not the expected key", null);
+        string? agent = req.Headers["User-Agent"];
+        string agentTail = "-" + deviceType + "-" + version;
+        if (string.IsNullOrEmpty(agent) || agent.Length <= agentTail.Length || !agent.EndsWith(agentTail, StringComparison.Ordinal))
+            return (400, "User-Agent must be <application>-<device type>-<version>", null);
+
+        byte[] body;
+        using (var ms = new MemoryStream())
+        {
+            var buffer = new byte[16 * 1024];
+            int n;
+            while ((n = req.InputStream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                if (ms.Length + n > MaximumBodyBytes) return (413, "batch too large", null);
+                ms.Write(buffer, 0, n);
+            }
+            body = ms.ToArray();
+        }
+
+        List<string> lines;
+        try { lines = ParseBatch(body); }
+        catch (FormatException e) { return (400, e.Message, null); }
+
+        int scripted;
+        lock (_gate) scripted = _scriptedStatuses.Count > 0 ? _scriptedStatuses.Dequeue() : 0;
+        if (scripted != 0) return (scripted, "scripted answer", null);
+        if (ForcedStatus is int forced && forced != 200) return (forced, "forced answer", null);
+
+        lock (_gate)
+        {
+            using var fs = new FileStream(OutputFile, FileMode.Append, FileAccess.Write, FileShare.Read);
+            var text = new StringBuilder();
+            foreach (var l in lines) text.Append(l).Append('\n');
+            var bytes = Encoding.UTF8.GetBytes(text.ToString());
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        return (200, "", lines);
+    }
+
+    /// <summary>
+    /// Checks a batch: UTF-8 JSON, an object whose "events" member is an array of event objects; each event has
+    /// the texts "event_type" and "value", and every member is a text, a boolean or an integer. Returns each
+    /// event as one line of compact JSON; fails with <see cref="FormatException"/> saying what is wrong.
+    /// </summary>
+    public static List<string> ParseBatch(ReadOnlySpan<byte> body)
+    {
+        JsonDocument doc;
+        try
+        {
+            var text = new UTF8Encoding(false, true).GetString(body);
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 16 });
+        }
+        catch (DecoderFallbackException) { throw new FormatException("body is not UTF-8"); }
+        catch (JsonException e) { throw new FormatException("body is not JSON: " + e.Message); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("batch must be a JSON object");
+            if (!root.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
+                throw new FormatException("batch must have an \"events\" array");
+            var lines = new List<string>(events.GetArrayLength());
+            int index = 0;
+            foreach (var ev in events.EnumerateArray())
+            {
+                if (ev.ValueKind != JsonValueKind.Object) throw new FormatException($"event {index} is not an object");
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var member in ev.EnumerateObject())
+                {
+                    if (!names.Add(member.Name)) throw new FormatException($"event {index} repeats \"{member.Name}\"");
+                    switch (member.Value.ValueKind)
+                    {
+                        case JsonValueKind.String:
+                        case JsonValueKind.True:
+                        case JsonValueKind.False:
+                            break;
+                        case JsonValueKind.Number when member.Value.TryGetInt64(out _):
+                            break;
+                        default:
+                            throw new FormatException($"event {index}: \"{member.Name}\" must be a text, a boolean or an integer");
+                    }
+                }
+                if (!ev.TryGetProperty("event_type", out var type) || type.ValueKind != JsonValueKind.String || type.GetString()!.Length == 0)
+                    throw new FormatException($"event {index} has no \"event_type\" text");
+                if (!ev.TryGetProperty("value", out var value) || value.ValueKind != JsonValueKind.String)
+                    throw new FormatException($"event {index} has no \"value\" text");
+                lines.Add(Compact(ev));
+                index++;
+            }
+            return lines;
+        }
+    }
+
+    private static string Compact(JsonElement e)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = false, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            e.WriteTo(w);
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private static string Summary(List<string> lines)
+    {
+        var sb = new StringBuilder();
+        foreach (var l in lines)
+        {
+            if (sb.Length > 0) sb.Append(", ");
+            using var d = JsonDocument.Parse(l);
+            sb.Append(d.RootElement.GetProperty("event_type").GetString());
+            if (sb.Length > 400) { sb.Append(", ..."); break; }
+        }
+        return sb.ToString();
+    }
+
+    private static void Respond(HttpListenerResponse res, int status, string body)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        res.StatusCode = status;
+        res.ContentType = "application/json";
+        res.ContentLength64 = bytes.Length;
+        res.OutputStream.Write(bytes);
+        res.Close();
+    }
+
+    public void Dispose()
+    {
+        if (_listener.IsListening)
+        {
+            try { _listener.Stop(); } catch (ObjectDisposedException) { }
+        }
+        _listener.Close();
+        try { _loop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+    }
+}

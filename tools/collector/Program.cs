@@ -1,0 +1,62 @@
+using System.Globalization;
+
+namespace FourSides.Collector;
+
+public static class Program
+{
+    private const string Usage =
+        "usage: dotnet run --project tools/collector -- [--port N] [--out FILE] [--status CODE]\n" +
+        "  --port N       port on 127.0.0.1 (default 8765; 0 picks a free one)\n" +
+        "  --out FILE     file the events are appended to, one JSON line each (default collected-events.jsonl)\n" +
+        "  --status CODE  answer every valid batch with CODE instead of recording it (to try retries: 500, 429, 400)\n";
+
+    // The variable the game reads its production endpoint from.
+    private const string EndpointVariable = "ZELVO_EVENT_ENDPOINT";
+
+    public static int Main(string[] args)
+    {
+        int port = 8765;
+        string output = "collected-events.jsonl";
+        int? status = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? next = i + 1 < args.Length ? args[i + 1] : null;
+            switch (a)
+            {
+                case "--port" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var p) && p <= 65535:
+                    port = p; i++; break;
+                case "--out" when !string.IsNullOrWhiteSpace(next):
+                    output = next!; i++; break;
+                case "--status" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is >= 100 and <= 599:
+                    status = s; i++; break;
+                case "--help" or "-h":
+                    Console.Write(Usage); return 0;
+                default:
+                    Console.Error.Write($"collector: bad option '{a}'\n" + Usage); return 2;
+            }
+        }
+
+        using var collector = new EventCollector(output, port, log: Console.Out) { ForcedStatus = status };
+        try { collector.Start(); }
+        catch (System.Net.HttpListenerException e)
+        {
+            Console.Error.WriteLine($"collector: cannot listen on 127.0.0.1:{port}: {e.Message}");
+            return 1;
+        }
+        Console.WriteLine($"collector: listening on {collector.Endpoint}");
+        Console.WriteLine($"collector: events are appended to {collector.OutputFile}");
+        if (status != null) Console.WriteLine($"collector: answering every batch with {status} (nothing is recorded)");
+        Console.WriteLine("collector: point the game at it with:");
+        Console.WriteLine($"  {EndpointVariable}={collector.Endpoint} dotnet run --project app");
+        Console.WriteLine("collector: Ctrl+C stops it");
+        Console.Out.Flush();
+
+        using var stop = new ManualResetEventSlim();
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+        stop.Wait();
+        Console.WriteLine($"collector: {collector.BatchesAccepted} batches, {collector.EventsAccepted} events accepted, {collector.Refused} requests refused");
+        return 0;
+    }
+}
