@@ -38,6 +38,8 @@ public sealed class RoutineHandle
     internal int ResumeFrame;
     internal RoutineHandle? WaitingFor;
     internal ICustomWait? Custom;
+    /// <summary>True while the routine's own code runs (a stop from inside releases it once that code returns).</summary>
+    internal bool Running;
     internal enum Kind { Frame, Seconds, RealSeconds, EndOfFrame, Fixed, Routine, Custom }
 
     internal RoutineHandle(Component owner) { Owner = owner; }
@@ -72,17 +74,33 @@ public sealed class RoutineScheduler
         return h;
     }
 
+    /// <summary>Stops a routine. Its iterators are disposed, so their <c>finally</c> blocks release what they hold.</summary>
     public void Stop(RoutineHandle h)
     {
         if (h.IsDone) return;
         h.IsDone = true;
-        h.Stack.Clear();
+        Release(h);
         _dirty = true;
     }
 
     public void StopAll(Component owner)
     {
-        foreach (var h in _running) if (h.Owner == owner && !h.IsDone) { h.IsDone = true; h.Stack.Clear(); _dirty = true; }
+        foreach (var h in _running) if (h.Owner == owner && !h.IsDone) { h.IsDone = true; Release(h); _dirty = true; }
+    }
+
+    /// <summary>Disposes the iterators of a finished or stopped routine, innermost first; waits while its own code runs.</summary>
+    private void Release(RoutineHandle h)
+    {
+        if (h.Running) return;
+        while (h.Stack.Count > 0)
+        {
+            var e = h.Stack.Pop();
+            if (e is IDisposable d)
+            {
+                try { d.Dispose(); }
+                catch (Exception ex) { _world.LogException(h.Owner, ex); }
+            }
+        }
     }
 
     /// <summary>Runs the routine until it yields a wait that is not already over, or ends.</summary>
@@ -93,14 +111,17 @@ public sealed class RoutineScheduler
             if (h.Stack.Count == 0) { Finish(h); return; }
             var top = h.Stack.Peek();
             bool moved;
+            h.Running = true;
             try { moved = top.MoveNext(); }
             catch (Exception e)
             {
+                h.Running = false;
                 _world.LogException(h.Owner, e);
                 Finish(h);
                 return;
             }
-            if (h.IsDone) return; // stopped from inside
+            h.Running = false;
+            if (h.IsDone) { Release(h); return; } // stopped from inside
             if (!moved) { h.Stack.Pop(); if (h.Stack.Count == 0) { Finish(h); return; } continue; }
             if (SetWait(h, top.Current)) return;
         }
@@ -109,7 +130,7 @@ public sealed class RoutineScheduler
     private void Finish(RoutineHandle h)
     {
         h.IsDone = true;
-        h.Stack.Clear();
+        Release(h);
         _dirty = true;
     }
 

@@ -1,0 +1,42 @@
+using System.Text;
+
+namespace Zelvo.GameEventProto;
+
+/// <summary>An advertising display as reported to the backend.</summary>
+[Serializable]
+public sealed class AdEvent
+{
+    public string? advertiser;
+    public string? metaplacement;
+    public string? placement;
+    public string? type;
+
+    public AdEvent(string? advertiser, string? metaPlacementName, string? placementId, string? type)
+    {
+        this.advertiser = advertiser;
+        metaplacement = metaPlacementName;
+        placement = placementId;
+        this.type = type;
+    }
+
+    /// <summary>The four fields as one compact JSON object, in declaration order.</summary>
+    public string ToJSONString()
+    {
+        var sb = new StringBuilder(64);
+        sb.Append('{');
+        Append(sb, "advertiser", advertiser, first: true);
+        Append(sb, "metaplacement", metaplacement);
+        Append(sb, "placement", placement);
+        Append(sb, "type", type);
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    private static void Append(StringBuilder sb, string name, string? value, bool first = false)
+    {
+        if (!first) sb.Append(',');
+        sb.Append('"').Append(name).Append("\":");
+        if (value == null) sb.Append("null");
+        else sb.Append('"').Append(Event.EscapeQuote(value)).Append('"');
+    }
+}

@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json;
+using FourSides.Engine;
+using Zelvo.Core.Utils;
+
+namespace Zelvo.GameEventProto;
+
+/// <summary>
+/// Keeps the play counters in a map of named values, tracks the current level (state, obstacle and bonus
+/// counts, score, progress) and hands the map to its storage every 5 seconds.
+/// </summary>
+public sealed class ProtoDataManagerImpl : ProtoDataManager
+{
+    private const string Prefix = "[ProtoData] ";
+    public const float SavePeriodSeconds = 5f;
+    private static readonly WaitSeconds SaveWait = new(SavePeriodSeconds);
+
+    private readonly ProtoDataStorage _storage;
+    private readonly FpsManager _fpsManager;
+    private readonly RoutineLauncher _routineLauncher;
+    private readonly LogLevel _logLevel;
+    private readonly Dictionary<string, object> _dataDictionary;
+    private ProtoTimeManager? _timeManager;
+    private TrackingLevelStatus _trackingLevelStatus;
+    private int _levelBonus;
+    private int _levelObstacle;
+    private int _levelScore;
+    private float _levelProgress;
+
+    public ProtoDataManagerImpl(ProtoDataStorage storage, FpsManager fpsManager, RoutineLauncher routineLauncher, LogLevel logLevel)
+    {
+        _trackingLevelStatus = TrackingLevelStatus.Stopped;
+        _storage = Precondition.CheckNotNull(storage);
+        _fpsManager = Precondition.CheckNotNull(fpsManager);
+        _routineLauncher = Precondition.CheckNotNull(routineLauncher);
+        _logLevel = logLevel;
+        _dataDictionary = _storage.GetSavedDatas();
+    }
+
+    public TrackingLevelStatus Status => _trackingLevelStatus;
+
+    public void Init(ProtoTimeManager protoTimeManager)
+    {
+        _timeManager = Precondition.CheckNotNull(protoTimeManager);
+        _timeManager.StartTrackingAppTime();
+        _routineLauncher.StartRoutineTask(SaveDataRoutine());
+    }
+
+    private IEnumerator SaveDataRoutine()
+    {
+        while (true)
+        {
+            yield return SaveWait;
+            if (_logLevel == LogLevel.Debug) Log.Info(Prefix + "Requesting data save on disk\n" + MapToJson(_dataDictionary));
+            var time = TimeManager;
+            _dataDictionary[ProtoDataConstants.TotalPlayedTime] = time.GetTotalPlayedTime();
+            _dataDictionary[ProtoDataConstants.TotalAppTime] = time.GetTotalAppTime();
+            _storage.SaveDatas(_dataDictionary);
+        }
+    }
+
+    // ------------------------------------------------------------------ level state
+
+    public void StartLevel()
+    {
+        if (_trackingLevelStatus != TrackingLevelStatus.Stopped) throw new InvalidOperationException(Prefix + "Stop level before calling StartLevel()");
+        var time = TimeManager;
+        int n = GetNbPlayedGames();
+        DebugLog("Nb Played Games from ", n, n + 1);
+        _levelObstacle = 0;
+        _levelBonus = 0;
+        _dataDictionary[ProtoDataConstants.PlayedGames] = n + 1;
+        _trackingLevelStatus = TrackingLevelStatus.Started;
+        time.StartTrackingLevelTime();
+    }
+
+    public void StopLevel()
+    {
+        if (_trackingLevelStatus == TrackingLevelStatus.Stopped) throw new InvalidOperationException(Prefix + "Level tracking is already stopped, call StartLevel() first");
+        var time = TimeManager;
+        _trackingLevelStatus = TrackingLevelStatus.Stopped;
+        time.StopTrackingLevelTime();
+    }
+
+    public void PauseLevel()
+    {
+        if (_trackingLevelStatus != TrackingLevelStatus.Started) throw new InvalidOperationException(Prefix + "You can't pause a tracking level that is not Started");
+        var time = TimeManager;
+        _trackingLevelStatus = TrackingLevelStatus.Paused;
+        time.PauseTrackingLevelTime();
+    }
+
+    public void ResumeLevel()
+    {
+        if (_trackingLevelStatus != TrackingLevelStatus.Paused) throw new InvalidOperationException(Prefix + "You can't resume a tracking level that is not paused");
+        var time = TimeManager;
+        _trackingLevelStatus = TrackingLevelStatus.Started;
+        time.ResumeTrackingLevelTime();
+    }
+
+    private void CheckStarted()
+    {
+        if (_trackingLevelStatus != TrackingLevelStatus.Started) throw new InvalidOperationException(Prefix + "Level tracking is not started, call StartLevel() first");
+    }
+
+    // ------------------------------------------------------------------ counters
+
+    public int GetNbPlayedGames() => GetInt(ProtoDataConstants.PlayedGames);
+    public int GetTotalNbObstacle() => GetInt(ProtoDataConstants.TotalNbObstacles);
+    public int GetTotalNbBonus() => GetInt(ProtoDataConstants.TotalNbBonus);
+    public int GetSoftCurrencyBalance() => GetInt(ProtoDataConstants.TotalSoftCurrency);
+
+    public float GetTotalAppTime() => GetTotalTime(ProtoDataConstants.TotalAppTime, app: true);
+    public float GetTotalPlayedTime() => GetTotalTime(ProtoDataConstants.TotalPlayedTime, app: false);
+
+    // The totals appear once the first periodic save has created their keys; from then on they follow the tracker.
+    private float GetTotalTime(string key, bool app)
+    {
+        if (!_dataDictionary.TryGetValue(key, out var stored)) return 0f;
+        if (_timeManager == null) return AsFloat(key, stored);
+        float now = app ? _timeManager.GetTotalAppTime() : _timeManager.GetTotalPlayedTime();
+        _dataDictionary[key] = now;
+        return now;
+    }
+
+    public float GetCurrentLevelTime() => _timeManager?.GetCurrentLevelTime() ?? 0f;
+    public int GetFps() => _fpsManager.GetFps();
+
+    public int GetLevelNbObstacle() => _levelObstacle;
+    public int GetLevelNbBonus() => _levelBonus;
+    public int GetLevelScore() => _levelScore;
+    public float GetLevelProgress() => _levelProgress;
+
+    public void AddObstacle(int nbObstacle)
+    {
+        CheckStarted();
+        int total = GetTotalNbObstacle();
+        DebugLog("Level Obstacle from ", _levelObstacle, _levelObstacle + nbObstacle);
+        DebugLog("Total Obstacle from ", total, total + nbObstacle);
+        _levelObstacle += nbObstacle;
+        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = total + nbObstacle;
+    }
+
+    public void AddBonus(int nbBonus)
+    {
+        CheckStarted();
+        int total = GetTotalNbBonus();
+        DebugLog("Level Bonus from ", _levelBonus, _levelBonus + nbBonus);
+        DebugLog("Total Bonus from ", total, total + nbBonus);
+        _levelBonus += nbBonus;
+        _dataDictionary[ProtoDataConstants.TotalNbBonus] = total + nbBonus;
+    }
+
+    public void ChangeSoftCurrencyBalance(int currencyChange)
+    {
+        int old = GetSoftCurrencyBalance();
+        DebugLog("Soft Currency from ", old, old + currencyChange);
+        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = old + currencyChange;
+    }
+
+    public void SetLevelScore(int score)
+    {
+        CheckStarted();
+        _levelScore = score;
+    }
+
+    public void SetLevelProgress(float progress)
+    {
+        CheckStarted();
+        _levelProgress = progress;
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private ProtoTimeManager TimeManager =>
+        _timeManager ?? throw new InvalidOperationException(Prefix + "Call Init() before tracking levels");
+
+    private int GetInt(string key)
+    {
+        if (!_dataDictionary.TryGetValue(key, out var v)) return 0;
+        return v is int i ? i : throw new InvalidCastException($"{Prefix}The value stored under \"{key}\" is not a 32-bit integer");
+    }
+
+    private static float AsFloat(string key, object v) =>
+        v is float f ? f : throw new InvalidCastException($"{Prefix}The value stored under \"{key}\" is not a 32-bit real");
+
+    private void DebugLog(string what, int from, int to)
+    {
+        if (_logLevel != LogLevel.Debug) return;
+        Log.Info(string.Concat(Prefix, what, from.ToString(System.Globalization.CultureInfo.InvariantCulture), " to ",
+            to.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>The map as one compact JSON object, in insertion order.</summary>
+    internal static string MapToJson(Dictionary<string, object> map)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in map)
+            {
+                w.WritePropertyName(k);
+                switch (v)
+                {
+                    case int i: w.WriteNumberValue(i); break;
+                    case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+                    case float f: w.WriteStringValue(f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                    default: w.WriteStringValue(v?.ToString()); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

@@ -1,0 +1,132 @@
+using System.Text.Json;
+using FourSides.Engine;
+using Zelvo.ProtoConfiguration;
+
+namespace Zelvo.GameEventProto.Settings;
+
+/// <summary>
+/// The event component's deployment settings: backend endpoints, the attribution developer key, the
+/// prototype key and the application keys. The values ship in the resource "ZelvoEventSettingsPrototype"
+/// (a JSON file in assets/Resources); environment variables may override each of them. Keys are secrets of
+/// the deployment: <see cref="ToString"/> and every log line leave them out.
+/// </summary>
+[Serializable]
+public sealed class GameEventSettings
+{
+    /// <summary>Overrides <see cref="EndPointUrlForProduction"/>, the endpoint the sender posts to.</summary>
+    public const string EndpointVariable = "FOURSIDES_EVENTS_ENDPOINT";
+    /// <summary>Overrides <see cref="EndPointUrlForDevelopment"/>.</summary>
+    public const string DevelopmentEndpointVariable = "FOURSIDES_EVENTS_DEV_ENDPOINT";
+    /// <summary>Overrides the application key sent in "X-App-Key".</summary>
+    public const string AppKeyVariable = "FOURSIDES_EVENTS_APP_KEY";
+    /// <summary>Overrides the application key of the other mobile platform.</summary>
+    public const string IosAppKeyVariable = "FOURSIDES_EVENTS_IOS_APP_KEY";
+    /// <summary>Overrides the attribution SDK's developer key.</summary>
+    public const string AttributionDevKeyVariable = "FOURSIDES_EVENTS_ATTRIBUTION_DEV_KEY";
+    /// <summary>Overrides <see cref="PrototypeKey"/>.</summary>
+    public const string PrototypeKeyVariable = "FOURSIDES_EVENTS_PROTOTYPE_KEY";
+
+    public AppsFlyerVariables AppsFlyerConfig = new();
+    /// <summary>The development endpoint: an HTTPS URL whose path ends in "/ev".</summary>
+    public string EndPointUrlForDevelopment = "";
+    /// <summary>The production endpoint, the one the sender posts to: an HTTPS URL whose path ends in "/ev".</summary>
+    public string EndPointUrlForProduction = "";
+    /// <summary>Identifies this game to the backend ("app_key" of the app-ids event).</summary>
+    public string PrototypeKey = "";
+    private string AndroidXAppKey = "";
+    private string iOSXAppKey = "";
+
+    public string EventEndPoint => EndPointUrlForProduction;
+    /// <summary>The application key sent in the "X-App-Key" header on this target.</summary>
+    public string XAppKey => AndroidXAppKey;
+
+    /// <summary>
+    /// Loads the shipped settings object by its name from the resources (the current world's, or the
+    /// application's assets), then applies the environment overrides.
+    /// </summary>
+    public static GameEventSettings Load(IResources? resources = null, Func<string, string?>? environment = null)
+    {
+        var settings = LoadShipped(resources);
+        settings.ApplyOverrides(environment ?? Environment.GetEnvironmentVariable);
+        return settings;
+    }
+
+    /// <summary>The settings as shipped, without environment overrides.</summary>
+    public static GameEventSettings LoadShipped(IResources? resources = null)
+    {
+        resources ??= World.Current?.Services.Resources ?? new FolderResources(AssetsLocator.FindResources());
+        var text = resources.LoadText(ZelvoEventConfigConst.ZelvoEventSettingsAssetName)
+            ?? throw new InvalidOperationException($"The settings object \"{ZelvoEventConfigConst.ZelvoEventSettingsAssetName}\" is missing from the resources.");
+        return FromJson(text);
+    }
+
+    /// <summary>Reads a settings document; fails with a message that names the field, never a value.</summary>
+    public static GameEventSettings FromJson(string json)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        var s = new GameEventSettings();
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"The settings object \"{ZelvoEventConfigConst.ZelvoEventSettingsAssetName}\" is not valid JSON (line {e.LineNumber + 1}).");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Bad("the document is not an object");
+            if (root.TryGetProperty(nameof(AppsFlyerConfig), out var af))
+            {
+                if (af.ValueKind != JsonValueKind.Object) throw Bad(nameof(AppsFlyerConfig) + " is not an object");
+                s.AppsFlyerConfig = new AppsFlyerVariables(Text(af, nameof(AppsFlyerVariables.AppsFlyerDevKey)), Text(af, nameof(AppsFlyerVariables.AppleAppId)));
+            }
+            s.EndPointUrlForDevelopment = Text(root, nameof(EndPointUrlForDevelopment));
+            s.EndPointUrlForProduction = Text(root, nameof(EndPointUrlForProduction));
+            s.PrototypeKey = Text(root, nameof(PrototypeKey));
+            s.AndroidXAppKey = Text(root, nameof(AndroidXAppKey));
+            s.iOSXAppKey = Text(root, nameof(iOSXAppKey));
+        }
+        return s;
+    }
+
+    private static string Text(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return "";
+        if (v.ValueKind != JsonValueKind.String) throw Bad(name + " is not a text");
+        return v.GetString() ?? "";
+    }
+
+    private static InvalidDataException Bad(string why) =>
+        new($"The settings object \"{ZelvoEventConfigConst.ZelvoEventSettingsAssetName}\" is malformed: {why}.");
+
+    /// <summary>Applies the environment overrides; unset or blank variables change nothing.</summary>
+    public void ApplyOverrides(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        string? Get(string name) => environment(name) is { } v && !string.IsNullOrWhiteSpace(v) ? v.Trim() : null;
+        if (Get(EndpointVariable) is { } prod) EndPointUrlForProduction = prod;
+        if (Get(DevelopmentEndpointVariable) is { } dev) EndPointUrlForDevelopment = dev;
+        if (Get(AppKeyVariable) is { } key) AndroidXAppKey = key;
+        if (Get(IosAppKeyVariable) is { } ios) iOSXAppKey = ios;
+        if (Get(AttributionDevKeyVariable) is { } devKey) AppsFlyerConfig = new AppsFlyerVariables(devKey, AppsFlyerConfig.AppleAppId);
+        if (Get(PrototypeKeyVariable) is { } proto) PrototypeKey = proto;
+    }
+
+    /// <summary>
+    /// Back to the shipped defaults: a fresh attribution record with the shipped developer key and no Apple id,
+    /// the shipped endpoints, an empty prototype key. The application keys are left alone.
+    /// </summary>
+    public void Reset(IResources? resources = null)
+    {
+        var shipped = LoadShipped(resources);
+        AppsFlyerConfig = new AppsFlyerVariables(shipped.AppsFlyerConfig.AppsFlyerDevKey, "");
+        EndPointUrlForDevelopment = shipped.EndPointUrlForDevelopment;
+        EndPointUrlForProduction = shipped.EndPointUrlForProduction;
+        PrototypeKey = "";
+    }
+
+    // Keys stay out of every text this object produces.
+    public override string ToString() =>
+        $"GameEventSettings(production {EndPointUrlForProduction}, development {EndPointUrlForDevelopment}, " +
+        $"app key {(AndroidXAppKey.Length > 0 ? "set" : "missing")}, other platform's app key {(iOSXAppKey.Length > 0 ? "set" : "missing")}, dev key {(AppsFlyerConfig.AppsFlyerDevKey.Length > 0 ? "set" : "missing")})";
+}

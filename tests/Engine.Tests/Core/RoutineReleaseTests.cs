@@ -1,0 +1,60 @@
+using System.Collections;
+using FourSides.Engine;
+
+namespace FourSides.Engine.Tests.Core;
+
+public class RoutineReleaseTests
+{
+    private static IEnumerator Holding(List<string> log, string name, IEnumerator? inner = null)
+    {
+        try
+        {
+            if (inner != null) yield return inner;
+            while (true) yield return null;
+        }
+        finally { log.Add(name); }
+    }
+
+    [Fact]
+    public void Stopping_a_routine_or_destroying_its_owner_runs_its_finally_blocks_innermost_first_once()
+    {
+        using var t = new TestWorld();
+        Host h = null!;
+        var go = t.Build("host", g => h = g.AddComponent<Host>());
+        var log = new List<string>();
+        var a = h.StartRoutine(Holding(log, "outer", Holding(log, "inner")));
+        h.StartRoutine(Holding(log, "destroyed"));
+        t.Step();
+        h.StopRoutine(a);
+        h.StopRoutine(a);
+        Assert.Equal(new[] { "inner", "outer" }, log);
+        t.World.Destroy(go);
+        t.Step();
+        Assert.Equal(new[] { "inner", "outer", "destroyed" }, log);
+    }
+
+    [Fact]
+    public void A_routine_that_stops_itself_is_released_after_its_code_returns()
+    {
+        using var t = new TestWorld();
+        Host h = null!;
+        t.Build("host", g => h = g.AddComponent<Host>());
+        var log = new List<string>();
+        RoutineHandle? self = null;
+        IEnumerator R()
+        {
+            try
+            {
+                yield return null;
+                h.StopRoutine(self);
+                log.Add("after stop");
+                yield return null;
+                log.Add("never");
+            }
+            finally { log.Add("finally"); }
+        }
+        self = h.StartRoutine(R());
+        t.Step(3);
+        Assert.Equal(new[] { "after stop", "finally" }, log);
+    }
+}
