@@ -247,4 +247,47 @@ public class VertexPathTests
         Near(Vector3.One, dot.PointAtDistance(3f));
         Near(Vector3.One, dot.ClosestPoint(new Vector3(5, 5, 5)));
     }
+    [Fact]
+    public void Editing_data_resamples_only_after_a_change_and_tells_its_listeners()
+    {
+        var data = new PathEditorData();
+        int modified = 0;
+        data.BezierOrVertexPathModified += () => modified++;
+        data.BezierPath = new BezierPath(new[] { Vector3.Zero, new Vector3(10, 0, 0) });
+        Assert.Equal(1, modified);
+        Assert.Equal(0.3f, data.VertexPathMaxAngleError);
+        Assert.Equal(0.01f, data.VertexPathMinVertexSpacing);
+        var first = data.GetVertexPath(null);
+        Assert.Same(first, data.GetVertexPath(null));
+        data.BezierPath.SetAnchor(1, new Vector3(20, 0, 0));
+        Assert.Equal(2, modified);
+        var second = data.GetVertexPath(null);
+        Assert.NotSame(first, second);
+        Near(20f, second.Length);
+    }
+
+    [Fact]
+    public void Queries_allocate_nothing()
+    {
+        using var tw = new TestWorld();
+        var go = new GameObject("path");
+        go.Transform.Rotation = MathX.Euler(0, 30, 0);
+        var path = new VertexPath(new BezierPath(new[] { Vector3.Zero, new Vector3(10, 2, 5), new Vector3(20, 0, 0) }), go.Transform);
+        var probe = new Vector3(8, 0, 3);
+        float sink = 0f;
+        void Run()
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                float t = i * 0.013f;
+                sink += path.PointAtTime(t).X + path.RotationAtDistance(t * 20f, EndOfPathInstruction.Stop).W
+                    + path.DirectionAtTime(t, EndOfPathInstruction.Reverse).Y + path.NormalAtTime(t).Z + path.ClosestDistance(probe) + path.Length;
+            }
+        }
+        Run();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Run();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(float.IsFinite(sink));
+    }
 }
