@@ -129,7 +129,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
                     throw new InvalidDataException($"bad entry \"{p.Name}\"");
                 map[p.Name] = kind.GetString() switch
                 {
-                    "int" => value.GetInt32(),
+                    "int" => (object)value.GetInt32(),
                     "float" when value.ValueKind == JsonValueKind.String => float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
                     "float" => value.GetSingle(),
                     _ => throw new InvalidDataException($"unknown kind under \"{p.Name}\""),
