@@ -1,0 +1,177 @@
+using System.Collections;
+
+/// <summary>The side of the track the leader runs on, and the direction of a swipe.</summary>
+public enum Arrow
+{
+    Down = 0,
+    Right = 1,
+    Up = 2,
+    Left = 3,
+}
+
+/// <summary>
+/// The player's leader figure. Two followers carry it and the camera along the level chain; the leader sits
+/// on one of the four sides of the path and glides to its side's position.
+/// </summary>
+public class StickmanLeader : Component
+{
+    public Crowd? crowd;
+    public PathFollower? pathFollower;
+    public PathFollower? cameraPathFollower;
+    public float timeToChangePath = 0.1f;
+    public Trail? trailRenderer;
+    public Arrow arrow;
+    public bool smothMove = true;
+    public bool starMove;
+    private bool _canMove = true;
+    public Vector3 target;
+    public float _distanceToJump = 1f;
+
+    private RoutineHandle? _speedChange;
+
+    /// <summary>The width value of the path the leader's follower is on.</summary>
+    public float pathWidth => pathFollower?.pathV?.pathWidht ?? 0f;
+
+    /// <summary>Whether the leader has nearly reached its current target (a new side may be chosen).</summary>
+    public bool _jumpEnd => Vector3.Distance(Transform.LocalPosition, target) < _distanceToJump;
+
+    public Vector3 right => new(pathWidth, 0f, 0f);
+    public Vector3 left => new(-pathWidth, 0f, 0f);
+    public Vector3 up => new(0f, pathWidth, 0f);
+    public Vector3 down => new(0f, -pathWidth, 0f);
+
+    protected override void Start() => Turn(Arrow.Down, true);
+
+    /// <summary>Goes to side <paramref name="arrow"/>; unless forced, only when free to move and the last side change is done.</summary>
+    public void Turn(Arrow arrow, bool force)
+    {
+        if (!force && !(_canMove && _jumpEnd)) return;
+        if (arrow != this.arrow && crowd != null && pathFollower?.pathV?.path is { } vp)
+        {
+            crowd.flipDistance = vp.ClosestDistance(Transform.Position);
+            crowd.CrowdCanFlip();
+        }
+        float w = pathWidth;
+        float z = Transform.LocalPosition.Z;
+        switch (arrow)
+        {
+            case Arrow.Down: target = new Vector3(0f, -w, z); this.arrow = arrow; break;
+            case Arrow.Right: target = new Vector3(w, 0f, z); this.arrow = arrow; break;
+            case Arrow.Up: target = new Vector3(0f, w, z); this.arrow = arrow; break;
+            case Arrow.Left: target = new Vector3(-w, 0f, z); this.arrow = arrow; break;
+        }
+        Transform.Rotation = MathX.AngleAxis(90f * (int)arrow, MathX.Forward);
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(0f, 0f, e.Z);
+    }
+
+    protected override void LateUpdate()
+    {
+        float smouth = crowd?.smouth ?? 0.1f;
+        Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, MathX.Clamp01(smouth * Time.deltaTime * 50f));
+        var ui = GameManager.instant?.gameUi;
+        if (ui != null && pathFollower?.pathV?.path is { } vp && vp.Length > 0f)
+            ui.progressionLevel = pathFollower.distanceTravelled / vp.Length;
+    }
+
+    /// <summary>Starts or stops running (both followers).</summary>
+    public void StartMove(bool move)
+    {
+        if (!_canMove || starMove == move) return;
+        if (pathFollower != null) pathFollower.move = move;
+        if (cameraPathFollower != null) cameraPathFollower.move = move;
+        starMove = move;
+        if (move)
+        {
+            GameManager.instant?.gameUi?.uiPlay?.slideToPlay?.SetActive(false);
+            if (trailRenderer != null) trailRenderer.Enabled = true;
+            crowd?.SetIdleBool(false);
+        }
+        else if (trailRenderer != null)
+        {
+            trailRenderer.Enabled = false;
+        }
+    }
+
+    public void CanMove(bool can) => _canMove = can;
+
+    /// <summary>Puts both followers on <paramref name="path"/> at their start distances and places them at once.</summary>
+    public void SetStartPath(Path path, float speed, float startDistance, float startDistanceCamera)
+    {
+        if (pathFollower != null)
+        {
+            pathFollower.pathV = path;
+            pathFollower.speed = speed;
+            pathFollower.distanceTravelled = startDistance;
+        }
+        if (cameraPathFollower != null)
+        {
+            cameraPathFollower.pathV = path;
+            cameraPathFollower.speed = speed;
+            cameraPathFollower.distanceTravelled = startDistanceCamera;
+        }
+        pathFollower?.Follow();
+        cameraPathFollower?.Follow();
+    }
+
+    /// <summary>Moves the leader onto the next path of the chain; the camera follows when it reaches the end of the old one.</summary>
+    public void PathChanged(Path path, float speed)
+    {
+        if (pathFollower == null) return;
+        pathFollower.pathV = path;
+        if (cameraPathFollower != null)
+        {
+            if (cameraPathFollower.timer >= 1f) ChangeCameraPath();
+            else
+            {
+                cameraPathFollower.endOfPath -= ChangeCameraPath;
+                cameraPathFollower.endOfPath += ChangeCameraPath;
+            }
+        }
+        pathFollower.OnPathChanged();
+        PathSpeed(speed);
+    }
+
+    public void ChangeCameraPath()
+    {
+        if (cameraPathFollower == null || pathFollower == null) return;
+        cameraPathFollower.pathV = pathFollower.pathV;
+        cameraPathFollower.OnPathChanged();
+        cameraPathFollower.endOfPath -= ChangeCameraPath;
+    }
+
+    /// <summary>
+    /// Changes both followers' speed: a faster speed is eased in over <see cref="timeToChangePath"/> seconds,
+    /// a slower one is taken at once.
+    /// </summary>
+    public void PathSpeed(float speed)
+    {
+        StopRoutine(_speedChange);
+        _speedChange = null;
+        float from = pathFollower?.speed ?? speed;
+        if (speed <= from || timeToChangePath <= 0f)
+        {
+            SetSpeed(speed);
+            return;
+        }
+        _speedChange = StartRoutine(SpeedTransition(from, speed));
+    }
+
+    private IEnumerator SpeedTransition(float from, float to)
+    {
+        float elapsed = 0f;
+        while (elapsed < timeToChangePath)
+        {
+            elapsed += Time.deltaTime;
+            SetSpeed(MathX.Lerp(from, to, elapsed / timeToChangePath));
+            yield return null;
+        }
+        SetSpeed(to);
+    }
+
+    private void SetSpeed(float speed)
+    {
+        if (pathFollower != null) pathFollower.speed = speed;
+        if (cameraPathFollower != null) cameraPathFollower.speed = speed;
+    }
+}

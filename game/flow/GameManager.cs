@@ -1,0 +1,212 @@
+using System.Collections;
+
+/// <summary>
+/// Owns the play: the level number, the level's diamond score, the saved preferences, the vibration switch,
+/// whether a level runs, and the transitions of a level (start, win, lose, next level, replay). Everything
+/// else reaches it through <see cref="instant"/> and the static properties.
+/// </summary>
+public class GameManager : Component
+{
+    private const string PrefLevel = "level";
+    private const string PrefScore = "score";
+    private const string PrefVibration = "vibration";
+
+    public GameUi? gameUi;
+    public PathsVertexManager? pathsVertexManager;
+    public bool vibration;
+    private int _level;
+    public int _maxlevel = int.MaxValue;
+    public int changeCharacter;
+    private int _score;
+    private bool _levelEvenStart;
+    public bool gamePause;
+    public bool gameQuit;
+    public bool gameStart;
+
+    public static GameManager instant = null!;
+
+    /// <summary>Raised after a win has been handled, with the multiplier and the multiplied score.</summary>
+    public event Action<int, int>? levelWon;
+    /// <summary>Raised after a loss has been handled.</summary>
+    public event Action? levelLost;
+
+    public static bool GameStart { get => instant.gameStart; set => instant.gameStart = value; }
+    public static bool GamePause { get => instant.gamePause; set => instant.gamePause = value; }
+    public static bool GameQuit => instant.gameQuit;
+
+    public static int Level
+    {
+        get => instant._level;
+        set
+        {
+            instant._level = value;
+            if (instant.gameUi != null) instant.gameUi.level = value;
+            Prefs.SetInt(PrefLevel, value);
+        }
+    }
+
+    public static int Score
+    {
+        get => instant._score;
+        set
+        {
+            instant._score = value;
+            if (instant.gameUi != null) instant.gameUi.diamondCount = value;
+        }
+    }
+
+    public static bool IsVibration
+    {
+        get => instant.vibration;
+        set
+        {
+            instant.vibration = value;
+            Prefs.SetInt(PrefVibration, value ? 1 : 0);
+        }
+    }
+
+    public static bool LevelEvenStart { get => instant._levelEvenStart; set => instant._levelEvenStart = value; }
+    public static GameUi? GameUi => instant.gameUi;
+    public static PathsVertexManager? PathsVertexManager => instant.pathsVertexManager;
+
+    protected override void Awake()
+    {
+        Vibration.Init();
+        instant = this;
+        ReloadPreferences();
+        changeCharacter = Rand.Range(0, 10);
+        Time.targetFrameRate = 60;
+    }
+
+    private static void ReloadPreferences()
+    {
+        Level = Prefs.GetInt(PrefLevel, 1);
+        Score = Prefs.GetInt(PrefScore, 0);
+        IsVibration = Prefs.GetInt(PrefVibration, 1) == 1;
+    }
+
+    protected override void Start()
+    {
+        InitEventReporting();
+        ReportApplicationStart();
+        ReplayLevel();
+    }
+
+    public void ReplayLevel()
+    {
+        Score = 0;
+        pathsVertexManager?.Relead();
+        StarLevel(0, 0);
+    }
+
+    public void NextLevel()
+    {
+        Level = Level + 1;
+        Score = 0;
+        pathsVertexManager?.Relead();
+        StarLevel(0, 0);
+    }
+
+    public void StarLevel(int levelMaxObstacle, int levelMaxBonus)
+    {
+        GameStart = true;
+        if (LevelEvenStart)
+        {
+            ReportLevelEnd(false);
+            LevelEvenStart = false;
+        }
+        ReportLevelStart(levelMaxObstacle, levelMaxBonus);
+        LevelEvenStart = true;
+    }
+
+    public void Win(int multipleScore)
+    {
+        if (!GameStart) return;
+        GameStart = false;
+        AudioManager.play = "Win";
+        gameUi?.uiWin?.OpenUi();
+        int newScore = unchecked(multipleScore * Score);
+        changeCharacter += 1;
+        StartRoutine(ScoreCountUp(newScore));
+        if (LevelEvenStart)
+        {
+            ReportLevelScore(newScore);
+            ReportLevelEnd(true);
+            ReportAdEventIfAppropriate();
+            LevelEvenStart = false;
+        }
+        levelWon?.Invoke(multipleScore, newScore);
+    }
+
+    /// <summary>Counts the shown score from its current value up to <paramref name="target"/> over one second.</summary>
+    private IEnumerator ScoreCountUp(int target)
+    {
+        int old = Score;
+        float elapsed = 0f;
+        while (true)
+        {
+            elapsed += Time.deltaTime;
+            if (elapsed >= 1f)
+            {
+                Score = target;
+                yield return null;
+                yield break;
+            }
+            Score = (int)(old + (target - (float)old) * elapsed);
+            yield return null;
+        }
+    }
+
+    public void Lose(bool isFinal)
+    {
+        if (!GameStart) return;
+        changeCharacter += 1;
+        GameUi?.ShowLose();
+        End();
+        levelLost?.Invoke();
+    }
+
+    public void End()
+    {
+        GameStart = false;
+        if (LevelEvenStart)
+        {
+            ReportLevelEnd(false);
+            LevelEvenStart = false;
+        }
+    }
+
+    public void Pause()
+    {
+        gamePause = !gamePause;
+        Time.timeScale = gamePause ? 0f : 1f;
+    }
+
+    protected override void OnApplicationPause(bool paused) => gamePause = paused;
+
+    protected override void OnApplicationQuit()
+    {
+        gameQuit = true;
+        Prefs.Save();
+    }
+
+    public void ReloadScene() => GameObject.World.LoadScene(GameObject.World.ActiveSceneName);
+
+    /// <summary>Developer command: forgets every saved preference.</summary>
+    public void PreferencesClear() => Prefs.DeleteAll();
+
+    // Event reporting. These are the only points where the game reports; they are wired to the event
+    // sender when the reporting component is part of the scene.
+
+    private void InitEventReporting() { }
+
+    private void ReportApplicationStart() { }
+
+    private void ReportLevelStart(int levelMaxObstacle, int levelMaxBonus) { }
+
+    private void ReportLevelEnd(bool win) { }
+
+    private void ReportLevelScore(int score) { }
+
+    private void ReportAdEventIfAppropriate() { }
+}
