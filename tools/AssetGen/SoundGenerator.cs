@@ -1,0 +1,188 @@
+using FourSides.Engine;
+
+namespace FourSides.AssetGen;
+
+/// <summary>
+/// The game's six short sounds, synthesised from sine tones, sweeps and filtered noise and written as 16-bit
+/// mono WAV files to Resources/Sounds/NAME.wav. The noise comes from a fixed seed, so the files are the same
+/// on every run.
+/// </summary>
+public sealed class SoundGenerator : IAssetGenerator
+{
+    public const int SampleRate = 22050;
+
+    public static readonly string[] Names = { "Win", "AddStickman", "HitWall", "WallExplode", "Jump", "Diamond" };
+
+    public string Name => "sounds";
+    public string Description => "the six game sounds as 16-bit mono WAV (Resources/Sounds)";
+
+    public void Generate(string assetsDir, string[] args)
+    {
+        string dir = Path.Combine(assetsDir, "Resources", "Sounds");
+        Directory.CreateDirectory(dir);
+        foreach (var name in Names)
+            SafeFile.WriteAllBytes(Path.Combine(dir, name + ".wav"), Wav.EncodeMono16(Synthesize(name), SampleRate));
+    }
+
+    public static float[] Synthesize(string name) => name switch
+    {
+        "Win" => Win(),
+        "AddStickman" => AddStickman(),
+        "HitWall" => HitWall(),
+        "WallExplode" => WallExplode(),
+        "Jump" => Jump(),
+        "Diamond" => Diamond(),
+        _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
+    };
+
+    // A rising major arpeggio with a held final chord: bright tones with a soft attack and a long tail.
+    private static float[] Win()
+    {
+        var buf = Buffer(1.3f);
+        float[] notes = { 523.25f, 659.25f, 783.99f, 1046.5f };
+        for (int n = 0; n < notes.Length; n++)
+        {
+            float start = n * 0.12f;
+            float dur = n == notes.Length - 1 ? 1.0f : 0.55f;
+            AddTone(buf, notes[n], start, dur, 0.28f, attack: 0.01f, decay: n == notes.Length - 1 ? 3.0f : 6f, harmonics: 3);
+        }
+        AddTone(buf, 392.0f, 0.36f, 0.9f, 0.12f, attack: 0.02f, decay: 3f, harmonics: 2);
+        return Finish(buf);
+    }
+
+    // A short upward chirp.
+    private static float[] AddStickman()
+    {
+        var buf = Buffer(0.14f);
+        double phase = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 700f + 900f * (t / 0.14f);
+            phase += 2 * Math.PI * f / SampleRate;
+            float env = Envelope(t, 0.004f, 28f);
+            buf[i] += env * 0.45f * (float)(Math.Sin(phase) + 0.3 * Math.Sin(2 * phase));
+        }
+        return Finish(buf);
+    }
+
+    // A dull thud: a low tone falling in pitch under a short burst of dark noise.
+    private static float[] HitWall()
+    {
+        var buf = Buffer(0.22f);
+        var rng = new Noise(11);
+        double phase = 0;
+        float lp = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 160f * MathF.Exp(-t * 9f) + 55f;
+            phase += 2 * Math.PI * f / SampleRate;
+            lp += 0.12f * (rng.Next() - lp);
+            buf[i] = Envelope(t, 0.002f, 22f) * 0.8f * (float)Math.Sin(phase) + Envelope(t, 0.001f, 45f) * 0.9f * lp;
+        }
+        return Finish(buf);
+    }
+
+    // A crumbling burst: noise whose filter closes as it fades, a low boom and a few late debris clicks.
+    private static float[] WallExplode()
+    {
+        var buf = Buffer(0.8f);
+        var rng = new Noise(23);
+        double phase = 0;
+        float lp = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float cutoff = 0.5f * MathF.Exp(-t * 4f) + 0.03f;
+            lp += cutoff * (rng.Next() - lp);
+            float f = 90f * MathF.Exp(-t * 3f) + 35f;
+            phase += 2 * Math.PI * f / SampleRate;
+            buf[i] = Envelope(t, 0.003f, 5f) * 0.9f * lp + Envelope(t, 0.005f, 7f) * 0.6f * (float)Math.Sin(phase);
+        }
+        for (int k = 0; k < 7; k++)
+        {
+            int at = (int)((0.15f + 0.08f * k + 0.03f * rng.Next()) * SampleRate);
+            for (int j = 0; j < 220 && at + j < buf.Length; j++)
+                buf[at + j] += 0.25f * MathF.Exp(-j / 40f) * rng.Next();
+        }
+        return Finish(buf);
+    }
+
+    // A springy upward sweep with a little vibrato.
+    private static float[] Jump()
+    {
+        var buf = Buffer(0.32f);
+        double phase = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = 220f * MathF.Pow(4f, t / 0.32f) * (1f + 0.03f * MathF.Sin(2 * MathF.PI * 18f * t));
+            phase += 2 * Math.PI * f / SampleRate;
+            float env = Envelope(t, 0.006f, 9f);
+            buf[i] = env * 0.5f * (float)(Math.Sin(phase) + 0.25 * Math.Sin(3 * phase));
+        }
+        return Finish(buf);
+    }
+
+    // A glassy two-note chime.
+    private static float[] Diamond()
+    {
+        var buf = Buffer(0.4f);
+        AddTone(buf, 1567.98f, 0f, 0.4f, 0.3f, attack: 0.002f, decay: 12f, harmonics: 1);
+        AddTone(buf, 2349.32f, 0.06f, 0.34f, 0.3f, attack: 0.002f, decay: 10f, harmonics: 1);
+        AddTone(buf, 4698.64f, 0.06f, 0.2f, 0.06f, attack: 0.001f, decay: 25f, harmonics: 1);
+        return Finish(buf);
+    }
+
+    private static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
+
+    /// <summary>A linear attack, then an exponential decay at <paramref name="decay"/> per second.</summary>
+    private static float Envelope(float t, float attack, float decay) =>
+        t < attack ? t / attack : MathF.Exp(-(t - attack) * decay);
+
+    private static void AddTone(float[] buf, float freq, float start, float duration, float gain, float attack, float decay, int harmonics)
+    {
+        int from = (int)(start * SampleRate), count = (int)(duration * SampleRate);
+        for (int i = 0; i < count && from + i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float fade = MathF.Min(1f, (count - i) / (0.01f * SampleRate)); // no click at the end
+            double v = 0, norm = 0;
+            for (int h = 1; h <= harmonics; h++)
+            {
+                double a = 1.0 / (h * h);
+                v += a * Math.Sin(2 * Math.PI * freq * h * t);
+                norm += a;
+            }
+            buf[from + i] += gain * Envelope(t, attack, decay) * fade * (float)(v / norm);
+        }
+    }
+
+    /// <summary>Scales the sound to a peak of 0.9 and fades the last few milliseconds to silence.</summary>
+    private static float[] Finish(float[] buf)
+    {
+        float peak = 0f;
+        foreach (var v in buf) peak = MathF.Max(peak, MathF.Abs(v));
+        float k = peak > 1e-6f ? 0.9f / peak : 0f;
+        int fade = Math.Min(buf.Length, SampleRate / 200);
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float f = i >= buf.Length - fade ? (buf.Length - i) / (float)fade : 1f;
+            buf[i] *= k * f;
+        }
+        return buf;
+    }
+
+    /// <summary>White noise in [-1, 1] from a fixed seed (xorshift).</summary>
+    private sealed class Noise
+    {
+        private uint _s;
+        public Noise(uint seed) { _s = seed * 2654435761u + 1u; }
+        public float Next()
+        {
+            _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5;
+            return _s / (float)uint.MaxValue * 2f - 1f;
+        }
+    }
+}
