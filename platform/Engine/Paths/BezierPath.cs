@@ -82,6 +82,7 @@ public sealed class BezierPath
             _autoControlLength = _autoControlLength,
             _globalNormalsAngle = _globalNormalsAngle,
             _flipNormals = _flipNormals,
+            LevelNormals = LevelNormals,
         };
         return copy;
     }
@@ -152,6 +153,12 @@ public sealed class BezierPath
     }
 
     /// <summary>Turns every normal of the sampled path about its tangent by this many degrees.</summary>
+    /// <summary>
+    /// 3D paths only: when true (the default) the side normal stays level (n = up x T), so a road that climbs
+    /// or turns does not bank; when false the normals follow a rotation-minimising frame.
+    /// </summary>
+    public bool LevelNormals { get; set; } = true;
+
     public float GlobalNormalsAngle
     {
         get => _globalNormalsAngle;

@@ -42,7 +42,7 @@ public sealed class VertexPath
         _tangents = tangents.ToArray();
         _normals = new Vector3[_points.Length];
         (_times, _cumulative, _localLength) = Measure(_points, IsClosedLoop);
-        ComputeNormals(_points, _tangents, _normals, _cumulative, _localLength, IsClosedLoop, Space, bezier.GlobalNormalsAngle, bezier.FlipNormals);
+        ComputeNormals(_points, _tangents, _normals, _cumulative, _localLength, IsClosedLoop, Space, bezier.GlobalNormalsAngle, bezier.FlipNormals, bezier.LevelNormals);
         _bounds = BoundsOf(_points);
     }
 
@@ -78,7 +78,7 @@ public sealed class VertexPath
 
     /// <summary>
     /// A vertex path through the given local points; tangents follow the polyline and normals follow the
-    /// path space's convention (a rotation-minimising frame for 3D paths).
+    /// path space's convention (3D paths keep their side level, so a climbing road does not bank).
     /// </summary>
     public static VertexPath FromPoints(IReadOnlyList<Vector3> localPoints, bool isClosedLoop = false, PathSpace space = PathSpace.xyz,
         Transform? transform = null, float globalNormalsAngle = 0f, bool flipNormals = false)
@@ -101,7 +101,7 @@ public sealed class VertexPath
         FillZeroTangents(tangents);
         var (_, cumulative, length) = Measure(pts, closed);
         var normals = new Vector3[n];
-        ComputeNormals(pts, tangents, normals, cumulative, length, closed, space, globalNormalsAngle, flipNormals);
+        ComputeNormals(pts, tangents, normals, cumulative, length, closed, space, globalNormalsAngle, flipNormals, level: true);
         return new VertexPath(pts, tangents, normals, closed, space, transform);
     }
 
@@ -439,7 +439,7 @@ public sealed class VertexPath
     }
 
     private static void ComputeNormals(Vector3[] points, Vector3[] tangents, Vector3[] normals, float[] cumulative, float length,
-        bool closed, PathSpace space, float globalAngle, bool flip)
+        bool closed, PathSpace space, float globalAngle, bool flip, bool level)
     {
         int n = points.Length;
         switch (space)
@@ -451,7 +451,8 @@ public sealed class VertexPath
                 for (int i = 0; i < n; i++) normals[i] = new Vector3(0, 0, -1);
                 break;
             default:
-                RotationMinimisingNormals(points, tangents, normals, cumulative, length, closed);
+                if (level) for (int i = 0; i < n; i++) normals[i] = FlatRight(tangents[i], i > 0 ? normals[i - 1] : new Vector3(0, 0, -1));
+                else RotationMinimisingNormals(points, tangents, normals, cumulative, length, closed);
                 break;
         }
         if (globalAngle != 0f || flip)

@@ -192,7 +192,7 @@ public class VertexPathTests
     public void Three_dimensional_path_has_a_smooth_rotation_minimising_frame_from_the_flat_start()
     {
         var anchors = new[] { Vector3.Zero, new Vector3(10, 5, 0), new Vector3(20, 5, 10), new Vector3(20, 12, 22), new Vector3(5, 0, 30) };
-        var path = new VertexPath(new BezierPath(anchors), null, 0.3f, 1f, 10f);
+        var path = new VertexPath(new BezierPath(anchors) { LevelNormals = false }, null, 0.3f, 1f, 10f);
         var t0 = path.LocalTangent(0);
         Near(Vector3.Normalize(Vector3.Cross(MathX.Up, t0)), path.LocalNormal(0), 1e-4f);
         for (int i = 0; i < path.VertexCount; i++)
@@ -212,6 +212,15 @@ public class VertexPathTests
         }
         Near(anchors[^1], path.LocalPoint(path.VertexCount - 1), 1e-4f);
         Assert.True(path.Bounds.Min.Y <= 0f && path.Bounds.Max.Y >= 11f);
+
+        // By default the side stays level: a climbing, turning road does not bank.
+        var level = new VertexPath(new BezierPath(anchors), null, 0.3f, 1f, 10f);
+        for (int i = 0; i < level.VertexCount; i++)
+        {
+            Near(0f, level.LocalNormal(i).Y, 1e-4f);
+            Near(0f, Vector3.Dot(level.LocalNormal(i), level.LocalTangent(i)), 1e-3f);
+            Near(Vector3.Normalize(Vector3.Cross(MathX.Up, level.LocalTangent(i))), level.LocalNormal(i), 1e-4f);
+        }
     }
 
     [Fact]
