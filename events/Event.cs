@@ -115,7 +115,7 @@ public sealed class Event
             sb.Append('"');
             AppendEscaped(sb, f.Key);
             sb.Append("\":");
-            sb.Append(f.Value.ToString(CultureInfo.InvariantCulture));
+            sb.Append(CultureInfo.InvariantCulture, $"{f.Value}");
         }
         sb.Append('}');
     }
