@@ -1,0 +1,282 @@
+using System.Numerics;
+using FourSides.Engine;
+
+namespace FourSides.App.Ui;
+
+/// <summary>
+/// The screen interface and the sounds of the level scene: the audio manager with the six game sounds, the
+/// play, win and lose layers, the sound and vibration toggles and the black flash, wired to a game manager.
+/// </summary>
+public static class UiScene
+{
+    /// <summary>Builds the audio manager and the UI and gives the game manager its UI controller.</summary>
+    public static GameUi Build(World world, GameManager? gameManager)
+    {
+        LevelAudio.Build(world);
+        var ui = GameUiBuilder.Build(world);
+        if (gameManager != null) gameManager.gameUi = ui;
+        return ui;
+    }
+}
+
+/// <summary>The audio manager of the level scene with the sounds shipped in Resources/Sounds.</summary>
+public static class LevelAudio
+{
+    /// <summary>Name, base volume and pitch of each sound the game plays.</summary>
+    public static readonly (string Name, float Volume, float Pitch)[] Sounds =
+    {
+        ("Win", 0.8f, 1f),
+        ("AddStickman", 0.55f, 1f),
+        ("HitWall", 0.7f, 1f),
+        ("WallExplode", 0.75f, 1f),
+        ("Jump", 0.6f, 1f),
+        ("Diamond", 0.6f, 1f),
+    };
+
+    public static AudioManager Build(World world)
+    {
+        var sounds = new List<Sound>(Sounds.Length);
+        foreach (var (name, volume, pitch) in Sounds)
+        {
+            var clip = world.Services.Resources.LoadAudioClip("Sounds/" + name);
+            if (clip == null)
+            {
+                world.Services.Log.Warning("Sound: " + name + " has no clip in Resources/Sounds.");
+                continue;
+            }
+            sounds.Add(new Sound(name, clip) { volume = volume, pitch = pitch });
+        }
+        var go = new GameObject("AudioManager");
+        return go.AddComponent<AudioManager>(m =>
+        {
+            m.mixerGroup = "Sfx";
+            m.sounds = sounds.ToArray();
+        });
+    }
+}
+
+/// <summary>Lays out the play, win and lose layers and the black flash on two canvases.</summary>
+public static class GameUiBuilder
+{
+    public const float FlashLength = 0.8f;
+    public const float ProgressWidth = 340f;
+
+    private static readonly Color Accent = Color.FromHex(0xFF9F1C);
+    private static readonly Color NextLevelColor = Color.FromHex(0x3D5A80);
+    private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
+    private static readonly Color Good = Color.FromHex(0x2EC4B6);
+    private static readonly Color Bad = Color.FromHex(0xE71D36);
+    private static readonly Color ToggleOn = new(0.18f, 0.72f, 0.45f, 0.92f);
+    private static readonly Color ToggleOff = new(0.42f, 0.42f, 0.45f, 0.92f);
+
+    public static GameUi Build(World world)
+    {
+        var diamond = DiamondSprite(64);
+
+        var canvasObject = new GameObject("GameCanvas");
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 10; });
+        var root = canvasObject.Transform;
+
+        var uiPlay = BuildPlay(root, diamond);
+        var uiWin = BuildWin(root, diamond);
+        var uiLose = BuildLose(root);
+
+        // The flash sits on its own canvas above every other so that it hides the whole screen.
+        var flashCanvas = new GameObject("FlashCanvas");
+        flashCanvas.AddComponent<Canvas>(c => { c.SortOrder = 100; });
+        var flashObject = Rect("BlackFlash", flashCanvas.Transform).Fill().GameObject;
+        var flashImage = flashObject.AddComponent<UiImage>(i => { i.Color = new Color(0f, 0f, 0f, 0f); });
+        var flash = flashObject.AddComponent<UiAnimation>(a =>
+        {
+            a.clip = UiAlphaClip.Flash("BlackFlash", FlashLength);
+            a.target = flashImage;
+        });
+
+        return canvasObject.AddComponent<GameUi>(g =>
+        {
+            g.uiPlay = uiPlay;
+            g.uiWin = uiWin;
+            g.uiLose = uiLose;
+            g._animationBlackFlashT = flash;
+        });
+    }
+
+    private static UiPlay BuildPlay(Transform canvas, Texture2D diamond)
+    {
+        var layer = Rect("UiPlay", canvas).Fill().GameObject;
+
+        // Level bar: current level, progress through the current path, next level.
+        var bar = Rect("LevelBar", layer.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(ProgressWidth + 150f, 64f));
+        var current = Circle("CurrentLevel", bar.Transform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), 64f, Accent);
+        var currentText = Text("Text", current.Transform, "1", 32f);
+        var next = Circle("NextLevel", bar.Transform, new Vector2(1f, 0.5f), new Vector2(-32f, 0f), 64f, NextLevelColor);
+        var nextText = Text("Text", next.Transform, "2", 32f);
+        var back = Rect("ProgressBack", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ProgressWidth, 20f));
+        back.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 10f; i.RaycastTarget = false; });
+        var fill = Rect("ProgressFill", back.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 20f), new Vector2(0f, 0.5f));
+        fill.GameObject.AddComponent<UiImage>(i => { i.Color = Accent; i.CornerRadius = 10f; i.RaycastTarget = false; });
+        var progress = fill.GameObject.AddComponent<BarUI>();
+        progress.SetWidths(0f, ProgressWidth);
+
+        // Diamond count, top right.
+        var gems = Rect("Diamonds", layer.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -26f), new Vector2(190f, 56f), new Vector2(1f, 1f));
+        gems.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 28f; i.RaycastTarget = false; });
+        var icon = Rect("Icon", gems.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(44f, 44f));
+        icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
+        var gemText = Text("Count", gems.Transform, "0", 34f, TextAlign.Right);
+        var gemRect = gemText.GetComponent<UiRect>()!;
+        gemRect.AnchorMin = new Vector2(0f, 0f); gemRect.AnchorMax = new Vector2(1f, 1f);
+        gemRect.SizeDelta = new Vector2(-80f, 0f); gemRect.AnchoredPosition = new Vector2(18f, 0f);
+
+        // The hint shown until the run starts.
+        var hint = Rect("SlideToPlay", layer.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 120f));
+        var title = Text("Title", hint.Transform, "SWIPE TO PLAY", 54f);
+        Place(title, new Vector2(0f, 22f), new Vector2(760f, 64f));
+        var sub = Text("Help", hint.Transform, "swipe left, right, up or down to run on another side", 24f);
+        sub.Color = new Color(1f, 1f, 1f, 0.9f);
+        Place(sub, new Vector2(0f, -30f), new Vector2(760f, 32f));
+        hint.GameObject.AddComponent<UiPulse>();
+
+        // Sound and vibration toggles, top left.
+        var (soundButton, soundCheck, soundText) = Toggle("SoundToggle", layer.Transform, new Vector2(24f, -26f), "SOUND ON");
+        var (vibButton, vibCheck, vibText) = Toggle("VibrationToggle", layer.Transform, new Vector2(24f, -80f), "VIBRATION ON");
+
+        return layer.AddComponent<UiPlay>(p =>
+        {
+            p.txt_currentLevelTMP = currentText;
+            p.txt_nextLevelTMP = nextText;
+            p.progressionLevel = progress;
+            p.txt_diamondCount = gemText;
+            p.slideToPlay = hint.GameObject;
+            p.soundButton = soundButton;
+            p.soundCheck = soundCheck;
+            p.txt_sound = soundText;
+            p.vibrationButton = vibButton;
+            p.vibrationCheck = vibCheck;
+            p.txt_vibration = vibText;
+        });
+    }
+
+    private static UiWin BuildWin(Transform canvas, Texture2D diamond)
+    {
+        var layer = Rect("UiWin", canvas).Fill().GameObject;
+        layer.AddComponent<UiImage>(i => { i.Color = new Color(0.02f, 0.05f, 0.12f, 0.6f); });
+        var title = Text("Title", layer.Transform, "LEVEL COMPLETE", 72f);
+        title.Color = Color.FromHex(0xFFD166);
+        Place(title, new Vector2(0f, 170f), new Vector2(900f, 90f));
+
+        var score = Rect("Score", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(360f, 110f));
+        score.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 55f; i.RaycastTarget = false; });
+        var icon = Rect("Icon", score.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(76f, 76f));
+        icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
+        var scoreText = Text("Value", score.Transform, "0", 72f);
+        Place(scoreText, new Vector2(40f, 0f), new Vector2(250f, 100f));
+
+        var (next, _) = Button("NextButton", layer.Transform, new Vector2(0f, -130f), new Vector2(320f, 96f), Good, "NEXT");
+        var help = Text("Help", layer.Transform, "press Enter", 22f);
+        help.Color = new Color(1f, 1f, 1f, 0.75f);
+        Place(help, new Vector2(0f, -205f), new Vector2(400f, 30f));
+
+        layer.SetActive(false);
+        return layer.AddComponent<UiWin>(w => { w.nextButton = next; w.txt_score = scoreText; });
+    }
+
+    private static UiLose BuildLose(Transform canvas)
+    {
+        var layer = Rect("UiLose", canvas).Fill().GameObject;
+        layer.AddComponent<UiImage>(i => { i.Color = new Color(0.15f, 0.02f, 0.04f, 0.6f); });
+        var title = Text("Title", layer.Transform, "LEVEL FAILED", 72f);
+        title.Color = Color.FromHex(0xFF6B6B);
+        Place(title, new Vector2(0f, 120f), new Vector2(900f, 90f));
+        var (replay, _) = Button("ReplayButton", layer.Transform, new Vector2(0f, -60f), new Vector2(320f, 96f), Bad, "REPLAY");
+        var help = Text("Help", layer.Transform, "press Enter", 22f);
+        help.Color = new Color(1f, 1f, 1f, 0.75f);
+        Place(help, new Vector2(0f, -135f), new Vector2(400f, 30f));
+
+        layer.SetActive(false);
+        return layer.AddComponent<UiLose>(l => { l.replayButton = replay; });
+    }
+
+    // ------------------------------------------------------------------ pieces
+
+    private static UiRect Rect(string name, Transform parent)
+    {
+        var go = new GameObject(name, parent);
+        return go.AddComponent<UiRect>();
+    }
+
+    private static UiRect Rect(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var r = Rect(name, parent);
+        r.AnchorMin = anchorMin;
+        r.AnchorMax = anchorMax;
+        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    private static void Place(UiText text, Vector2 position, Vector2 size)
+    {
+        var r = text.GetComponent<UiRect>()!;
+        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+    }
+
+    /// <summary>A label filling its parent.</summary>
+    private static UiText Text(string name, Transform parent, string text, float size, TextAlign align = TextAlign.Center)
+    {
+        var r = Rect(name, parent).Fill();
+        return r.GameObject.AddComponent<UiText>(t => { t.Text = text; t.FontSize = size; t.Alignment = align; t.Color = Color.White; });
+    }
+
+    private static GameObject Circle(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color color)
+    {
+        var r = Rect(name, parent, anchor, anchor, position, new Vector2(diameter, diameter));
+        r.GameObject.AddComponent<UiImage>(i => { i.Color = color; i.CornerRadius = diameter / 2f; i.RaycastTarget = false; });
+        return r.GameObject;
+    }
+
+    private static (UiButton Button, UiText Label) Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string label)
+    {
+        var r = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        r.GameObject.AddComponent<UiImage>(i => { i.Color = color; i.CornerRadius = size.Y / 2f; });
+        var button = r.GameObject.AddComponent<UiButton>();
+        r.GameObject.AddComponent<UiButtonFeedback>();
+        var text = Text("Label", r.Transform, label, 46f);
+        return (button, text);
+    }
+
+    private static (UiButton Button, CheckBoxColor Check, UiText Label) Toggle(string name, Transform parent, Vector2 position, string label)
+    {
+        var r = Rect(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), position, new Vector2(220f, 44f), new Vector2(0f, 1f));
+        var image = r.GameObject.AddComponent<UiImage>(i => { i.Color = ToggleOn; i.CornerRadius = 22f; });
+        var button = r.GameObject.AddComponent<UiButton>();
+        r.GameObject.AddComponent<UiButtonFeedback>();
+        var check = r.GameObject.AddComponent<CheckBoxColor>(c => { c.image = image; c.inableSpt = ToggleOn; c.disableSpt = ToggleOff; });
+        var text = Text("Label", r.Transform, label, 22f);
+        return (button, check, text);
+    }
+
+    /// <summary>A cut diamond: a rhombus with a lighter upper facet and a thin dark rim.</summary>
+    public static Texture2D DiamondSprite(int size)
+    {
+        var px = new Color32[size * size];
+        var light = Color.FromHex(0xA8F0FF);
+        var mid = Color.FromHex(0x3CC8F0);
+        var dark = Color.FromHex(0x1A7FB8);
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs(x - c) / c, dy = (y - c) / c;
+                // Wider than tall near the top: a gem outline.
+                float d = dx + MathF.Abs(dy) * (dy > 0 ? 1.35f : 1f);
+                if (d > 1f) { px[y * size + x] = new Color32(0, 0, 0, 0); continue; }
+                Color col = d > 0.9f ? dark : dy > 0.2f ? light : (x < c ? mid : Color.Lerp(mid, dark, 0.35f));
+                px[y * size + x] = Color32.FromColor(col);
+            }
+        return new Texture2D(size, size, px) { Name = "diamond", Repeat = false };
+    }
+}
