@@ -1,0 +1,205 @@
+using FourSides.Engine;
+
+namespace Zelvo.GameEventProto;
+
+// The outside services the event component talks to, each behind a small interface of ours. A host may
+// register its own form with world.Services.Set<T>(...); otherwise the desktop form below is used.
+
+/// <summary>The mobile attribution SDK: the calls the sender makes at set-up, and the SDK's own installation id.</summary>
+public interface IAttributionSdk
+{
+    void SetIsDebug(bool debug);
+    void InitSdk(string devKey, string appId);
+    void SetCustomerUserId(string customerUserId);
+    void StartSdk();
+    /// <summary>The SDK's id for this installation, or null while it has none.</summary>
+    string? GetAttributionId();
+}
+
+/// <summary>The social SDK: initialise (with a completion callback) and report an app activation.</summary>
+public interface ISocialSdk
+{
+    bool IsInitialized { get; }
+    void Init(Action onInitComplete);
+    void ActivateApp();
+}
+
+/// <summary>The analytics SDK: initialise.</summary>
+public interface IAnalyticsSdk
+{
+    void Initialize();
+}
+
+/// <summary>The device's advertising identifier, asked for asynchronously.</summary>
+public interface IAdvertisingIdService
+{
+    /// <summary>
+    /// Asks for the identifier; <paramref name="answer"/> (identifier, tracking enabled, error text) is called
+    /// later on the main thread. Returns false when the platform has no such identifier and will never answer.
+    /// </summary>
+    bool RequestAdvertisingId(Action<string?, bool, string?> answer);
+}
+
+/// <summary>Whether the internet can be reached, answered at once.</summary>
+public interface IReachability
+{
+    bool IsInternetReachable { get; }
+}
+
+/// <summary>Device facts: the model text and the default locale's country.</summary>
+public interface IDeviceFacts
+{
+    string DeviceModel { get; }
+    /// <summary>The default locale's country code, or null when there is no locale.</summary>
+    string? LocaleCountry { get; }
+}
+
+/// <summary>Finds the current world's form of each outside service, or the desktop one.</summary>
+public static class OutsideServices
+{
+    public static IAttributionSdk Attribution => Get<IAttributionSdk>() ?? DesktopAttributionSdk.Shared;
+    public static ISocialSdk Social => Get<ISocialSdk>() ?? DesktopSocialSdk.Shared;
+    public static IAnalyticsSdk Analytics => Get<IAnalyticsSdk>() ?? DesktopAnalyticsSdk.Shared;
+    public static IAdvertisingIdService AdvertisingId => Get<IAdvertisingIdService>() ?? DesktopAdvertisingIdService.Shared;
+    public static IReachability Reachability => Get<IReachability>() ?? DesktopReachability.Shared;
+    public static IDeviceFacts Device => Get<IDeviceFacts>() ?? DesktopDeviceFacts.Shared;
+
+    private static T? Get<T>() where T : class => World.Current?.Services.Get<T>();
+}
+
+/// <summary>The attribution SDK on the desktop: there is none, so the calls are logged and no id is ever given.</summary>
+public sealed class DesktopAttributionSdk : IAttributionSdk
+{
+    public static readonly DesktopAttributionSdk Shared = new();
+    public bool Started { get; private set; }
+
+    public void SetIsDebug(bool debug) { }
+    // The developer key is a secret of the deployment: only whether it is set reaches the log.
+    public void InitSdk(string devKey, string appId) =>
+        Log.Info($"[Attribution] Desktop form: initialised (developer key {(string.IsNullOrEmpty(devKey) ? "missing" : "set")}).");
+    public void SetCustomerUserId(string customerUserId) { }
+    public void StartSdk()
+    {
+        Started = true;
+        Log.Info("[Attribution] Desktop form: started; no attribution id on the desktop.");
+    }
+    public string? GetAttributionId() => null;
+}
+
+/// <summary>The social SDK on the desktop: initialises at once and logs activations.</summary>
+public sealed class DesktopSocialSdk : ISocialSdk
+{
+    public static readonly DesktopSocialSdk Shared = new();
+    public bool IsInitialized { get; private set; }
+    public int Activations { get; private set; }
+
+    public void Init(Action onInitComplete)
+    {
+        IsInitialized = true;
+        Log.Info("[Social] Desktop form: initialised.");
+        onInitComplete?.Invoke();
+    }
+
+    public void ActivateApp()
+    {
+        Activations++;
+        Log.Info("[Social] Desktop form: app activation.");
+    }
+}
+
+/// <summary>The analytics SDK on the desktop: logs its initialisation.</summary>
+public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
+{
+    public static readonly DesktopAnalyticsSdk Shared = new();
+    public bool Initialized { get; private set; }
+
+    public void Initialize()
+    {
+        Initialized = true;
+        Log.Info("[Analytics] Desktop form: initialised.");
+    }
+}
+
+/// <summary>A desktop has no advertising identifier: the request is declined and never answered.</summary>
+public sealed class DesktopAdvertisingIdService : IAdvertisingIdService
+{
+    public static readonly DesktopAdvertisingIdService Shared = new();
+
+    public bool RequestAdvertisingId(Action<string?, bool, string?> answer) => false;
+}
+
+/// <summary>
+/// The machine's network state: reachable while an interface other than loopback is up. The environment
+/// variable FOURSIDES_OFFLINE=1 forces offline. The answer is refreshed at most twice a second, so asking
+/// for every event costs nothing.
+/// </summary>
+public sealed class DesktopReachability : IReachability
+{
+    public const string OfflineVariable = "FOURSIDES_OFFLINE";
+    public static readonly DesktopReachability Shared = new();
+
+    private readonly Func<string, string?> _environment;
+    private readonly Func<bool> _networkUp;
+    private long _checkedAt = long.MinValue;
+    private bool _last;
+
+    public DesktopReachability() : this(Environment.GetEnvironmentVariable, System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
+
+    public DesktopReachability(Func<string, string?> environment, Func<bool> networkUp)
+    {
+        _environment = environment;
+        _networkUp = networkUp;
+    }
+
+    /// <summary>True when FOURSIDES_OFFLINE is "1" (or "true").</summary>
+    public bool ForcedOffline
+    {
+        get
+        {
+            var v = _environment(OfflineVariable)?.Trim();
+            return v == "1" || string.Equals(v, "true", StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    public bool IsInternetReachable
+    {
+        get
+        {
+            long now = Environment.TickCount64;
+            if (now - _checkedAt < 500) return _last;
+            bool up;
+            try { up = !ForcedOffline && _networkUp(); }
+            catch (System.Net.NetworkInformation.NetworkInformationException) { up = false; }
+            _last = up;
+            _checkedAt = now;
+            return up;
+        }
+    }
+}
+
+/// <summary>The desktop's device facts: the operating system and architecture as the model, the country of LANG.</summary>
+public sealed class DesktopDeviceFacts : IDeviceFacts
+{
+    public static readonly DesktopDeviceFacts Shared = new();
+
+    public string DeviceModel =>
+        $"Desktop {System.Runtime.InteropServices.RuntimeInformation.OSDescription} {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}";
+
+    public string? LocaleCountry => CountryOf(Environment.GetEnvironmentVariable("LC_ALL"))
+        ?? CountryOf(Environment.GetEnvironmentVariable("LC_MESSAGES"))
+        ?? CountryOf(Environment.GetEnvironmentVariable("LANG"));
+
+    /// <summary>The country of a POSIX locale name such as "en_US.UTF-8" or "de_AT@euro" ("US", "AT"), or null.</summary>
+    public static string? CountryOf(string? locale)
+    {
+        if (string.IsNullOrWhiteSpace(locale)) return null;
+        var s = locale.Trim();
+        int cut = s.IndexOfAny(new[] { '.', '@' });
+        if (cut >= 0) s = s[..cut];
+        int sep = s.IndexOfAny(new[] { '_', '-' });
+        if (sep < 0 || sep == s.Length - 1) return null;
+        var country = s[(sep + 1)..];
+        foreach (char c in country) if (!char.IsAsciiLetterOrDigit(c)) return null;
+        return country;
+    }
+}

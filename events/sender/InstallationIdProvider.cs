@@ -1,0 +1,75 @@
+using System.Text.Json;
+using FourSides.Engine;
+
+namespace Zelvo.GameEventProto;
+
+/// <summary>
+/// The installation id: a random UUID made on the first run and kept in "/game_event_iid.dat" in the data
+/// folder, so that it stays the same for the installation. A file that cannot be read is moved aside and
+/// logged, and a new id is made; when the file cannot be written the id still holds for this run.
+/// </summary>
+public sealed class InstallationIdProvider
+{
+    public const string FileName = "/game_event_iid.dat";
+    private const int FormatVersion = 1;
+
+    /// <summary>The data folder followed by "/game_event_iid.dat".</summary>
+    public static string InstallationIdFilePath =>
+        (World.Current?.Services.DataFolder ?? new DataFolder()).Path + FileName;
+
+    private readonly string _installationId;
+
+    public InstallationIdProvider() : this(InstallationIdFilePath) { }
+
+    public InstallationIdProvider(string path, ILog? log = null)
+    {
+        log ??= World.Current?.Services.Log ?? new ConsoleLog();
+        if (File.Exists(path))
+        {
+            string? stored = null;
+            string problem = "";
+            try { stored = Read(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException) { problem = e.Message; }
+            if (stored != null)
+            {
+                _installationId = stored;
+                return;
+            }
+            try
+            {
+                var aside = SafeFile.MoveAside(path);
+                log.Warning($"Installation id file could not be read ({problem}); kept it as '{aside}' and made a new id.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Installation id file could not be read ({problem}) nor moved aside ({e.Message}); made a new id.");
+            }
+        }
+        _installationId = Guid.NewGuid().ToString("D");
+        try { SafeFile.WriteAllText(path, JsonSerializer.Serialize(new IdFile { version = FormatVersion, installation_id = _installationId })); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Installation id could not be saved ({e.Message}); it holds for this run only.");
+        }
+    }
+
+    public string GetInstallationId() => _installationId;
+
+    private static string Read(string path)
+    {
+        var file = JsonSerializer.Deserialize<IdFile>(File.ReadAllBytes(path)) ?? throw new FormatException("the file is empty");
+        if (file.version != FormatVersion) throw new FormatException($"unknown version {file.version}");
+        var id = file.installation_id;
+        if (string.IsNullOrWhiteSpace(id) || id.Length > 128) throw new FormatException("no id in the file");
+        foreach (char c in id) if (char.IsControl(c)) throw new FormatException("the id holds control characters");
+        return id;
+    }
+
+#pragma warning disable IDE1006 // the file's member names
+    private sealed class IdFile
+    {
+        public int version { get; set; }
+        public string? installation_id { get; set; }
+    }
+#pragma warning restore IDE1006
+}

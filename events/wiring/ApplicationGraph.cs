@@ -1,0 +1,134 @@
+using System.Collections;
+using FourSides.Engine;
+
+namespace Zelvo.GameEventProto;
+
+/// <summary>
+/// Wires the event component together when the game starts: the tracked-data storage and manager, the time
+/// tracker, the event sender and the ad-event strategy; watches the frame rate for the critical frame-rate
+/// event (at most once per 5 seconds); initialises the social and analytics SDKs; and runs the component's
+/// routines. Its three siblings (the event sender, the time tracker and the frame-rate component) sit on the
+/// same scene object. On application pause and quit it writes the tracked data at once.
+/// </summary>
+public sealed class ApplicationGraph : Component, RoutineLauncher
+{
+    public const float CriticalFpsReArmSeconds = 5f;
+    private static readonly WaitSeconds ReArmWait = new(CriticalFpsReArmSeconds);
+
+    private GameEventSender? _gameEventSender;
+    private ProtoTimeManagerBehavior? _protoTimeManager;
+    private FpsManagerBehavior? _fpsManager;
+    private ProtoDataManager? _protoDataManager;
+    private ProtoDataStorageFile? _protoDataStorage;
+    private AdsEventStrategy? _adsEventStrategy;
+    private bool _init;
+    private int _criticalFpsLimit;
+    private bool _canSendCriticalFpsLimit;
+    private readonly Action<int> _fpsListener;
+
+    public ApplicationGraph() { _fpsListener = FpsUpdatedEvent; }
+
+    public bool IsInitialized => _init;
+
+    protected override void Awake() => FindSiblings();
+
+    private void FindSiblings()
+    {
+        _gameEventSender ??= GetComponent<GameEventSender>();
+        _protoTimeManager ??= GetComponent<ProtoTimeManagerBehavior>();
+        _fpsManager ??= GetComponent<FpsManagerBehavior>();
+    }
+
+    /// <summary>
+    /// Creates and connects the tracked data, the time tracker, the sender and the ad strategy, arms the
+    /// critical frame-rate watch with <paramref name="criticalFpsLimit"/>, and initialises the two SDKs.
+    /// </summary>
+    public void Init(LogLevel logLevel, int criticalFpsLimit)
+    {
+        FindSiblings();
+        var sender = GetGameEventSender();
+        var time = _protoTimeManager ?? throw new InvalidOperationException("ApplicationGraph needs a ProtoTimeManagerBehavior on its object.");
+        var fps = _fpsManager ?? throw new InvalidOperationException("ApplicationGraph needs a FpsManagerBehavior on its object.");
+
+        _criticalFpsLimit = criticalFpsLimit;
+        var storage = new ProtoDataStorageFile(this);
+        _protoDataStorage = storage;
+        _protoDataManager = new ProtoDataManagerImpl(storage, fps, this, logLevel);
+        time.Init(storage, logLevel);
+        _protoDataManager.Init(time);
+        sender.Init(_protoDataManager);
+        _adsEventStrategy = new AdsEventStrategyImpl(sender);
+        _canSendCriticalFpsLimit = true;
+        fps.FpsEvent -= _fpsListener;
+        fps.FpsEvent += _fpsListener;
+
+        var social = OutsideServices.Social;
+        if (social.IsInitialized) social.ActivateApp();
+        else social.Init(() => social.ActivateApp());
+        OutsideServices.Analytics.Initialize();
+        _init = true;
+    }
+
+    public ProtoDataManager GetProtoDataManager() =>
+        _protoDataManager ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
+
+    /// <summary>
+    /// The event sender. When the sibling sender found another live sender at its creation and removed itself
+    /// (the object came with a reloaded scene), the live one serves instead.
+    /// </summary>
+    public GameEventSender GetGameEventSender()
+    {
+        FindSiblings();
+        if (_gameEventSender == null || _gameEventSender.IsRemovedDuplicate || _gameEventSender.IsDestroyed) return GameEventSender.Instance();
+        return _gameEventSender;
+    }
+
+    public FpsManager GetFpsManager() =>
+        _fpsManager ?? throw new InvalidOperationException("ApplicationGraph needs a FpsManagerBehavior on its object.");
+
+    public AdsEventStrategy GetAdsStrategy() =>
+        _adsEventStrategy ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
+
+    public RoutineHandle StartRoutineTask(IEnumerator routine) => StartRoutine(routine);
+
+    public void StopRoutineTask(RoutineHandle handle) => StopRoutine(handle);
+
+    protected override void Update()
+    {
+        if (_init) _adsEventStrategy!.UpdateTime(Time.deltaTime);
+    }
+
+    private void FpsUpdatedEvent(int fps)
+    {
+        if (fps >= _criticalFpsLimit || !_canSendCriticalFpsLimit) return;
+        _canSendCriticalFpsLimit = false;
+        try { GetGameEventSender().SendCriticalFramerateEvent(); }
+        finally { StartRoutine(WaitBeforeSendingCriticalFrameRateEvent()); }
+    }
+
+    private IEnumerator WaitBeforeSendingCriticalFrameRateEvent()
+    {
+        yield return ReArmWait;
+        _canSendCriticalFpsLimit = true;
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) WriteTrackedDataNow();
+    }
+
+    protected override void OnApplicationQuit() => WriteTrackedDataNow();
+
+    /// <summary>Hands the current counters and times to the storage and writes its file without the usual delay.</summary>
+    private void WriteTrackedDataNow()
+    {
+        if (!_init) return;
+        if (_protoDataManager is ProtoDataManagerImpl impl) impl.SaveNow();
+        _protoDataStorage?.WriteNow();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_fpsManager != null) _fpsManager.FpsEvent -= _fpsListener;
+    }
+}
