@@ -60,6 +60,15 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         }
     }
 
+    /// <summary>Hands the counters and the current times to the storage at once, as the periodic save does (application pause and quit).</summary>
+    public void SaveNow()
+    {
+        if (_timeManager == null) return;
+        _dataDictionary[ProtoDataConstants.TotalPlayedTime] = _timeManager.GetTotalPlayedTime();
+        _dataDictionary[ProtoDataConstants.TotalAppTime] = _timeManager.GetTotalAppTime();
+        _storage.SaveDatas(_dataDictionary);
+    }
+
     // ------------------------------------------------------------------ level state
 
     public void StartLevel()

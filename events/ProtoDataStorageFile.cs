@@ -73,6 +73,22 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         }
     }
 
+    /// <summary>Writes the last saved map at once, in place of a pending delayed write (application pause and quit).</summary>
+    public void WriteNow()
+    {
+        if (_saveRoutine != null) _routineLauncher.StopRoutineTask(_saveRoutine);
+        _saveRoutine = null;
+        try
+        {
+            SafeFile.WriteAllBytes(_path, Encode(_dataDictionary));
+            WriteCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[ProtoData] Could not write {_path}: {e.Message}");
+        }
+    }
+
     // ------------------------------------------------------------------ format
 
     internal static byte[] Encode(Dictionary<string, object> map)

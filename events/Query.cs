@@ -159,8 +159,8 @@ public static class Query
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
             if ((int)response.StatusCode >= 400)
-                return new Result(false, $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd());
-            return new Result(true, text);
+                return new Result(false, $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd()) { ResponseCode = (int)response.StatusCode };
+            return new Result(true, text) { ResponseCode = (int)response.StatusCode };
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {

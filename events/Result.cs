@@ -15,6 +15,8 @@ public sealed class Result
     public string? ResponseString { get; }
     /// <summary>Why the query failed; set only on failure.</summary>
     public string? ErrorString { get; }
+    /// <summary>The HTTP status of the answer, or 0 when no answer arrived (network error, refusal, abandon).</summary>
+    public int ResponseCode { get; init; }
 
     public override string ToString() => IsSuccess ? $"Result(success, {ResponseString?.Length ?? 0} chars)" : $"Result(failed: {ErrorString})";
 }
