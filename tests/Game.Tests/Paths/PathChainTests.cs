@@ -1,0 +1,216 @@
+using System.Numerics;
+using FourSides.Engine;
+using static Game.Tests.Paths.LevelFixture;
+
+namespace Game.Tests.Paths;
+
+public class PathChainTests
+{
+    [Fact]
+    public void TheChainBuildsOnTheThirdFrameAndPutsTheLeaderAtTheStart()
+    {
+        using var t = new TestWorld();
+        var path = NoisePath("P0", FlatGrey());
+        var s = Level(t, path);
+
+        t.Step();
+        Assert.Null(path.path);
+        Assert.False(s.Crowd.GameObject.ActiveSelf);
+        t.Step();
+        Assert.NotNull(path.path);
+        Assert.False(s.Crowd.GameObject.ActiveSelf);
+        t.Step();
+        Assert.True(s.Crowd.GameObject.ActiveSelf);
+        Assert.True(GameManager.GameStart);
+        Assert.False(s.Leader.starMove);
+        Assert.Equal(2f, s.LeaderFollower.distanceTravelled);
+        Assert.Equal(0f, s.CameraFollower.distanceTravelled);
+        Assert.Equal(1, s.Crowd.stickmanCount);
+        t.Step(3);
+        Assert.Equal(3, s.Crowd.stickmanCount);
+        Assert.Equal("x0", s.Chain.endPlatform!.GetComponentInChildren<TextLabel3D>()!.Text);
+    }
+
+    [Fact]
+    public void AOnePathChainIsWonAtTheFirstEndOfPath()
+    {
+        using var t = new TestWorld();
+        var path = NoisePath("P0", FlatGrey(), 60f);
+        var s = Level(t, path);
+        UntilReady(t, s);
+        int wins = 0;
+        s.Manager.levelWon += (_, _) => wins++;
+        s.Leader.StartMove(true);
+
+        int frames = 0;
+        while (GameManager.GameStart && frames++ < 400) t.Step();
+
+        Assert.Equal(1, wins);
+        Assert.True(s.LeaderFollower.timer > 1f);
+        Assert.False(s.Leader.starMove);
+        Assert.False(s.LeaderFollower.move);
+        Assert.True(s.Chain.endPlatform!.Transform.Find("EndPlatform/Particles_Confettis")!.GameObject.GetComponent<ParticleEffect>()!.IsPlaying);
+        // 58 units at 30 per second: just under two seconds.
+        Assert.InRange(frames, 115, 120);
+    }
+
+    [Fact]
+    public void TheSamePathTwiceInARowIsBuiltTwiceNotMovedAndRejoinedAtItsEnd()
+    {
+        using var t = new TestWorld();
+        var path = NoisePath("P0", Varied(), 60f);
+        path.Transform.Rotation = MathX.Euler(0f, 25f, 0f);
+        int builds = 0;
+        path.pathUpdated += () => builds++;
+        var s = Level(t, path, path);
+        UntilReady(t, s);
+        Assert.Equal(2, builds);
+        AssertNear(Vector3.Zero, path.Transform.Position);
+        Assert.Equal(25f, MathX.Heading(path.Transform.Rotation), 3);
+
+        int wins = 0;
+        s.Manager.levelWon += (_, _) => wins++;
+        s.Leader.StartMove(true);
+        while (s.LeaderFollower.timer <= 1f && s.LeaderFollower.distanceTravelled < 1000f) t.Step();
+        // The end of the path was passed: the leader is put back on the same path, at its end.
+        Assert.Equal(0, wins);
+        Assert.Same(path, s.LeaderFollower.pathV);
+        Assert.Equal(path.path!.Length, s.LeaderFollower.distanceTravelled, 1);
+        t.Step();
+        Assert.Equal(1, wins);
+    }
+
+    [Fact]
+    public void EachPathStartsAtTheEndOfThePreviousTurnedByItsEndHeadingMinus90()
+    {
+        using var t = new TestWorld();
+        var first = NoisePath("P0", Varied(), 80f);
+        first.Transform.Rotation = MathX.Euler(0f, 30f, 0f);
+        var second = NoisePath("P1", Varied(), 80f);
+        second.Transform.Rotation = MathX.Euler(10f, 200f, 5f);
+        var third = NoisePath("P2", FlatGrey(), 40f);
+        var s = Level(t, first, second, third);
+        s.Chain.StartPoint = new Vector3(3f, 1f, -2f);
+        UntilReady(t, s);
+
+        AssertNear(new Vector3(3f, 1f, -2f), first.Transform.Position);
+        foreach (var (before, after) in new[] { (first, second), (second, third) })
+        {
+            var vp = before.path!;
+            AssertNear(vp.PointAtTime(1f, EndOfPathInstruction.Stop), after.Transform.Position);
+            float expected = MathX.Wrap360(MathX.Heading(vp.RotationAtTime(1f, EndOfPathInstruction.Stop)) - 90f);
+            var e = MathX.ToEuler(after.Transform.Rotation);
+            Assert.Equal(expected, e.Y, 2);
+            Assert.Equal(0f, MathX.Wrap180(e.X), 3);
+            Assert.Equal(0f, MathX.Wrap180(e.Z), 3);
+            // The new path's first point is the old path's last point.
+            AssertNear(vp.PointAtTime(1f, EndOfPathInstruction.Stop), after.path!.PointAtTime(0f, EndOfPathInstruction.Stop));
+        }
+    }
+
+    [Fact]
+    public void TheLeaderRunsTheWholeChainTakingEachPathsSpeed()
+    {
+        using var t = new TestWorld();
+        var a = NoisePath("A", Varied(), 50f);
+        var b = NoisePath("B", Varied(), 50f);
+        var s = Level(t, a, b);
+        s.Chain.listPaths[1].speed = 45f;
+        UntilReady(t, s);
+        s.Leader.StartMove(true);
+        int wins = 0;
+        s.Manager.levelWon += (_, _) => wins++;
+
+        while (s.LeaderFollower.pathV == a) t.Step();
+        Assert.Same(b, s.LeaderFollower.pathV);
+        Assert.InRange(s.LeaderFollower.distanceTravelled, 0f, 2f);
+        t.Step(10);
+        Assert.Equal(45f, s.LeaderFollower.speed);
+        Assert.Equal(45f, s.CameraFollower.speed);
+
+        int frames = 0;
+        while (GameManager.GameStart && frames++ < 600) t.Step();
+        Assert.Equal(1, wins);
+        // The camera joined the second path when it reached the end of the first.
+        Assert.Same(b, s.CameraFollower.pathV);
+    }
+
+    [Fact]
+    public void AReplayRebuildsTheChainWithANewShapeAndRestartsAtTheFirstPath()
+    {
+        using var t = new TestWorld(seed: 5);
+        var a = NoisePath("A", Varied(), 50f);
+        var b = NoisePath("B", Varied(), 50f);
+        var s = Level(t, a, b);
+        UntilReady(t, s);
+        var firstShape = b.path!.PointAtTime(1f, EndOfPathInstruction.Stop);
+        s.Leader.StartMove(true);
+        while (s.LeaderFollower.pathV == a) t.Step();
+
+        s.Manager.ReplayLevel();
+        Assert.False(s.Crowd.GameObject.ActiveSelf);
+        UntilReady(t, s);
+        Assert.Same(a, s.LeaderFollower.pathV);
+        Assert.Equal(2f, s.LeaderFollower.distanceTravelled);
+        Assert.False(s.Leader.starMove);
+        Assert.Equal(3, s.Crowd.firstSpawnCount);
+        Assert.NotEqual(firstShape, b.path!.PointAtTime(1f, EndOfPathInstruction.Stop));
+    }
+
+    [Fact]
+    public void ASwitchZoneWithoutAPathLogsItsNameAndLeavesTheFollower()
+    {
+        using var t = new TestWorld();
+        var path = NoisePath("P0", FlatGrey());
+        path.PathCreated();
+        GameObject zone = null!, runner = null!;
+        using (t.World.Construct())
+        {
+            zone = new GameObject("Zone7");
+            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4f); });
+            zone.AddComponent<ZoneSwitchPath>(z => z.speed = 99f);
+            runner = new GameObject("Runner") { Layer = Layers.NameToLayer("Player") };
+            runner.Transform.Position = new Vector3(20f, 0f, 0f);
+            runner.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.IsKinematic = true; });
+            runner.AddComponent<SphereCollider>();
+            runner.AddComponent<PathFollower>(f => { f.pathV = path; f.speed = 3f; });
+        }
+        t.Step(2);
+        runner.Transform.Position = zone.Transform.Position;
+        t.Step(3);
+        Assert.True(t.Log.Contains("no PathZone7"));
+        Assert.Equal(3f, runner.GetComponent<PathFollower>()!.speed);
+    }
+
+    [Fact]
+    public void ASwitchZoneMovesAPlayerFollowerOntoItsPathOnce()
+    {
+        using var t = new TestWorld();
+        var from = NoisePath("From", FlatGrey(), 60f);
+        var to = NoisePath("To", FlatGrey(), 60f);
+        to.Transform.Position = new Vector3(0f, 0f, 10f);
+        from.PathCreated();
+        to.PathCreated();
+        GameObject zone = null!, runner = null!;
+        using (t.World.Construct())
+        {
+            zone = new GameObject("Zone");
+            zone.Transform.Position = new Vector3(30f, 0f, 0f);
+            zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4f); });
+            zone.AddComponent<ZoneSwitchPath>(z => { z.path = to; z.speed = 9f; z.ySet = 1f; z.xSet = 0.5f; });
+            runner = new GameObject("Runner") { Layer = Layers.NameToLayer("Player") };
+            runner.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.IsKinematic = true; });
+            runner.AddComponent<SphereCollider>();
+            runner.AddComponent<PathFollower>(f => { f.pathV = from; f.speed = 12f; f.move = true; });
+        }
+        var follower = runner.GetComponent<PathFollower>()!;
+        while (follower.pathV == from && follower.distanceTravelled < 50f) t.Step();
+
+        Assert.Same(to, follower.pathV);
+        Assert.Equal(9f, follower.speed);
+        Assert.Equal(1f, follower.ySet);
+        Assert.Equal(0.5f, follower.xSet);
+        // Re-projected onto the new path: about level with the zone.
+        Assert.InRange(follower.distanceTravelled, 26f, 34f);
+    }
+}
