@@ -1,4 +1,5 @@
 using System.Collections;
+using Zelvo.GameEventProto;
 
 /// <summary>
 /// Owns the play: the level number, the level's diamond score, the saved preferences, the vibration switch,
@@ -13,6 +14,7 @@ public class GameManager : Component
 
     public GameUi? gameUi;
     public PathsVertexManager? pathsVertexManager;
+    public ApplicationGraph? protoObjectsHolder;
     public bool vibration;
     private int _level;
     public int _maxlevel = int.MaxValue;
@@ -68,6 +70,7 @@ public class GameManager : Component
     public static bool LevelEvenStart { get => instant._levelEvenStart; set => instant._levelEvenStart = value; }
     public static GameUi? GameUi => instant.gameUi;
     public static PathsVertexManager? PathsVertexManager => instant.pathsVertexManager;
+    public static ApplicationGraph? ProtoObjectsHolder => instant.protoObjectsHolder;
 
     protected override void Awake()
     {
@@ -195,8 +198,7 @@ public class GameManager : Component
     /// <summary>Developer command: forgets every saved preference.</summary>
     public void PreferencesClear() => Prefs.DeleteAll();
 
-    // Event reporting. These are the only points where the game reports; they are wired to the event
-    // sender when the reporting component is part of the scene.
+    // Event reporting. These are the only points where the game reports, through protoObjectsHolder.
 
     private void InitEventReporting() { }
 
