@@ -214,3 +214,20 @@ public class PathChainTests
         Assert.InRange(follower.distanceTravelled, 26f, 34f);
     }
 }
+
+public class PathChainFrameCostTests
+{
+    [Fact]
+    public void ARunningLevelAllocatesNothingPerFrame()
+    {
+        using var t = new TestWorld();
+        var s = LevelFixture.Level(t, LevelFixture.NoisePath("Long", LevelFixture.Varied(), 400f));
+        LevelFixture.UntilReady(t, s);
+        s.Leader.StartMove(true);
+        t.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step(120);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.True(perFrame == 0, $"{perFrame} bytes per frame");
+    }
+}
