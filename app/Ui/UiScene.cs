@@ -106,7 +106,7 @@ public static class GameUiBuilder
         var layer = Rect("UiPlay", canvas).Fill().GameObject;
 
         // Level bar: current level, progress through the current path, next level.
-        var bar = Rect("LevelBar", layer.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(ProgressWidth + 150f, 64f));
+        var bar = Rect("LevelBar", layer.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(ProgressWidth + 150f, 64f), new Vector2(0.5f, 1f));
         var current = Circle("CurrentLevel", bar.Transform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), 64f, Accent);
         var currentText = Text("Text", current.Transform, "1", 32f);
         var next = Circle("NextLevel", bar.Transform, new Vector2(1f, 0.5f), new Vector2(-32f, 0f), 64f, NextLevelColor);

@@ -9,17 +9,18 @@ public sealed class UiAlphaClip
     /// <summary>Opacity (0..1) over the clip's time.</summary>
     public AnimationCurve alpha = AnimationCurve.Constant(0f, 1f, 1f);
 
-    /// <summary>A flash: transparent, fully opaque at the middle of the clip, transparent again at its end.</summary>
-    public static UiAlphaClip Flash(string name, float length)
+    /// <summary>
+    /// A flash: from transparent to opaque, held opaque over the middle quarter of the clip (where the screen
+    /// changes), then transparent again at its end.
+    /// </summary>
+    public static UiAlphaClip Flash(string name, float length) => new()
     {
-        float half = length * 0.5f;
-        return new UiAlphaClip
-        {
-            name = name,
-            length = length,
-            alpha = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(half, 1f), new Keyframe(length, 0f)),
-        };
-    }
+        name = name,
+        length = length,
+        alpha = new AnimationCurve(
+            new Keyframe(0f, 0f), new Keyframe(length * 0.375f, 1f),
+            new Keyframe(length * 0.625f, 1f), new Keyframe(length, 0f)),
+    };
 }
 
 /// <summary>
