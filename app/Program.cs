@@ -1,2 +1,96 @@
-// Entry point; the command line and the scenes arrive with the desktop host.
-return 0;
+using System.Globalization;
+using FourSides.Desktop;
+using FourSides.Engine;
+
+namespace FourSides.App;
+
+public static class Program
+{
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>
+    /// Runs the app with a command line and returns its exit code: 0 done, 1 failed, 2 bad command line.
+    /// <paramref name="configure"/> may change the world's services before the scene loads (tests).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<World>? configure = null)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            stderr.WriteLine($"FourSides: {error}");
+            stderr.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.Help) { stdout.WriteLine(AppOptions.Usage); return 0; }
+
+        int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        using var world = new World(seed);
+        ILog log = new ConsoleLog(stderr);
+        world.Services.Log = log;
+        world.Services.Set(options);
+        configure?.Invoke(world);
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"FourSides: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}"));
+        try
+        {
+            return options.Headless ? RunHeadless(world, options, log) : RunWindow(world, options, log);
+        }
+        catch (Exception e)
+        {
+            log.Error($"FourSides stopped on an error: {e}");
+            return 1;
+        }
+    }
+
+    private static Func<World, bool> StopCondition(AppOptions o)
+    {
+        int frames = o.Frames ?? int.MaxValue;
+        double seconds = o.Seconds ?? double.PositiveInfinity;
+        return w => w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9;
+    }
+
+    private static void LoadStartScene(World world)
+    {
+        SceneCatalog.Register(world);
+        world.LoadSceneNow(SceneCatalog.StartScene(world));
+    }
+
+    private static int RunHeadless(World world, AppOptions options, ILog log)
+    {
+        LoadStartScene(world);
+        var host = new HeadlessHost(world);
+        int frames = host.RunUntil(StopCondition(options));
+        world.ApplicationQuit();
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run: {frames} frames, {world.Time.Time:0.00} s of game time."));
+        return 0;
+    }
+
+    private static int RunWindow(World world, AppOptions options, ILog log)
+    {
+        DesktopHost host;
+        try { host = DesktopHost.Open(world); }
+        catch (DesktopHostException e) { log.Error(e.Message); return 1; }
+        using (host)
+        {
+            log.Info($"Window open; font: {host.Renderer.FontSource}");
+            LoadStartScene(world);
+            host.RunUntil(StopCondition(options));
+            int code = 0;
+            if (options.Screenshot != null)
+            {
+                try
+                {
+                    host.SaveScreenshot(options.Screenshot);
+                    log.Info($"Screenshot saved to {System.IO.Path.GetFullPath(options.Screenshot)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    log.Error($"Could not save the screenshot to '{options.Screenshot}': {e.Message}");
+                    code = 1;
+                }
+            }
+            world.ApplicationQuit();
+            log.Info(host.Stats.Report());
+            return code;
+        }
+    }
+}

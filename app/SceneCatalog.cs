@@ -1,0 +1,21 @@
+using FourSides.App.Demo;
+using FourSides.Engine;
+
+namespace FourSides.App;
+
+/// <summary>The scenes the app knows, and which one it opens with.</summary>
+public static class SceneCatalog
+{
+    public const string Demo = "Demo";
+    public const string Game = "Game";
+
+    public static void Register(World world)
+    {
+        world.RegisterScene(Demo, DemoScene.Build);
+        // The level scene registers here, as: world.RegisterScene(Game, <its builder>);
+        // once it is registered the app opens with it (see StartScene).
+    }
+
+    /// <summary>The level scene when it is registered, else the demo scene.</summary>
+    public static string StartScene(World world) => world.HasScene(Game) ? Game : Demo;
+}

@@ -1,0 +1,169 @@
+using System.Diagnostics;
+using System.Numerics;
+using FourSides.Engine;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlGl = Raylib_cs.Rlgl;
+
+namespace FourSides.Desktop;
+
+public sealed class DesktopHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "FourSides";
+    /// <summary>Open the audio device (silent when none opens).</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>Ask for 4x multisampling.</summary>
+    public bool Antialias { get; init; } = true;
+}
+
+/// <summary>The window could not be opened.</summary>
+public sealed class DesktopHostException : Exception
+{
+    public DesktopHostException(string message) : base(message) { }
+}
+
+/// <summary>
+/// Runs a world in a raylib window: real-time frames under a frame limiter at the world's target frame rate
+/// (60 when none is set, with vertical sync), mouse, touch and keyboard input, drawing and audio. Closing the
+/// window quits the application; losing and regaining focus pauses and resumes it.
+/// </summary>
+public sealed unsafe class DesktopHost : IHost, IDisposable
+{
+    private readonly Renderer _renderer;
+    private readonly RaylibAudio? _audio;
+    private readonly DesktopInput _input = new();
+    private readonly Action<World> _render;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrameStart = -1;
+    private int _appliedTarget = int.MinValue;
+    private bool _focused = true, _everFocused;
+    private bool _disposed;
+
+    private DesktopHost(World world, DesktopHostOptions options)
+    {
+        World = world;
+        var log = world.Services.Log;
+        RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
+        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint;
+        if (options.Antialias) flags |= Rl.ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady())
+            throw new DesktopHostException("Could not open a window (is there a display? Under a headless machine use xvfb-run, or run with --headless).");
+        RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+        RL.SetWindowMinSize(320, 180);
+        _renderer = new Renderer(log);
+        _render = _renderer.Render;
+        if (options.Audio)
+        {
+            _audio = new RaylibAudio(log);
+            world.Services.Audio = _audio;
+        }
+        UpdateScreenSize();
+    }
+
+    /// <summary>Opens the window; throws <see cref="DesktopHostException"/> when it cannot.</summary>
+    public static DesktopHost Open(World world, DesktopHostOptions? options = null) => new(world, options ?? new DesktopHostOptions());
+
+    public World World { get; }
+    public FrameStats Stats { get; } = new();
+    public Renderer Renderer => _renderer;
+    /// <summary>True once the user closed the window.</summary>
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Runs one frame: input, the world's step with drawing, then the buffer swap and frame limiter.</summary>
+    public void Step()
+    {
+        double start = _clock.Elapsed.TotalSeconds;
+        float dt = _lastFrameStart < 0 ? 1f / 60f : (float)(start - _lastFrameStart);
+        if (_lastFrameStart >= 0) Stats.Add((start - _lastFrameStart) * 1000.0, _lastWorkMs);
+        _lastFrameStart = start;
+
+        int target = World.Time.TargetFrameRate > 0 ? World.Time.TargetFrameRate : 60;
+        if (target != _appliedTarget) { RL.SetTargetFPS(target); _appliedTarget = target; }
+        UpdateScreenSize();
+        UpdateFocus();
+        _input.Feed(World);
+        _audio?.Update();
+
+        RL.BeginDrawing();
+        World.Step(dt, _render);
+        _lastWorkMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
+        RL.EndDrawing();
+    }
+
+    private double _lastWorkMs;
+
+    public int RunUntil(Func<World, bool> stop)
+    {
+        int frames = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose())
+            {
+                CloseRequested = true;
+                World.ApplicationQuit();
+                break;
+            }
+            if (World.QuitRequested || stop(World)) break;
+            Step();
+            frames++;
+        }
+        return frames;
+    }
+
+    private void UpdateScreenSize()
+    {
+        World.ScreenSize = new Vector2(Math.Max(1, RL.GetScreenWidth()), Math.Max(1, RL.GetScreenHeight()));
+    }
+
+    private void UpdateFocus()
+    {
+        // A window that never had the focus (as under Xvfb without a window manager) has not lost it.
+        bool focused = RL.IsWindowFocused();
+        if (focused) _everFocused = true;
+        if (!_everFocused || focused == _focused) return;
+        _focused = focused;
+        World.ApplicationPause(!focused);
+    }
+
+    /// <summary>
+    /// Draws the world's current state once more and writes it as a PNG. The pixels are read from the back
+    /// buffer before it is swapped, so they are the frame as drawn.
+    /// </summary>
+    public void SaveScreenshot(string path)
+    {
+        UpdateScreenSize();
+        RL.BeginDrawing();
+        _renderer.Render(World);
+        RlGl.DrawRenderBatchActive();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        byte* data = RlGl.ReadScreenPixels(w, h);
+        RL.EndDrawing();
+        if (data == null) throw new IOException("Could not read the frame buffer.");
+        try
+        {
+            // raylib hands rows top to bottom; engine images are bottom-up.
+            var px = new Color32[w * h];
+            for (int y = 0; y < h; y++)
+            {
+                byte* row = data + (long)y * w * 4;
+                int dst = (h - 1 - y) * w;
+                for (int x = 0; x < w; x++) px[dst + x] = new Color32(row[x * 4], row[x * 4 + 1], row[x * 4 + 2], 255);
+            }
+            SafeFile.WriteAllBytes(path, Png.Encode(w, h, px));
+        }
+        finally { RL.MemFree(data); }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _renderer.Dispose();
+        _audio?.Dispose();
+        RL.CloseWindow();
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using FourSides.Engine;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace FourSides.Desktop;
+
+/// <summary>Feeds raylib's mouse, touch and keyboard into the world's input before each frame.</summary>
+internal sealed class DesktopInput
+{
+    private static readonly (Rl.KeyboardKey From, Key To)[] Map =
+    {
+        (Rl.KeyboardKey.Left, Key.Left), (Rl.KeyboardKey.Right, Key.Right), (Rl.KeyboardKey.Up, Key.Up), (Rl.KeyboardKey.Down, Key.Down),
+        (Rl.KeyboardKey.W, Key.W), (Rl.KeyboardKey.A, Key.A), (Rl.KeyboardKey.S, Key.S), (Rl.KeyboardKey.D, Key.D),
+        (Rl.KeyboardKey.Space, Key.Space), (Rl.KeyboardKey.Enter, Key.Enter), (Rl.KeyboardKey.KpEnter, Key.Enter),
+        (Rl.KeyboardKey.Escape, Key.Escape), (Rl.KeyboardKey.M, Key.M), (Rl.KeyboardKey.P, Key.P), (Rl.KeyboardKey.R, Key.R),
+        (Rl.KeyboardKey.N, Key.N), (Rl.KeyboardKey.F1, Key.F1), (Rl.KeyboardKey.F2, Key.F2),
+    };
+
+    private readonly bool[] _held = new bool[32];
+    private readonly char[] _typed = new char[64];
+
+    public void Feed(World world)
+    {
+        var input = world.Input;
+        float h = world.ScreenSize.Y;
+
+        // Touch and mouse are the one pointer; raylib counts y down from the top, the engine up from the bottom.
+        Vector2 p; bool held;
+        if (RL.GetTouchPointCount() > 0) { p = RL.GetTouchPosition(0); held = true; }
+        else { p = RL.GetMousePosition(); held = RL.IsMouseButtonDown(Rl.MouseButton.Left); }
+        input.SetPointer(new Vector2(p.X, h - p.Y), held);
+
+        Array.Clear(_held);
+        foreach (var (from, to) in Map) if (RL.IsKeyDown(from)) _held[(int)to] = true;
+        foreach (var (_, to) in Map) input.SetKey(to, _held[(int)to]);
+        // A key pressed and released between two frames is not down any more: deliver it as a tap.
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            foreach (var (from, to) in Map) if ((int)from == k && !_held[(int)to]) input.TapKey(to);
+
+        int n = 0;
+        for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 32 || c == 127) continue;
+            if (n + 2 > _typed.Length) break;
+            if (c < 0x10000) _typed[n++] = (char)c;
+            else if (c <= 0x10FFFF) { int v = c - 0x10000; _typed[n++] = (char)(0xD800 + (v >> 10)); _typed[n++] = (char)(0xDC00 + (v & 0x3FF)); }
+        }
+        if (n > 0) input.Type(new string(_typed, 0, n));
+        if (RL.IsKeyPressed(Rl.KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.Backspace();
+    }
+}

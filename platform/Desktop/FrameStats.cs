@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace FourSides.Desktop;
+
+/// <summary>Frame times of a window run: the interval between frames and the work inside each (update and drawing).</summary>
+public sealed class FrameStats
+{
+    private float[] _interval = new float[4096];
+    private float[] _work = new float[4096];
+
+    public int Count { get; private set; }
+
+    public void Add(double intervalMs, double workMs)
+    {
+        if (Count == _interval.Length) { Array.Resize(ref _interval, Count * 2); Array.Resize(ref _work, Count * 2); }
+        _interval[Count] = (float)intervalMs;
+        _work[Count] = (float)workMs;
+        Count++;
+    }
+
+    public double MeanMs => Mean(_interval);
+    public double P95Ms => Percentile(_interval, 0.95);
+    public double WorkMeanMs => Mean(_work);
+    public double WorkP95Ms => Percentile(_work, 0.95);
+    public double Fps => MeanMs > 0 ? 1000.0 / MeanMs : 0;
+
+    private double Mean(float[] a)
+    {
+        if (Count == 0) return 0;
+        double s = 0;
+        for (int i = 0; i < Count; i++) s += a[i];
+        return s / Count;
+    }
+
+    private double Percentile(float[] a, double q)
+    {
+        if (Count == 0) return 0;
+        var copy = new float[Count];
+        Array.Copy(a, copy, Count);
+        Array.Sort(copy);
+        int i = (int)Math.Ceiling(q * Count) - 1;
+        return copy[Math.Clamp(i, 0, Count - 1)];
+    }
+
+    /// <summary>One log line: frames, mean and 95th-percentile frame time, frames per second, and the work share.</summary>
+    public string Report() => string.Format(CultureInfo.InvariantCulture,
+        "Frame times: frames={0} mean_ms={1:0.00} p95_ms={2:0.00} fps={3:0.0} work_mean_ms={4:0.00} work_p95_ms={5:0.00}",
+        Count, MeanMs, P95Ms, Fps, WorkMeanMs, WorkP95Ms);
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Rl = Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace FourSides.Desktop;
+
+/// <summary>
+/// Our surface shader: texture times tint times vertex colour, lit by one directional light (diffuse plus a
+/// soft sky/ground ambient) with emission, and a distance fog toward the camera's background colour.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec2 uvScale;
+        uniform vec2 uvOffset;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float emission;
+        uniform float lit;
+        uniform float opaque;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+            vec3 light = vec3(1.0);
+            if (lit > 0.5)
+            {
+                vec3 n = fragNormal;
+                float len = length(n);
+                n = len > 1e-4 ? n / len : vec3(0.0, 1.0, 0.0);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                float sky = 0.8 + 0.2 * n.y;
+                light = ambientColor * sky + lightColor * diffuse;
+            }
+            light = mix(light, vec3(1.0), clamp(emission, 0.0, 1.0));
+            vec3 c = base.rgb * light;
+            float dist = length(viewPos - fragPosition);
+            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            c = mix(c, fogColor, f * f);
+            finalColor = vec4(c, opaque > 0.5 ? 1.0 : base.a);
+        }
+        """;
+
+    private readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _lit, _opaque, _viewPos, _fogColor, _fogRange;
+
+    public LitShader()
+    {
+        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Valid = RL.IsShaderValid(Shader) && Shader.Id != Rl.Rlgl.GetShaderIdDefault();
+        _uvScale = RL.GetShaderLocation(Shader, "uvScale");
+        _uvOffset = RL.GetShaderLocation(Shader, "uvOffset");
+        _lightDir = RL.GetShaderLocation(Shader, "lightDir");
+        _lightColor = RL.GetShaderLocation(Shader, "lightColor");
+        _ambient = RL.GetShaderLocation(Shader, "ambientColor");
+        _emission = RL.GetShaderLocation(Shader, "emission");
+        _lit = RL.GetShaderLocation(Shader, "lit");
+        _opaque = RL.GetShaderLocation(Shader, "opaque");
+        _viewPos = RL.GetShaderLocation(Shader, "viewPos");
+        _fogColor = RL.GetShaderLocation(Shader, "fogColor");
+        _fogRange = RL.GetShaderLocation(Shader, "fogRange");
+        // raylib binds the normal matrix only when the shader says where it is.
+        Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
+    }
+
+    public Rl.Shader Shader { get; }
+    /// <summary>False when the GPU refused our shader (raylib's default shader is used then, unlit).</summary>
+    public bool Valid { get; }
+
+    /// <summary>Per-frame values: the light (OpenGL space), the camera position and the fog.</summary>
+    public void SetFrame(Vector3 lightDirGl, Vector3 lightColor, Vector3 ambient, Vector3 viewPosGl, Vector3 fogColor, Vector2 fogRange)
+    {
+        Set3(_lightDir, lightDirGl); Set3(_lightColor, lightColor); Set3(_ambient, ambient);
+        Set3(_viewPos, viewPosGl); Set3(_fogColor, fogColor); Set2(_fogRange, fogRange);
+    }
+
+    /// <summary>Per-material values.</summary>
+    public void SetMaterial(Vector2 uvScale, Vector2 uvOffset, float emission, bool lit, bool opaque)
+    {
+        Set2(_uvScale, uvScale); Set2(_uvOffset, uvOffset);
+        Set1(_emission, emission); Set1(_lit, lit ? 1f : 0f); Set1(_opaque, opaque ? 1f : 0f);
+    }
+
+    private void Set1(int loc, float v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, Rl.ShaderUniformDataType.Float); }
+    private void Set2(int loc, Vector2 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, Rl.ShaderUniformDataType.Vec2); }
+    private void Set3(int loc, Vector3 v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, Rl.ShaderUniformDataType.Vec3); }
+
+    public void Dispose() { if (Valid) RL.UnloadShader(Shader); }
+}
