@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using FourSides.Engine;
 using Zelvo.Core.Utils;
 using Zelvo.GameEventProto.Settings;
@@ -40,6 +41,9 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private IAttributionSdk? _attribution;
     private bool _removed;
     private readonly List<InFlightBatch> _inFlight = new();
+    // The order in which this run made (or loaded) each event it still holds.
+    private readonly ConditionalWeakTable<Event, StrongBox<long>> _madeAt = new();
+    private long _madeCount;
 
     /// <summary>A batch whose POST has started and not yet been answered.</summary>
     private sealed class InFlightBatch
@@ -97,6 +101,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         _persistedEvents = _eventStorage.GetSavedEvents();
         if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
             _persistedEvents.RemoveRange(0, _persistedEvents.Count - MaximumNumberOfEventsPersisted);
+        foreach (var stored in _persistedEvents) NoteMade(stored);
         _pendingEvents = new List<Event>();
 
         _attribution = OutsideServices.Attribution;
@@ -148,6 +153,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         builder.Put("apps_flyer_id", _attribution?.GetAttributionId() ?? "");
         foreach (var interceptor in _interceptors) interceptor.Intercept(builder);
         var e = builder.Build();
+        NoteMade(e);
         if (online)
         {
             _pendingEvents.Add(e);
@@ -225,10 +231,31 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         var merged = new List<Event>(events.Count + _persistedEvents.Count);
         merged.AddRange(events);
         merged.AddRange(_persistedEvents);
-        if (merged.Count > MaximumNumberOfEventsPersisted) merged.RemoveRange(0, merged.Count - MaximumNumberOfEventsPersisted);
-        _persistedEvents = merged;
+        _persistedEvents = OldestDropped(merged);
         _eventStorage?.SaveEvents(_persistedEvents);
     }
+
+    /// <summary>
+    /// The events in the order they were made, without the oldest past the cap. A batch holds its queued events
+    /// before the stored ones, so its own order is not the order of making.
+    /// </summary>
+    private List<Event> OldestDropped(List<Event> events)
+    {
+        var index = new int[events.Count];
+        var made = new long[events.Count];
+        for (int i = 0; i < index.Length; i++)
+        {
+            index[i] = i;
+            made[i] = _madeAt.TryGetValue(events[i], out var n) ? n.Value : long.MinValue;
+        }
+        Array.Sort(index, (a, b) => made[a] != made[b] ? made[a].CompareTo(made[b]) : a.CompareTo(b));
+        int skip = Math.Max(0, events.Count - MaximumNumberOfEventsPersisted);
+        var ordered = new List<Event>(events.Count - skip);
+        for (int i = skip; i < index.Length; i++) ordered.Add(events[index[i]]);
+        return ordered;
+    }
+
+    private void NoteMade(Event e) => _madeAt.AddOrUpdate(e, new StrongBox<long>(++_madeCount));
 
     /// <summary>
     /// Moves every queued event to the offline store (and, on quit, every batch still on its way, whose answer
@@ -254,8 +281,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         int queued = _pendingEvents.Count;
         if (fromFlight + queued == 0) return;
         _pendingEvents.Clear();
-        if (moved.Count > MaximumNumberOfEventsPersisted) moved.RemoveRange(0, moved.Count - MaximumNumberOfEventsPersisted);
-        _persistedEvents = moved;
+        _persistedEvents = OldestDropped(moved);
         _eventStorage?.SaveEvents(_persistedEvents);
         Log.Info($"Event sender: {queued + fromFlight} unsent event(s) kept in the offline store.");
     }
