@@ -27,6 +27,8 @@ public class GameManager : Component
 
     public static GameManager instant = null!;
 
+    private RoutineHandle? _scoreCountUp;
+
     /// <summary>Raised after a win has been handled, with the multiplier and the multiplied score.</summary>
     public event Action<int, int>? levelWon;
     /// <summary>Raised after a loss has been handled.</summary>
@@ -97,6 +99,7 @@ public class GameManager : Component
 
     public void ReplayLevel()
     {
+        StopScoreCountUp();
         Score = 0;
         pathsVertexManager?.Relead();
         StarLevel(0, 0);
@@ -105,6 +108,7 @@ public class GameManager : Component
     public void NextLevel()
     {
         Level = Level + 1;
+        StopScoreCountUp();
         Score = 0;
         pathsVertexManager?.Relead();
         StarLevel(0, 0);
@@ -130,7 +134,8 @@ public class GameManager : Component
         gameUi?.uiWin?.OpenUi();
         int newScore = unchecked(multipleScore * Score);
         changeCharacter += 1;
-        StartRoutine(ScoreCountUp(newScore));
+        StopScoreCountUp();
+        _scoreCountUp = StartRoutine(ScoreCountUp(newScore));
         if (LevelEvenStart)
         {
             ReportLevelScore(newScore);
@@ -139,6 +144,13 @@ public class GameManager : Component
             LevelEvenStart = false;
         }
         levelWon?.Invoke(multipleScore, newScore);
+    }
+
+    /// <summary>A new level starts from 0 even while the last win is still counting up.</summary>
+    private void StopScoreCountUp()
+    {
+        StopRoutine(_scoreCountUp);
+        _scoreCountUp = null;
     }
 
     /// <summary>Counts the shown score from its current value up to <paramref name="target"/> over one second.</summary>

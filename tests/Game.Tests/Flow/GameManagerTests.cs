@@ -125,6 +125,20 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void ANextLevelDuringTheCountUpStartsFromZero()
+    {
+        using var t = new TestWorld();
+        var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
+        t.Step();
+        GameManager.Score = 40;
+        gm.Win(3);
+        t.Step(20);
+        gm.NextLevel();
+        t.Step(60);
+        Assert.Equal(0, GameManager.Score);
+    }
+
+    [Fact]
     public void AWinWithNoScoreKeepsZero()
     {
         using var t = new TestWorld();
