@@ -12,8 +12,7 @@ public static class SceneCatalog
     public static void Register(World world)
     {
         world.RegisterScene(Demo, DemoScene.Build);
-        // The level scene registers here, as: world.RegisterScene(Game, <its builder>);
-        // once it is registered the app opens with it (see StartScene).
+        world.RegisterScene(Game, Level.LevelScene.Build);
     }
 
     /// <summary>The level scene when it is registered, else the demo scene.</summary>
