@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using FourSides.Engine;
+
+namespace Zelvo.GameEventProto.Tests.CrashSafety;
+
+public sealed class StoreCrashTests : IDisposable
+{
+    private readonly string _dir = Path.Join(Path.GetTempPath(), "foursides-crash-" + Guid.NewGuid().ToString("N"));
+
+    public StoreCrashTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task A_store_killed_at_random_moments_keeps_every_event_whose_append_returned_in_order()
+    {
+        string store = _dir + GameEventStorage.FileName;
+        string child = Path.Join(AppContext.BaseDirectory, "CrashChild.dll");
+        Assert.True(File.Exists(child), "the child program is built beside the tests: " + child);
+        var random = new Random(20261223);
+        long acknowledged = 0;
+
+        for (int round = 0; round < 24; round++)
+        {
+            long lastAck = 0;
+            using (var p = Start(child, store))
+            {
+                var first = await p.StandardOutput.ReadLineAsync();
+                Assert.StartsWith("ready ", first);
+                // Let it append for a random while, reading its acknowledgements as they come.
+                var reader = Task.Run(() =>
+                {
+                    string? line;
+                    while ((line = p.StandardOutput.ReadLine()) != null)
+                        if (long.TryParse(line, out var n)) Volatile.Write(ref lastAck, n);
+                });
+                await Task.Delay(random.Next(40, 260));
+                p.Kill(); // SIGKILL on Unix: no clean-up runs in the child
+                await p.WaitForExitAsync();
+                await reader.WaitAsync(TimeSpan.FromSeconds(10));
+            }
+            long ack = Volatile.Read(ref lastAck);
+            if (ack > 0) acknowledged = ack;
+
+            var log = new MemoryLog();
+            List<long> seqs;
+            using (var s = new GameEventStorage(store, log))
+                seqs = s.GetSavedEvents().Select(e => e.LongFields.Single(f => f.Key == "seq").Value).ToList();
+
+            Assert.Empty(log.Lines); // opened cleanly: nothing was moved aside
+            Assert.NotEmpty(seqs);
+            long last = seqs[^1];
+            // Every acknowledged event is there; at most one more (committed, killed before it could print).
+            Assert.InRange(last, acknowledged, acknowledged + 1);
+            Assert.Equal(Math.Min(last, GameEventSender.MaximumNumberOfEventsPersisted), seqs.Count);
+            for (int i = 1; i < seqs.Count; i++) Assert.Equal(seqs[i - 1] + 1, seqs[i]);
+            acknowledged = last;
+        }
+        Assert.True(acknowledged > GameEventSender.MaximumNumberOfEventsPersisted, $"the rounds appended {acknowledged} events; the cap was never reached");
+    }
+
+    private static Process Start(string child, string store)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(child);
+        psi.ArgumentList.Add(store);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        return p;
+    }
+}
