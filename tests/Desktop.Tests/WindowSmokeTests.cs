@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using FourSides.Engine;
+
+namespace FourSides.Desktop.Tests;
+
+public sealed class WindowSmokeTests
+{
+    [SkippableFact]
+    public void The_app_runs_300_frames_in_a_window_and_saves_a_screenshot_of_the_scene()
+    {
+        using var display = VirtualDisplay.Start(out var why);
+        Skip.If(display == null, why);
+
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = System.IO.Path.Combine(dir, "shot.png");
+            var app = System.IO.Path.Combine(AppContext.BaseDirectory, "FourSides.App.dll");
+            Assert.True(File.Exists(app), $"the app is not next to the tests: {app}");
+            var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+            foreach (var a in new[] { app, "--frames", "300", "--screenshot", shot, "--autoplay", "--seed", "7" }) psi.ArgumentList.Add(a);
+            if (display!.Display != null) psi.Environment["DISPLAY"] = display.Display;
+            psi.Environment["FOURSIDES_DATA_DIR"] = System.IO.Path.Combine(dir, "data");
+
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(TimeSpan.FromMinutes(4))) { p.Kill(true); Assert.Fail("the app did not finish 300 frames within 4 minutes"); }
+            p.WaitForExit();
+            string log = stdout.Result + stderr.Result;
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}:\n{log}");
+            Assert.Contains("Frame times: frames=", log);
+            Assert.DoesNotContain("[error]", log);
+
+            var image = Png.Decode(File.ReadAllBytes(shot));
+            Assert.Equal(1280, image.Width);
+            Assert.Equal(720, image.Height);
+            // Not one flat colour: many colours, and no single one covering most of the frame.
+            var counts = new Dictionary<Color32, int>();
+            foreach (var px in image.Pixels) counts[px] = counts.GetValueOrDefault(px) + 1;
+            Assert.True(counts.Count >= 64, $"only {counts.Count} distinct colours");
+            Assert.True(counts.Values.Max() < image.Pixels.Length * 0.8, "one colour covers more than 80% of the frame");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static string DotnetHost()
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
+        var self = Environment.ProcessPath;
+        if (self != null && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
