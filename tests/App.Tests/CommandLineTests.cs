@@ -1,0 +1,110 @@
+using FourSides.App;
+using FourSides.Engine;
+
+namespace FourSides.App.Tests;
+
+public sealed class CommandLineTests
+{
+    [Theory]
+    [InlineData("", false, false, null, null, null, null)]
+    [InlineData("--headless --frames 600", true, false, null, 600, null, null)]
+    [InlineData("--seed -7 --autoplay", false, true, -7, null, null, null)]
+    [InlineData("--seconds 2.5 --seed 12", false, false, 12, null, 2.5, null)]
+    [InlineData("--screenshot out/shot.png --frames 300 --autoplay", false, true, null, 300, null, "out/shot.png")]
+    [InlineData("--frames=5 --seed=3", false, false, 3, 5, null, null)]
+    public void Good_command_lines_give_their_options(string line, bool headless, bool autoplay, int? seed, int? frames, double? seconds, string? screenshot)
+    {
+        var o = AppOptions.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(autoplay, o.Autoplay);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(frames, o.Frames);
+        Assert.Equal(seconds, o.Seconds);
+        Assert.Equal(screenshot, o.Screenshot);
+        Assert.False(o.Help);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("play", "unexpected argument play")]
+    [InlineData("--frames", "--frames needs")]
+    [InlineData("--frames abc", "--frames needs")]
+    [InlineData("--frames 0", "--frames needs")]
+    [InlineData("--frames -3", "--frames needs")]
+    [InlineData("--frames 1.5", "--frames needs")]
+    [InlineData("--frames 99999999999", "--frames needs")]
+    [InlineData("--seed x", "--seed needs")]
+    [InlineData("--seed 1e3", "--seed needs")]
+    [InlineData("--seconds -1", "--seconds needs")]
+    [InlineData("--seconds NaN", "--seconds needs")]
+    [InlineData("--seconds 1,5", "--seconds needs")]
+    [InlineData("--screenshot", "--screenshot needs a file")]
+    [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
+    [InlineData("--frames 5 --frames 6", "more than once")]
+    [InlineData("--headless=yes", "takes no value")]
+    public void Bad_command_lines_exit_2_with_the_reason_and_the_usage_on_stderr(string line, string reason)
+    {
+        var (code, stdout, stderr) = Run(Split(line));
+        Assert.Equal(2, code);
+        Assert.Contains(reason, stderr);
+        Assert.Contains("Usage: FourSides", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_prints_the_usage_and_exits_0(string arg)
+    {
+        var (code, stdout, _) = Run(new[] { arg });
+        Assert.Equal(0, code);
+        Assert.Contains("Usage: FourSides", stdout);
+        foreach (var option in new[] { "--headless", "--seed N", "--frames N", "--seconds S", "--screenshot FILE", "--autoplay", "--help" })
+            Assert.Contains(option, stdout);
+    }
+
+    [Fact]
+    public void A_headless_run_of_600_frames_exits_0_and_hands_the_options_to_the_scene()
+    {
+        AppOptions? seen = null;
+        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, stderr) = Run(new[] { "--headless", "--frames", "600", "--seed", "5", "--autoplay" }, w =>
+            {
+                w.Services.DataFolder = new DataFolder(data);
+                seen = w.Services.Get<AppOptions>();
+            });
+            Assert.True(code == 0, stderr);
+            Assert.Contains("Headless run: 600 frames, 10.00 s of game time.", stderr);
+            Assert.DoesNotContain("[error]", stderr);
+            Assert.NotNull(seen);
+            Assert.True(seen!.Headless && seen.Autoplay && seen.Seed == 5 && seen.Frames == 600);
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_random_sequence()
+    {
+        int First(int seed)
+        {
+            int v = 0;
+            Run(new[] { "--headless", "--frames", "1", "--seed", seed.ToString() }, w => v = w.Random.Range(0, int.MaxValue));
+            return v;
+        }
+        Assert.Equal(First(42), First(42));
+        Assert.NotEqual(First(42), First(43));
+    }
+
+    private static (int Code, string Stdout, string Stderr) Run(string[] args, Action<World>? configure = null)
+    {
+        var o = new StringWriter(); var e = new StringWriter();
+        int code = Program.Run(args, o, e, configure);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
