@@ -11,7 +11,7 @@ public static class Program
         "  --status CODE  answer every valid batch with CODE instead of recording it (to try retries: 500, 429, 400)\n";
 
     // The variable the game reads its production endpoint from.
-    private const string EndpointVariable = "ZELVO_EVENT_ENDPOINT";
+    private const string EndpointVariable = "FOURSIDES_EVENTS_ENDPOINT";
 
     public static int Main(string[] args)
     {
