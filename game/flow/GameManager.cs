@@ -212,15 +212,49 @@ public class GameManager : Component
 
     // Event reporting. These are the only points where the game reports, through protoObjectsHolder.
 
-    private void InitEventReporting() { }
+    // A report that fails is logged and never stops the game.
 
-    private void ReportApplicationStart() { }
+    private void InitEventReporting()
+    {
+        if (protoObjectsHolder == null) return;
+        try { protoObjectsHolder.Init(LogLevel.Debug, 30); }
+        catch (Exception e) { ReportFailed(e); }
+    }
 
-    private void ReportLevelStart(int levelMaxObstacle, int levelMaxBonus) { }
+    private void ReportApplicationStart()
+    {
+        try { Sender()?.SendApplicationStartEvent(_maxlevel); }
+        catch (Exception e) { ReportFailed(e); }
+    }
 
-    private void ReportLevelEnd(bool win) { }
+    private void ReportLevelStart(int levelMaxObstacle, int levelMaxBonus)
+    {
+        try { Sender()?.SendStartLevelEvent(_level, levelMaxObstacle, levelMaxBonus); }
+        catch (Exception e) { ReportFailed(e); }
+    }
 
-    private void ReportLevelScore(int score) { }
+    private void ReportLevelEnd(bool win)
+    {
+        try { Sender()?.SendEndLevelEvent(_level, win); }
+        catch (Exception e) { ReportFailed(e); }
+    }
 
-    private void ReportAdEventIfAppropriate() { }
+    private void ReportLevelScore(int score)
+    {
+        try { Sender()?.SendLevelScoreChangeEvent(_level, score); }
+        catch (Exception e) { ReportFailed(e); }
+    }
+
+    private void ReportAdEventIfAppropriate()
+    {
+        if (protoObjectsHolder is not { IsInitialized: true }) return;
+        try { protoObjectsHolder.GetAdsStrategy().SendAdEventIfAppropriate(); }
+        catch (Exception e) { ReportFailed(e); }
+    }
+
+    /// <summary>The event sender, once the wiring has run.</summary>
+    private GameEventSender? Sender() =>
+        protoObjectsHolder is { IsInitialized: true } holder ? holder.GetGameEventSender() : null;
+
+    private static void ReportFailed(Exception e) => Log.Warning($"Event report failed: {e.GetType().Name}: {e.Message}");
 }
