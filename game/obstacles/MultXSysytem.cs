@@ -1,0 +1,38 @@
+/// <summary>
+/// The base of every numbered element on the track (gate groups, fight zones, walls, finish targets). At its
+/// start an element registers with the scene's gate system, which later draws its number and calls
+/// <see cref="SetValue"/>.
+/// </summary>
+public abstract class MultXSysytem : Component
+{
+    /// <summary>Selects the range the gate system draws the element's value from.</summary>
+    public enum SysValueType
+    {
+        addition = 0,
+        decrease = 1,
+        mix = 2,
+    }
+
+    /// <summary>Set by the gate system when it values the element.</summary>
+    public MultXTypeValue.OperationType operation = MultXTypeValue.OperationType.add;
+
+    /// <summary>Which draw rule the gate system uses for this element.</summary>
+    public abstract SysValueType valueType { get; }
+
+    /// <summary>Shows and applies a drawn value.</summary>
+    public abstract void SetValue(int value1);
+
+    protected override void Start() => RegisterInSystem();
+
+    /// <summary>The start-up step: registers the element with the gate system as a plain element.</summary>
+    protected virtual void RegisterInSystem()
+    {
+        var manager = MultXManagerSystem.Manager;
+        if (manager == null)
+        {
+            Log.Warning($"{GetType().Name} '{Name}': no gate system in the scene; it keeps its scene number.");
+            return;
+        }
+        manager.AddMultXSystem(this);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Globalization;
+
+/// <summary>
+/// One gate: shows its operation and number (+15, -20, x3, ÷2) in the positive or negative colour, and changes
+/// the player's crowd once when the leader runs into it.
+/// </summary>
+public class MultXTypeValue : Component
+{
+    /// <summary>What a gate does with its number.</summary>
+    public enum OperationType
+    {
+        add = 0,
+        mul = 1,
+    }
+
+    /// <summary>The group the gate belongs to (for reference only).</summary>
+    public CloninBorder? clonin;
+    public OperationType operation;
+    public int value;
+    public TextLabel3D? txtMultX;
+    private bool _onCollision;
+    /// <summary>What is hidden once the gate is used; the gate's own object when not set.</summary>
+    public GameObject? rootObject;
+    public ParticleEffect? particleCollision;
+
+    private MeshRenderer? _renderer;
+
+    /// <summary>Whether the gate has been used.</summary>
+    public bool used => _onCollision;
+
+    /// <summary>Whether taking the gate shows as a gain (the positive colour).</summary>
+    public bool isPositive => value > 0 || (value == 0 && operation == OperationType.add);
+
+    /// <summary>The gate's sign and number as shown: "+" / "-" for additions, "x" / "÷" for multiplications.</summary>
+    public static string Label(OperationType operation, int value)
+    {
+        string prefix = operation == OperationType.add ? (value >= 0 ? "+" : "-") : (value >= 0 ? "x" : "÷");
+        return prefix + Math.Abs((long)value).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The crowd count after taking a gate of this operation and value with <paramref name="count"/> stickmen.</summary>
+    public static int Outcome(OperationType operation, int value, int count)
+    {
+        if (operation == OperationType.add) return Math.Max(0, count + value);
+        if (value > 0) return count * value;
+        if (value == 0) return 0;
+        return count / -value;
+    }
+
+    /// <summary>Refreshes the label and the number colour from <see cref="operation"/> and <see cref="value"/>.</summary>
+    public void SetValue()
+    {
+        if (txtMultX != null) txtMultX.Text = Label(operation, value);
+        _renderer ??= GetComponentInChildren<MeshRenderer>(true);
+        var manager = MultXManagerSystem.Manager;
+        if (_renderer == null || manager == null) return;
+        var current = _renderer.SharedMaterials;
+        var materials = new Material[Math.Max(2, current.Length)];
+        Array.Copy(current, materials, current.Length);
+        if (current.Length == 1) materials[1] = current[0];
+        materials[1] = (isPositive ? manager.mNumberPositive : manager.mNumberNegative) ?? materials[1];
+        _renderer.SharedMaterials = materials;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The number takes the pulsing colour of its material.
+        if (txtMultX == null || _renderer == null) return;
+        var materials = _renderer.SharedMaterials;
+        if (materials.Length > 1 && materials[1] != null) txtMultX.Color = materials[1].Color;
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (_onCollision || !collision.Other.CompareTag("StickmanLeader")) return;
+        var leader = collision.Other.GetComponentInParent<StickmanLeader>();
+        var crowd = leader?.crowd;
+        if (leader == null || crowd == null) return;
+        Apply(leader, crowd);
+    }
+
+    /// <summary>Applies the gate to the leader's crowd (the effect of a qualifying contact).</summary>
+    public void Apply(StickmanLeader leader, Crowd crowd)
+    {
+        if (_onCollision) return;
+        _onCollision = true;
+        if (operation == OperationType.mul)
+        {
+            if (value > 0)
+            {
+                crowd.SpawnStickmans((value - 1) * crowd.stickmanCount, false);
+            }
+            else if (value == 0)
+            {
+                crowd.AllDeleteStickmans();
+                leader.StartMove(false);
+                GameManager.instant?.Lose(true);
+            }
+            else
+            {
+                int s = crowd.stickmanCount;
+                RemoveStickmen(leader, crowd, s - s / -value);
+            }
+        }
+        else if (value > 0)
+        {
+            crowd.SpawnStickmans(value, false);
+        }
+        else
+        {
+            RemoveStickmen(leader, crowd, -value);
+        }
+        AudioManager.play = "AddStickman";
+        if (particleCollision != null)
+        {
+            particleCollision.GameObject.SetActive(true);
+            particleCollision.Play();
+        }
+        (rootObject ?? GameObject).SetActive(false);
+    }
+
+    private static void RemoveStickmen(StickmanLeader leader, Crowd crowd, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            crowd.RemoveOneStickman();
+            if (crowd.stickmanCount == 0)
+            {
+                leader.StartMove(false);
+                GameManager.instant?.Lose(true);
+            }
+        }
+    }
+}

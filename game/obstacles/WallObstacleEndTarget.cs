@@ -1,0 +1,36 @@
+using System.Globalization;
+
+/// <summary>
+/// A finish target: a single wall that also carries a score multiplier (X2, X4, ...). It registers with the gate
+/// system's finish targets, which number it after every plain element.
+/// </summary>
+public class WallObstacleEndTarget : WallObstacleX1
+{
+    public TextLabel3D? mP_TextMultupleScore;
+    public TextLabel3D? mP_TextMultupleScoreAndParticle;
+    private int _multipleScore;
+
+    /// <summary>The multiplier; setting it writes "X" and the value into both labels.</summary>
+    public int MultupleScore
+    {
+        get => _multipleScore;
+        set
+        {
+            _multipleScore = value;
+            string text = "X" + value.ToString(CultureInfo.InvariantCulture);
+            if (mP_TextMultupleScore != null) mP_TextMultupleScore.Text = text;
+            if (mP_TextMultupleScoreAndParticle != null) mP_TextMultupleScoreAndParticle.Text = text;
+        }
+    }
+
+    protected override void RegisterInSystem()
+    {
+        var manager = MultXManagerSystem.Manager;
+        if (manager == null)
+        {
+            Log.Warning($"WallObstacleEndTarget '{Name}': no gate system in the scene; it keeps its scene number.");
+            return;
+        }
+        manager.AddObstacleEndTarget(this);
+    }
+}
