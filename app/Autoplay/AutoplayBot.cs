@@ -101,11 +101,12 @@ public sealed class AutoplayBot : Component
 
     private void AskForNextLevel(GameManager manager)
     {
+        // Through the UI, as a player would: the win layer's next button or the lose layer's replay button.
         var ui = manager.gameUi;
-        if (ui != null)
+        var button = _lastWon ? ui?.uiWin?.nextButton : ui?.uiLose?.replayButton;
+        if (button != null && button.IsActiveAndEnabled)
         {
-            if (_lastWon) ui.NextGameLevel();
-            else ui.ReplayGame();
+            button.Press();
             return;
         }
         if (_lastWon) manager.NextLevel();
