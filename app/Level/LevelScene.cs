@@ -30,6 +30,13 @@ public static class LevelScene
         var gameManager = managerObject.AddComponent<GameManager>();
         managerObject.AddComponent<PhysicsManager>();
 
+        // The event reporting: the sender, the time and frame-rate trackers and their wiring on one object.
+        var reportingObject = new GameObject("ProtoObjectsHolder");
+        reportingObject.AddComponent<Zelvo.GameEventProto.GameEventSender>();
+        reportingObject.AddComponent<Zelvo.GameEventProto.ProtoTimeManagerBehavior>();
+        reportingObject.AddComponent<Zelvo.GameEventProto.FpsManagerBehavior>();
+        gameManager.protoObjectsHolder = reportingObject.AddComponent<Zelvo.GameEventProto.ApplicationGraph>();
+
         // The leader's rig: a follower carrying the leader at the centre of the track's square section.
         var leaderRig = new GameObject("LeaderFollower");
         var leaderFollower = leaderRig.AddComponent<PathFollower>(f =>

@@ -136,11 +136,14 @@ public sealed class DesktopAdvertisingIdService : IAdvertisingIdService
 public sealed class DesktopReachability : IReachability
 {
     public const string OfflineVariable = "FOURSIDES_OFFLINE";
+    /// <summary>How long one answer is reused.</summary>
+    public const int RefreshMilliseconds = 500;
     public static readonly DesktopReachability Shared = new();
 
     private readonly Func<string, string?> _environment;
     private readonly Func<bool> _networkUp;
-    private long _checkedAt = long.MinValue;
+    private long _checkedAt;
+    private bool _checked;
     private bool _last;
 
     public DesktopReachability() : this(Environment.GetEnvironmentVariable, System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
@@ -166,12 +169,13 @@ public sealed class DesktopReachability : IReachability
         get
         {
             long now = Environment.TickCount64;
-            if (now - _checkedAt < 500) return _last;
+            if (_checked && now - _checkedAt < RefreshMilliseconds) return _last;
             bool up;
             try { up = !ForcedOffline && _networkUp(); }
             catch (System.Net.NetworkInformation.NetworkInformationException) { up = false; }
             _last = up;
             _checkedAt = now;
+            _checked = true;
             return up;
         }
     }
