@@ -125,11 +125,7 @@ public sealed class MeshCollider : Collider
         get
         {
             if (Mesh == null) return new Bounds(Transform.Position, Transform.Position);
-            var lb = Mesh.Bounds; var m = Transform.LocalToWorld;
-            var b = new Bounds(Vector3.Transform(lb.Min, m), Vector3.Transform(lb.Min, m));
-            for (int i = 1; i < 8; i++)
-                b.Encapsulate(Vector3.Transform(new Vector3((i & 1) != 0 ? lb.Max.X : lb.Min.X, (i & 2) != 0 ? lb.Max.Y : lb.Min.Y, (i & 4) != 0 ? lb.Max.Z : lb.Min.Z), m));
-            return b;
+            return Mesh.Bounds.TransformedBy(Transform.LocalToWorld);
         }
     }
     public override Vector3 ClosestPoint(Vector3 p) { var b = WorldBounds; return Vector3.Clamp(p, b.Min, b.Max); }
