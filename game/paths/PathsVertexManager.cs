@@ -136,9 +136,16 @@ public class PathsVertexManager : Component
     }
 
     // The gate system: registrations start afresh for every level; once the level is built it values the
-    // gates and finish targets and gives the best multiplier.
+    // gates and finish targets and gives the best multiplier. A scene without one keeps a multiplier of 0.
 
-    private void GatesStartInit() { }
+    private static void GatesStartInit() => MultXManagerSystem.Manager?.StartInit();
 
-    private void GatesEndInit(int startManCount) { }
+    private void GatesEndInit(int startManCount)
+    {
+        var gates = MultXManagerSystem.Manager;
+        if (gates == null) return;
+        gates.startManCount = startManCount;
+        gates.EndInit();
+        _maxMultipleScore = gates.multipleScore;
+    }
 }

@@ -55,6 +55,30 @@ public class PathChainTests
     }
 
     [Fact]
+    public void TheBestMultiplierLabelsThePlatformAndMultipliesTheScoreAtTheEnd()
+    {
+        using var t = new TestWorld();
+        // A gate system whose level has no elements keeps its multiplier as it is.
+        var gates = t.Build("Gates", go => go.AddComponent<MultXManagerSystem>(m => m.multipleScore = 8)).GetComponent<MultXManagerSystem>()!;
+        var s = Level(t, NoisePath("P0", FlatGrey(), 40f));
+        UntilReady(t, s);
+        Assert.Equal(3, gates.startManCount);
+        Assert.Equal("x8", s.Chain.endPlatform!.GetComponentInChildren<TextLabel3D>()!.Text);
+
+        int multiplier = 0, won = 0;
+        s.Manager.levelWon += (m, score) => { multiplier = m; won = score; };
+        GameManager.Score = 25;
+        s.Leader.StartMove(true);
+        int frames = 0;
+        while (GameManager.GameStart && frames++ < 300) t.Step();
+        t.Step(70);
+
+        Assert.Equal(8, multiplier);
+        Assert.Equal(200, won);
+        Assert.Equal(200, GameManager.Score);
+    }
+
+    [Fact]
     public void TheSamePathTwiceInARowIsBuiltTwiceNotMovedAndRejoinedAtItsEnd()
     {
         using var t = new TestWorld();

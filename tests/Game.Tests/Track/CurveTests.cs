@@ -1,0 +1,31 @@
+using System.Numerics;
+using FourSides.Engine;
+using static Game.Tests.Paths.LevelFixture;
+
+namespace Game.Tests.Track;
+
+public class CurveTests
+{
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 0f)]
+    public void AHillCurveRisesToItsTopAndHoldsItsEndsOutside(float time, float value)
+    {
+        var hill = new AnimationCurve(new Keyframe(0.5f, 1f), new Keyframe(0f, 0f), new Keyframe(1f, 0f));
+        Assert.Equal(value, hill.Evaluate(time), 4);
+    }
+
+    [Fact]
+    public void ALinearCurveFollowsItsTangents()
+    {
+        var line = AnimationCurve.Linear(0f, 2f, 4f, 10f);
+        Assert.Equal(6f, line.Evaluate(2f), 4);
+        Assert.Equal(3f, line.Evaluate(0.5f), 4);
+        Assert.Equal(0f, new AnimationCurve().Evaluate(0.3f));
+    }
+}
