@@ -12,7 +12,11 @@ public sealed class AutoplayBot : Component
 {
     public StickmanLeader? leader;
     public Crowd? crowd;
+    /// <summary>The touch surface the bot swipes on (falls back to turning the leader itself).</summary>
+    public TouchPad? touchPad;
     public bool printOutcomes;
+    /// <summary>Seconds between two swipes while the leader runs.</summary>
+    public float swipeInterval = 2.5f;
     /// <summary>Seconds the bot waits with the level ready before it presses.</summary>
     public float startDelay = 0.5f;
     /// <summary>Seconds the bot leaves the outcome on screen before it asks for the next level.</summary>
@@ -22,6 +26,11 @@ public sealed class AutoplayBot : Component
     private float _readyFor;
     private float _outcomeWait = -1f;
     private bool _lastWon;
+    private float _swipeWait;
+    // Debugging aids read from the environment: FOURSIDES_DEBUG_SIDE=0..3 sends the leader to that side once
+    // (instead of random swipes), FOURSIDES_DEBUG_CROWD=N tops the crowd up to N stickmen when a run starts.
+    private Arrow? _debugSide;
+    private int _debugCrowd;
 
     /// <summary>Levels finished since the bot started.</summary>
     public int finishedLevels { get; private set; }
@@ -30,6 +39,10 @@ public sealed class AutoplayBot : Component
     protected override void Start()
     {
         _manager = GameManager.instant;
+        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_SIDE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int side) && side is >= 0 and <= 3)
+            _debugSide = (Arrow)side;
+        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count > 0)
+            _debugCrowd = Math.Min(count, 1000);
         if (_manager == null) return;
         _manager.levelWon += OnWon;
         _manager.levelLost += OnLost;
@@ -85,13 +98,37 @@ public sealed class AutoplayBot : Component
             if (_readyFor >= startDelay)
             {
                 _readyFor = 0f;
-                leader!.StartMove(true);
+                if (touchPad != null) touchPad.Press();
+                else leader!.StartMove(true);
+                _swipeWait = swipeInterval;
+                if (crowd != null) while (crowd.stickmanCount < _debugCrowd) crowd.AddStickman(false);
             }
         }
         else
         {
             _readyFor = 0f;
+            if (manager.gameStart && leader != null && leader.starMove) Steer(leader, dt);
         }
+    }
+
+    /// <summary>Every few seconds a swipe to a random other side (or once to the debug side).</summary>
+    private void Steer(StickmanLeader l, float dt)
+    {
+        _swipeWait -= dt;
+        if (_swipeWait > 0f) return;
+        _swipeWait = swipeInterval;
+        Arrow side;
+        if (_debugSide is { } fixedSide)
+        {
+            if (l.arrow == fixedSide) return;
+            side = fixedSide;
+        }
+        else
+        {
+            side = (Arrow)(((int)l.arrow + Rand.Range(1, 4)) % 4);
+        }
+        if (touchPad != null) touchPad.Swipe(side);
+        else l.Turn(side, false);
     }
 
     /// <summary>A level runs, its chain is built and the leader stands at the start waiting for the first touch.</summary>

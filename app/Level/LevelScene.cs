@@ -45,8 +45,11 @@ public static class LevelScene
             f.ySet = LevelTunables.PathWidth;
         });
         var leaderObject = new GameObject("StickmanLeader", leaderRig.Transform) { Tag = "StickmanLeader", Layer = Layers.NameToLayer("Player") };
-        LevelModels.Stickman(leaderObject.Transform, materials.Leader, 1.25f);
-        var trail = leaderObject.AddComponent<Trail>(t => { t.Color = new Color(1f, 1f, 1f, 0.35f); t.Width = 0.5f; t.Lifetime = 2f; });
+        var leaderAnimator = leaderObject.AddComponent<Animator>();
+        var leaderAnimation = StickmanModels.Figure(leaderObject, StickmanModels.LeaderSkin(), leaderAnimator, LevelTunables.LeaderScale);
+        leaderObject.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 2f * LevelTunables.LeaderScale; c.Center = new Vector3(0f, StickmanModels.RigHeight * LevelTunables.LeaderScale, 0f); });
+        leaderObject.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        var trail = leaderObject.AddComponent<Trail>(t => { t.Color = new Color(1f, 1f, 1f, 0.2f); t.Width = 0.3f; t.Lifetime = 2f; });
 
         // The camera's rig: a follower that starts behind the leader and carries the main camera.
         var cameraRig = new GameObject("CameraFollower");
@@ -62,7 +65,20 @@ public static class LevelScene
         cameraObject.Transform.LocalRotation = MathX.Euler(LevelTunables.CameraPitch, 0f, 0f);
         cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = 600f; });
 
+        // The leader glides to its side before the crowd lays its rows after it, so it is added first.
         var crowdObject = new GameObject("Crowd");
+        var leader = leaderObject.AddComponent<StickmanLeader>(l =>
+        {
+            l.pathFollower = leaderFollower;
+            l.cameraPathFollower = cameraFollower;
+            l.trailRenderer = trail;
+            l._distanceToJump = LevelTunables.DistanceToJump;
+        });
+        leaderAnimation.leader = leader;
+        var countLabel = new GameObject("CrowdCount", crowdObject.Transform).AddComponent<TextLabel3D>(t =>
+        {
+            t.Size = LevelTunables.CrowdLabelSize; t.Color = Color.White; t.Billboard = true; t.Text = "0";
+        });
         var crowd = crowdObject.AddComponent<Crowd>(c =>
         {
             c.crowdWidth = LevelTunables.CrowdWidth;
@@ -70,17 +86,27 @@ public static class LevelScene
             c.lateralDistancing = LevelTunables.CrowdSpacing;
             c.forwardDistancing = LevelTunables.CrowdSpacing;
             c.smouth = LevelTunables.CrowdSmouth;
-            c.stickmanTemplates = LevelModels.StickmanTemplates(materials);
+            c.rowRendersCount = LevelTunables.CrowdRowsPlaced;
+            c.stickmanTemplates = StickmanModels.StickmanTemplates(StickmanModels.CrowdSkins(), LevelTunables.StickmanScale);
+            c._txt_stickManCount = countLabel;
         });
-        var leader = leaderObject.AddComponent<StickmanLeader>(l =>
-        {
-            l.crowd = crowd;
-            l.pathFollower = leaderFollower;
-            l.cameraPathFollower = cameraFollower;
-            l.trailRenderer = trail;
-            l._distanceToJump = LevelTunables.DistanceToJump;
-        });
+        leader.crowd = crowd;
         crowd.stickmanLeader = leader;
+        countLabel.GameObject.AddComponent<CrowdCountLabel>(l => { l.crowd = crowd; l.height = LevelTunables.CrowdLabelHeight; });
+        cameraObject.AddComponent<CrowdCameraRig>(r =>
+        {
+            r.leader = leader; r.crowd = crowd;
+            r.localOffset = LevelTunables.CameraLocalPosition; r.pitch = LevelTunables.CameraPitch;
+            r.lookWeight = LevelTunables.CameraLookWeight; r.sideShift = LevelTunables.CameraSideShift;
+        });
+
+        // The touch surface under the game's UI: a press starts the run, a swipe picks the side.
+        var touchCanvas = new GameObject("TouchCanvas");
+        touchCanvas.AddComponent<Canvas>(c => { c.SortOrder = 0; });
+        var touchSurface = new GameObject("TouchPad", touchCanvas.Transform);
+        touchSurface.AddComponent<UiRect>().Fill();
+        touchSurface.AddComponent<UiImage>(i => { i.Color = new Color(0f, 0f, 0f, 0f); });
+        var touchPad = touchSurface.AddComponent<TouchPad>(t => { t.stickmanLeader = leader; });
 
         // The chain of paths.
         var chainObject = new GameObject("Paths");
@@ -109,7 +135,7 @@ public static class LevelScene
         if (autoplay)
         {
             var bot = new GameObject("Autoplay");
-            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; });
+            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; });
         }
     }
 

@@ -38,12 +38,22 @@ public static class LevelTunables
     public const float CameraPitch = 22f;
     public const float CameraFieldOfView = 65f;
     public const float DistanceToJump = 1f;
+    public const float LeaderScale = 1.1f;
+    /// <summary>How far (0..1) the camera turns from the track's forward toward the crowd.</summary>
+    public const float CameraLookWeight = 0.6f;
+    /// <summary>World units the camera moves toward the side the leader runs on.</summary>
+    public const float CameraSideShift = 1.2f;
 
     // Crowd.
     public const int CrowdWidth = 5;
     public const int FirstSpawnCount = 5;
     public const float CrowdSpacing = 0.6f;
     public const float CrowdSmouth = 0.1f;
+    /// <summary>Rows the crowd lays out and draws each frame.</summary>
+    public const int CrowdRowsPlaced = 13;
+    public const float StickmanScale = 0.8f;
+    public const float CrowdLabelSize = 1.2f;
+    public const float CrowdLabelHeight = 2.6f;
 
     // End platform.
     public static readonly Vector3 EndPlatformSize = new(14f, 0.6f, 12f);

@@ -2,18 +2,17 @@ using System.Collections;
 
 /// <summary>
 /// The player's group of stickmen, kept in rows of <see cref="crowdWidth"/> places behind the leader.
-/// Gates, walls and enemies add and remove stickmen through it; the level chain clears and respawns it
-/// for every level.
+/// After each frame's updates it lays a chain of row points back along the leader's trail, gives every
+/// stickman of the first <see cref="rowRendersCount"/> rows a target beside its row point and tilts it so
+/// that its head points to the track's centre line. Gates, walls and enemies add and remove stickmen
+/// through it; the level chain clears and respawns it for every level.
 /// </summary>
 public class Crowd : Component
 {
     /// <summary>A place in the formation.</summary>
-    public struct Coordinates
-    {
-        public int row;
-        public int column;
-        public Coordinates(int row, int column) { this.row = row; this.column = column; }
-    }
+    public record struct Coordinates(int row, int column);
+
+    private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
 
     public bool initOnStart;
     public StickmanLeader? stickmanLeader;
@@ -30,7 +29,7 @@ public class Crowd : Component
     public int stickmanCount;
     public float flipDistance = float.NegativeInfinity;
     public List<List<Stickman>> crowdRows = new();
-    public List<Vector3> pathPoints = new();
+    public List<Vector3> pathPoints = new(64);
     private Trail? _trailRenderer;
     private PathFollower? _pathFollower;
     public TextLabel3D? _txt_stickManCount;
@@ -123,6 +122,65 @@ public class Crowd : Component
         ShowCount();
     }
 
+    /// <summary>Removes one stickman from the front; nothing when the front row is missing or empty.</summary>
+    public void RemoveOneStickman()
+    {
+        if (crowdRows.Count > 0 && crowdRows[0].Count > 0) DeleteStickmans(1);
+    }
+
+    /// <summary>Removes up to <paramref name="count"/> stickmen from the front, then drops empty front rows.</summary>
+    public void DeleteStickmans(int count)
+    {
+        for (int r = 0; r < crowdRows.Count && count >= 1; r++)
+        {
+            var row = crowdRows[r];
+            while (count >= 1 && row.Count > 0)
+            {
+                RemoveStickman(row[0]);
+                count -= 1;
+            }
+        }
+        while (crowdRows.Count > 0 && crowdRows[0].Count == 0) DropFrontRow();
+    }
+
+    /// <summary>Removes the given stickman: frees its place, destroys it and shows the effect where it stood.</summary>
+    public void RemoveStickman(Stickman deadman)
+    {
+        if (deadman == null || deadman.row < 0 || deadman.row >= crowdRows.Count) return;
+        // A stickman that is not (or no longer) in its row is left alone, so the count stays true.
+        if (!crowdRows[deadman.row].Remove(deadman)) return;
+        stickmanCount -= 1;
+        emptyPlaces.Add(new Coordinates(deadman.row, deadman.column));
+        var tr = deadman.Transform;
+        var position = tr.Position;
+        var rotation = MathX.Mul(MathX.AngleAxis(-90f, tr.Right), tr.Rotation);
+        GameObject.World.Destroy(deadman.GameObject);
+        ShowCount();
+        if (vfx != null)
+        {
+            var effect = GameObject.World.Instantiate(vfx, position, rotation);
+            GameObject.World.Destroy(effect, 2f);
+        }
+    }
+
+    /// <summary>Drops the (empty) front row: every row and free place moves one row forward.</summary>
+    private void DropFrontRow()
+    {
+        crowdRows.RemoveAt(0);
+        foreach (var row in crowdRows)
+            foreach (var s in row)
+                s.row -= 1;
+        int w = 0;
+        for (int i = 0; i < emptyPlaces.Count; i++)
+        {
+            var place = emptyPlaces[i];
+            place.row -= 1;
+            if (place.row < 0) continue;
+            emptyPlaces[w++] = place;
+        }
+        emptyPlaces.RemoveRange(w, emptyPlaces.Count - w);
+    }
+
     /// <summary>Removes every stickman at once, without effects.</summary>
     public void AllDeleteStickmans()
     {
@@ -149,6 +207,123 @@ public class Crowd : Component
         foreach (var row in crowdRows)
             foreach (var s in row)
                 s.canFlip = true;
+    }
+
+    protected override void LateUpdate()
+    {
+        var leader = stickmanLeader;
+        if (leader == null) return;
+        LayRowPoints(leader.Transform.Position);
+        PlaceStickmen(leader);
+    }
+
+    /// <summary>
+    /// Lays this frame's row points back along the leader's trail at spacing <see cref="forwardDistancing"/>:
+    /// from the leader to the newest trail vertex, then from vertex to vertex toward the oldest, until there
+    /// are more points than rows to place.
+    /// </summary>
+    private void LayRowPoints(Vector3 leaderPosition)
+    {
+        pathPoints.Clear();
+        var trail = _trailRenderer;
+        if (trail == null) return;
+        int needed = Math.Min(stickmanCount, rowRendersCount);
+        float spacing = forwardDistancing;
+        float carry = 0f, acc = 0f;
+        var a = leaderPosition;
+        for (int i = trail.PositionCount - 1; i >= 0; i--)
+        {
+            var b = trail.GetPosition(i);
+            var ab = b - a;
+            float length = ab.Length();
+            var from = a;
+            if (length > carry)
+            {
+                var dir = ab / length;
+                var last = a + dir * carry;
+                pathPoints.Add(last);
+                if (spacing > 0f)
+                {
+                    // Each further point one spacing on from the one before, while B is more than a spacing away.
+                    for (float along = carry + spacing; Vector3.Distance(last, b) > spacing; along += spacing)
+                    {
+                        last = a + dir * along;
+                        pathPoints.Add(last);
+                    }
+                }
+                from = last;
+                acc = 0f;
+            }
+            if (pathPoints.Count > needed) return;
+            acc += Vector3.Distance(from, b);
+            carry = spacing - acc;
+            a = b;
+        }
+    }
+
+    private void PlaceStickmen(StickmanLeader leader)
+    {
+        int rows = Math.Min(crowdRows.Count, rowRendersCount);
+        int m = Math.Min(rows, pathPoints.Count);
+        var vp = _pathFollower?.pathV?.path;
+        var instruction = _pathFollower?.endOfPathInstruction ?? EndOfPathInstruction.Stop;
+        int half = crowdWidth / 2;
+        var leaderTransform = leader.Transform;
+        var leaderPosition = leaderTransform.Position;
+        var leaderForward = leaderTransform.Forward;
+        for (int r = 0; r < rows; r++)
+        {
+            var row = crowdRows[r];
+            for (int i = 0; i < row.Count; i++)
+            {
+                var s = row[i];
+                var tr = s.Transform;
+                if (vp != null) Tilt(s, tr, vp, instruction, half);
+                var rotation = tr.Rotation;
+                var right = MathX.Rotate(rotation, MathX.Right);
+                var forward = MathX.Rotate(rotation, MathX.Forward);
+                var basePoint = r < m ? pathPoints[r] : leaderPosition - leaderForward * (forwardDistancing * r);
+                var jitter = (forward * s.offset.Z + right * s.offset.X) * noise;
+                s.Place(basePoint + right * ((s.column - half) * lateralDistancing) + jitter);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns a stickman as the path turns at its closest point (rolled a quarter turn, as the followers stand),
+    /// then rolls it about its forward axis so that its up points to the track's centre line, corrected for
+    /// its column.
+    /// </summary>
+    private void Tilt(Stickman s, Transform tr, VertexPath vp, EndOfPathInstruction instruction, int half)
+    {
+        var position = tr.Position;
+        float t = vp.ClosestTime(position);
+        var rotation = MathX.Mul(vp.RotationAtTime(t, instruction), QuarterRoll);
+        var centre = vp.PointAtTime(t, instruction) + CentreLineOffset(rotation);
+        var oldRight = tr.Right;
+        var v = centre - position + oldRight * ((s.column - half) * lateralDistancing);
+        float lengthSq = v.LengthSquared();
+        if (lengthSq > 1e-12f)
+        {
+            var up = MathX.Rotate(rotation, MathX.Up);
+            var newRight = MathX.Rotate(rotation, MathX.Right);
+            var dir = v / MathF.Sqrt(lengthSq);
+            float a = MathX.Angle(up, dir);
+            float sign = Vector3.Dot(dir, newRight) > 0f ? -1f : 1f;
+            rotation = MathX.Mul(rotation, MathX.AngleAxis(a * sign, MathX.Forward));
+        }
+        tr.Rotation = rotation;
+    }
+
+    /// <summary>
+    /// The track's centre line runs where the leader's follower carries its rig: the path point shifted by the
+    /// follower's side and up offsets in the follower's own frame.
+    /// </summary>
+    private Vector3 CentreLineOffset(Quaternion followerRotation)
+    {
+        var f = _pathFollower;
+        if (f == null || (f.xSet == 0f && f.ySet == 0f)) return Vector3.Zero;
+        return MathX.Rotate(followerRotation, MathX.Right) * f.xSet + MathX.Rotate(followerRotation, MathX.Up) * f.ySet;
     }
 
     private void ShowCount()

@@ -28,6 +28,7 @@ public class StickmanLeader : Component
     public float _distanceToJump = 1f;
 
     private RoutineHandle? _speedChange;
+    private float _targetSpeed;
 
     /// <summary>The width value of the path the leader's follower is on.</summary>
     public float pathWidth => pathFollower?.pathV?.pathWidht ?? 0f;
@@ -141,32 +142,49 @@ public class StickmanLeader : Component
     }
 
     /// <summary>
-    /// Changes both followers' speed: a faster speed is eased in over <see cref="timeToChangePath"/> seconds,
-    /// a slower one is taken at once.
+    /// Changes both followers' speed: stops a running transition and eases from the leader follower's current
+    /// speed to <paramref name="speed"/> over <see cref="timeToChangePath"/> seconds (faster or slower alike),
+    /// ending with both followers at <paramref name="speed"/>. With no transition time the speed is taken at once.
     /// </summary>
     public void PathSpeed(float speed)
     {
         StopRoutine(_speedChange);
         _speedChange = null;
         float from = pathFollower?.speed ?? speed;
-        if (speed <= from || timeToChangePath <= 0f)
+        if (timeToChangePath <= 0f || from == speed || !GameObject.ActiveInHierarchy)
         {
             SetSpeed(speed);
             return;
         }
+        _targetSpeed = speed;
         _speedChange = StartRoutine(SpeedTransition(from, speed));
     }
+
+    protected override void OnDisable()
+    {
+        // A transition cut short by deactivation still leaves both followers at the new speed.
+        if (_speedChange == null) return;
+        _speedChange = null;
+        SetSpeed(_targetSpeed);
+    }
+
+    /// <summary>Whether a speed transition is running.</summary>
+    public bool isChangingSpeed => _speedChange != null;
 
     private IEnumerator SpeedTransition(float from, float to)
     {
         float elapsed = 0f;
-        while (elapsed < timeToChangePath)
+        SetSpeed(from);
+        while (true)
         {
-            elapsed += Time.deltaTime;
-            SetSpeed(MathX.Lerp(from, to, elapsed / timeToChangePath));
             yield return null;
+            elapsed += Time.deltaTime;
+            if (elapsed >= timeToChangePath) break;
+            float p = elapsed / timeToChangePath;
+            SetSpeed(MathX.LerpUnclamped(from, to, p * p * (3f - 2f * p)));
         }
         SetSpeed(to);
+        _speedChange = null;
     }
 
     private void SetSpeed(float speed)

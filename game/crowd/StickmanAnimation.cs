@@ -1,0 +1,107 @@
+/// <summary>
+/// Procedural animation of a stickman figure, driven by its <see cref="Animator"/>: the bool "Idle" blends
+/// between a standing sway and a run (legs and arms swinging, the body bobbing), and the trigger "Flip" plays a
+/// turn-over: a somersault with a hop. With <see cref="leader"/> set it drives its own animator from the
+/// leader: idle while the leader waits, a flip whenever the leader changes side.
+/// </summary>
+public class StickmanAnimation : Component
+{
+    private const float Tau = MathF.PI * 2f;
+    private static int _phaseSeed;
+
+    public Animator? animator;
+    public Transform? rig;
+    public Transform? armLeft, armRight, legLeft, legRight;
+    /// <summary>Height of the rig's origin above the feet (the hop starts from it).</summary>
+    public float rigHeight = StickmanModels.RigHeight;
+    /// <summary>Steps per second of the run.</summary>
+    public float runFrequency = 2.4f;
+    public float legSwing = 40f;
+    public float armSwing = 35f;
+    /// <summary>Seconds of the turn-over.</summary>
+    public float flipDuration = 0.45f;
+    public float flipHop = 0.6f;
+    /// <summary>Seconds to blend between idle and run.</summary>
+    public float blendTime = 0.2f;
+    /// <summary>Optional: the leader whose state drives this figure's animator.</summary>
+    public StickmanLeader? leader;
+    /// <summary>Whether the figure is drawn; a hidden figure is not animated.</summary>
+    public bool shown = true;
+
+    private float _phase;
+    private float _run;
+    private float _flipTime = -1f;
+    private Arrow _leaderArrow;
+
+    /// <summary>Whether a turn-over is playing.</summary>
+    public bool isFlipping => _flipTime >= 0f;
+
+    /// <summary>The run blend: 0 standing, 1 running.</summary>
+    public float runWeight => _run;
+
+    protected override void Awake()
+    {
+        animator ??= GetComponent<Animator>();
+        // Spread the figures' step phases without drawing from the game's random sequence.
+        _phaseSeed = unchecked(_phaseSeed + 1);
+        _phase = (_phaseSeed * 0.618034f) % 1f;
+        if (leader != null) _leaderArrow = leader.arrow;
+    }
+
+    protected override void LateUpdate()
+    {
+        var anim = animator;
+        if (anim == null) return;
+        if (leader != null)
+        {
+            anim.SetBool("Idle", !leader.starMove);
+            if (leader.arrow != _leaderArrow)
+            {
+                _leaderArrow = leader.arrow;
+                anim.SetTrigger("Flip");
+            }
+        }
+        if (anim.ConsumeTrigger("Flip")) _flipTime = 0f;
+        if (!shown) return;
+        Animate(anim, Time.deltaTime);
+    }
+
+    private void Animate(Animator anim, float dt)
+    {
+        float speed = anim.Speed;
+        dt *= speed;
+        float runTarget = anim.GetBool("Idle") ? 0f : 1f;
+        _run = blendTime > 0f ? MathX.MoveTowards(_run, runTarget, dt / blendTime) : runTarget;
+
+        float frequency = MathX.Lerp(0.5f, runFrequency, _run);
+        _phase += frequency * dt;
+        if (_phase > 1f) _phase -= MathF.Floor(_phase);
+        float s = MathF.Sin(_phase * Tau);
+
+        float leg = s * legSwing * _run;
+        float arm = -s * MathX.Lerp(4f, armSwing, _run);
+        if (legLeft != null) legLeft.LocalRotation = MathX.Euler(leg, 0f, 0f);
+        if (legRight != null) legRight.LocalRotation = MathX.Euler(-leg, 0f, 0f);
+        if (armLeft != null) armLeft.LocalRotation = MathX.Euler(arm, 0f, 6f * (1f - _run) + 10f * _run);
+        if (armRight != null) armRight.LocalRotation = MathX.Euler(-arm, 0f, -6f * (1f - _run) - 10f * _run);
+
+        if (rig == null) return;
+        float bob = MathF.Abs(s) * 0.06f * _run;
+        float lean = 8f * _run;
+        var rotation = MathX.Euler(lean, 0f, 0f);
+        float hop = 0f;
+        if (_flipTime >= 0f)
+        {
+            _flipTime += dt;
+            float p = flipDuration > 0f ? MathX.Clamp01(_flipTime / flipDuration) : 1f;
+            // Ease in and out so the figure leaves and lands gently.
+            float e = p * p * (3f - 2f * p);
+            rotation = MathX.Mul(MathX.Euler(360f * e, 0f, 0f), rotation);
+            hop = MathF.Sin(p * MathF.PI) * flipHop;
+            if (p >= 1f) _flipTime = -1f;
+        }
+        rig.LocalRotation = rotation;
+        var scale = rig.LocalScale.Y;
+        rig.LocalPosition = new Vector3(0f, rigHeight + (bob + hop) * scale, 0f);
+    }
+}
