@@ -49,9 +49,13 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private sealed class InFlightBatch
     {
         public readonly List<Event> Events;
+        public IEnumerator? Post;
         public RoutineHandle? Handle;
         public InFlightBatch(List<Event> events) { Events = events; }
     }
+
+    /// <summary>How long quitting waits for the answers of batches on their way (real seconds).</summary>
+    public const float QuitWaitSeconds = 2f;
 
     /// <summary>The live sender; fails when no sender has been attached to a scene.</summary>
     public static GameEventSender Instance()
@@ -203,7 +207,9 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         var settings = InternalGameEventSettings!;
         var flight = new InFlightBatch(batch);
         _inFlight.Add(flight);
-        var handle = StartRoutine(Query.POST(settings.EventEndPoint, Event.ToJson(batch), settings.XAppKey, r => OnBatchAnswered(flight, r)));
+        var post = Query.POST(settings.EventEndPoint, Event.ToJson(batch), settings.XAppKey, r => OnBatchAnswered(flight, r));
+        flight.Post = post;
+        var handle = StartRoutine(post);
         if (handle.IsDone) _inFlight.Remove(flight);
         else if (_inFlight.Contains(flight)) flight.Handle = handle;
     }
@@ -268,6 +274,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         var moved = new List<Event>();
         if (includeInFlight)
         {
+            AwaitAnswers(QuitWaitSeconds);
+            // Still unanswered: it may or may not have arrived; keeping it risks a duplicate, dropping it a loss.
             foreach (var f in _inFlight)
             {
                 if (f.Handle != null) StopRoutine(f.Handle);
@@ -284,6 +292,29 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         _persistedEvents = OldestDropped(moved);
         _eventStorage?.SaveEvents(_persistedEvents);
         Log.Info($"Event sender: {queued + fromFlight} unsent event(s) kept in the offline store.");
+    }
+
+    /// <summary>
+    /// Runs the routines of the batches on their way until they are answered (their answers are then handled
+    /// as usual) or <paramref name="seconds"/> of real time have passed: no frame follows a quit, so nobody
+    /// else would read those answers.
+    /// </summary>
+    private void AwaitAnswers(float seconds)
+    {
+        if (_inFlight.Count == 0) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var f in _inFlight.ToArray())
+        {
+            if (f.Post == null) continue;
+            while (_inFlight.Contains(f) && clock.Elapsed.TotalSeconds < seconds)
+            {
+                bool more;
+                try { more = f.Post.MoveNext(); }
+                catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { more = false; }
+                if (!more) break;
+                Thread.Sleep(1);
+            }
+        }
     }
 
     protected override void OnApplicationPause(bool paused)

@@ -313,8 +313,10 @@ public sealed class GameEventSenderTests : IDisposable
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    [Fact]
-    public void Quit_keeps_a_batch_whose_answer_has_not_arrived()
+    [Theory]
+    [InlineData(200, 0)]    // answered while quitting waits: delivered, nothing kept
+    [InlineData(10000, 1)]  // no answer within the wait: kept for the next start
+    public void Quit_waits_briefly_for_a_batch_on_its_way_and_keeps_it_when_no_answer_comes(int answerAfterMs, int kept)
     {
         using var server = new LoopbackServer();
         using var h = new SenderHarness(endpoint: server.Url());
@@ -322,9 +324,12 @@ public sealed class GameEventSenderTests : IDisposable
         var s = h.AddSender();
         Frames.StepUntil(h.T, () => s.BatchesInFlight == 1 && !server.Requests.IsEmpty);
 
+        _ = Task.Delay(answerAfterMs).ContinueWith(_ => server.Release.Set(), TaskScheduler.Default);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         h.T.World.ApplicationQuit();
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, GameEventSender.QuitWaitSeconds + 1);
         Assert.Equal(0, s.BatchesInFlight);
-        Assert.Equal(new[] { "app_ids" }, h.Stored().Select(e => e.EventType));
+        Assert.Equal(kept, h.Stored().Count);
         server.Release.Set();
     }
 
