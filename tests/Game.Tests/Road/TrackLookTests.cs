@@ -1,0 +1,82 @@
+using System.Numerics;
+using FourSides.Engine;
+using static Game.Tests.Road.RoadFixture;
+
+namespace Game.Tests.Road;
+
+public class TrackLookTests
+{
+    [Fact]
+    public void TheTubeFollowsEachRebuildWithWallsAndCeilingAtThePathWidthFacingTheCentre()
+    {
+        using var t = new TestWorld();
+        var go = new GameObject("Path");
+        var path = go.AddComponent<FixedPath>(p => { p.vertexPath = Line(4, step: 5f); p.pathWidht = 5f; });
+        var tube = new RoadLook().AddTube(path);
+        Assert.Null(tube.tubeRenderer);
+
+        path.TriggerPathUpdate();
+        var mesh = tube.tubeRenderer!.Mesh!;
+        path.vertexPath = Line(6, step: 5f, y: 2f);
+        path.TriggerPathUpdate();
+
+        Assert.Same(mesh, tube.tubeRenderer.Mesh);
+        Assert.Single(tube.Transform.Children);
+        Assert.Equal(Vector3.Zero, tube.tubeRenderer.Transform.Position);
+        var v = mesh.Vertices;
+        var panels = mesh.GetTriangles(0);
+        Assert.Equal(3 * 6 * 5, panels.Length);
+        Assert.NotEmpty(mesh.GetTriangles(1));
+        for (int k = 0; k < panels.Length / 3; k++)
+        {
+            var a = v[panels[3 * k]];
+            // On the square: the walls at |z| = 5 from the floor (y = 2) to the ceiling (y = 12), the ceiling at 12.
+            Assert.True(MathF.Abs(MathF.Abs(a.Z) - 5f) < 1e-4f || MathF.Abs(a.Y - 12f) < 1e-4f, $"{a}");
+            Assert.InRange(a.Y, 2f - 1e-4f, 12f + 1e-4f);
+            var centroid = (a + v[panels[3 * k + 1]] + v[panels[3 * k + 2]]) / 3f;
+            var centre = new Vector3(centroid.X, 7f, 0f);
+            Assert.True(Vector3.Dot(FaceNormal(v, panels, k), centre - centroid) > 0f, $"panel triangle {k} faces away from the centre");
+        }
+    }
+
+    [Fact]
+    public void ADressedLevelRoadIsASlabWithCapsAndCurbStripsBuiltWithItsPath()
+    {
+        using var t = new TestWorld();
+        var look = new RoadLook();
+        var go = new GameObject("Path");
+        var road = new GameObject("Road", go.Transform).AddComponent<RoadMeshCreatorVertexPath>(look.Dress);
+        var noise = go.AddComponent<PathNoise>(p =>
+        {
+            p.createOnStart = false;
+            p.textureNoise = Game.Tests.Paths.LevelFixture.FlatGrey();
+            p.roadMeshCreatorVertexPath = road;
+            p.pathWidht = 5f;
+        });
+        var tube = look.AddTube(noise);
+
+        noise.PathCreated();
+
+        var mesh = MeshOf(road);
+        int n = noise.path!.VertexCount;
+        Assert.Equal(8 * n + 8, mesh.Vertices.Length);
+        Assert.All(mesh.GetTriangles(0)[^12..], i => Assert.True(i >= 8 * n));
+        Assert.Equal(16 * n + 16, road.meshHolderWalkRenderer!.Mesh!.Vertices.Length);
+        Assert.Equal(look.Road.MainTexture, road.meshRoadRenderer!.SharedMaterials[0].MainTexture);
+        Assert.Equal(noise.path.Length / RoadLook.RoadTileLength, road.meshRoadRenderer.SharedMaterials[0].TextureScale.Y, 3);
+        Assert.NotNull(tube.tubeRenderer!.Mesh);
+        Assert.Equal(BlendMode.Transparent, tube.tubeRenderer.SharedMaterials[0].Blend);
+    }
+
+    [Fact]
+    public void TheTexturesAreReadableAndTheTubeIsFaint()
+    {
+        var road = RoadLook.RoadTexture();
+        // Dark asphalt in a lane, a bright edge line near the left edge.
+        Assert.True(road.GetPixelBilinear(0.25f, 0.5f).Grayscale < 0.4f);
+        Assert.True(road.GetPixelBilinear(0.049f, 0.5f).Grayscale > 0.8f);
+        var tube = RoadLook.TubeTexture();
+        Assert.True(tube.GetPixelBilinear(0.3f, 0.5f).A < 0.1f);
+        Assert.True(tube.GetPixel(0, 64).A > 0.5f);
+    }
+}
