@@ -1,0 +1,190 @@
+using FourSides.Engine;
+
+namespace Game.Tests.Obstacles;
+
+public class WallTests
+{
+    private static List<int> RunWall(TestWorld t, WallObstacleObj wall, int frames = 120, int? before = null)
+    {
+        var seen = new List<int>();
+        if (before is int b) seen.Add(b);
+        if (seen.Count == 0 || seen[^1] != wall.number) seen.Add(wall.number);
+        for (int i = 0; i < frames; i++)
+        {
+            t.Step();
+            if (wall.number != seen[^1]) seen.Add(wall.number);
+        }
+        return seen;
+    }
+
+    [Theory]
+    // wall, crowd, decreaseBy -> crowd left, lost, broken, wall number at the end
+    [InlineData(-12, 20, 1u, 8, false, true, 0)]
+    [InlineData(-12, 7, 1u, 0, true, false, -5)]
+    [InlineData(-7, 7, 1u, 0, true, true, 0)]
+    [InlineData(-12, 20, 5u, 8, false, true, 0)]
+    [InlineData(9, 4, 1u, 4, false, true, 0)]     // a positive wall costs nothing
+    [InlineData(0, 4, 1u, 4, false, true, 0)]
+    public void AWallSpendsTheCrowdStickmanByStickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
+    {
+        using var t = new TestWorld();
+        var rig = ObstacleRig.Build(t, crowd);
+        var wall = ObstacleRig.Wall(t, number, decreaseBy);
+        t.Step();
+        rig.Leader.StartMove(true);
+        wall.Trigger(rig.Crowd);
+        // The first hit lands at once; a costing wall holds the leader, a free one lets it go at once.
+        Assert.Equal(number >= 0, rig.Leader.starMove);
+        var seen = RunWall(t, wall, before: number);
+
+        Assert.Equal(left, rig.Crowd.stickmanCount);
+        Assert.Equal(lost ? 1 : 0, rig.Losses);
+        Assert.Empty(rig.Wins);
+        Assert.Equal(broken, wall.broken);
+        Assert.Equal(!broken, wall.GameObject.ActiveSelf);
+        Assert.Equal(end, wall.number);
+        Assert.Equal(Math.Abs(end).ToString(System.Globalization.CultureInfo.InvariantCulture), wall.numTMP!.Text);
+        Assert.Equal(!lost, rig.Leader.starMove);
+        Assert.True(rig.Leader.smothMove);
+        if (decreaseBy == 5) Assert.Equal(new[] { -12, -7, -2, 0 }, seen);
+        if (number == 0) Assert.Equal(new[] { 0 }, seen);
+        // Released either way: the leader can be stopped and started again.
+        rig.Leader.StartMove(!rig.Leader.starMove);
+        Assert.Equal(lost, rig.Leader.starMove);
+    }
+
+    [Fact]
+    public void TheLeaderIsLockedWhileTheWallCountsDown()
+    {
+        using var t = new TestWorld();
+        var rig = ObstacleRig.Build(t, 30);
+        var wall = ObstacleRig.Wall(t, -20);
+        t.Step();
+        rig.Leader.StartMove(true);
+        wall.Trigger(rig.Crowd);
+        t.Step(3);
+        Assert.False(rig.Leader.smothMove);
+        rig.Leader.StartMove(true);
+        Assert.False(rig.Leader.starMove);
+        Assert.InRange(wall.number, -19, -15);
+    }
+
+    [Fact]
+    public void ABrokenWallBurstsIntoPiecesAndFiresItsCallbacksAQuarterSecondLater()
+    {
+        using var t = new TestWorld();
+        var rig = ObstacleRig.Build(t, 5);
+        var wall = ObstacleRig.Wall(t, -2);
+        int fired = 0;
+        wall.onDestroy.Add(() => fired++);
+        t.Step();
+        wall.Trigger(rig.Crowd);
+        t.Step(5);
+        Assert.True(wall.broken);
+        var pieces = t.World.Find("Pieces");
+        Assert.NotNull(pieces);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, pieces!.Transform.GetChild(0).GameObject.GetComponent<Rigidbody>()!.Velocity);
+        Assert.Equal(0, fired);
+        t.RunSeconds(0.3f);
+        Assert.Equal(1, fired);
+        t.RunSeconds(3f);
+        Assert.True(pieces.IsDestroyed);
+        Assert.Equal(1, fired);
+    }
+
+    [Fact]
+    public void ACrowdUsedUpAtTheSecondFinishTargetWinsWithFour()
+    {
+        using var t = new TestWorld();
+        var rig = ObstacleRig.Build(t, 7);
+        var first = ObstacleRig.EndTarget(t);
+        var second = ObstacleRig.EndTarget(t);
+        t.Step();
+        first.MultupleScore = 2;
+        second.MultupleScore = 4;
+        second.wallNumber1 = -12;
+        rig.Leader.StartMove(true);
+        second.wallObstacle1!.Trigger(rig.Crowd);
+        RunWall(t, second.wallObstacle1);
+        Assert.Equal(new[] { 4 }, rig.Wins);
+        Assert.Equal(0, rig.Losses);
+        Assert.Equal(-5, second.wallNumber1);
+        Assert.False(second.wallObstacle1.broken);
+    }
+
+    [Fact]
+    public void ASecondContactDoesNothing()
+    {
+        using var t = new TestWorld();
+        var rig = ObstacleRig.Build(t, 20);
+        var wall = ObstacleRig.Wall(t, -3);
+        t.Step();
+        wall.Trigger(rig.Crowd);
+        RunWall(t, wall, 10);
+        wall.Trigger(rig.Crowd);
+        RunWall(t, wall, 10);
+        Assert.Equal(17, rig.Crowd.stickmanCount);
+        Assert.True(wall.triggered);
+    }
+
+    [Fact]
+    public void AWallThatTakesNothingPerHitWarnsAndTakesOne()
+    {
+        using var t = new TestWorld();
+        var rig = ObstacleRig.Build(t, 10);
+        var wall = ObstacleRig.Wall(t, -4, decreaseBy: 0);
+        t.Step();
+        Assert.Contains(t.Log.Of(LogKind.Warning), m => m.Contains("decreaseBy is 0") && m.Contains("'Wall'"));
+        Assert.Equal(1u, wall.decreaseBy);
+        wall.Trigger(rig.Crowd);
+        RunWall(t, wall, 20);
+        Assert.Equal(6, rig.Crowd.stickmanCount);
+        Assert.True(wall.broken);
+    }
+
+    [Theory]
+    [InlineData(-30)]
+    [InlineData(4)]
+    [InlineData(-12)]
+    public void OneWallOfAFourWallGroupCarriesTheValueAndEveryWallCostsAtLeastOne(int value)
+    {
+        for (int seed = 1; seed <= 25; seed++)
+        {
+            using var t = new TestWorld(seed);
+            ObstacleRig.Build(t, 0);
+            WallObstacleX4 group;
+            using (t.World.Construct()) group = new GameObject("X4").AddComponent<WallObstacleX4>();
+            group.wallObstacle1 = ObstacleRig.Wall(t, 0, parent: group.Transform);
+            group.wallObstacle2 = ObstacleRig.Wall(t, 0, parent: group.Transform);
+            group.wallObstacle3 = ObstacleRig.Wall(t, 0, parent: group.Transform);
+            group.wallObstacle4 = ObstacleRig.Wall(t, 0, parent: group.Transform);
+            group.SetValue(value);
+            int a = Math.Min(-1, value);
+            var numbers = new[] { group.wallNumber1, group.wallNumber2, group.wallNumber3, group.wallNumber4 };
+            Assert.Contains(a, numbers);
+            foreach (var n in numbers.Where(n => n != a))
+            {
+                Assert.InRange(n, a - 35, a - 1);
+                if (a < -20) Assert.Equal(0, n % 5);
+            }
+        }
+    }
+
+    [Fact]
+    public void OneWallOfAThreeWallGroupCarriesTheValueAndTheOthersCostUpToFiftyMore()
+    {
+        for (int seed = 1; seed <= 25; seed++)
+        {
+            using var t = new TestWorld(seed);
+            ObstacleRig.Build(t, 0);
+            WallObstacleX3 group;
+            using (t.World.Construct()) group = new GameObject("X3").AddComponent<WallObstacleX3>();
+            group.wallObstacle1 = ObstacleRig.Wall(t, 0, parent: group.Transform);
+            group.wallObstacle3 = ObstacleRig.Wall(t, 0, parent: group.Transform);
+            group.SetValue(-17);   // wall 2 is missing: its number is drawn but not shown anywhere
+            Assert.Equal(0, group.wallNumber2);
+            var numbers = new[] { group.wallNumber1, group.wallNumber3 };
+            Assert.All(numbers, n => Assert.InRange(n, -67, -17));
+        }
+    }
+}
