@@ -15,7 +15,7 @@ public sealed class DesktopHostOptions
     /// <summary>Open the audio device (silent when none opens).</summary>
     public bool Audio { get; init; } = true;
     /// <summary>Ask for 4x multisampling.</summary>
-    public bool Antialias { get; init; } = true;
+    public bool Antialias { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") != "0";
 }
 
 /// <summary>The window could not be opened.</summary>
@@ -77,9 +77,11 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     public void Step()
     {
         double start = _clock.Elapsed.TotalSeconds;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         float dt = _lastFrameStart < 0 ? 1f / 60f : (float)(start - _lastFrameStart);
-        if (_lastFrameStart >= 0) Stats.Add((start - _lastFrameStart) * 1000.0, _lastWorkMs);
+        if (_lastFrameStart >= 0) Stats.Add((start - _lastFrameStart) * 1000.0, _lastWorkMs, allocated - _lastAllocated);
         _lastFrameStart = start;
+        _lastAllocated = allocated;
 
         int target = World.Time.TargetFrameRate > 0 ? World.Time.TargetFrameRate : 60;
         if (target != _appliedTarget) { RL.SetTargetFPS(target); _appliedTarget = target; }
@@ -95,6 +97,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     }
 
     private double _lastWorkMs;
+    private long _lastAllocated;
 
     public int RunUntil(Func<World, bool> stop)
     {

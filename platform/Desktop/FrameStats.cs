@@ -9,9 +9,12 @@ public sealed class FrameStats
     private float[] _work = new float[4096];
 
     public int Count { get; private set; }
+    /// <summary>Bytes allocated on the game thread over the recorded frames.</summary>
+    public long AllocatedBytes { get; private set; }
 
-    public void Add(double intervalMs, double workMs)
+    public void Add(double intervalMs, double workMs, long allocatedBytes = 0)
     {
+        AllocatedBytes += allocatedBytes;
         if (Count == _interval.Length) { Array.Resize(ref _interval, Count * 2); Array.Resize(ref _work, Count * 2); }
         _interval[Count] = (float)intervalMs;
         _work[Count] = (float)workMs;
@@ -44,6 +47,6 @@ public sealed class FrameStats
 
     /// <summary>One log line: frames, mean and 95th-percentile frame time, frames per second, and the work share.</summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture,
-        "Frame times: frames={0} mean_ms={1:0.00} p95_ms={2:0.00} fps={3:0.0} work_mean_ms={4:0.00} work_p95_ms={5:0.00}",
-        Count, MeanMs, P95Ms, Fps, WorkMeanMs, WorkP95Ms);
+        "Frame times: frames={0} mean_ms={1:0.00} p95_ms={2:0.00} fps={3:0.0} work_mean_ms={4:0.00} work_p95_ms={5:0.00} alloc_bytes_per_frame={6}",
+        Count, MeanMs, P95Ms, Fps, WorkMeanMs, WorkP95Ms, Count > 0 ? AllocatedBytes / Count : 0);
 }

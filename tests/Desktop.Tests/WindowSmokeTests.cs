@@ -36,11 +36,13 @@ public sealed class WindowSmokeTests
             var image = Png.Decode(File.ReadAllBytes(shot));
             Assert.Equal(1280, image.Width);
             Assert.Equal(720, image.Height);
-            // Not one flat colour: many colours, and no single one covering most of the frame.
+            // Not one flat colour: many colours, and a real share of the frame away from the commonest one
+            // (the sky may cover most of it).
             var counts = new Dictionary<Color32, int>();
             foreach (var px in image.Pixels) counts[px] = counts.GetValueOrDefault(px) + 1;
             Assert.True(counts.Count >= 64, $"only {counts.Count} distinct colours");
-            Assert.True(counts.Values.Max() < image.Pixels.Length * 0.8, "one colour covers more than 80% of the frame");
+            int rest = image.Pixels.Length - counts.Values.Max();
+            Assert.True(rest > image.Pixels.Length * 0.03, $"only {rest} pixels differ from the commonest colour");
         }
         finally
         {

@@ -39,9 +39,36 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(ILog log)
     {
         _log = log;
-        RL.InitAudioDevice();
-        _deviceOpen = RL.IsAudioDeviceReady();
-        if (!_deviceOpen) _log.Warning("Audio: no audio device could be opened; the game runs without sound.");
+        var reason = NoDeviceReason();
+        if (reason == null)
+        {
+            RL.InitAudioDevice();
+            _deviceOpen = RL.IsAudioDeviceReady();
+            if (!_deviceOpen) reason = "no audio device could be opened";
+        }
+        if (!_deviceOpen) _log.Warning($"Audio: {reason}; the game runs without sound.");
+    }
+
+    /// <summary>
+    /// Why opening a device is pointless, or null to try. On Linux a machine with neither a sound server nor a
+    /// sound card (a CI box under Xvfb) is known before asking, which spares the log the sound library's noise.
+    /// </summary>
+    private static string? NoDeviceReason()
+    {
+        if (Environment.GetEnvironmentVariable("FOURSIDES_AUDIO") == "0") return "sound is switched off (FOURSIDES_AUDIO=0)";
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) && (File.Exists(System.IO.Path.Combine(runtime, "pulse", "native")) || File.Exists(System.IO.Path.Combine(runtime, "pipewire-0"))))
+            return null;
+        try
+        {
+            const string cards = "/proc/asound/cards";
+            if (!File.Exists(cards)) return "no sound card and no sound server";
+            return File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase) ? "no sound card and no sound server" : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
     }
 
     public bool Available => _deviceOpen;
