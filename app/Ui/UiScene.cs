@@ -132,9 +132,9 @@ public static class GameUiBuilder
         var hint = Rect("SlideToPlay", layer.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 120f));
         var title = Text("Title", hint.Transform, "SWIPE TO PLAY", 54f);
         Place(title, new Vector2(0f, 22f), new Vector2(760f, 64f));
-        var sub = Text("Help", hint.Transform, "swipe left, right, up or down to run on another side", 24f);
+        var sub = Text("Help", hint.Transform, "tap or press Space to start, swipe or use the arrow keys to change sides", 22f);
         sub.Color = new Color(1f, 1f, 1f, 0.9f);
-        Place(sub, new Vector2(0f, -30f), new Vector2(760f, 32f));
+        Place(sub, new Vector2(0f, -30f), new Vector2(1000f, 32f));
         hint.GameObject.AddComponent<UiPulse>();
 
         // Sound and vibration toggles, top left.
