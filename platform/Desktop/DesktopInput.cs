@@ -26,9 +26,12 @@ internal sealed class DesktopInput
         float h = world.ScreenSize.Y;
 
         // Touch and mouse are the one pointer; raylib counts y down from the top, the engine up from the bottom.
+        // (raylib also counts a pressed mouse button as a touch point: only the left button is the pointer.)
         Vector2 p; bool held;
-        if (RL.GetTouchPointCount() > 0) { p = RL.GetTouchPosition(0); held = true; }
-        else { p = RL.GetMousePosition(); held = RL.IsMouseButtonDown(Rl.MouseButton.Left); }
+        bool otherButton = RL.IsMouseButtonDown(Rl.MouseButton.Right) || RL.IsMouseButtonDown(Rl.MouseButton.Middle);
+        if (RL.IsMouseButtonDown(Rl.MouseButton.Left)) { p = RL.GetMousePosition(); held = true; }
+        else if (RL.GetTouchPointCount() > 0 && !otherButton) { p = RL.GetTouchPosition(0); held = true; }
+        else { p = RL.GetMousePosition(); held = false; }
         input.SetPointer(new Vector2(p.X, h - p.Y), held);
 
         Array.Clear(_held);

@@ -21,6 +21,9 @@ public sealed class RendererOrientationTests
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-orient-" + Guid.NewGuid().ToString("N") + ".png");
         using var t = new TestWorld(3);
         var world = t.World;
+        var quad = Primitives.Quad(2, 2);
+        var cube = Primitives.Cube(new Vector3(2, 2, 2));
+        int uploadsAfterStart, uploadsLater, uploadsAfterChange;
         DesktopHost host;
         try { host = DesktopHost.Open(world, new DesktopHostOptions { Audio = false, Antialias = false }); }
         catch (DesktopHostException e) { Skip.If(true, "no window could be opened: " + e.Message); return; }
@@ -30,11 +33,11 @@ public sealed class RendererOrientationTests
             {
                 // The camera at the origin looks along +z.
                 new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.Background = Background; });
-                Solid("Right", Primitives.Quad(2, 2), new Vector3(2, 0, 10), Quaternion.Identity, Color.Red);
-                Solid("Left", Primitives.Cube(new Vector3(2, 2, 2)), new Vector3(-2, 0, 10), Quaternion.Identity, Color.Blue);
-                Solid("Below", Primitives.Quad(2, 2), new Vector3(0, -2, 10), Quaternion.Identity, Color.Yellow);
+                Solid("Right", quad, new Vector3(2, 0, 10), Quaternion.Identity, Color.Red);
+                Solid("Left", cube, new Vector3(-2, 0, 10), Quaternion.Identity, Color.Blue);
+                Solid("Below", quad, new Vector3(0, -2, 10), Quaternion.Identity, Color.Yellow);
                 // Turned round: its front faces away from the camera, so nothing of it shows.
-                Solid("Away", Primitives.Quad(2, 2), new Vector3(0, 2, 10), MathX.Euler(0, 180, 0), Color.Green);
+                Solid("Away", quad, new Vector3(0, 2, 10), MathX.Euler(0, 180, 0), Color.Green);
 
                 var canvas = new GameObject("Canvas");
                 canvas.AddComponent<Canvas>();
@@ -43,9 +46,20 @@ public sealed class RendererOrientationTests
                 img.AddComponent<UiImage>(i => i.Color = Color.White);
             }
             for (int i = 0; i < 3; i++) host.Step();
+            uploadsAfterStart = host.Renderer.MeshUploads;
+            for (int i = 0; i < 3; i++) host.Step();
+            uploadsLater = host.Renderer.MeshUploads;
             host.SaveScreenshot(path);
+            cube.MarkChanged();
+            host.Step();
+            uploadsAfterChange = host.Renderer.MeshUploads;
         }
         finally { host.Dispose(); }
+
+        // Three renderers share the quad: two meshes go up once each, and again only when one changes.
+        Assert.Equal(2, uploadsAfterStart);
+        Assert.Equal(2, uploadsLater);
+        Assert.Equal(3, uploadsAfterChange);
 
         var shot = Png.Decode(File.ReadAllBytes(path));
         File.Delete(path);
