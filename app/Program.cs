@@ -90,6 +90,8 @@ public static class Program
             }
             world.ApplicationQuit();
             log.Info(host.Stats.Report());
+            var r = host.Renderer;
+            log.Info($"Renderer: {r.GpuMeshCount} meshes on the GPU, {r.MeshUploads} mesh uploads, {r.GpuTextureCount} textures, {r.DrawCalls} mesh draws in the last frame");
             return code;
         }
     }
