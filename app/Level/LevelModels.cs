@@ -6,8 +6,8 @@ namespace FourSides.App.Level;
 /// <summary>The materials of the level scene.</summary>
 public sealed class LevelMaterials
 {
-    public readonly Material Road = new("Road") { Color = Color.FromHex(0x5B6270) };
-    public readonly Material Underside = new("Road underside") { Color = Color.FromHex(0x3A3F4A) };
+    /// <summary>The road, its curbs and the faint tube around it.</summary>
+    public readonly RoadLook Track = new();
     public readonly Material Leader = new("Leader") { Color = Color.FromHex(0xFFC23A) };
     public readonly Material[] Skins =
     {

@@ -115,6 +115,7 @@ public static class LevelScene
         {
             var spec = LevelTunables.Chain[i];
             var path = BuildPath(spec, chainObject.Transform, materials);
+            materials.Track.AddTube(path);
             var type = spec.Kind == ChainKind.JumpNoise ? PathType.finalFlight : PathType.runner;
             entries[i] = new PathsVertexFollowed(path, type, spec.Length, spec.Speed);
         }
@@ -143,12 +144,7 @@ public static class LevelScene
     {
         var go = new GameObject(spec.Name, parent);
         var roadObject = new GameObject("Road", go.Transform);
-        var road = roadObject.AddComponent<RoadMeshCreatorVertexPath>(r =>
-        {
-            r.roadMaterial = materials.Road;
-            r.undersideMaterial = materials.Underside;
-            r.thickness = 0.6f;
-        });
+        var road = roadObject.AddComponent<RoadMeshCreatorVertexPath>(materials.Track.Dress);
         var noise = Resources.LoadTexture("Noise/noise" + ((int)spec.Kind % 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
         switch (spec.Kind)
         {

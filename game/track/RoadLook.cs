@@ -65,6 +65,8 @@ public sealed class RoadLook
             t.railMaterial = TubeRail;
             t.tileLength = TubeTileLength;
             t.railWidth = TubeRailWidth;
+            // The walls rise from the curb tops: below them the curbs' inner faces close the tube.
+            t.wallBase = CurbWidth * 0.99f;
         });
     }
 
@@ -96,17 +98,21 @@ public sealed class RoadLook
         return new Texture2D(size, size, px) { Name = "Road" };
     }
 
-    /// <summary>Red and white blocks along v, with a thin dark joint between them.</summary>
+    /// <summary>
+    /// Red and white blocks along v with concrete joints between them. The curbs' side faces all sample the
+    /// corner (0, 0), so that corner is concrete too.
+    /// </summary>
     public static Texture2D CurbTexture(int size = 64)
     {
         var px = new Color32[size * size];
         var red = new Vector3(0.86f, 0.2f, 0.22f);
         var white = new Vector3(0.95f, 0.95f, 0.93f);
+        var concrete = new Vector3(0.66f, 0.67f, 0.7f);
         for (int y = 0; y < size; y++)
         {
             float v = (y + 0.5f) / size;
             var c = v < 0.5f ? red : white;
-            if (Within(v, 0f, 0.03f) || Within(v, 0.5f, 0.53f)) c *= 0.75f;
+            if (v < 0.04f || v > 0.96f || Within(v, 0.48f, 0.52f)) c = concrete;
             for (int x = 0; x < size; x++) px[y * size + x] = Rgba(c, 1f);
         }
         return new Texture2D(size, size, px) { Name = "Curb" };
@@ -119,21 +125,24 @@ public sealed class RoadLook
     public static Texture2D TubeTexture(int size = 128)
     {
         var px = new Color32[size * size];
-        var tint = new Vector3(0.72f, 0.86f, 1f);
+        var tint = new Vector3(0.3f, 0.5f, 0.85f);
+        var line = new Vector3(0.75f, 0.92f, 1f);
         for (int y = 0; y < size; y++)
         {
             float v = (y + 0.5f) / size;
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size;
-                float alpha = 0.07f;
+                var c = tint;
+                float alpha = 0.16f;
                 float edge = MathF.Min(u, 1f - u);
-                if (edge < 0.012f) alpha = 0.55f;
-                else if (edge < 0.03f) alpha = 0.2f;
-                if (v < 0.02f || v > 0.98f) alpha = MathF.Max(alpha, 0.3f);
-                // A faint mid line along the panel.
-                if (Within(u, 0.497f, 0.503f)) alpha = MathF.Max(alpha, 0.14f);
-                px[y * size + x] = Rgba(tint, alpha);
+                float quarter = MathF.Abs(u * 4f - MathF.Round(u * 4f)) / 4f;
+                if (edge < 0.012f) { c = line; alpha = 0.7f; }
+                else if (edge < 0.03f) alpha = 0.3f;
+                else if (quarter < 0.004f) { c = line; alpha = 0.3f; }
+                // A frame line at each tile's start, so the walls show their motion.
+                if (v < 0.015f || v > 0.985f) { c = line; alpha = MathF.Max(alpha, 0.45f); }
+                px[y * size + x] = Rgba(c, alpha);
             }
         }
         return new Texture2D(size, size, px) { Name = "Tube panel" };

@@ -17,6 +17,8 @@ public class TrackTube : Component
     /// <summary>Length of tube one panel texture covers.</summary>
     public float tileLength = 8f;
     public float railWidth = 0.18f;
+    /// <summary>Height above the road at which the walls begin (the road's curbs stand below it).</summary>
+    public float wallBase;
 
     private const int Panels = 3;
     private const int Rails = 4;
@@ -66,6 +68,7 @@ public class TrackTube : Component
         for (int i = 0; i < n; i++) _distances[i] = i == 0 ? 0f : _distances[i - 1] + Vector3.Distance(f.Points[i - 1], f.Points[i]);
 
         float rw = MathF.Min(railWidth, w);
+        float bottom = Math.Clamp(wallBase, 0f, 2f * w);
         float inner = w - RailInset;
         for (int i = 0; i < n; i++)
         {
@@ -75,9 +78,10 @@ public class TrackTube : Component
             float v = tileLength > 0f ? _distances[i] / tileLength : 0f;
             int b = perPoint * i;
             // Panels, each from its first edge (u = 0) to its second (u = 1), all facing the centre line.
-            Strip(vertices, normals, uv, b, p + r * w, p + r * w + u * (2f * w), -r, v);                       // right wall, floor to ceiling
+            var floor = u * bottom;
+            Strip(vertices, normals, uv, b, p + r * w + floor, p + r * w + u * (2f * w), -r, v);               // right wall, floor to ceiling
             Strip(vertices, normals, uv, b + 2, p + r * w + u * (2f * w), p - r * w + u * (2f * w), -u, v);   // ceiling, right to left
-            Strip(vertices, normals, uv, b + 4, p - r * w + u * (2f * w), p - r * w, r, v);                    // left wall, ceiling to floor
+            Strip(vertices, normals, uv, b + 4, p - r * w + u * (2f * w), p - r * w + floor, r, v);            // left wall, ceiling to floor
             // Rails along the upper corners: on each wall below the ceiling, and on the ceiling beside each wall.
             var ceiling = u * (2f * w - RailInset);
             Strip(vertices, normals, uv, b + 6, p + r * inner + u * (2f * w - rw), p + r * inner + u * (2f * w), -r, v);

@@ -76,7 +76,7 @@ public class TrackLookTests
         Assert.True(road.GetPixelBilinear(0.25f, 0.5f).Grayscale < 0.4f);
         Assert.True(road.GetPixelBilinear(0.049f, 0.5f).Grayscale > 0.8f);
         var tube = RoadLook.TubeTexture();
-        Assert.True(tube.GetPixelBilinear(0.3f, 0.5f).A < 0.1f);
+        Assert.True(tube.GetPixelBilinear(0.375f, 0.5f).A < 0.25f);
         Assert.True(tube.GetPixel(0, 64).A > 0.5f);
     }
 }
