@@ -89,7 +89,8 @@ public class Crowd : Component
         Transform spawn = Transform;
         if (crowdRows.Count > 0 && crowdRows[^1].Count > 0) spawn = crowdRows[^1][0].Transform;
         else if (stickmanLeader != null) spawn = stickmanLeader.Transform;
-        int look = GameManager.instant != null ? GameManager.instant.changeCharacter : 0;
+        var manager = GameManager.instant;
+        int look = manager != null && !manager.IsDestroyed ? manager.changeCharacter : 0;
         var template = stickmanTemplates[((look % stickmanTemplates.Length) + stickmanTemplates.Length) % stickmanTemplates.Length];
         var copy = GameObject.World.Instantiate(template, spawn.Position, spawn.Rotation, Transform);
         var stickman = copy.GetComponent<Stickman>() ?? copy.AddComponent<Stickman>();

@@ -1,6 +1,6 @@
 /// <summary>
 /// Procedural animation of a stickman figure, driven by its <see cref="Animator"/>: the bool "Idle" blends
-/// between a standing sway and a run (legs and arms swinging, the body bobbing), and the trigger "Flip" plays a
+/// between a standing sway and a run (baked poses of legs and arms swinging, the body bobbing), and the trigger "Flip" plays a
 /// turn-over: a somersault with a hop. With <see cref="leader"/> set it drives its own animator from the
 /// leader: idle while the leader waits, a flip whenever the leader changes side.
 /// </summary>
@@ -10,14 +10,14 @@ public class StickmanAnimation : Component
     private static int _phaseSeed;
 
     public Animator? animator;
+    /// <summary>The figure's middle: it spins about it in a turn-over and bobs as it runs.</summary>
     public Transform? rig;
-    public Transform? armLeft, armRight, legLeft, legRight;
+    /// <summary>The figure's renderer: it shows this frame's baked pose.</summary>
+    public MeshRenderer? body;
     /// <summary>Height of the rig's origin above the feet (the hop starts from it).</summary>
     public float rigHeight = StickmanModels.RigHeight;
-    /// <summary>Steps per second of the run.</summary>
-    public float runFrequency = 2.4f;
-    public float legSwing = 40f;
-    public float armSwing = 35f;
+    /// <summary>Cycles per second of the run.</summary>
+    public float runFrequency = 1.5f;
     /// <summary>Seconds of the turn-over.</summary>
     public float flipDuration = 0.45f;
     public float flipHop = 0.6f;
@@ -73,17 +73,11 @@ public class StickmanAnimation : Component
         float runTarget = anim.GetBool("Idle") ? 0f : 1f;
         _run = blendTime > 0f ? MathX.MoveTowards(_run, runTarget, dt / blendTime) : runTarget;
 
-        float frequency = MathX.Lerp(0.5f, runFrequency, _run);
+        float frequency = MathX.Lerp(0.25f, runFrequency, _run);
         _phase += frequency * dt;
-        if (_phase > 1f) _phase -= MathF.Floor(_phase);
+        if (_phase >= 1f) _phase -= MathF.Floor(_phase);
+        if (body != null) body.Mesh = StickmanModels.Poses.Pose(_run, _phase);
         float s = MathF.Sin(_phase * Tau);
-
-        float leg = s * legSwing * _run;
-        float arm = -s * MathX.Lerp(4f, armSwing, _run);
-        if (legLeft != null) legLeft.LocalRotation = MathX.Euler(leg, 0f, 0f);
-        if (legRight != null) legRight.LocalRotation = MathX.Euler(-leg, 0f, 0f);
-        if (armLeft != null) armLeft.LocalRotation = MathX.Euler(arm, 0f, 6f * (1f - _run) + 10f * _run);
-        if (armRight != null) armRight.LocalRotation = MathX.Euler(-arm, 0f, -6f * (1f - _run) - 10f * _run);
 
         if (rig == null) return;
         float bob = MathF.Abs(s) * 0.06f * _run;

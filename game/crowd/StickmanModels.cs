@@ -1,78 +1,66 @@
-/// <summary>The colours of one stickman look.</summary>
+/// <summary>One stickman look: the colour its figure is drawn in (the head a little lighter, the limbs darker).</summary>
 public sealed class StickmanSkin
 {
-    public StickmanSkin(string name, Color body, Color limbs, Color head)
+    public StickmanSkin(string name, Color color)
     {
         Name = name;
-        Body = new Material("Stickman " + name + " body") { Color = body };
-        Limbs = new Material("Stickman " + name + " limbs") { Color = limbs };
-        Head = new Material("Stickman " + name + " head") { Color = head };
+        Material = new Material("Stickman " + name) { Color = color };
     }
 
     public string Name { get; }
-    public Material Body { get; }
-    public Material Limbs { get; }
-    public Material Head { get; }
+    public Material Material { get; }
 }
 
 /// <summary>
-/// Procedural stickman figures: a torso, a head, two arms and two legs on pivots, standing with their feet on
-/// the object's origin and their head along +y. The parts hang under a "Rig" object whose origin is the
-/// figure's middle, so a turn-over spins the whole figure about its centre.
+/// Procedural stickman figures: a torso, a head, two arms and two legs. The poses of the animation are baked
+/// once into whole-figure meshes (a standing sway and a run cycle at three strides), so a figure is drawn with
+/// one mesh per frame. The figure hangs under a "Rig" object whose origin is its middle, so a turn-over spins
+/// it about its centre; its feet stand on the object's origin and its head points along +y.
 /// </summary>
 public static class StickmanModels
 {
     /// <summary>Height of the rig's origin above the feet, at scale 1.</summary>
     public const float RigHeight = 0.9f;
+    /// <summary>Frames of each baked cycle.</summary>
+    public const int CycleFrames = 12;
+    /// <summary>Run strides baked (1/3, 2/3 and full swing).</summary>
+    public const int Strides = 3;
+    public const float LegSwing = 40f;
+    public const float ArmSwing = 35f;
 
-    private static Mesh? _torso, _head, _arm, _leg;
-    private static Mesh Torso => _torso ??= Primitives.Capsule(0.2f, 0.8f, 12, 8, "Stickman torso");
-    private static Mesh HeadMesh => _head ??= Primitives.Sphere(0.2f, 12, 8, "Stickman head");
-    private static Mesh Arm => _arm ??= Primitives.Capsule(0.075f, 0.62f, 8, 6, "Stickman arm");
-    private static Mesh Leg => _leg ??= Primitives.Capsule(0.09f, 0.85f, 8, 6, "Stickman leg");
+    private static StickmanPoses? _poses;
+
+    /// <summary>The baked poses shared by every figure.</summary>
+    public static StickmanPoses Poses => _poses ??= BakePoses();
 
     /// <summary>The crowd's looks: blue, green, pink and purple.</summary>
     public static StickmanSkin[] CrowdSkins() => new[]
     {
-        new StickmanSkin("blue", Color.FromHex(0x3A8DFF), Color.FromHex(0x2B6AD0), Color.FromHex(0x8CC0FF)),
-        new StickmanSkin("green", Color.FromHex(0x3CCB6A), Color.FromHex(0x2A9A50), Color.FromHex(0x9BE8B4)),
-        new StickmanSkin("pink", Color.FromHex(0xFF5FA2), Color.FromHex(0xD84382), Color.FromHex(0xFFB0D2)),
-        new StickmanSkin("purple", Color.FromHex(0x9B5CFF), Color.FromHex(0x7440D0), Color.FromHex(0xCDB0FF)),
+        new StickmanSkin("blue", Color.FromHex(0x4A95FF)),
+        new StickmanSkin("green", Color.FromHex(0x3CCB6A)),
+        new StickmanSkin("pink", Color.FromHex(0xFF5FA2)),
+        new StickmanSkin("purple", Color.FromHex(0xA066FF)),
     };
 
     /// <summary>The leader's look.</summary>
-    public static StickmanSkin LeaderSkin() =>
-        new("leader", Color.FromHex(0xFFC23A), Color.FromHex(0xE09A10), Color.FromHex(0xFFE4A0));
+    public static StickmanSkin LeaderSkin() => new("leader", Color.FromHex(0xFFC23A));
 
     /// <summary>
-    /// Builds the figure's parts under <paramref name="root"/> and adds a <see cref="StickmanAnimation"/> to it,
-    /// driven by <paramref name="animator"/>.
+    /// Builds the figure under <paramref name="root"/> and adds a <see cref="StickmanAnimation"/> to it, driven by
+    /// <paramref name="animator"/>.
     /// </summary>
     public static StickmanAnimation Figure(GameObject root, StickmanSkin skin, Animator animator, float scale = 1f)
     {
         var rig = new GameObject("Rig", root.Transform);
         rig.Transform.LocalPosition = new Vector3(0f, RigHeight * scale, 0f);
         rig.Transform.LocalScale = new Vector3(scale);
-
-        Part("Torso", rig.Transform, Torso, skin.Body, new Vector3(0f, 0.25f, 0f));
-        Part("Head", rig.Transform, HeadMesh, skin.Head, new Vector3(0f, 0.88f, 0f));
-        var armL = Pivot("ArmL", rig.Transform, new Vector3(-0.27f, 0.55f, 0f));
-        var armR = Pivot("ArmR", rig.Transform, new Vector3(0.27f, 0.55f, 0f));
-        var legL = Pivot("LegL", rig.Transform, new Vector3(-0.11f, -0.05f, 0f));
-        var legR = Pivot("LegR", rig.Transform, new Vector3(0.11f, -0.05f, 0f));
-        Part("Arm", armL, Arm, skin.Limbs, new Vector3(0f, -0.28f, 0f));
-        Part("Arm", armR, Arm, skin.Limbs, new Vector3(0f, -0.28f, 0f));
-        Part("Leg", legL, Leg, skin.Limbs, new Vector3(0f, -0.4f, 0f));
-        Part("Leg", legR, Leg, skin.Limbs, new Vector3(0f, -0.4f, 0f));
-
+        var poses = Poses;
+        var body = rig.AddComponent<MeshRenderer>(r => { r.Mesh = poses.Idle[0]; r.SharedMaterial = skin.Material; });
         return root.AddComponent<StickmanAnimation>(a =>
         {
             a.animator = animator;
             a.rig = rig.Transform;
-            a.armLeft = armL;
-            a.armRight = armR;
-            a.legLeft = legL;
-            a.legRight = legR;
+            a.body = body;
             a.rigHeight = RigHeight * scale;
         });
     }
@@ -82,7 +70,7 @@ public static class StickmanModels
     {
         var go = new GameObject("Stickman") { Tag = "Stickman", Layer = Layers.NameToLayer("Stickman") };
         var animator = go.AddComponent<Animator>();
-        go.AddComponent<SphereCollider>(c => { c.Radius = 0.3f * scale / 0.8f; c.Center = new Vector3(0f, RigHeight * scale, 0f); });
+        go.AddComponent<SphereCollider>(c => { c.Radius = 0.375f * scale; c.Center = new Vector3(0f, RigHeight * scale, 0f); });
         var animation = Figure(go, skin, animator, scale);
         go.AddComponent<Stickman>(s => { s.animator = animator; s.animation = animation; });
         return go;
@@ -96,17 +84,93 @@ public static class StickmanModels
         return templates;
     }
 
-    private static Transform Pivot(string name, Transform parent, Vector3 localPosition)
+    // ---- baking ----
+
+    private static StickmanPoses BakePoses()
     {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        return go.Transform;
+        var torso = Primitives.Capsule(0.2f, 0.8f, 10, 6);
+        var head = Primitives.Sphere(0.2f, 10, 6);
+        var arm = Primitives.Capsule(0.075f, 0.62f, 6, 4);
+        var leg = Primitives.Capsule(0.09f, 0.85f, 6, 4);
+        var parts = new BakeParts(torso, head, arm, leg);
+
+        var idle = new Mesh[CycleFrames];
+        for (int f = 0; f < CycleFrames; f++)
+        {
+            float s = MathF.Sin(f / (float)CycleFrames * MathF.Tau);
+            idle[f] = Bake(parts, 0f, -s * 4f, 6f, $"Stickman idle {f}");
+        }
+        var run = new Mesh[Strides][];
+        for (int k = 0; k < Strides; k++)
+        {
+            float stride = (k + 1) / (float)Strides;
+            run[k] = new Mesh[CycleFrames];
+            for (int f = 0; f < CycleFrames; f++)
+            {
+                float s = MathF.Sin(f / (float)CycleFrames * MathF.Tau);
+                run[k][f] = Bake(parts, s * LegSwing * stride, -s * MathX.LerpUnclamped(4f, ArmSwing, stride), MathX.LerpUnclamped(6f, 10f, stride), $"Stickman run {k} {f}");
+            }
+        }
+        return new StickmanPoses(idle, run);
     }
 
-    private static void Part(string name, Transform parent, Mesh mesh, Material material, Vector3 localPosition)
+    private sealed record BakeParts(Mesh Torso, Mesh Head, Mesh Arm, Mesh Leg);
+
+    // Shading of the parts (multiplied by the look's colour): a lighter head, darker limbs.
+    private static readonly Color32 HeadShade = new(255, 255, 255, 255);
+    private static readonly Color32 TorsoShade = new(226, 226, 226, 255);
+    private static readonly Color32 LimbShade = new(178, 178, 178, 255);
+
+    private static Mesh Bake(BakeParts p, float leg, float arm, float spread, string name)
     {
-        var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var colors = new List<Color32>();
+        var triangles = new List<int>();
+        void Add(Mesh part, Vector3 pivot, Quaternion rotation, Vector3 offset, Color32 shade)
+        {
+            int start = vertices.Count;
+            var v = part.Vertices;
+            var n = part.Normals;
+            for (int i = 0; i < v.Length; i++)
+            {
+                vertices.Add(pivot + MathX.Rotate(rotation, offset + v[i]));
+                normals.Add(i < n.Length ? MathX.Rotate(rotation, n[i]) : MathX.Up);
+                colors.Add(shade);
+            }
+            foreach (int index in part.Triangles) triangles.Add(start + index);
+        }
+        Add(p.Torso, new Vector3(0f, 0.25f, 0f), Quaternion.Identity, Vector3.Zero, TorsoShade);
+        Add(p.Head, new Vector3(0f, 0.88f, 0f), Quaternion.Identity, Vector3.Zero, HeadShade);
+        Add(p.Arm, new Vector3(-0.27f, 0.55f, 0f), MathX.Euler(arm, 0f, spread), new Vector3(0f, -0.28f, 0f), LimbShade);
+        Add(p.Arm, new Vector3(0.27f, 0.55f, 0f), MathX.Euler(-arm, 0f, -spread), new Vector3(0f, -0.28f, 0f), LimbShade);
+        Add(p.Leg, new Vector3(-0.11f, -0.05f, 0f), MathX.Euler(leg, 0f, 0f), new Vector3(0f, -0.4f, 0f), LimbShade);
+        Add(p.Leg, new Vector3(0.11f, -0.05f, 0f), MathX.Euler(-leg, 0f, 0f), new Vector3(0f, -0.4f, 0f), LimbShade);
+        var mesh = new Mesh { Name = name, Vertices = vertices.ToArray() };
+        mesh.Normals = normals.ToArray();
+        mesh.Colors = colors.ToArray();
+        mesh.Triangles = triangles.ToArray();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}
+
+/// <summary>The baked figure poses: a standing cycle, and run cycles by stride (index 0 the shortest).</summary>
+public sealed class StickmanPoses
+{
+    public StickmanPoses(Mesh[] idle, Mesh[][] run) { Idle = idle; Run = run; }
+
+    public Mesh[] Idle { get; }
+    public Mesh[][] Run { get; }
+
+    /// <summary>The pose for a run blend (0 standing, 1 running) at a point of the cycle (0..1).</summary>
+    public Mesh Pose(float runWeight, float phase)
+    {
+        int frame = (int)(phase * StickmanModels.CycleFrames);
+        if (frame < 0) frame = 0; else if (frame >= StickmanModels.CycleFrames) frame = StickmanModels.CycleFrames - 1;
+        int stride = (int)MathF.Round(runWeight * StickmanModels.Strides);
+        if (stride <= 0) return Idle[frame];
+        if (stride > StickmanModels.Strides) stride = StickmanModels.Strides;
+        return Run[stride - 1][frame];
     }
 }

@@ -69,9 +69,10 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
     protected override void Update()
     {
         if (!keyboard || stickmanLeader == null) return;
+        var world = GameObject.World;
         var manager = GameManager.instant;
-        if (manager != null && !manager.IsDestroyed && !manager.gameStart) return;
-        var input = GameObject.World.Input;
+        if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && !manager.gameStart) return;
+        var input = world.Input;
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) Swipe(Arrow.Right);
         else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) Swipe(Arrow.Left);
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) Swipe(Arrow.Up);

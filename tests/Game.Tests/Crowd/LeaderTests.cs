@@ -1,0 +1,224 @@
+using System.Numerics;
+using FourSides.Engine;
+using static Game.Tests.Crowds.CrowdFixture;
+
+namespace Game.Tests.Crowds;
+
+public class LeaderTests
+{
+    [Theory]
+    [InlineData(1f, 0f, Arrow.Right)]
+    [InlineData(-3f, 0.5f, Arrow.Left)]
+    [InlineData(0.2f, 4f, Arrow.Up)]
+    [InlineData(0f, -1f, Arrow.Down)]
+    [InlineData(10f, -9.9f, Arrow.Right)]  // just inside 45 degrees of right
+    [InlineData(1f, 1f, null)]             // exactly on a diagonal: no side
+    [InlineData(-1f, -1f, null)]
+    [InlineData(0.000001f, 0f, null)]      // too short to have a direction
+    public void ADragChoosesTheScreenDirectionWithin45Degrees(float x, float y, Arrow? side)
+    {
+        Assert.Equal(side, TouchPad.SideOf(new Vector2(x, y)));
+    }
+
+    private static TouchPad Pad(TestWorld t, StickmanLeader leader) =>
+        t.Build("TouchPad", go => go.AddComponent<TouchPad>(p => p.stickmanLeader = leader)).GetComponent<TouchPad>()!;
+
+    [Fact]
+    public void APressStartsTheRunAndItsFirstDragAloneChoosesASide()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        var pad = Pad(t, s.Leader);
+
+        pad.Press();
+        Assert.True(s.Leader.starMove);
+        pad.Drag(new Vector2(5f, 5f)); // the diagonal chooses nothing but uses up the touch
+        pad.Drag(new Vector2(5f, 0f));
+        Assert.Equal(Arrow.Down, s.Leader.arrow);
+        Assert.False(pad.canDrag);
+
+        pad.Press();
+        pad.Drag(new Vector2(5f, 0f));
+        Assert.Equal(Arrow.Right, s.Leader.arrow);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, Arrow.Right)]
+    [InlineData(Key.A, Arrow.Left)]
+    [InlineData(Key.W, Arrow.Up)]
+    [InlineData(Key.Up, Arrow.Up)]
+    public void KeysSwipeLikeThePointer(Key key, Arrow side)
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        Pad(t, s.Leader);
+        t.Step();
+
+        t.World.Input.TapKey(key);
+        t.Step();
+
+        Assert.True(s.Leader.starMove);
+        Assert.Equal(side, s.Leader.arrow);
+    }
+
+    [Fact]
+    public void SpaceOnlyStartsTheRun()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        Pad(t, s.Leader);
+        t.Step();
+        t.World.Input.TapKey(Key.Space);
+        t.Step();
+        Assert.True(s.Leader.starMove);
+        Assert.Equal(Arrow.Down, s.Leader.arrow);
+    }
+
+    [Fact]
+    public void ASwipeTowardTheCurrentSideKeepsTheFlipPointAndReSetsTheSameTarget()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        Add(s.Crowd, 5);
+        s.Crowd.flipDistance = 3f;
+        var target = s.Leader.target;
+
+        s.Leader.Turn(Arrow.Down, false);
+
+        Assert.Equal(3f, s.Crowd.flipDistance);
+        Assert.Equal(target, s.Leader.target);
+        Assert.All(s.Crowd.crowdRows[0], m => Assert.False(m.canFlip));
+    }
+
+    [Fact]
+    public void ASideChangeSetsTheFlipPointAndASecondSwipeFarFromTheTargetIsIgnored()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        Add(s.Crowd, 5);
+        float along = s.Path.path!.ClosestDistance(s.Leader.Transform.Position);
+
+        s.Leader.Turn(Arrow.Right, false);
+        Assert.Equal(along, s.Crowd.flipDistance, 3);
+        Assert.All(s.Crowd.crowdRows[0], m => Assert.True(m.canFlip));
+
+        t.Step();
+        s.Leader.Turn(Arrow.Up, false); // still far from the right wall
+        Assert.Equal(Arrow.Right, s.Leader.arrow);
+        Assert.Equal(new Vector3(5f, 0f, s.Leader.target.Z), s.Leader.target);
+
+        t.Step(60); // it has reached the wall: a new side may be chosen
+        s.Leader.Turn(Arrow.Up, false);
+        Assert.Equal(Arrow.Up, s.Leader.arrow);
+    }
+
+    [Fact]
+    public void SentRightTheLeaderTargetsTheRightWallAndIsTurnedAQuarterAboutForward()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        float z = s.Leader.Transform.LocalPosition.Z;
+
+        s.Leader.Turn(Arrow.Right, false);
+
+        Assert.Equal(new Vector3(5f, 0f, z), s.Leader.target);
+        var e = s.Leader.Transform.LocalEulerAngles;
+        Assert.Equal(0f, e.X, 3);
+        Assert.Equal(0f, e.Y, 3);
+        AssertNear(new Vector3(-1f, 0f, 0f), s.Leader.Transform.Up);
+        Assert.Equal(new Vector3(5f, 0f, 0f), s.Leader.right);
+        Assert.Equal(new Vector3(0f, -5f, 0f), s.Leader.down);
+    }
+
+    [Fact]
+    public void StartMoveActsOnceAndNotWhileLocked()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        var hint = new GameObject("Hint");
+        var ui = t.Build("Ui", go => go.AddComponent<UiPlay>(p => p.slideToPlay = hint));
+        var manager = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
+        manager.gameUi = t.Build("GameUi", go => go.AddComponent<GameUi>(g => g.uiPlay = ui.GetComponent<UiPlay>())).GetComponent<GameUi>();
+        Add(s.Crowd, 3);
+        s.Crowd.SetIdleBool(true);
+
+        s.Leader.StartMove(true);
+        Assert.False(hint.ActiveSelf);
+        Assert.True(s.LeaderFollower.move && s.CameraFollower.move);
+        Assert.All(s.Crowd.crowdRows[0], m => Assert.False(m.animator!.GetBool("Idle")));
+        hint.SetActive(true);
+        s.Crowd.SetIdleBool(true);
+        s.Leader.StartMove(true); // already running: nothing happens
+        Assert.True(hint.ActiveSelf);
+        Assert.True(s.Crowd.crowdRows[0][0].animator!.GetBool("Idle"));
+
+        s.Leader.CanMove(false);
+        s.Leader.StartMove(false);
+        Assert.True(s.Leader.starMove);
+        Assert.True(s.LeaderFollower.move);
+        s.Leader.CanMove(true);
+        s.Leader.StartMove(false);
+        Assert.False(s.Leader.starMove);
+        Assert.False(s.CameraFollower.move);
+        Assert.False(s.Trail.Enabled);
+    }
+
+    [Fact]
+    public void TheProgressBarShowsTheDistanceOverTheCurrentPathsLength()
+    {
+        using var t = new TestWorld();
+        var manager = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
+        manager.gameUi = t.Build("GameUi", go => go.AddComponent<GameUi>()).GetComponent<GameUi>();
+        var s = Ready(t);
+        Assert.Equal(200f, s.Path.path!.Length, 2);
+
+        s.LeaderFollower.distanceTravelled = 50f;
+        t.Step();
+
+        Assert.Equal(0.25f, manager.gameUi!.progressionLevel, 3);
+    }
+
+    [Theory]
+    [InlineData(10f, 20f)]
+    [InlineData(20f, 8f)]
+    public void APathChangeEasesBothFollowersToTheNewSpeedOverTheTransitionTime(float from, float to)
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        s.Leader.timeToChangePath = 0.1f;
+        s.LeaderFollower.speed = from;
+        s.CameraFollower.speed = from;
+
+        s.Leader.PathSpeed(to);
+        t.Step(3); // 0.05 s: on the way
+        float mid = s.LeaderFollower.speed;
+        Assert.InRange(mid, MathF.Min(from, to) + 0.5f, MathF.Max(from, to) - 0.5f);
+        Assert.Equal(mid, s.CameraFollower.speed);
+        t.Step(4);
+        Assert.Equal(to, s.LeaderFollower.speed);
+        Assert.Equal(to, s.CameraFollower.speed);
+
+        s.Leader.timeToChangePath = 0f;
+        s.Leader.PathSpeed(from);
+        Assert.Equal(from, s.LeaderFollower.speed);
+    }
+
+    [Fact]
+    public void APathChangeWaitsForTheCameraToReachTheEndOfItsPath()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t);
+        var next = Game.Tests.Paths.LevelFixture.NoisePath("Next", Game.Tests.Paths.LevelFixture.FlatGrey(), 100f);
+        next.PathCreated();
+        s.CameraFollower.move = true;
+        t.Step();
+
+        s.Leader.PathChanged(next, 15f);
+        Assert.Same(next, s.LeaderFollower.pathV);
+        Assert.Same(s.Path, s.CameraFollower.pathV);
+
+        s.CameraFollower.distanceTravelled = 250f; // past the end of the old path
+        t.Step();
+        Assert.Same(next, s.CameraFollower.pathV);
+    }
+}
