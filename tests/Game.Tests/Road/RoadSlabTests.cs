@@ -182,18 +182,23 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void AClosedLoopJoinsItsLastRingToItsFirstInsteadOfTheCapVertices()
+    public void AClosedLoopJoinsItsLastRingToItsFirstInsteadOfTheCapVerticesOrTheOtherStrip()
     {
         using var t = new TestWorld();
         var loop = Loop();
         int n = loop.VertexCount;
-        var mesh = MeshOf(BuildRoad(loop));
+        var road = BuildRoad(loop, r => r.useSidewalk = true);
+        var mesh = MeshOf(road);
         var top = mesh.GetTriangles(0);
 
         Assert.Equal(6 * n + 12, top.Length);
         Assert.All(top[..(6 * n)], i => Assert.InRange(i, 0, 8 * n - 1));
         Assert.All(mesh.GetTriangles(1), i => Assert.InRange(i, 0, 8 * n - 1));
         Assert.Equal(new[] { 8 * (n - 1), 0, 8 * (n - 1) + 1 }, top[(6 * (n - 1))..(6 * (n - 1) + 3)]);
+        // Each sidewalk strip closes on itself too.
+        var walk = road.meshHolderWalkRenderer!.Mesh!.GetTriangles(0);
+        Assert.All(walk[..(18 * n)], i => Assert.InRange(i, 0, 8 * n - 1));
+        Assert.All(walk[(18 * n)..(36 * n)], i => Assert.InRange(i, 8 * n, 16 * n - 1));
     }
 
     [Fact]
