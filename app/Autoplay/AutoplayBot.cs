@@ -6,7 +6,7 @@ namespace FourSides.App.Autoplay;
 /// <summary>
 /// Plays the game on its own: once a level stands ready it presses to start the run, and at each outcome it
 /// asks for the next level (after a win) or a replay (after a loss). With <see cref="printOutcomes"/> it
-/// writes one line per finished level to standard output: "level n won multiplier m score s" or "level n lost".
+/// writes one line per finished level to standard output: "level n won multiplier m score s crowd c" or "level n lost".
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -60,7 +60,7 @@ public sealed class AutoplayBot : Component
         finishedLevels++;
         wonLevels++;
         if (printOutcomes)
-            Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} won multiplier {multiplier} score {score}"));
+            Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} won multiplier {multiplier} score {score} crowd {crowd?.stickmanCount ?? 0}"));
         _lastWon = true;
         _outcomeWait = outcomeDelay;
     }
@@ -111,9 +111,23 @@ public sealed class AutoplayBot : Component
         }
     }
 
-    /// <summary>Every few seconds a swipe to a random other side (or once to the debug side).</summary>
+    private readonly Level.Content.TrackLookahead _lookahead = new();
+
+    /// <summary>
+    /// To the side of the best offer of the next gate or wall group ahead, when the leader can change side;
+    /// with nothing ahead, every few seconds a swipe to a random other side (or once to the debug side).
+    /// </summary>
     private void Steer(StickmanLeader l, float dt)
     {
+        if (_debugSide == null && crowd != null && _lookahead.BestSide(l, crowd) is { } best)
+        {
+            if (best != l.arrow && l._jumpEnd)
+            {
+                if (touchPad != null) touchPad.Swipe(best);
+                else l.Turn(best, false);
+            }
+            return;
+        }
         _swipeWait -= dt;
         if (_swipeWait > 0f) return;
         _swipeWait = swipeInterval;

@@ -119,6 +119,7 @@ public static class LevelScene
             var type = spec.Kind == ChainKind.JumpNoise ? PathType.finalFlight : PathType.runner;
             entries[i] = new PathsVertexFollowed(path, type, spec.Length, spec.Speed);
         }
+        Content.LevelContent.Build(entries);
         leaderFollower.pathV = entries[0].pathVertex;
         cameraFollower.pathV = entries[0].pathVertex;
         var chain = chainObject.AddComponent<PathsVertexManager>(m =>

@@ -64,10 +64,10 @@ public class MultXTypeValue : Component
 
     protected override void LateUpdate()
     {
-        // The number takes the pulsing colour of its material.
+        // The number's outline takes the pulsing colour of its material.
         if (txtMultX == null || _renderer == null) return;
         var materials = _renderer.SharedMaterials;
-        if (materials.Length > 1 && materials[1] != null) txtMultX.Color = materials[1].Color;
+        if (materials.Length > 1 && materials[1] != null) txtMultX.OutlineColor = materials[1].Color;
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -1,0 +1,70 @@
+using System.Numerics;
+using FourSides.Engine;
+
+namespace FourSides.App.Level.Content;
+
+/// <summary>The shared meshes and materials of the track content.</summary>
+public sealed class ContentLook
+{
+    public readonly Material GateFrame = new("Gate frame") { Color = ContentTunables.GateFrame };
+    public readonly Material NumberPositive = new("Number positive") { Color = ContentTunables.NumberPositive, Blend = BlendMode.Transparent, Emission = 0.25f };
+    public readonly Material NumberNegative = new("Number negative") { Color = ContentTunables.NumberNegative, Blend = BlendMode.Transparent, Emission = 0.25f };
+    public readonly Material Wall = new("Wall") { Color = ContentTunables.Wall };
+    public readonly Material Finish = new("Finish target") { Color = ContentTunables.Finish, Blend = BlendMode.Transparent, DoubleSided = true };
+    public readonly Material[] Decorations;
+
+    /// <summary>Gate: sub-mesh 0 the posts and the top bar, sub-mesh 1 the panel that carries the number colour.</summary>
+    public readonly Mesh Gate;
+    public readonly Mesh WallBlock = Primitives.Cube(ContentTunables.WallSize, "Wall");
+    public readonly Mesh FinishBlock = Primitives.Cube(ContentTunables.FinishSize, "Finish target");
+    public readonly Mesh WallPiece;
+    public readonly Mesh FinishPiece;
+    public readonly Mesh DecorationCube = Primitives.Cube(Vector3.One, "Decoration cube");
+    public readonly Mesh DecorationSphere = Primitives.Sphere(0.5f, 12, 8, "Decoration sphere");
+
+    public ContentLook()
+    {
+        Decorations = new Material[ContentTunables.Decorations.Length];
+        for (int i = 0; i < Decorations.Length; i++) Decorations[i] = new Material("Decoration " + i) { Color = ContentTunables.Decorations[i] };
+
+        float half = ContentTunables.GateWidth * 0.5f, h = ContentTunables.GateHeight, p = ContentTunables.GatePost;
+        Gate = MeshParts.Boxes("Gate",
+            (new Vector3(-half + p * 0.5f, h * 0.5f, 0f), new Vector3(p, h, p), 0),
+            (new Vector3(half - p * 0.5f, h * 0.5f, 0f), new Vector3(p, h, p), 0),
+            (new Vector3(0f, h - p * 0.5f, 0f), new Vector3(2f * half, p, p), 0),
+            (new Vector3(0f, (h - p) * 0.5f, 0f), new Vector3(2f * half - 2f * p, h - p, ContentTunables.GatePanelDepth), 1));
+        var wall = ContentTunables.WallSize;
+        WallPiece = Primitives.Cube(new Vector3(wall.X / ContentTunables.WallPiecesAcross, wall.Y / ContentTunables.WallPiecesUp, wall.Z) * 0.9f, "Wall piece");
+        var finish = ContentTunables.FinishSize;
+        FinishPiece = Primitives.Cube(new Vector3(finish.X / ContentTunables.FinishPiecesAcross, finish.Y / ContentTunables.FinishPiecesAcross, finish.Z) * 0.9f, "Finish piece");
+    }
+}
+
+/// <summary>Builds one mesh out of boxes, each box in the sub-mesh it names.</summary>
+public static class MeshParts
+{
+    public static Mesh Boxes(string name, params (Vector3 center, Vector3 size, int subMesh)[] boxes)
+    {
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uv = new List<Vector2>();
+        int subMeshes = 0;
+        foreach (var b in boxes) subMeshes = Math.Max(subMeshes, b.subMesh + 1);
+        var triangles = new List<int>[subMeshes];
+        for (int i = 0; i < subMeshes; i++) triangles[i] = new List<int>();
+        foreach (var (center, size, sub) in boxes)
+        {
+            var cube = Primitives.Cube(size);
+            int first = vertices.Count;
+            foreach (var v in cube.Vertices) vertices.Add(v + center);
+            normals.AddRange(cube.Normals);
+            uv.AddRange(cube.Uv);
+            foreach (var i in cube.Triangles) triangles[sub].Add(first + i);
+        }
+        var mesh = new Mesh { Name = name, Vertices = vertices.ToArray(), Normals = normals.ToArray(), Uv = uv.ToArray() };
+        mesh.SubMeshCount = subMeshes;
+        for (int i = 0; i < subMeshes; i++) mesh.SetTriangles(triangles[i].ToArray(), i);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+}

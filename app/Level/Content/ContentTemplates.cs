@@ -1,0 +1,197 @@
+using System.Numerics;
+using FourSides.Engine;
+
+namespace FourSides.App.Level.Content;
+
+/// <summary>
+/// The templates of the track content. Each one is laid with its origin on the centre line of the road, its
+/// x axis across the road and its y axis up, so the tube's faces sit at: floor (0, 0), right wall (w, w),
+/// ceiling (0, 2w) and left wall (-w, w), each rolled a quarter turn more about the forward axis.
+/// </summary>
+public sealed class ContentTemplates
+{
+    private readonly ContentLook _look;
+
+    public ContentTemplates(ContentLook look)
+    {
+        _look = look;
+        WallPieces = new Template("Wall pieces", () => Pieces(_look.WallPiece, ContentTunables.WallSize, ContentTunables.WallPiecesAcross, ContentTunables.WallPiecesUp));
+        FinishPieces = new Template("Finish pieces", () => Pieces(_look.FinishPiece, ContentTunables.FinishSize, ContentTunables.FinishPiecesAcross, ContentTunables.FinishPiecesAcross));
+        GateGroup = new Template("Gate group", BuildGateGroup);
+        WallX1 = new Template("Wall x1", () => BuildWallGroup<WallObstacleX1>("WallX1", 1));
+        WallX3 = new Template("Wall x3", () => BuildWallGroup<WallObstacleX3>("WallX3", 3));
+        WallX4 = new Template("Wall x4", () => BuildWallGroup<WallObstacleX4>("WallX4", 4));
+        FinishTarget = new Template("Finish target", BuildFinishTarget);
+        Decoration = new Template("Decoration", BuildDecoration);
+    }
+
+    public Template GateGroup { get; }
+    public Template WallX1 { get; }
+    public Template WallX3 { get; }
+    public Template WallX4 { get; }
+    public Template FinishTarget { get; }
+    public Template Decoration { get; }
+    public Template WallPieces { get; }
+    public Template FinishPieces { get; }
+
+    /// <summary>Local position and roll of face 0 (floor), 1 (right wall), 2 (ceiling) and 3 (left wall).</summary>
+    public static (Vector3 position, Quaternion rotation) Face(int face)
+    {
+        float w = ContentTunables.W;
+        var position = face switch
+        {
+            1 => new Vector3(w, w, 0f),
+            2 => new Vector3(0f, 2f * w, 0f),
+            3 => new Vector3(-w, w, 0f),
+            _ => Vector3.Zero,
+        };
+        return (position, MathX.AngleAxis(90f * face, MathX.Forward));
+    }
+
+    private static GameObject OnFace(string name, Transform parent, int face)
+    {
+        var go = new GameObject(name, parent);
+        var (position, rotation) = Face(face);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalRotation = rotation;
+        return go;
+    }
+
+    private GameObject BuildGateGroup()
+    {
+        var root = new GameObject("GateGroup");
+        var gates = new MultXTypeValue[4];
+        for (int face = 0; face < 4; face++) gates[face] = BuildGate(root.Transform, face);
+        var group = root.AddComponent<CloninBorder>(c =>
+        {
+            c.multXType1 = gates[0];
+            c.multXType2 = gates[1];
+            c.multXType3 = gates[2];
+            c.multXType4 = gates[3];
+        });
+        foreach (var g in gates) g.clonin = group;
+        return root;
+    }
+
+    private MultXTypeValue BuildGate(Transform parent, int face)
+    {
+        var go = OnFace("Gate" + (face + 1), parent, face);
+        float h = ContentTunables.GateHeight;
+        go.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(ContentTunables.GateWidth, h, ContentTunables.GateColliderDepth);
+            b.Center = new Vector3(0f, h * 0.5f, 0f);
+        });
+        var visual = new GameObject("Visual", go.Transform);
+        visual.AddComponent<MeshRenderer>(r => { r.Mesh = _look.Gate; r.SharedMaterials = new[] { _look.GateFrame, _look.NumberPositive }; r.CastShadows = false; });
+        var label = new GameObject("Number", visual.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, ContentTunables.GateLabelHeight, -0.2f);
+        var text = label.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.GateLabelSize; t.Color = Color.White; t.Billboard = true; });
+        var burst = new GameObject("Particles", go.Transform);
+        burst.Transform.LocalPosition = new Vector3(0f, h * 0.5f, 0f);
+        var particles = burst.AddComponent<ParticleEffect>(p =>
+        {
+            p.Burst = 24; p.MaxParticles = 32; p.StartSpeed = 5f; p.Spread = 70f; p.Lifetime = 0.8f; p.Gravity = 4f; p.StartSize = 0.18f;
+            p.Palette = new[] { Color.White, ContentTunables.NumberPositive };
+        });
+        return go.AddComponent<MultXTypeValue>(g => { g.txtMultX = text; g.rootObject = visual; g.particleCollision = particles; });
+    }
+
+    private GameObject BuildWallGroup<T>(string name, int walls) where T : WallObstacleX, new()
+    {
+        var root = new GameObject(name);
+        var built = new WallObstacleObj[walls];
+        for (int face = 0; face < walls; face++) built[face] = BuildWall(root.Transform, face);
+        root.AddComponent<T>(g =>
+        {
+            switch (g)
+            {
+                case WallObstacleX1 x1: x1.wallObstacle1 = built[0]; break;
+                case WallObstacleX3 x3: x3.wallObstacle1 = built[0]; x3.wallObstacle2 = built[1]; x3.wallObstacle3 = built[2]; break;
+                case WallObstacleX4 x4: x4.wallObstacle1 = built[0]; x4.wallObstacle2 = built[1]; x4.wallObstacle3 = built[2]; x4.wallObstacle4 = built[3]; break;
+            }
+        });
+        return root;
+    }
+
+    private WallObstacleObj BuildWall(Transform parent, int face)
+    {
+        var size = ContentTunables.WallSize;
+        // The wall's own object sits at the middle of the block, so the burst starts from there.
+        var go = new GameObject("Wall" + (face + 1), OnFace("Face" + face, parent, face).Transform);
+        go.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
+        go.AddComponent<BoxCollider>(b => b.Size = size);
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = _look.WallBlock; r.SharedMaterial = _look.Wall; });
+        go.AddComponent<WallHitAnimation>();
+        var label = new GameObject("Number", go.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 0.1f, -size.Z * 0.5f - 0.15f);
+        label.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.WallLabelSize; t.Color = Color.White; t.Billboard = true; });
+        return go.AddComponent<WallObstacleObj>(w => { w.number = ContentTunables.WallDefaultNumber; w.piecesTemplate = WallPieces; });
+    }
+
+    private GameObject BuildFinishTarget()
+    {
+        var size = ContentTunables.FinishSize;
+        float w = ContentTunables.W;
+        var root = new GameObject("FinishTarget");
+        var go = new GameObject("Wall", root.Transform);
+        go.Transform.LocalPosition = new Vector3(0f, w, 0f);
+        go.AddComponent<BoxCollider>(b => b.Size = size);
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = _look.FinishBlock; r.SharedMaterial = _look.Finish; r.CastShadows = false; });
+        go.AddComponent<WallHitAnimation>(a => a.strength = 0.03f);
+        var number = new GameObject("Number", go.Transform);
+        number.Transform.LocalPosition = new Vector3(0f, -1.6f, -size.Z * 0.5f - 0.2f);
+        number.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishNumberSize; t.Color = Color.White; t.Billboard = true; });
+        var wall = go.AddComponent<WallObstacleObj>(x => { x.number = ContentTunables.WallDefaultNumber; x.piecesTemplate = FinishPieces; });
+        var multiplier = new GameObject("Multiplier", root.Transform);
+        multiplier.Transform.LocalPosition = new Vector3(0f, w + 1.2f, -size.Z * 0.5f - 0.2f);
+        var multiplierText = multiplier.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishMultiplierSize; t.Color = ContentTunables.FinishLabel; t.Billboard = true; });
+        var sign = new GameObject("MultiplierAbove", root.Transform);
+        sign.Transform.LocalPosition = new Vector3(0f, 2f * w + 1.6f, 0f);
+        var signText = sign.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishMultiplierSize * 0.7f; t.Color = ContentTunables.FinishLabel; t.Billboard = true; });
+        root.AddComponent<WallObstacleEndTarget>(e =>
+        {
+            e.wallObstacle1 = wall;
+            e.mP_TextMultupleScore = multiplierText;
+            e.mP_TextMultupleScoreAndParticle = signText;
+        });
+        return root;
+    }
+
+    /// <summary>Small cubes over the face of a broken block, each with a body that the burst sets flying.</summary>
+    private GameObject Pieces(Mesh mesh, Vector3 size, int across, int up)
+    {
+        var root = new GameObject("Pieces");
+        var pieces = new GameObject[across * up];
+        var material = mesh == _look.FinishPiece ? _look.Finish : _look.Wall;
+        for (int j = 0; j < up; j++)
+            for (int i = 0; i < across; i++)
+            {
+                var piece = new GameObject("Piece", root.Transform);
+                piece.Transform.LocalPosition = new Vector3((i + 0.5f) / across * size.X - size.X * 0.5f, (j + 0.5f) / up * size.Y - size.Y * 0.5f, 0f);
+                piece.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; r.CastShadows = false; });
+                float spin = ContentTunables.PieceSpin;
+                piece.AddComponent<Rigidbody>(b => b.AngularVelocity = new Vector3(Rand.Range(-spin, spin), Rand.Range(-spin, spin), Rand.Range(-spin, spin)));
+                pieces[j * across + i] = piece;
+            }
+        root.AddComponent<PiecesDivision>(d => d.groups = pieces);
+        return root;
+    }
+
+    /// <summary>A shape floating beside the tube, on a random side, at a random height and size.</summary>
+    private GameObject BuildDecoration()
+    {
+        var root = new GameObject("Decoration");
+        var shape = new GameObject("Shape", root.Transform);
+        float side = Rand.Range(0, 2) == 0 ? -1f : 1f;
+        float gap = Rand.Range(ContentTunables.DecorationGapMin, ContentTunables.DecorationGapMax);
+        float scale = Rand.Range(ContentTunables.DecorationScaleMin, ContentTunables.DecorationScaleMax);
+        shape.Transform.LocalPosition = new Vector3(side * (ContentTunables.W + gap + scale), Rand.Range(ContentTunables.DecorationHeightMin, ContentTunables.DecorationHeightMax), 0f);
+        shape.Transform.LocalRotation = MathX.Euler(Rand.Range(0f, 90f), Rand.Range(0f, 90f), 0f);
+        shape.Transform.LocalScale = new Vector3(scale);
+        var mesh = Rand.Range(0, 3) == 0 ? _look.DecorationSphere : _look.DecorationCube;
+        var material = _look.Decorations[Rand.Range(0, _look.Decorations.Length)];
+        shape.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
+        return root;
+    }
+}
