@@ -136,6 +136,7 @@ public sealed class AutoplayBot : Component
         {
             if (l.arrow == fixedSide) return;
             side = fixedSide;
+            _swipeWait = 0.25f; // retried soon while a wall holds the leader
         }
         else
         {

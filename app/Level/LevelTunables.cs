@@ -53,7 +53,7 @@ public static class LevelTunables
     public const int CrowdRowsPlaced = 13;
     public const float StickmanScale = 0.8f;
     public const float CrowdLabelSize = 1.2f;
-    public const float CrowdLabelHeight = 2.6f;
+    public const float CrowdLabelHeight = 3f;
 
     // End platform.
     public static readonly Vector3 EndPlatformSize = new(14f, 0.6f, 12f);
