@@ -228,7 +228,8 @@ public static class GameUiBuilder
     private static UiText Text(string name, Transform parent, string text, float size, TextAlign align = TextAlign.Center)
     {
         var r = Rect(name, parent).Fill();
-        return r.GameObject.AddComponent<UiText>(t => { t.Text = text; t.FontSize = size; t.Alignment = align; t.Color = Color.White; });
+        // Labels do not take the pointer, so presses and swipes over them reach the touch surface below.
+        return r.GameObject.AddComponent<UiText>(t => { t.Text = text; t.FontSize = size; t.Alignment = align; t.Color = Color.White; t.RaycastTarget = false; });
     }
 
     private static GameObject Circle(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter, Color color)
