@@ -42,6 +42,36 @@ public class LeaderTests
         Assert.Equal(Arrow.Right, s.Leader.arrow);
     }
 
+    [Fact]
+    public void ThePointerReachesThePadThroughAFullScreenSurface()
+    {
+        using var t = new TestWorld();
+        t.World.ScreenSize = new Vector2(1280f, 720f);
+        var s = Ready(t);
+        t.Build("TouchCanvas", go =>
+        {
+            go.AddComponent<Canvas>();
+            var surface = new GameObject("Surface", go.Transform);
+            surface.AddComponent<UiRect>().Fill();
+            surface.AddComponent<UiImage>(i => i.Color = new Color(0f, 0f, 0f, 0f));
+            surface.AddComponent<TouchPad>(p => p.stickmanLeader = s.Leader);
+        });
+        t.Step();
+        var input = t.World.Input;
+
+        input.SetPointer(new Vector2(900f, 100f), true);
+        t.Step();
+        Assert.True(s.Leader.starMove);
+        input.SetPointer(new Vector2(905f, 160f), true); // mostly upward
+        t.Step();
+        input.SetPointer(new Vector2(1200f, 160f), true); // the same touch: no second side
+        t.Step();
+        input.SetPointer(new Vector2(1200f, 160f), false);
+        t.Step();
+
+        Assert.Equal(Arrow.Up, s.Leader.arrow);
+    }
+
     [Theory]
     [InlineData(Key.Right, Arrow.Right)]
     [InlineData(Key.A, Arrow.Left)]
