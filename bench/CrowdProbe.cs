@@ -82,6 +82,8 @@ public sealed class CrowdProbe : IProbe
             var leaderObject = new GameObject("StickmanLeader", leaderRig.Transform) { Tag = "StickmanLeader" };
             var animator = leaderObject.AddComponent<Animator>();
             var animation = StickmanModels.Figure(leaderObject, StickmanModels.LeaderSkin(), animator, 1.1f);
+            leaderObject.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 2.2f; c.Center = new Vector3(0f, 1f, 0f); });
+            leaderObject.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
             var trail = leaderObject.AddComponent<Trail>(tr => { tr.Lifetime = 2f; });
             var cameraRig = new GameObject("CameraFollower");
             var cameraFollower = cameraRig.AddComponent<PathFollower>(f => { f.pathV = path; f.ySet = 5f; f.speed = Speed; });

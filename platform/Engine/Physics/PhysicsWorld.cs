@@ -132,9 +132,15 @@ public sealed class PhysicsWorld
     private void Receivers(Collider self)
     {
         _dispatch.Clear();
-        foreach (var c in self.GameObject.Components) _dispatch.Add(c);
+        // Index loops: enumerating the read-only list through its interface would allocate on every event.
+        var own = self.GameObject.Components;
+        for (int i = 0; i < own.Count; i++) _dispatch.Add(own[i]);
         var body = self.AttachedBody;
-        if (body != null && body.GameObject != self.GameObject) foreach (var c in body.GameObject.Components) _dispatch.Add(c);
+        if (body != null && body.GameObject != self.GameObject)
+        {
+            var bodyComponents = body.GameObject.Components;
+            for (int i = 0; i < bodyComponents.Count; i++) _dispatch.Add(bodyComponents[i]);
+        }
     }
 
     private void DispatchTrigger(Collider self, Collider other, bool enter)
@@ -158,11 +164,25 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _dispatch.Count; i++)
         {
             var c = _dispatch[i];
-            if (!c.IsActiveAndEnabled) continue;
+            if (!c.IsActiveAndEnabled || !HandlesContacts(c)) continue;
             col ??= new Collision(self, other);
             try { c.OnCollisionEnter(col); }
             catch (Exception e) { _world.LogException(c, e); }
         }
+    }
+
+    // Which component types override OnCollisionEnter: contacts between objects that do not listen (a crowd
+    // member brushing the leader) then cost no Collision record.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _contactHandlers = new();
+
+    private static bool HandlesContacts(Component c)
+    {
+        var type = c.GetType();
+        if (_contactHandlers.TryGetValue(type, out bool handles)) return handles;
+        var method = type.GetMethod(nameof(Component.OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, new[] { typeof(Collision) }, null);
+        handles = method != null && method.DeclaringType != typeof(Component);
+        _contactHandlers[type] = handles;
+        return handles;
     }
 
     // ------------------------------------------------------------ narrow phase
