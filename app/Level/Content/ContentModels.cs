@@ -10,7 +10,7 @@ public sealed class ContentLook
     public readonly Material NumberPositive = new("Number positive") { Color = ContentTunables.NumberPositive, Blend = BlendMode.Transparent, Emission = 0.25f };
     public readonly Material NumberNegative = new("Number negative") { Color = ContentTunables.NumberNegative, Blend = BlendMode.Transparent, Emission = 0.25f };
     public readonly Material Wall = new("Wall") { Color = ContentTunables.Wall };
-    public readonly Material Finish = new("Finish target") { Color = ContentTunables.Finish, Blend = BlendMode.Transparent, DoubleSided = true };
+    public readonly Material Finish = new("Finish target") { Color = ContentTunables.Finish };
     public readonly Material[] Decorations;
 
     /// <summary>Gate: sub-mesh 0 the posts and the top bar, sub-mesh 1 the panel that carries the number colour.</summary>

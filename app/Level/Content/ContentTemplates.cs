@@ -148,7 +148,7 @@ public sealed class ContentTemplates
         var multiplierText = multiplier.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishMultiplierSize; t.Color = ContentTunables.FinishLabel; t.Billboard = true; });
         var sign = new GameObject("MultiplierAbove", root.Transform);
         sign.Transform.LocalPosition = new Vector3(0f, 2f * w + 1.6f, 0f);
-        var signText = sign.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishMultiplierSize * 0.7f; t.Color = ContentTunables.FinishLabel; t.Billboard = true; });
+        var signText = sign.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishMultiplierSize * 0.5f; t.Color = ContentTunables.FinishLabel; t.Billboard = true; });
         root.AddComponent<WallObstacleEndTarget>(e =>
         {
             e.wallObstacle1 = wall;

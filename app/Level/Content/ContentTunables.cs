@@ -66,7 +66,8 @@ public static class ContentTunables
     public static readonly Color NumberPositive = Color.FromHex(0x2F8CFF);
     public static readonly Color NumberNegative = Color.FromHex(0xFF3B4A);
     public static readonly Color Wall = Color.FromHex(0xFF8A2A);
-    public static readonly Color Finish = Color.FromHex(0xB04CFF, 0.55f);
+    /// <summary>Finish targets are opaque, so the labels of the targets behind stay hidden until their turn.</summary>
+    public static readonly Color Finish = Color.FromHex(0x9B4DFF);
     public static readonly Color FinishLabel = Color.FromHex(0xFFD23A);
     public static readonly Color[] Decorations =
     {
