@@ -15,7 +15,7 @@ public sealed class TrackLookahead
     /// <summary>Whether wall groups are read too (the cheapest wall or a free face); otherwise only gate groups.</summary>
     public bool readWalls = true;
     /// <summary>Walls are noticed later than gates: this close, in world units.</summary>
-    public float wallRange = 8f;
+    public float wallRange = 5f;
 
     private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
 
