@@ -22,7 +22,7 @@ public static class ContentTunables
     public const float DecorationDensity = 9f;
 
     /// <summary>The final path holds the row of finish targets before the end platform.</summary>
-    public const int FinishTargets = 5;
+    public const int FinishTargets = 6;
     public const float FinishPaddingStart = 6f;
     public const float FinishPaddingEnd = 3f;
     /// <summary>Nominal length of the final path, from which the finish row's density is worked out.</summary>

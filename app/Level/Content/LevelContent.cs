@@ -48,8 +48,9 @@ public static class LevelContent
                 {
                     name = "Finish targets",
                     gameObject = templates.FinishTarget,
-                    // Just under the count, so a path a little longer than nominal still holds that many.
-                    densite = ContentTunables.FinishTargets * 100f / usable * 0.98f,
+                    // Under the count: the copies are the ceiling of the real length's share, and a noise path runs
+                    // somewhat longer than its nominal length, so this holds the count for lengths up to ~1.15 x nominal.
+                    densite = ContentTunables.FinishTargets * 100f / usable * 0.86f,
                     paddingStart = ContentTunables.FinishPaddingStart,
                     paddingEnd = ContentTunables.FinishPaddingEnd,
                     modeSeriaExtra = ModeSeriaExtra.statics,
