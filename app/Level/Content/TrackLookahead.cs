@@ -37,7 +37,9 @@ public sealed class TrackLookahead
         float nextDistance = float.PositiveInfinity;
         foreach (var element in leader.GameObject.World.Registry<MultXSysytem>())
         {
-            if (!(element is CloninBorder || (readWalls && element is WallObstacleX)) || !element.GameObject.ActiveInHierarchy) continue;
+            // Finish targets fill the whole section: no side avoids them.
+            bool wall = readWalls && element is WallObstacleX && element is not WallObstacleEndTarget;
+            if (!(element is CloninBorder || wall) || !element.GameObject.ActiveInHierarchy) continue;
             if (element.GetComponentInParent<RandomObjectInPath>()?.pathV != path) continue;
             if (!_distances.TryGetValue(element, out float at))
                 _distances[element] = at = vp.ClosestDistance(element.Transform.Position);
