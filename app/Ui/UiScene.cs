@@ -80,6 +80,7 @@ public static class GameUiBuilder
         var uiPlay = BuildPlay(root, diamond);
         var uiWin = BuildWin(root, diamond);
         var uiLose = BuildLose(root);
+        var particles = ScoreParticlesUi.Build(root, uiPlay);
 
         // The flash sits on its own canvas above every other so that it hides the whole screen.
         var flashCanvas = new GameObject("FlashCanvas");
@@ -97,6 +98,7 @@ public static class GameUiBuilder
             g.uiPlay = uiPlay;
             g.uiWin = uiWin;
             g.uiLose = uiLose;
+            g.particleParent = particles;
             g._animationBlackFlashT = flash;
         });
     }

@@ -11,6 +11,8 @@ public class GameUi : Component
     public UiLose? uiLose;
     public UiPlay? uiPlay;
     public UiWin? uiWin;
+    /// <summary>The flying diamond icons: earned diamonds reach the score through it.</summary>
+    public UiParticleParent? particleParent;
     /// <summary>An optional menu layer; closed by every flash like the win and lose layers.</summary>
     public UiMenu? uiMenu;
     /// <summary>The black flash; its clip's length sets the timing of a level change.</summary>

@@ -14,6 +14,7 @@ public static class LevelContent
     {
         var look = new ContentLook();
         var templates = new ContentTemplates(look);
+        var extras = new ExtrasTemplates();
         var gates = new GameObject("MultXManagerSystem").AddComponent<MultXManagerSystem>(m =>
         {
             m.mNumberPositive = look.NumberPositive;
@@ -27,6 +28,7 @@ public static class LevelContent
             {
                 r.pathV = path;
                 Dress(r, templates, last);
+                if (!last) extras.AddTo(r);
             });
         }
         return gates;

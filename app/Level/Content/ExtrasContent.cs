@@ -1,0 +1,230 @@
+using System.Numerics;
+using FourSides.Engine;
+
+namespace FourSides.App.Level.Content;
+
+/// <summary>Every number the gifts and the enemy groups of the track are authored with.</summary>
+public static class ExtrasTunables
+{
+    // What each running path carries besides its gates and walls (copies per 100 units, members of its mix).
+    public const float EnemyGroupDensity = 0.8f;
+    public const float GiftCrossDensity = 1.2f;
+
+    // Gifts: a cross of four pick-ups, one on each face; one face holds a gift box, the others a diamond.
+    public const int DiamondScore = 2;
+    public const int GiftBoxScore = 10;
+    public const float DiamondHeight = 1.1f;
+    public const float DiamondRadius = 0.75f;
+    public static readonly Vector3 DiamondScale = new(0.7f, 0.95f, 0.7f);
+    public const float GiftBoxSide = 1.1f;
+    public const int GiftBoxPieces = 8;
+    public const float PieceSpin = 8f;
+
+    // Enemy groups.
+    public const float FlockRadius = 1.3f;
+    public const float EnemyNoise = 0.5f;
+    /// <summary>With a random size a group holds 5 up to this count - 1 enemies.</summary>
+    public const int EnemySpawnCount = 14;
+    public const float EnemyScale = 0.8f;
+    /// <summary>Height of the zone above its face: a leader running on another face passes the group by.</summary>
+    public const float ZoneHeight = 3f;
+    public const float CountLabelHeight = 3.4f;
+    public const float CountLabelSize = 1.4f;
+
+    // Colours.
+    public static readonly Color Diamond = Color.FromHex(0x39D5FF);
+    public static readonly Color GiftBox = Color.FromHex(0xFF3D7F);
+    public static readonly Color Ribbon = Color.FromHex(0xFFD23A);
+    public static readonly Color EnemyLabel = Color.FromHex(0xFF6B6B);
+    public static readonly Color EnemyZone = Color.FromHex(0xE5383B, 0.28f);
+    /// <summary>Enemy looks: reds, so they never pass for the crowd's blue, green, pink or purple.</summary>
+    public static readonly (string Name, uint Rgb)[] EnemyLooks =
+    {
+        ("red", 0xE5383B), ("crimson", 0xA4161A), ("orange red", 0xF25C1E),
+    };
+}
+
+/// <summary>The templates of the gifts and the enemy groups: each laid, like the other track content, on the road's centre line.</summary>
+public sealed class ExtrasTemplates
+{
+    private readonly Material _diamond = new("Diamond") { Color = ExtrasTunables.Diamond, Emission = 0.35f };
+    private readonly Material _giftBox = new("Gift box") { Color = ExtrasTunables.GiftBox, Emission = 0.1f };
+    private readonly Material _ribbon = new("Ribbon") { Color = ExtrasTunables.Ribbon, Emission = 0.2f };
+    private readonly Material _zone = new("Enemy zone") { Color = ExtrasTunables.EnemyZone, Blend = BlendMode.Transparent, Lit = false };
+    private readonly Mesh _gem = Primitives.Sphere(0.5f, 6, 2, "Diamond");
+    private readonly Mesh _box;
+    private readonly Mesh _piece;
+    private readonly Mesh _disc = Primitives.Cylinder(1f, 0.04f, 32, "Enemy zone");
+
+    public ExtrasTemplates()
+    {
+        float s = ExtrasTunables.GiftBoxSide, band = s * 0.22f, over = s * 1.04f;
+        _box = MeshParts.Boxes("Gift box",
+            (Vector3.Zero, new Vector3(s, s, s), 0),
+            (Vector3.Zero, new Vector3(over, over, band), 1),
+            (Vector3.Zero, new Vector3(band, over, over), 1),
+            (new Vector3(0f, s * 0.6f, 0f), new Vector3(s * 0.45f, s * 0.2f, band), 1));
+        _piece = Primitives.Cube(new Vector3(s * 0.42f), "Gift piece");
+        var looks = ExtrasTunables.EnemyLooks;
+        EnemyLooks = new Template[looks.Length];
+        for (int i = 0; i < looks.Length; i++) EnemyLooks[i] = EnemyTemplate(new StickmanSkin(looks[i].Name, Color.FromHex(looks[i].Rgb)));
+        GiftCross = new Template("Gift cross", BuildGiftCross);
+        EnemyGroup = new Template("Enemy group", BuildEnemyGroup);
+    }
+
+    /// <summary>Four pick-ups, one per face: a gift box on one face drawn at random, diamonds on the others.</summary>
+    public Template GiftCross { get; }
+    /// <summary>A ring of enemies with its zone on the floor and its count above.</summary>
+    public Template EnemyGroup { get; }
+    /// <summary>One enemy template per look.</summary>
+    public Template[] EnemyLooks { get; }
+
+    private GameObject BuildGiftCross()
+    {
+        var root = new GameObject("GiftCross");
+        int box = Rand.Range(0, 4);
+        for (int face = 0; face < 4; face++)
+        {
+            var side = new GameObject("Face" + face, root.Transform);
+            var (position, rotation) = ContentTemplates.Face(face);
+            side.Transform.LocalPosition = position;
+            side.Transform.LocalRotation = rotation;
+            if (face == box) GiftBox(side.Transform);
+            else Diamond(side.Transform);
+        }
+        return root;
+    }
+
+    private void Diamond(Transform face)
+    {
+        var go = new GameObject("Diamond", face);
+        go.Transform.LocalPosition = new Vector3(0f, ExtrasTunables.DiamondHeight, 0f);
+        go.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = ExtrasTunables.DiamondRadius; });
+        var gem = new GameObject("Gem", go.Transform);
+        gem.Transform.LocalScale = ExtrasTunables.DiamondScale;
+        gem.AddComponent<MeshRenderer>(r => { r.Mesh = _gem; r.SharedMaterial = _diamond; r.CastShadows = false; });
+        gem.AddComponent<GiftSpin>();
+        var sparkle = Sparkle(go.Transform, new[] { Color.White, ExtrasTunables.Diamond });
+        go.AddComponent<Gift>(g => { g.scoreToAdd = ExtrasTunables.DiamondScore; g.onCollectedParticle = sparkle; });
+    }
+
+    private void GiftBox(Transform face)
+    {
+        float s = ExtrasTunables.GiftBoxSide;
+        var go = new GameObject("GiftBox", face);
+        go.Transform.LocalPosition = new Vector3(0f, s * 0.5f + 0.05f, 0f);
+        go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s * 1.3f); });
+        var visual = new GameObject("Box", go.Transform);
+        visual.AddComponent<MeshRenderer>(r => { r.Mesh = _box; r.SharedMaterials = new[] { _giftBox, _ribbon }; });
+        visual.AddComponent<GiftSpin>(g => { g.degreesPerSecond = 45f; g.bob = 0.06f; });
+
+        // The burst: confetti and the box's pieces thrown by the pieces' burst, woken when the gift is taken.
+        var sparkle = Sparkle(go.Transform, new[] { ExtrasTunables.Ribbon, ExtrasTunables.GiftBox, Color.White });
+        var pieces = new GameObject[ExtrasTunables.GiftBoxPieces];
+        for (int i = 0; i < pieces.Length; i++)
+        {
+            var piece = new GameObject("Piece", sparkle.Transform);
+            float x = (i & 1) == 0 ? -0.25f : 0.25f, y = (i & 2) == 0 ? -0.25f : 0.25f, z = (i & 4) == 0 ? -0.25f : 0.25f;
+            piece.Transform.LocalPosition = new Vector3(x, y, z) * s;
+            var material = (i & 1) == 0 ? _giftBox : _ribbon;
+            piece.AddComponent<MeshRenderer>(r => { r.Mesh = _piece; r.SharedMaterial = material; r.CastShadows = false; });
+            float spin = ExtrasTunables.PieceSpin;
+            piece.AddComponent<Rigidbody>(b => b.AngularVelocity = new Vector3(Rand.Range(-spin, spin), Rand.Range(-spin, spin), Rand.Range(-spin, spin)));
+            pieces[i] = piece;
+        }
+        sparkle.GameObject.AddComponent<PiecesDivision>(d => d.groups = pieces);
+        go.AddComponent<Gift>(g => { g.scoreToAdd = ExtrasTunables.GiftBoxScore; g.onCollectedParticle = sparkle; });
+    }
+
+    /// <summary>An inactive burst of particles under <paramref name="parent"/>: the gift wakes and plays it.</summary>
+    private static ParticleEffect Sparkle(Transform parent, Color[] palette)
+    {
+        var go = new GameObject("Burst", parent);
+        var effect = go.AddComponent<ParticleEffect>(p =>
+        {
+            p.Burst = 26; p.MaxParticles = 32; p.StartSpeed = 4.5f; p.Spread = 80f; p.Lifetime = 0.6f; p.Gravity = 3f; p.StartSize = 0.16f;
+            p.Palette = palette;
+        });
+        go.SetActive(false);
+        return effect;
+    }
+
+    private GameObject BuildEnemyGroup()
+    {
+        var root = new GameObject("EnemyGroup");
+        float h = ExtrasTunables.ZoneHeight;
+        var zone = root.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1f, h, 1f); b.Center = new Vector3(0f, h * 0.5f, 0f); });
+        var spot = new GameObject("CountSpot", root.Transform);
+        spot.Transform.LocalPosition = new Vector3(0f, ExtrasTunables.CountLabelHeight, 0f);
+        var label = spot.AddComponent<TextLabel3D>(t => { t.Size = ExtrasTunables.CountLabelSize; t.Color = ExtrasTunables.EnemyLabel; t.Billboard = true; });
+        var disc = new GameObject("Zone", root.Transform);
+        disc.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        disc.AddComponent<MeshRenderer>(r => { r.Mesh = _disc; r.SharedMaterial = _zone; r.CastShadows = false; });
+        var group = root.AddComponent<EnemyCrowd>(e =>
+        {
+            e.enemyStickmanTemplates = EnemyLooks;
+            e.countSpot = spot;
+            e._txt_stickManCount = label;
+            e.boxCollider = zone;
+            e.flockRadius = ExtrasTunables.FlockRadius;
+            e.noise = ExtrasTunables.EnemyNoise;
+            e.randomCount = true;
+            e.spawnCount = ExtrasTunables.EnemySpawnCount;
+        });
+        disc.AddComponent<EnemyZoneDisc>(d => d.group = group);
+        return root;
+    }
+
+    /// <summary>An enemy: tag "Enemy", a small collider on a body that takes contacts, an animator and the figure.</summary>
+    private static Template EnemyTemplate(StickmanSkin skin) => new("Enemy " + skin.Name, () =>
+    {
+        float scale = ExtrasTunables.EnemyScale, middle = StickmanModels.RigHeight * scale;
+        var go = new GameObject("EnemyStickman") { Tag = "Enemy", Layer = Layers.NameToLayer("Enemy") };
+        var animator = go.AddComponent<Animator>();
+        go.AddComponent<SphereCollider>(c => { c.Radius = 0.375f * scale; c.Center = new Vector3(0f, middle, 0f); });
+        go.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        StickmanModels.Figure(go, skin, animator, scale);
+        go.AddComponent<EnemyStickman>(s => { s.animator = animator; s.aimHeight = middle; });
+        return go;
+    });
+
+    /// <summary>Adds the enemy groups and the gift crosses to the mix of a running path's placement.</summary>
+    public void AddTo(RandomObjectInPath placement)
+    {
+        var mix = placement.RandomObjectsSeriaMix;
+        if (mix == null) return;
+        var members = new List<RandomObjectInPath.RandomObjectModeSeriaBase>(mix.randomObjectBases)
+        {
+            new() { name = "Enemy groups", gameObject = EnemyGroup, densite = ExtrasTunables.EnemyGroupDensity, modeSeriaExtra = ModeSeriaExtra.square },
+            new() { name = "Gift crosses", gameObject = GiftCross, densite = ExtrasTunables.GiftCrossDensity, modeSeriaExtra = ModeSeriaExtra.statics },
+        };
+        mix.randomObjectBases = members.ToArray();
+    }
+}
+
+/// <summary>The faint disc under an enemy group: as wide as its rings, gone once the group is beaten.</summary>
+public sealed class EnemyZoneDisc : Component
+{
+    public EnemyCrowd? group;
+    private MeshRenderer? _renderer;
+    private int _rings = -1;
+
+    protected override void Awake() => _renderer = GetComponent<MeshRenderer>();
+
+    protected override void LateUpdate()
+    {
+        var g = group;
+        if (g == null || _renderer == null) return;
+        if (g.beaten)
+        {
+            _renderer.Visible = false;
+            Enabled = false;
+            return;
+        }
+        if (g.rings == _rings) return;
+        _rings = g.rings;
+        float radius = g.flockRadius * (_rings + 0.6f);
+        Transform.LocalScale = new Vector3(radius, 1f, radius);
+        _renderer.Visible = _rings > 0;
+    }
+}
