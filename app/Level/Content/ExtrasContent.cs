@@ -6,9 +6,10 @@ namespace FourSides.App.Level.Content;
 /// <summary>Every number the gifts and the enemy groups of the track are authored with.</summary>
 public static class ExtrasTunables
 {
-    // What each running path carries besides its gates and walls (copies per 100 units, members of its mix).
-    public const float EnemyGroupDensity = 0.8f;
-    public const float GiftCrossDensity = 1.2f;
+    // What each running path carries besides its gates and walls: a slot after each element of the path's mix,
+    // this far after it, holding an enemy group (this share of the slots) or else a gift cross.
+    public const float SlotOffset = 8f;
+    public const float EnemyShare = 0.35f;
 
     // Gifts: a cross of four pick-ups, one on each face; one face holds a gift box, the others a diamond.
     public const int DiamondScore = 2;
@@ -70,11 +71,15 @@ public sealed class ExtrasTemplates
         for (int i = 0; i < looks.Length; i++) EnemyLooks[i] = EnemyTemplate(new StickmanSkin(looks[i].Name, Color.FromHex(looks[i].Rgb)));
         GiftCross = new Template("Gift cross", BuildGiftCross);
         EnemyGroup = new Template("Enemy group", BuildEnemyGroup);
+        Slot = new Template("Gifts or enemies", () => Rand.Range(0f, 1f) < ExtrasTunables.EnemyShare ? BuildEnemyGroup() : BuildGiftCross());
     }
+
+    /// <summary>An enemy group or, more often, a gift cross.</summary>
+    public Template Slot { get; }
 
     /// <summary>Four pick-ups, one per face: a gift box on one face drawn at random, diamonds on the others.</summary>
     public Template GiftCross { get; }
-    /// <summary>A ring of enemies with its zone on the floor and its count above.</summary>
+    /// <summary>A ring of enemies on a face drawn at random, with its zone over that face and its count above.</summary>
     public Template EnemyGroup { get; }
     /// <summary>One enemy template per look.</summary>
     public Template[] EnemyLooks { get; }
@@ -151,7 +156,11 @@ public sealed class ExtrasTemplates
 
     private GameObject BuildEnemyGroup()
     {
-        var root = new GameObject("EnemyGroup");
+        var top = new GameObject("EnemyGroup");
+        var root = new GameObject("Enemies", top.Transform);
+        var (facePosition, faceRotation) = ContentTemplates.Face(Rand.Range(0, 4));
+        root.Transform.LocalPosition = facePosition;
+        root.Transform.LocalRotation = faceRotation;
         float h = ExtrasTunables.ZoneHeight;
         var zone = root.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1f, h, 1f); b.Center = new Vector3(0f, h * 0.5f, 0f); });
         var spot = new GameObject("CountSpot", root.Transform);
@@ -172,7 +181,7 @@ public sealed class ExtrasTemplates
             e.spawnCount = ExtrasTunables.EnemySpawnCount;
         });
         disc.AddComponent<EnemyZoneDisc>(d => d.group = group);
-        return root;
+        return top;
     }
 
     /// <summary>An enemy: tag "Enemy", a small collider on a body that takes contacts, an animator and the figure.</summary>
@@ -188,17 +197,31 @@ public sealed class ExtrasTemplates
         return go;
     });
 
-    /// <summary>Adds the enemy groups and the gift crosses to the mix of a running path's placement.</summary>
+    /// <summary>
+    /// Gives a running path's placement a series of slots, one after each element of its mix: the same count and
+    /// spacing as the mix (its total density and usable length), shifted <see cref="ExtrasTunables.SlotOffset"/>
+    /// along, so gifts and enemies stand between the gates and walls without changing them.
+    /// </summary>
     public void AddTo(RandomObjectInPath placement)
     {
         var mix = placement.RandomObjectsSeriaMix;
-        if (mix == null) return;
-        var members = new List<RandomObjectInPath.RandomObjectModeSeriaBase>(mix.randomObjectBases)
+        if (mix == null || mix.randomObjectBases.Length == 0) return;
+        float density = 0f;
+        foreach (var member in mix.randomObjectBases) density += member?.densite ?? 0f;
+        if (!(density > 0f)) return;
+        var series = new List<RandomObjectInPath.RandomObjectModeSeria>(placement.RandomObjectsSeria)
         {
-            new() { name = "Enemy groups", gameObject = EnemyGroup, densite = ExtrasTunables.EnemyGroupDensity, modeSeriaExtra = ModeSeriaExtra.square },
-            new() { name = "Gift crosses", gameObject = GiftCross, densite = ExtrasTunables.GiftCrossDensity, modeSeriaExtra = ModeSeriaExtra.statics },
+            new()
+            {
+                name = "Gifts and enemies",
+                gameObject = Slot,
+                densite = density,
+                paddingStart = mix.paddingStart + ExtrasTunables.SlotOffset,
+                paddingEnd = MathF.Max(0f, mix.paddingEnd - ExtrasTunables.SlotOffset),
+                modeSeriaExtra = ModeSeriaExtra.statics,
+            },
         };
-        mix.randomObjectBases = members.ToArray();
+        placement.RandomObjectsSeria = series.ToArray();
     }
 }
 
