@@ -14,8 +14,13 @@ public sealed class DesktopHostOptions
     public string Title { get; init; } = "FourSides";
     /// <summary>Open the audio device (silent when none opens).</summary>
     public bool Audio { get; init; } = true;
-    /// <summary>Ask for 4x multisampling.</summary>
+    /// <summary>Ask for 4x multisampling (FOURSIDES_MSAA=0 turns it off).</summary>
     public bool Antialias { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") != "0";
+    /// <summary>
+    /// Keep multisampling on a rasteriser that runs on the CPU (Mesa's llvmpipe and the like), where it costs
+    /// a good part of the frame; off unless FOURSIDES_MSAA=1.
+    /// </summary>
+    public bool AntialiasOnSoftware { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") == "1";
 }
 
 /// <summary>The window could not be opened.</summary>
@@ -54,6 +59,13 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             throw new DesktopHostException("Could not open a window (is there a display? Under a headless machine use xvfb-run, or run with --headless).");
         RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
         RL.SetWindowMinSize(320, 180);
+        GpuName = GlInfo.Renderer() ?? "unknown";
+        Multisampling = options.Antialias;
+        if (Multisampling && !options.AntialiasOnSoftware && GlInfo.IsSoftware(GpuName) && GlInfo.DisableMultisample())
+        {
+            Multisampling = false;
+            log.Info($"Drawing on {GpuName}, a CPU rasteriser: multisampling off (FOURSIDES_MSAA=1 keeps it).");
+        }
         _renderer = new Renderer(log);
         _render = _renderer.Render;
         if (options.Audio)
@@ -68,6 +80,10 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     public static DesktopHost Open(World world, DesktopHostOptions? options = null) => new(world, options ?? new DesktopHostOptions());
 
     public World World { get; }
+    /// <summary>The OpenGL renderer the window draws with ("unknown" when it cannot be read).</summary>
+    public string GpuName { get; }
+    /// <summary>Whether frames are drawn with multisampling.</summary>
+    public bool Multisampling { get; }
     public FrameStats Stats { get; } = new();
     public Renderer Renderer => _renderer;
     /// <summary>True once the user closed the window.</summary>

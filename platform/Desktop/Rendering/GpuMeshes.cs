@@ -36,6 +36,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private int[] _remap = Array.Empty<int>();
     private readonly List<int> _partVertices = new();
     private readonly List<ushort> _partIndices = new();
+    private readonly List<Part> _parts = new();
 
     public int Count => _entries.Count;
     public int Uploads { get; private set; }
@@ -65,7 +66,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var uv = mesh.Uv.Length == verts.Length ? mesh.Uv : null;
         var colors = mesh.Colors.Length == verts.Length ? mesh.Colors : null;
         if (_remap.Length < verts.Length) _remap = new int[verts.Length];
-        var parts = new List<Part>();
+        var parts = _parts;
+        parts.Clear();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -88,6 +90,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
             }
         }
         e.Parts = parts.ToArray();
+        parts.Clear();
     }
 
     private void Add(int v)

@@ -55,7 +55,7 @@ internal sealed unsafe class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+            vec4 base = SURFACE * colDiffuse * fragColor;
             vec3 light = vec3(1.0);
             if (lit > 0.5)
             {
@@ -77,10 +77,22 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _lit, _opaque, _viewPos, _fogColor, _fogRange;
+    private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _colorAttribute;
+    // The values last sent while the shader is bound for the scene's meshes (uniforms keep their values
+    // between draws, so a value equal to the last one is not sent again).
+    private Vector2 _lastUvScale, _lastUvOffset;
+    private float _lastEmission, _lastLit, _lastOpaque;
+    private Vector4 _lastColor;
+    private bool _materialKnown;
 
-    public LitShader()
+    /// <param name="textured">
+    /// False builds the variant for untextured surfaces: it skips the texture lookup (a white texel, so the
+    /// picture is the same) and saves its cost per pixel on CPU rasterisers.
+    /// </param>
+    public LitShader(bool textured = true)
     {
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Textured = textured;
+        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("SURFACE", textured ? "texture(texture0, fragTexCoord * uvScale + uvOffset)" : "vec4(1.0)", StringComparison.Ordinal));
         Valid = RL.IsShaderValid(Shader) && Shader.Id != Rl.Rlgl.GetShaderIdDefault();
         _uvScale = RL.GetShaderLocation(Shader, "uvScale");
         _uvOffset = RL.GetShaderLocation(Shader, "uvOffset");
@@ -95,9 +107,16 @@ internal sealed unsafe class LitShader : IDisposable
         _fogRange = RL.GetShaderLocation(Shader, "fogRange");
         // raylib binds the normal matrix only when the shader says where it is.
         Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
+        _mvp = Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixMvp];
+        _model = Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixModel];
+        _normal = Shader.Locs[(int)Rl.ShaderLocationIndex.MatrixNormal];
+        _colDiffuse = Shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse];
+        _texture0 = Shader.Locs[(int)Rl.ShaderLocationIndex.MapAlbedo];
+        _colorAttribute = Shader.Locs[(int)Rl.ShaderLocationIndex.VertexColor];
     }
 
     public Rl.Shader Shader { get; }
+    public bool Textured { get; }
     /// <summary>False when the GPU refused our shader (raylib's default shader is used then, unlit).</summary>
     public bool Valid { get; }
 
@@ -113,6 +132,64 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Set2(_uvScale, uvScale); Set2(_uvOffset, uvOffset);
         Set1(_emission, emission); Set1(_lit, lit ? 1f : 0f); Set1(_opaque, opaque ? 1f : 0f);
+    }
+
+    /// <summary>
+    /// Binds the shader for a run of mesh draws (<see cref="DrawMesh"/>): the sampler on unit 0 and white as
+    /// the vertex colour of meshes without colours. The per-material values are sent again on first use.
+    /// </summary>
+    public void BeginMeshes()
+    {
+        Bind();
+        int unit = 0;
+        if (_texture0 >= 0) Rl.Rlgl.SetUniform(_texture0, &unit, (int)Rl.ShaderUniformDataType.Int, 1);
+        if (_colorAttribute >= 0)
+        {
+            var white = Vector4.One;
+            Rl.Rlgl.SetVertexAttributeDefault(_colorAttribute, &white, (int)Rl.ShaderAttributeDataType.Vec4, 4);
+        }
+        _materialKnown = false;
+    }
+
+    /// <summary>Binds the shader again within a run of mesh draws (after another one was bound); the sent values still hold.</summary>
+    public void Bind() => Rl.Rlgl.EnableShader(Shader.Id);
+
+    /// <summary>Per-material values while the shader is bound by <see cref="BeginMeshes"/>; unchanged values are skipped.</summary>
+    public void SetMaterialBound(Vector4 color, Vector2 uvScale, Vector2 uvOffset, float emission, bool lit, bool opaque)
+    {
+        float litF = lit ? 1f : 0f, opaqueF = opaque ? 1f : 0f;
+        bool all = !_materialKnown;
+        if (all || color != _lastColor) { _lastColor = color; if (_colDiffuse >= 0) Rl.Rlgl.SetUniform(_colDiffuse, &color, (int)Rl.ShaderUniformDataType.Vec4, 1); }
+        if (all || uvScale != _lastUvScale) { _lastUvScale = uvScale; if (_uvScale >= 0) Rl.Rlgl.SetUniform(_uvScale, &uvScale, (int)Rl.ShaderUniformDataType.Vec2, 1); }
+        if (all || uvOffset != _lastUvOffset) { _lastUvOffset = uvOffset; if (_uvOffset >= 0) Rl.Rlgl.SetUniform(_uvOffset, &uvOffset, (int)Rl.ShaderUniformDataType.Vec2, 1); }
+        if (all || emission != _lastEmission) { _lastEmission = emission; if (_emission >= 0) Rl.Rlgl.SetUniform(_emission, &emission, (int)Rl.ShaderUniformDataType.Float, 1); }
+        if (all || litF != _lastLit) { _lastLit = litF; if (_lit >= 0) Rl.Rlgl.SetUniform(_lit, &litF, (int)Rl.ShaderUniformDataType.Float, 1); }
+        if (all || opaqueF != _lastOpaque) { _lastOpaque = opaqueF; if (_opaque >= 0) Rl.Rlgl.SetUniform(_opaque, &opaqueF, (int)Rl.ShaderUniformDataType.Float, 1); }
+        _materialKnown = true;
+    }
+
+    /// <summary>
+    /// Draws an uploaded mesh with the bound shader: <paramref name="model"/> and <paramref name="viewProjection"/>
+    /// in raylib's (column-vector) convention.
+    /// </summary>
+    public void DrawMesh(in Rl.Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        if (_mvp >= 0) Rl.Rlgl.SetUniformMatrix(_mvp, viewProjection * model);
+        if (_model >= 0) Rl.Rlgl.SetUniformMatrix(_model, model);
+        if (_normal >= 0)
+        {
+            if (!Matrix4x4.Invert(model, out var inverse)) inverse = Matrix4x4.Identity;
+            Rl.Rlgl.SetUniformMatrix(_normal, Matrix4x4.Transpose(inverse));
+        }
+        Rl.Rlgl.EnableVertexArray(mesh.VaoId);
+        Rl.Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    /// <summary>Ends a run of mesh draws: unbinds the vertex array and the shader.</summary>
+    public void EndMeshes()
+    {
+        Rl.Rlgl.DisableVertexArray();
+        Rl.Rlgl.DisableShader();
     }
 
     private void Set1(int loc, float v) { if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, Rl.ShaderUniformDataType.Float); }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using FourSides.Engine;
 using Rl = Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -18,9 +19,13 @@ public sealed unsafe partial class Renderer : IDisposable
         public Engine.Material Material;
         public Matrix4x4 Model;
         public float Distance;
+        public uint Texture;
     }
 
     private readonly LitShader _shader;
+    // The untextured variant, or null when it did not compile (the textured one then draws everything).
+    private readonly LitShader? _plain;
+    private LitShader? _bound;
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
     private readonly FontAtlas _font;
@@ -28,7 +33,10 @@ public sealed unsafe partial class Renderer : IDisposable
     private Rl.Material _material;
     private readonly Rl.Texture2D _particle;
     private readonly Engine.Material _defaultMaterial = new("default");
+    private readonly List<Draw> _opaque = new();
     private readonly List<Draw> _transparent = new();
+    private Matrix4x4 _viewProjection;
+    private uint _boundTexture;
     private long _frame;
 
     // The camera of this frame, engine space.
@@ -39,6 +47,11 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         _shader = new LitShader();
         if (!_shader.Valid) log.Warning("The scene shader did not compile: drawing unlit with raylib's default shader.");
+        if (_shader.Valid)
+        {
+            _plain = new LitShader(textured: false);
+            if (!_plain.Valid) { _plain.Dispose(); _plain = null; }
+        }
         _material = RL.LoadMaterialDefault();
         if (_shader.Valid) _material.Shader = _shader.Shader;
         _font = FontAtlas.Load(log);
@@ -136,10 +149,12 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         var bg = cam.Background;
         _shader.SetFrame(Gl.Point(dir), color, ambient, Gl.Point(_camPos), new Vector3(bg.R, bg.G, bg.B), new Vector2(_far * 0.45f, _far));
+        _plain?.SetFrame(Gl.Point(dir), color, ambient, Gl.Point(_camPos), new Vector3(bg.R, bg.G, bg.B), new Vector2(_far * 0.45f, _far));
     }
 
     private void DrawMeshes(World world)
     {
+        _opaque.Clear();
         _transparent.Clear();
         foreach (var mr in world.Registry<MeshRenderer>())
         {
@@ -154,44 +169,92 @@ public sealed unsafe partial class Renderer : IDisposable
             if (!Visible(centre, entry.Radius * scale)) continue;
             var model = Gl.Model(l2w);
             var mats = mr.SharedMaterials;
+            float distance = Vector3.DistanceSquared(centre, _camPos);
             foreach (var part in entry.Parts)
             {
                 var mat = mats.Length == 0 ? _defaultMaterial : mats[Math.Min(part.SubMesh, mats.Length - 1)] ?? _defaultMaterial;
-                if (mat.Blend == Engine.BlendMode.Opaque) DrawPart(part.Mesh, mat, model, opaque: true);
-                else _transparent.Add(new Draw { Mesh = part.Mesh, Material = mat, Model = model, Distance = Vector3.DistanceSquared(centre, _camPos) });
+                var draw = new Draw { Mesh = part.Mesh, Material = mat, Model = model, Distance = distance, Texture = _textures.Get(mat.MainTexture, _frame).Id };
+                if (mat.Blend == Engine.BlendMode.Opaque) _opaque.Add(draw);
+                else _transparent.Add(draw);
             }
         }
+
+        // Opaque surfaces grouped by texture, and near to far within a texture so that the depth test spares
+        // the shading of hidden pixels.
+        _opaque.Sort(static (a, b) => a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture) : a.Distance.CompareTo(b.Distance));
+        BeginMeshes();
+        foreach (ref readonly var d in CollectionsMarshal.AsSpan(_opaque)) DrawPart(d, opaque: true);
+        _opaque.Clear();
     }
 
     private static float RowSq(float a, float b, float c) => a * a + b * b + c * c;
 
     private void DrawTransparent()
     {
-        if (_transparent.Count == 0) return;
-        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-        RlGl.DisableDepthMask();
-        var blend = Engine.BlendMode.Transparent;
-        foreach (var d in _transparent)
+        if (_transparent.Count > 0)
         {
-            if (d.Material.Blend != blend)
+            _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+            RlGl.DisableDepthMask();
+            var blend = Engine.BlendMode.Transparent;
+            foreach (ref readonly var d in CollectionsMarshal.AsSpan(_transparent))
             {
-                blend = d.Material.Blend;
-                if (blend == Engine.BlendMode.Additive) RL.BeginBlendMode(Rl.BlendMode.Additive); else RL.EndBlendMode();
+                if (d.Material.Blend != blend)
+                {
+                    blend = d.Material.Blend;
+                    if (blend == Engine.BlendMode.Additive) RL.BeginBlendMode(Rl.BlendMode.Additive); else RL.EndBlendMode();
+                }
+                DrawPart(d, opaque: false);
             }
-            DrawPart(d.Mesh, d.Material, d.Model, opaque: false);
+            if (blend != Engine.BlendMode.Transparent) RL.EndBlendMode();
+            RlGl.EnableDepthMask();
+            _transparent.Clear();
         }
-        if (blend != Engine.BlendMode.Transparent) RL.EndBlendMode();
-        RlGl.EnableDepthMask();
-        _transparent.Clear();
+        EndMeshes();
     }
 
-    private void DrawPart(Rl.Mesh mesh, Engine.Material mat, in Matrix4x4 model, bool opaque)
+    /// <summary>Starts the run of scene mesh draws: the shader stays bound and only changed state is sent.</summary>
+    private void BeginMeshes()
     {
-        _shader.SetMaterial(mat.TextureScale, mat.TextureOffset, mat.Emission, mat.Lit, opaque);
-        _material.Maps[0].Texture = _textures.Get(mat.MainTexture, _frame);
-        _material.Maps[0].Color = Gl.Color(mat.Color);
+        RlGl.DrawRenderBatchActive();
+        _viewProjection = RlGl.GetMatrixProjection() * RlGl.GetMatrixModelview();
+        _boundTexture = uint.MaxValue;
+        if (_shader.Valid)
+        {
+            _plain?.BeginMeshes();
+            _shader.BeginMeshes();
+            _bound = _shader;
+            RlGl.ActiveTextureSlot(0);
+        }
+    }
+
+    private void EndMeshes()
+    {
+        if (!_shader.Valid) return;
+        _shader.EndMeshes();
+        RlGl.ActiveTextureSlot(0);
+        RlGl.DisableTexture();
+    }
+
+    private void DrawPart(in Draw d, bool opaque)
+    {
+        var mat = d.Material;
         if (mat.DoubleSided) RlGl.DisableBackfaceCulling();
-        RL.DrawMesh(mesh, _material, model);
+        if (_shader.Valid)
+        {
+            var shader = mat.MainTexture == null && _plain != null ? _plain : _shader;
+            if (shader != _bound) { shader.Bind(); _bound = shader; }
+            if (shader.Textured && d.Texture != _boundTexture) { RlGl.EnableTexture(d.Texture); _boundTexture = d.Texture; }
+            var c = Gl.Color(mat.Color);
+            shader.SetMaterialBound(new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f), mat.TextureScale, mat.TextureOffset, mat.Emission, mat.Lit, opaque);
+            shader.DrawMesh(d.Mesh, d.Model, _viewProjection);
+        }
+        else
+        {
+            // raylib's default shader: its own draw call binds and unbinds everything.
+            _material.Maps[0].Texture = _textures.Get(mat.MainTexture, _frame);
+            _material.Maps[0].Color = Gl.Color(mat.Color);
+            RL.DrawMesh(d.Mesh, _material, d.Model);
+        }
         if (mat.DoubleSided) RlGl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -218,6 +281,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _font.Dispose();
         RL.UnloadTexture(_particle);
         _shader.Dispose();
+        _plain?.Dispose();
         // The material's maps array belongs to raylib; its shader is ours and is already freed.
         RL.MemFree(_material.Maps);
     }
