@@ -190,21 +190,21 @@ public class UiParticleParent : Component
         gemTarget.GetComponent<UiPopAnimation>()?.Play();
     }
 
-    private static UiParticleParent? SceneParticleParent()
+    private UiParticleParent? SceneParticleParent()
     {
         var manager = GameManager.instant;
-        if (manager == null || manager.IsDestroyed) return null;
+        if (manager == null || manager.IsDestroyed || manager.GameObject.World != GameObject.World) return null;
         var p = GameManager.GameUi?.particleParent;
         return p != null && !p.IsDestroyed && p.GameObject.ActiveInHierarchy ? p : null;
     }
 
     // Pulses follow the player's vibration switch when a game manager holds one.
-    private static bool HapticsOn()
+    private bool HapticsOn()
     {
         var manager = GameManager.instant;
-        return manager == null || manager.IsDestroyed || manager.vibration;
+        return manager == null || manager.IsDestroyed || manager.GameObject.World != GameObject.World || manager.vibration;
     }
 
-    private static void Pop() { if (HapticsOn()) Vibration.VibratePop(); }
-    private static void Peek() { if (HapticsOn()) Vibration.VibratePeek(); }
+    private void Pop() { if (HapticsOn()) Vibration.VibratePop(); }
+    private void Peek() { if (HapticsOn()) Vibration.VibratePeek(); }
 }

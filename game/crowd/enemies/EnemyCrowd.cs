@@ -202,10 +202,10 @@ public class EnemyCrowd : Component
         return true;
     }
 
-    private static void Reward(int diamonds, Vector3 at)
+    private void Reward(int diamonds, Vector3 at)
     {
         var manager = GameManager.instant;
-        if (manager == null || manager.IsDestroyed) return;
+        if (manager == null || manager.IsDestroyed || manager.GameObject.World != GameObject.World) return;
         var particles = GameManager.GameUi?.particleParent;
         if (particles != null && !particles.IsDestroyed && particles.GameObject.ActiveInHierarchy) particles.AddScore(diamonds, at, null);
         else GameManager.Score = unchecked(GameManager.Score + diamonds);

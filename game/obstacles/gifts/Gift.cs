@@ -28,12 +28,14 @@ public class Gift : Component
         {
             if (hasCollision) return;
             GameObject.World.Destroy(root, DestroyAfterCollected);
-            var particles = GameManager.instant != null && !GameManager.instant.IsDestroyed ? GameManager.GameUi?.particleParent : null;
+            var manager = GameManager.instant;
+            bool live = manager != null && !manager.IsDestroyed && manager.GameObject.World == GameObject.World;
+            var particles = live ? GameManager.GameUi?.particleParent : null;
             if (particles != null && !particles.IsDestroyed && particles.GameObject.ActiveInHierarchy)
             {
                 particles.AddScore(scoreToAdd, Transform.Position, root);
             }
-            else if (GameManager.instant != null && !GameManager.instant.IsDestroyed)
+            else if (live)
             {
                 // Without the flying icons the diamonds still count.
                 GameManager.Score = unchecked(GameManager.Score + scoreToAdd);
