@@ -14,11 +14,20 @@ public sealed class DesktopHostOptions
     public string Title { get; init; } = "FourSides";
     /// <summary>Open the audio device (silent when none opens).</summary>
     public bool Audio { get; init; } = true;
-    /// <summary>Ask for 4x multisampling (FOURSIDES_MSAA=0 turns it off).</summary>
-    public bool Antialias { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") != "0";
     /// <summary>
-    /// Keep multisampling on a rasteriser that runs on the CPU (Mesa's llvmpipe and the like), where it costs
-    /// a good part of the frame; off unless FOURSIDES_MSAA=1.
+    /// Ask for 4x multisampling. FOURSIDES_MSAA=1 asks for it and FOURSIDES_MSAA=0 does not; by default it is asked
+    /// for unless only a CPU rasteriser can be expected (<see cref="GlInfo.SoftwareExpected"/>), where it costs a
+    /// good part of the frame.
+    /// </summary>
+    public bool Antialias { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") switch
+    {
+        "0" => false,
+        "1" => true,
+        _ => !GlInfo.SoftwareExpected(),
+    };
+    /// <summary>
+    /// Keep multisampling when the window turns out to draw on a CPU rasteriser all the same; off unless
+    /// FOURSIDES_MSAA=1.
     /// </summary>
     public bool AntialiasOnSoftware { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") == "1";
 }
@@ -64,7 +73,11 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (Multisampling && !options.AntialiasOnSoftware && GlInfo.IsSoftware(GpuName) && GlInfo.DisableMultisample())
         {
             Multisampling = false;
-            log.Info($"Drawing on {GpuName}, a CPU rasteriser: multisampling off (FOURSIDES_MSAA=1 keeps it).");
+            log.Info($"Drawing on {GpuName}, a CPU rasteriser: multisampling off (FOURSIDES_MSAA=0 saves more, FOURSIDES_MSAA=1 keeps it).");
+        }
+        else if (!options.Antialias && GlInfo.IsSoftware(GpuName))
+        {
+            log.Info($"Drawing on {GpuName}, a CPU rasteriser, without multisampling (FOURSIDES_MSAA=1 turns it on).");
         }
         _renderer = new Renderer(log);
         _render = _renderer.Render;

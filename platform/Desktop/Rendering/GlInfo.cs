@@ -30,6 +30,23 @@ internal static unsafe class GlInfo
             || renderer.Contains("GDI Generic", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>
+    /// Whether the window will most likely draw on a CPU rasteriser, known before it opens: Mesa told to by its
+    /// environment, or a Linux machine without any GPU render node.
+    /// </summary>
+    public static bool SoftwareExpected()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } soft && soft != "0" && !soft.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (Environment.GetEnvironmentVariable("GALLIUM_DRIVER") is { } driver && IsSoftware(driver)) return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri", "renderD*").Length == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
     /// <summary>Turns multisampled rasterisation off (the framebuffer keeps its samples); false when it could not.</summary>
     public static bool DisableMultisample()
     {
