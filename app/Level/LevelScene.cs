@@ -113,11 +113,11 @@ public static class LevelScene
         var entries = new PathsVertexFollowed[LevelTunables.Chain.Length];
         for (int i = 0; i < entries.Length; i++)
         {
-            var spec = LevelTunables.Chain[i];
-            var path = BuildPath(spec, chainObject.Transform, materials);
+            var link = LevelTunables.Chain[i];
+            var path = BuildPath(link, chainObject.Transform, materials);
             materials.Track.AddTube(path);
-            var type = spec.Kind == ChainKind.JumpNoise ? PathType.finalFlight : PathType.runner;
-            entries[i] = new PathsVertexFollowed(path, type, spec.Length, spec.Speed);
+            var type = link.Kind == ChainKind.JumpNoise ? PathType.finalFlight : PathType.runner;
+            entries[i] = new PathsVertexFollowed(path, type, link.Length, link.Speed);
         }
         Content.LevelContent.Build(entries);
         leaderFollower.pathV = entries[0].pathVertex;
@@ -141,13 +141,13 @@ public static class LevelScene
         }
     }
 
-    private static PathVertex BuildPath(ChainEntry spec, Transform parent, LevelMaterials materials)
+    private static PathVertex BuildPath(ChainEntry link, Transform parent, LevelMaterials materials)
     {
-        var go = new GameObject(spec.Name, parent);
+        var go = new GameObject(link.Name, parent);
         var roadObject = new GameObject("Road", go.Transform);
         var road = roadObject.AddComponent<RoadMeshCreatorVertexPath>(materials.Track.Dress);
-        var noise = Resources.LoadTexture("Noise/noise" + ((int)spec.Kind % 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        switch (spec.Kind)
+        var noise = Resources.LoadTexture("Noise/noise" + ((int)link.Kind % 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        switch (link.Kind)
         {
             case ChainKind.Noise:
                 return go.AddComponent<PathNoise>(p => { Configure(p, road, noise, LevelTunables.NoiseSideAmplitude, LevelTunables.NoiseUpAmplitude); });
