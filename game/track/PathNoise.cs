@@ -50,29 +50,57 @@ public class PathNoise : PathVertex
     /// <summary>The points of an ordinary noise run: the start point, then one point per noise step.</summary>
     public List<Vector3> ListOfNoisePathPoint()
     {
-        var s = noiseSetting;
+        var walk = BeginWalk(out var points);
+        Walk(ref walk, walk.Steps, 0.5f, points);
+        return points;
+    }
+
+    /// <summary>
+    /// Where a noise walk is: the texture column it reads, the rows of the sideways and vertical noise, the
+    /// sums of the offsets so far and the next point on the straight base line.
+    /// </summary>
+    protected struct NoiseWalk
+    {
+        public Texture2D Texture;
+        public int Steps, Column, RowZ, RowY;
+        public float SumZ, SumY;
+        public Vector3 BasePoint, Step;
+    }
+
+    /// <summary>Starts a walk at the start point: draws its column and its two rows, and counts the steps.</summary>
+    protected NoiseWalk BeginWalk(out List<Vector3> points)
+    {
         var tex = textureNoise!;
         int n = StepCount();
         _coutPoint = n;
-        int a = Rand.Range(0, tex.Width);
-        int b = Rand.Range(0, tex.Height);
-        int c = Rand.Range(0, tex.Height);
-        var step = new Vector3(s.distanceBetween, 0f, 0f);
-        var points = new List<Vector3>(n + 1) { _startPoint };
-        var basePoint = _startPoint + step;
-        float sumZ = 0f, sumY = 0f;
-        for (int k = 0; k < n; k++)
+        var w = new NoiseWalk { Texture = tex, Steps = n };
+        w.Column = Rand.Range(0, tex.Width);
+        w.RowZ = Rand.Range(0, tex.Height);
+        w.RowY = Rand.Range(0, tex.Height);
+        w.Step = new Vector3(noiseSetting.distanceBetween, 0f, 0f);
+        w.BasePoint = _startPoint + w.Step;
+        points = new List<Vector3>(Math.Max(n + 1, 2)) { _startPoint };
+        return w;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="steps"/> points: each grey value, less <paramref name="yBias"/> for the height, moves the
+    /// running offsets; then the rows advance by their steps.
+    /// </summary>
+    protected void Walk(ref NoiseWalk w, int steps, float yBias, List<Vector3> points)
+    {
+        var s = noiseSetting;
+        for (int k = 0; k < steps; k++)
         {
-            float gz = Grey(tex, a, b);
-            float gy = Grey(tex, a, c);
-            sumZ += (gz - 0.5f) * s.noiseNormalZ;
-            sumY += (gy - 0.5f) * s.noiseNormalY;
-            b = Mod(b + s.noiseStepZ, tex.Height);
-            c = Mod(c + s.noiseStepY, tex.Height);
-            points.Add(new Vector3(basePoint.X, basePoint.Y + sumY, basePoint.Z + sumZ));
-            basePoint += step;
+            float gz = Grey(w.Texture, w.Column, w.RowZ);
+            float gy = Grey(w.Texture, w.Column, w.RowY);
+            w.SumZ += (gz - 0.5f) * s.noiseNormalZ;
+            w.SumY += (gy - yBias) * s.noiseNormalY;
+            w.RowZ = Mod(w.RowZ + s.noiseStepZ, w.Texture.Height);
+            w.RowY = Mod(w.RowY + s.noiseStepY, w.Texture.Height);
+            points.Add(new Vector3(w.BasePoint.X, w.BasePoint.Y + w.SumY, w.BasePoint.Z + w.SumZ));
+            w.BasePoint += w.Step;
         }
-        return points;
     }
 
     /// <summary>n = the ceiling of the target length over the spacing.</summary>
