@@ -97,33 +97,29 @@ public sealed partial class GameEventSender
     {
         var data = Data;
         data.SetLevelProgress(progress);
-        SendEvent("level_progress_change", new EventValueMap()
+        SendEvent("level_progress_change", LevelMoment(new EventValueMap()
             .Add(valueLevelId, levelId)
-            .Add(valueLevelProgress, progress)
-            .Add(valueLevelObstacle, data.GetLevelNbObstacle())
-            .Add(valueLevelBonus, data.GetLevelNbBonus())
-            .Add(ProtoDataConstants.TotalSoftCurrency, data.GetSoftCurrencyBalance())
-            .Add(valuefps, data.GetFps())
-            .Add(ProtoDataConstants.TotalAppTime, data.GetTotalAppTime())
-            .Add(valueLevelTime, data.GetCurrentLevelTime())
-            .ToJson());
+            .Add(valueLevelProgress, progress), data));
     }
 
     public void SendLevelScoreChangeEvent(int levelId, int score)
     {
         var data = Data;
         data.SetLevelScore(score);
-        SendEvent("level_score_change", new EventValueMap()
+        SendEvent("level_score_change", LevelMoment(new EventValueMap()
             .Add(valueLevelId, levelId)
-            .Add(valueLevelScore, score)
-            .Add(valueLevelObstacle, data.GetLevelNbObstacle())
-            .Add(valueLevelBonus, data.GetLevelNbBonus())
-            .Add(ProtoDataConstants.TotalSoftCurrency, data.GetSoftCurrencyBalance())
-            .Add(valuefps, data.GetFps())
-            .Add(ProtoDataConstants.TotalAppTime, data.GetTotalAppTime())
-            .Add(valueLevelTime, data.GetCurrentLevelTime())
-            .ToJson());
+            .Add(valueLevelScore, score), data));
     }
+
+    /// <summary>Ends a progress or score value map with where the level stands now, in the catalogue's member order.</summary>
+    private string LevelMoment(EventValueMap head, ProtoDataManager data) => head
+        .Add(valueLevelObstacle, data.GetLevelNbObstacle())
+        .Add(valueLevelBonus, data.GetLevelNbBonus())
+        .Add(ProtoDataConstants.TotalSoftCurrency, data.GetSoftCurrencyBalance())
+        .Add(valuefps, data.GetFps())
+        .Add(ProtoDataConstants.TotalAppTime, data.GetTotalAppTime())
+        .Add(valueLevelTime, data.GetCurrentLevelTime())
+        .ToJson();
 
     public void SendCriticalFramerateEvent()
     {
