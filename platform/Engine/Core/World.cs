@@ -453,20 +453,3 @@ public sealed class World : IDisposable
     internal void LogException(Component c, Exception e) =>
         Services.Log.Error($"{c.GetType().Name} on '{c.Name}': {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 }
-
-/// <summary>An engine-side system updated by the world after LateUpdate (trails, particles, animators, UI).</summary>
-public interface IEngineSystem
-{
-    void OnInput(World world) { }
-    void AfterLateUpdate(World world) { }
-}
-
-/// <summary>A recipe that builds a fresh object tree: copies of a template are made by running it.</summary>
-public sealed class Template
-{
-    private readonly Func<GameObject> _build;
-    public Template(string name, Func<GameObject> build) { Name = name; _build = build; }
-    public string Name { get; }
-    public GameObject Build() => _build();
-    public override string ToString() => $"Template({Name})";
-}

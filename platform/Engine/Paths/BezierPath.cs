@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace FourSides.Engine;
 
-/// <summary>What a query does with a time outside [0, 1].</summary>
-public enum EndOfPathInstruction { Loop = 0, Reverse = 1, Stop = 2 }
-
-/// <summary>The space a path lives in: free 3D, or flat in the xy or the xz plane.</summary>
-public enum PathSpace { xyz = 0, xy = 1, xz = 2 }
-
 /// <summary>
 /// A chain of cubic Bezier segments through anchor points. Points are stored as
 /// anchor, control, control, anchor, control, control, anchor ... ; a closed path has two more controls after

@@ -2,14 +2,6 @@ using System.Buffers.Binary;
 
 namespace FourSides.Engine;
 
-/// <summary>The format facts of a PCM WAV file.</summary>
-public readonly record struct WavInfo(int SampleRate, int Channels, int BitsPerSample, int DataOffset, int DataLength)
-{
-    public int FrameCount => Channels > 0 && BitsPerSample > 0 ? DataLength / (Channels * (BitsPerSample / 8)) : 0;
-    /// <summary>Seconds of sound.</summary>
-    public float Length => SampleRate > 0 ? FrameCount / (float)SampleRate : 0f;
-}
-
 /// <summary>Writes and reads uncompressed PCM WAV files (RIFF, "fmt " and "data" chunks).</summary>
 public static class Wav
 {
@@ -85,23 +77,5 @@ public static class Wav
         var result = new float[data.Length / 2];
         for (int i = 0; i < result.Length; i++) result[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]) / 32768f;
         return result;
-    }
-}
-
-public static class AudioResources
-{
-    /// <summary>
-    /// Loads a WAV resource ("Sounds/Win") as a clip named after the file, with its length read from the file.
-    /// Returns null when there is no such resource or it is not a PCM WAV file.
-    /// </summary>
-    public static AudioClip? LoadAudioClip(this IResources resources, string path)
-    {
-        var bytes = resources.LoadBytes(path);
-        if (bytes == null) return null;
-        WavInfo info;
-        try { info = Wav.ReadInfo(bytes); }
-        catch (InvalidDataException) { return null; }
-        int slash = path.LastIndexOf('/');
-        return new AudioClip(slash >= 0 ? path[(slash + 1)..] : path, resources.FilePath(path), info.Length);
     }
 }

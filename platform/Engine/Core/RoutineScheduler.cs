@@ -2,51 +2,6 @@ using System.Collections;
 
 namespace FourSides.Engine;
 
-/// <summary>What a routine may yield. <c>null</c> (or <see cref="Wait.NextFrame"/>) waits one frame.</summary>
-public abstract class WaitInstruction { }
-
-/// <summary>A wait the routine checks each frame after Update until it stops waiting.</summary>
-public interface ICustomWait
-{
-    bool KeepWaiting { get; }
-}
-
-public sealed class WaitSeconds : WaitInstruction { public readonly float Seconds; public WaitSeconds(float s) { Seconds = s; } }
-public sealed class WaitRealSeconds : WaitInstruction { public readonly float Seconds; public WaitRealSeconds(float s) { Seconds = s; } }
-public sealed class WaitEndOfFrame : WaitInstruction { internal WaitEndOfFrame() { } }
-public sealed class WaitFixedStep : WaitInstruction { internal WaitFixedStep() { } }
-
-/// <summary>Named waits; the argument-less ones are cached so yielding them allocates nothing.</summary>
-public static class Wait
-{
-    public static readonly object? NextFrame = null;
-    public static readonly WaitEndOfFrame EndOfFrame = new();
-    public static readonly WaitFixedStep FixedStep = new();
-    /// <summary>Waits game seconds (frozen while the time scale is 0).</summary>
-    public static WaitSeconds Seconds(float s) => new(s);
-    /// <summary>Waits real seconds, whatever the time scale.</summary>
-    public static WaitRealSeconds RealSeconds(float s) => new(s);
-}
-
-/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
-public sealed class RoutineHandle
-{
-    internal readonly Stack<IEnumerator> Stack = new(2);
-    internal Component Owner;
-    internal Kind WaitKind;
-    internal double ResumeAt;
-    internal int ResumeFrame;
-    internal RoutineHandle? WaitingFor;
-    internal ICustomWait? Custom;
-    /// <summary>True while the routine's own code runs (a stop from inside releases it once that code returns).</summary>
-    internal bool Running;
-    internal enum Kind { Frame, Seconds, RealSeconds, EndOfFrame, Fixed, Routine, Custom }
-
-    internal RoutineHandle(Component owner) { Owner = owner; }
-    public bool IsDone { get; internal set; }
-    public Component OwnerComponent => Owner;
-}
-
 /// <summary>Resumes routines at the points of the frame their waits name.</summary>
 public sealed class RoutineScheduler
 {

@@ -2,17 +2,6 @@ using System.Text.Json;
 
 namespace FourSides.Engine;
 
-/// <summary>Saved integer preferences.</summary>
-public interface IPreferences
-{
-    int GetInt(string key, int defaultValue = 0);
-    void SetInt(string key, int value);
-    bool HasKey(string key);
-    void DeleteAll();
-    /// <summary>Writes the preferences to storage.</summary>
-    void Save();
-}
-
 /// <summary>
 /// Preferences kept in a JSON file ({"version":1,"values":{...}}). Every change is written at once
 /// (to a temporary file that is flushed and renamed), so progress survives a crash. A file that cannot
@@ -95,27 +84,4 @@ public sealed class FilePreferences : IPreferences
             _log.Warning($"Preferences could not be written to '{_path}': {e.Message}");
         }
     }
-}
-
-/// <summary>Preferences held in memory only (tests).</summary>
-public sealed class MemoryPreferences : IPreferences
-{
-    public Dictionary<string, int> Values { get; } = new();
-    public int Saves { get; private set; }
-    public int GetInt(string key, int defaultValue = 0) => Values.TryGetValue(key, out var v) ? v : defaultValue;
-    public void SetInt(string key, int value) => Values[key] = value;
-    public bool HasKey(string key) => Values.ContainsKey(key);
-    public void DeleteAll() => Values.Clear();
-    public void Save() => Saves++;
-}
-
-/// <summary>Static shorthands for the current world's preferences.</summary>
-public static class Prefs
-{
-    private static IPreferences P => World.Current?.Services.Preferences ?? throw new InvalidOperationException("No world is running.");
-    public static int GetInt(string key, int defaultValue = 0) => P.GetInt(key, defaultValue);
-    public static void SetInt(string key, int value) => P.SetInt(key, value);
-    public static bool HasKey(string key) => P.HasKey(key);
-    public static void DeleteAll() => P.DeleteAll();
-    public static void Save() => P.Save();
 }

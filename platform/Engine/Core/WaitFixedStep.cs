@@ -1,0 +1,3 @@
+namespace FourSides.Engine;
+
+public sealed class WaitFixedStep : WaitInstruction { internal WaitFixedStep() { } }

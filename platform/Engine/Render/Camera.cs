@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace FourSides.Engine;
+
+/// <summary>A perspective camera. Screen coordinates are pixels with (0, 0) at the bottom-left.</summary>
+public sealed class Camera : Component
+{
+    private static Camera? _main;
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.1f;
+    public float FarClip { get; set; } = 1000f;
+    public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
+    public int Depth { get; set; }
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (_main != null && !_main.IsDestroyed && _main.IsActiveAndEnabled && _main.GameObject.World == World.Current) return _main;
+            var w = World.Current; if (w == null) return null;
+            _main = null;
+            foreach (var c in w.FindObjectsOfType<Camera>()) if (c.CompareTag("MainCamera")) { _main = c; break; }
+            _main ??= w.FindObjectOfType<Camera>();
+            return _main;
+        }
+    }
+
+    public Vector2 PixelSize => GameObject.World.ScreenSize;
+    public float Aspect => PixelSize.Y > 0 ? PixelSize.X / PixelSize.Y : 1f;
+
+    /// <summary>World to camera space (left-handed, +z ahead).</summary>
+    public Vector3 WorldToCamera(Vector3 p) => Transform.InverseTransformPoint(p) / Transform.LossyScale;
+
+    /// <summary>Viewport point: x, y in 0..1 (bottom-left origin), z the distance ahead of the camera.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var c = MathX.Rotate(Quaternion.Inverse(Transform.Rotation), world - Transform.Position);
+        float t = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        if (MathF.Abs(c.Z) < 1e-6f) c.Z = 1e-6f;
+        float x = c.X / (c.Z * t * Aspect), y = c.Y / (c.Z * t);
+        return new Vector3(x * 0.5f + 0.5f, y * 0.5f + 0.5f, c.Z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 v)
+    {
+        float t = MathF.Tan(FieldOfView * 0.5f * MathX.Deg2Rad);
+        var c = new Vector3((v.X * 2f - 1f) * t * Aspect * v.Z, (v.Y * 2f - 1f) * t * v.Z, v.Z);
+        return Transform.Position + MathX.Rotate(Transform.Rotation, c);
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return new Vector3(v.X * PixelSize.X, v.Y * PixelSize.Y, v.Z);
+    }
+
+    public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(new Vector3(screen.X / PixelSize.X, screen.Y / PixelSize.Y, screen.Z));
+    public Vector3 ScreenToViewportPoint(Vector3 s) => new(s.X / PixelSize.X, s.Y / PixelSize.Y, s.Z);
+    public Vector3 ViewportToScreenPoint(Vector3 v) => new(v.X * PixelSize.X, v.Y * PixelSize.Y, v.Z);
+
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var far = ScreenToWorldPoint(new Vector3(screen, 1f));
+        return new Ray(Transform.Position, far - Transform.Position);
+    }
+
+    public Ray ViewportPointToRay(Vector2 v) => ScreenPointToRay(new Vector2(v.X * PixelSize.X, v.Y * PixelSize.Y));
+}

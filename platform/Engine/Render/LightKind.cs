@@ -1,0 +1,3 @@
+namespace FourSides.Engine;
+
+public enum LightKind { Directional }

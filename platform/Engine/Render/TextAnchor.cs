@@ -1,0 +1,3 @@
+namespace FourSides.Engine;
+
+public enum TextAnchor { Center, Left, Right }

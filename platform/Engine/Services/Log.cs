@@ -1,0 +1,11 @@
+namespace FourSides.Engine;
+
+/// <summary>Static shorthands for the current world's log.</summary>
+public static class Log
+{
+    private static ILog L => World.Current?.Services.Log ?? Fallback;
+    private static readonly ILog Fallback = new ConsoleLog();
+    public static void Info(string m) => L.Write(LogKind.Info, m);
+    public static void Warning(string m) => L.Write(LogKind.Warning, m);
+    public static void Error(string m) => L.Write(LogKind.Error, m);
+}

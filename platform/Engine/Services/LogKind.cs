@@ -1,0 +1,3 @@
+namespace FourSides.Engine;
+
+public enum LogKind { Info, Warning, Error }

@@ -1,0 +1,9 @@
+namespace FourSides.Engine;
+
+/// <summary>Sends every line to several logs.</summary>
+public sealed class TeeLog : ILog
+{
+    private readonly ILog[] _logs;
+    public TeeLog(params ILog[] logs) { _logs = logs; }
+    public void Write(LogKind kind, string message) { foreach (var l in _logs) l.Write(kind, message); }
+}

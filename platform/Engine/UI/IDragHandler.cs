@@ -1,0 +1,3 @@
+namespace FourSides.Engine;
+
+public interface IDragHandler { void OnDrag(PointerEventData e); }

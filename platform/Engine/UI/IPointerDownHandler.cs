@@ -1,0 +1,3 @@
+namespace FourSides.Engine;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }

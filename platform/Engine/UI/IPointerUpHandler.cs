@@ -1,0 +1,3 @@
+namespace FourSides.Engine;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
