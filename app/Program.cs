@@ -1,6 +1,7 @@
 using System.Globalization;
 using FourSides.Desktop;
 using FourSides.Engine;
+using FourSides.Scenes;
 
 namespace FourSides.App;
 
@@ -28,6 +29,7 @@ public static class Program
         ILog log = new ConsoleLog(stderr);
         world.Services.Log = log;
         world.Services.Set(options);
+        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, Headless = options.Headless });
         configure?.Invoke(world);
         log.Info(string.Create(CultureInfo.InvariantCulture, $"FourSides: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}"));
         try

@@ -1,5 +1,5 @@
-using FourSides.App;
-using FourSides.App.Demo;
+using FourSides.Scenes;
+using FourSides.Scenes.Demo;
 using FourSides.Engine;
 
 namespace FourSides.Bench;
@@ -15,7 +15,7 @@ public sealed class EngineProbe : IProbe
     public IEnumerable<(string Name, string Value)> Run()
     {
         using var t = new TestWorld(seed: 1);
-        t.World.Services.Set(new AppOptions { Headless = true });
+        t.World.Services.Set(new SceneOptions { Headless = true });
         t.World.RegisterScene(SceneCatalog.Demo, DemoScene.Build);
         t.World.LoadSceneNow(SceneCatalog.Demo);
         t.Step(300); // warm up: first starts, caches, JIT

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using FourSides.App;
+using FourSides.Scenes;
 using FourSides.Engine;
 
 namespace FourSides.Bench;

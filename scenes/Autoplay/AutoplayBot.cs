@@ -1,7 +1,7 @@
 using System.Globalization;
 using FourSides.Engine;
 
-namespace FourSides.App.Autoplay;
+namespace FourSides.Scenes.Autoplay;
 
 /// <summary>
 /// Plays the game on its own: once a level stands ready it presses to start the run, and at each outcome it

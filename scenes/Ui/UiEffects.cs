@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Ui;
+namespace FourSides.Scenes.Ui;
 
 /// <summary>Gently pulses the scale of its rectangle (the slide-to-play hint).</summary>
 public sealed class UiPulse : Component

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Demo;
+namespace FourSides.Scenes.Demo;
 
 /// <summary>Turns its object at a constant rate.</summary>
 public sealed class DemoSpinner : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Level.Content;
+namespace FourSides.Scenes.Level.Content;
 
 /// <summary>The shared meshes and materials of the track content.</summary>
 public sealed class ContentLook

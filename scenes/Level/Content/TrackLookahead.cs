@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Level.Content;
+namespace FourSides.Scenes.Level.Content;
 
 /// <summary>
 /// Reads the track ahead of the leader for a player that picks sides: the next gate group or wall group on the

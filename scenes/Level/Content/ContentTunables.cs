@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Level.Content;
+namespace FourSides.Scenes.Level.Content;
 
 /// <summary>Every number the level's track content is authored with: what each path carries, sizes and colours.</summary>
 public static class ContentTunables

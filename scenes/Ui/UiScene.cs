@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Ui;
+namespace FourSides.Scenes.Ui;
 
 /// <summary>
 /// The screen interface and the sounds of the level scene: the audio manager with the six game sounds, the

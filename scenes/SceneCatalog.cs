@@ -1,7 +1,7 @@
-using FourSides.App.Demo;
+using FourSides.Scenes.Demo;
 using FourSides.Engine;
 
-namespace FourSides.App;
+namespace FourSides.Scenes;
 
 /// <summary>The scenes the app knows, and which one it opens with.</summary>
 public static class SceneCatalog

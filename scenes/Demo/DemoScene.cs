@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Demo;
+namespace FourSides.Scenes.Demo;
 
 /// <summary>
 /// A small scene that shows the drawing pipeline: lit shapes, a textured floor, a see-through box, 3D text

@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Level;
+namespace FourSides.Scenes.Level;
 
 /// <summary>The materials of the level scene.</summary>
 public sealed class LevelMaterials

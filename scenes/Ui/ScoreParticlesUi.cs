@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Ui;
+namespace FourSides.Scenes.Ui;
 
 /// <summary>
 /// The flying diamonds of the game canvas: a full-screen layer over the play layer that holds the icons, the

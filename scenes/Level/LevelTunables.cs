@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FourSides.App.Level;
+namespace FourSides.Scenes.Level;
 
 /// <summary>Every number the level scene is authored with, in one place.</summary>
 public static class LevelTunables

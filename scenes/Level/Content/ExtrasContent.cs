@@ -1,7 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
 
-namespace FourSides.App.Level.Content;
+namespace FourSides.Scenes.Level.Content;
 
 /// <summary>Every number the gifts and the enemy groups of the track are authored with.</summary>
 public static class ExtrasTunables

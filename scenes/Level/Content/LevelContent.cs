@@ -1,6 +1,6 @@
 using FourSides.Engine;
 
-namespace FourSides.App.Level.Content;
+namespace FourSides.Scenes.Level.Content;
 
 /// <summary>
 /// Dresses the level's chain: the gate system, and on each path a placement that fills it on every rebuild —

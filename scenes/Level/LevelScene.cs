@@ -1,9 +1,9 @@
 using System.Numerics;
-using FourSides.App.Autoplay;
-using FourSides.App.Ui;
+using FourSides.Scenes.Autoplay;
+using FourSides.Scenes.Ui;
 using FourSides.Engine;
 
-namespace FourSides.App.Level;
+namespace FourSides.Scenes.Level;
 
 /// <summary>
 /// The game scene: the game manager, the chain of paths (a noise run, a hill, a stored path and the final
@@ -15,7 +15,7 @@ public static class LevelScene
 
     public static void Build(World world) => Build(world, AutoplayRequested(world));
 
-    private static bool AutoplayRequested(World world) => world.Services.Get<AppOptions>()?.Autoplay ?? false;
+    private static bool AutoplayRequested(World world) => world.Services.Get<SceneOptions>()?.Autoplay ?? false;
 
     /// <summary>Builds the scene; with <paramref name="autoplay"/> a bot plays it and prints each outcome.</summary>
     public static void Build(World world, bool autoplay)

@@ -1,0 +1,14 @@
+namespace FourSides.Scenes;
+
+/// <summary>
+/// What the host asks of the scenes it opens: set in the world's services before a scene loads.
+/// The command line fills it in; tests and benchmarks set it themselves.
+/// </summary>
+public sealed class SceneOptions
+{
+    /// <summary>Let the level play itself.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>No window: the headless host drives the loop.</summary>
+    public bool Headless { get; init; }
+}
