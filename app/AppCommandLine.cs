@@ -1,0 +1,219 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Text;
+
+namespace FourSides.App;
+
+/// <summary>
+/// The app's options on System.CommandLine. Each option carries its usage line and its check, so an option
+/// added to <see cref="All"/> is listed by <c>--help</c>, validated, and offered when a name is misspelt.
+/// </summary>
+internal static class AppCommandLine
+{
+    /// <summary>The most characters of a bad argument an error message repeats.</summary>
+    public const int MaxEcho = 80;
+
+    private delegate bool Reader<T>(string text, out T? value, out string? problem);
+
+    /// <summary>What each valued option needs, for "--frames needs a whole number of at least 1, got 'x'".</summary>
+    private static readonly Dictionary<string, string> NeedsText = new(StringComparer.Ordinal);
+
+    private static readonly Option<bool> HeadlessOption = Flag("--headless", "run without a window on the fixed-step host (1/60 s per frame)");
+    private static readonly Option<int?> SeedOption = Valued<int?>("--seed", "N", "seed the random generator with the integer N", "an integer", ReadSeed);
+    private static readonly Option<int?> FramesOption = Valued<int?>("--frames", "N", "stop after N frames", "a whole number of at least 1", ReadFrames);
+    private static readonly Option<double?> SecondsOption = Valued<double?>("--seconds", "S", "stop after S seconds of game time", "a positive number", ReadSeconds);
+    private static readonly Option<string?> ScreenshotOption = Valued<string?>("--screenshot", "FILE", "save the last frame as a PNG before exit (window only)", "a file name", ReadScreenshot);
+    private static readonly Option<bool> AutoplayOption = Flag("--autoplay", "let the game play itself");
+    private static readonly Option<bool> HelpOption = Flag("--help", "show this help and exit", "-h");
+
+    /// <summary>Every option, in the order the usage lists them.</summary>
+    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, AutoplayOption, HelpOption };
+
+    private static readonly RootCommand Root = BuildRoot();
+
+    // No response files (@file) and no POSIX bundling: every argument means what it says.
+    private static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
+    public static readonly string Usage = BuildUsage();
+
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = FlagWithValue(args);
+        if (error != null) return null;
+
+        var result = Root.Parse(args, Config);
+        error = Problem(result);
+        if (error != null) return null;
+
+        var options = new AppOptions
+        {
+            Headless = result.GetValue(HeadlessOption),
+            Seed = result.GetValue(SeedOption),
+            Frames = result.GetValue(FramesOption),
+            Seconds = result.GetValue(SecondsOption),
+            Screenshot = result.GetValue(ScreenshotOption),
+            Autoplay = result.GetValue(AutoplayOption),
+            Help = result.GetValue(HelpOption),
+        };
+        if (options.Headless && options.Screenshot != null) { error = "--screenshot needs the window: it cannot be used with --headless"; return null; }
+        return options;
+    }
+
+    /// <summary>The first thing wrong with a parsed command line, as one sentence; null when it is good.</summary>
+    private static string? Problem(ParseResult result)
+    {
+        foreach (var option in All)
+        {
+            var r = result.GetResult(option);
+            if (r == null) continue;
+            if (r.IdentifierTokenCount > 1) return $"option {option.Name} is given more than once";
+            if (option.Arity.MaximumNumberOfValues > 0 && r.Tokens.Count == 0) return $"{option.Name} needs {Needs(option)}, got nothing";
+        }
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            string token = result.UnmatchedTokens[0];
+            if (!token.StartsWith('-')) return $"unexpected argument {Clip(token)}";
+            var suggestions = Suggestions(result, token);
+            return suggestions.Count == 0
+                ? $"unknown option {Clip(token)}"
+                : $"unknown option {Clip(token)} (did you mean {string.Join(" or ", suggestions)}?)";
+        }
+        return result.Errors.Count > 0 ? result.Errors[0].Message : null;
+    }
+
+    /// <summary>A switch written as <c>--name=value</c> (or <c>--name:value</c>).</summary>
+    private static string? FlagWithValue(IReadOnlyList<string> args)
+    {
+        foreach (var arg in args)
+        {
+            if (arg == "--") break;
+            int cut = arg.IndexOfAny(['=', ':']);
+            if (cut < 0 || !arg.StartsWith("--", StringComparison.Ordinal)) continue;
+            string name = arg[..cut];
+            foreach (var option in All)
+                if (option.Arity.MaximumNumberOfValues == 0 && option.Name == name) return $"{name} takes no value";
+        }
+        return null;
+    }
+
+    /// <summary>The option names the parser's typo correction offers for an unknown <paramref name="token"/>.</summary>
+    private static List<string> Suggestions(ParseResult result, string token)
+    {
+        var found = new List<string>();
+        if (result.Action is not ParseErrorAction action) return found;
+        action.ShowHelp = false;
+        action.ShowTypoCorrections = true;
+        var text = new StringWriter();
+        result.Invoke(new InvocationConfiguration { Output = text, Error = text, EnableDefaultExceptionHandler = false });
+        bool inList = false;
+        foreach (var raw in text.ToString().Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.StartsWith($"'{token}'", StringComparison.Ordinal)) { inList = true; continue; }
+            if (!inList) continue;
+            if (line.Length == 0 || !line.StartsWith("--", StringComparison.Ordinal)) break;
+            if (All.Any(o => o.Name == line)) found.Add(line);
+        }
+        return found;
+    }
+
+    private static Option<bool> Flag(string name, string description, params string[] aliases) =>
+        new(name, aliases) { Description = description, Arity = ArgumentArity.Zero };
+
+    private static Option<T> Valued<T>(string name, string helpName, string description, string needs, Reader<T> read)
+    {
+        var option = new Option<T>(name) { HelpName = helpName, Description = description, Arity = ArgumentArity.ExactlyOne };
+        NeedsText[name] = needs;
+        option.CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : "";
+            if (read(text, out var value, out var problem)) return value;
+            r.AddError(problem ?? $"{name} needs {needs}, got {Show(text)}");
+            return default;
+        };
+        return option;
+    }
+
+    private static string Needs(Option option) => NeedsText.TryGetValue(option.Name, out var n) ? n : "a value";
+
+    private static bool ReadSeed(string text, out int? value, out string? problem)
+    {
+        problem = null;
+        bool ok = int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v);
+        value = ok ? v : null;
+        return ok;
+    }
+
+    private static bool ReadFrames(string text, out int? value, out string? problem)
+    {
+        problem = null;
+        bool ok = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1;
+        value = ok ? v : null;
+        return ok;
+    }
+
+    private static bool ReadSeconds(string text, out double? value, out string? problem)
+    {
+        problem = null;
+        // Float takes a sign, a decimal point and an exponent (1e3), but no thousands separator (1,5 is not 1.5).
+        bool ok = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v) && v > 0;
+        value = ok ? v : null;
+        return ok;
+    }
+
+    private static bool ReadScreenshot(string text, out string? value, out string? problem)
+    {
+        value = null; problem = null;
+        // A value that looks like an option is a forgotten file name, not a file called "--autoplay".
+        if (string.IsNullOrWhiteSpace(text) || text.StartsWith("--", StringComparison.Ordinal)) return false;
+        string full;
+        try { full = System.IO.Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"--screenshot needs a usable file name, got {Show(text)}";
+            return false;
+        }
+        if (Directory.Exists(full)) { problem = $"--screenshot needs a file name, got the folder {Show(text)}"; return false; }
+        string? folder = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+        {
+            problem = $"--screenshot: the folder {Show(folder)} does not exist";
+            return false;
+        }
+        value = text;
+        return true;
+    }
+
+    private static RootCommand BuildRoot()
+    {
+        var root = new RootCommand("FourSides");
+        root.Options.Clear();
+        root.Directives.Clear();
+        foreach (var option in All) root.Options.Add(option);
+        return root;
+    }
+
+    private static string BuildUsage()
+    {
+        var left = All.Select(o => o.HelpName == null ? o.Name : $"{o.Name} {o.HelpName}").ToArray();
+        int width = left.Max(l => l.Length) + 2;
+        var text = new StringBuilder("Usage: FourSides [options]");
+        for (int i = 0; i < All.Length; i++)
+            text.Append('\n').Append("  ").Append(left[i].PadRight(width)).Append(All[i].Description);
+        return text.ToString();
+    }
+
+    /// <summary>A bad value as an error repeats it: quoted, at most <see cref="MaxEcho"/> characters.</summary>
+    private static string Show(string? value) => value == null ? "nothing" : $"'{Clip(value)}'";
+
+    /// <summary>At most <see cref="MaxEcho"/> characters of outside text, control characters shown as '?'.</summary>
+    internal static string Clip(string text)
+    {
+        var sb = new StringBuilder(Math.Min(text.Length, MaxEcho) + 24);
+        for (int i = 0; i < text.Length && i < MaxEcho; i++) sb.Append(char.IsControl(text[i]) ? '?' : text[i]);
+        if (text.Length > MaxEcho) sb.Append(CultureInfo.InvariantCulture, $"... ({text.Length} characters)");
+        return sb.ToString();
+    }
+}
