@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using FourSides.Scenes;
 
 namespace FourSides.App;
 
@@ -25,11 +26,12 @@ internal static class AppCommandLine
     private static readonly Option<int?> FramesOption = Valued<int?>("--frames", "N", "stop after N frames", "a whole number of at least 1", ReadFrames);
     private static readonly Option<double?> SecondsOption = Valued<double?>("--seconds", "S", "stop after S seconds of game time", "a positive number", ReadSeconds);
     private static readonly Option<string?> ScreenshotOption = Valued<string?>("--screenshot", "FILE", "save the last frame as a PNG before exit (window only)", "a file name", ReadScreenshot);
+    private static readonly Option<string?> SceneOption = Valued<string?>("--scene", "NAME", $"open the scene NAME first ({string.Join(", ", SceneCatalog.Names)})", "a scene name", ReadScene);
     private static readonly Option<bool> AutoplayOption = Flag("--autoplay", "let the game play itself");
     private static readonly Option<bool> HelpOption = Flag("--help", "show this help and exit", "-h");
 
     /// <summary>Every option, in the order the usage lists them.</summary>
-    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, AutoplayOption, HelpOption };
+    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SceneOption, AutoplayOption, HelpOption };
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -54,6 +56,7 @@ internal static class AppCommandLine
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
             Screenshot = result.GetValue(ScreenshotOption),
+            Scene = result.GetValue(SceneOption),
             Autoplay = result.GetValue(AutoplayOption),
             Help = result.GetValue(HelpOption),
         };
@@ -74,13 +77,25 @@ internal static class AppCommandLine
         if (result.UnmatchedTokens.Count > 0)
         {
             string token = result.UnmatchedTokens[0];
-            if (!token.StartsWith('-')) return $"unexpected argument {Clip(token)}";
+            if (!token.StartsWith('-') || AfterDoubleDash(result, token)) return $"unexpected argument {Clip(token)}";
             var suggestions = Suggestions(result, token);
             return suggestions.Count == 0
                 ? $"unknown option {Clip(token)}"
                 : $"unknown option {Clip(token)} (did you mean {string.Join(" or ", suggestions)}?)";
         }
         return result.Errors.Count > 0 ? result.Errors[0].Message : null;
+    }
+
+    /// <summary>Whether <paramref name="token"/> came after "--", where nothing is an option.</summary>
+    private static bool AfterDoubleDash(ParseResult result, string token)
+    {
+        bool after = false;
+        foreach (var t in result.Tokens)
+        {
+            if (t.Type == TokenType.DoubleDash) after = true;
+            else if (t.Value == token) return after;
+        }
+        return false;
     }
 
     /// <summary>A switch written as <c>--name=value</c> (or <c>--name:value</c>).</summary>
@@ -184,6 +199,13 @@ internal static class AppCommandLine
         }
         value = text;
         return true;
+    }
+
+    private static bool ReadScene(string text, out string? value, out string? problem)
+    {
+        value = SceneCatalog.Find(text);
+        problem = value == null ? $"unknown scene {Show(text)}; the scenes are: {string.Join(", ", SceneCatalog.Names)}" : null;
+        return value != null;
     }
 
     private static RootCommand BuildRoot()

@@ -20,6 +20,8 @@ public sealed class AppOptions
     public double? Seconds { get; init; }
     /// <summary>PNG file for the last frame (window runs only).</summary>
     public string? Screenshot { get; init; }
+    /// <summary>The catalogue's name of the scene to open first; null opens the level.</summary>
+    public string? Scene { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the command line; returns null and an error message when it is not valid.</summary>

@@ -31,7 +31,7 @@ public static class Program
         world.Services.Set(options);
         world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, Headless = options.Headless });
         configure?.Invoke(world);
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"FourSides: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}"));
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"FourSides: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}{(options.Scene != null ? ", scene " + options.Scene : "")}"));
         try
         {
             return options.Headless ? RunHeadless(world, options, log) : RunWindow(world, options, log);
@@ -50,15 +50,15 @@ public static class Program
         return w => w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9;
     }
 
-    private static void LoadStartScene(World world)
+    private static void LoadStartScene(World world, AppOptions options)
     {
         SceneCatalog.Register(world);
-        world.LoadSceneNow(SceneCatalog.StartScene(world));
+        world.LoadSceneNow(options.Scene ?? SceneCatalog.StartScene(world));
     }
 
     private static int RunHeadless(World world, AppOptions options, ILog log)
     {
-        LoadStartScene(world);
+        LoadStartScene(world, options);
         var host = new HeadlessHost(world);
         int frames = host.RunUntil(StopCondition(options));
         world.ApplicationQuit();
@@ -74,7 +74,7 @@ public static class Program
         using (host)
         {
             log.Info($"Window open; font: {host.Renderer.FontSource}");
-            LoadStartScene(world);
+            LoadStartScene(world, options);
             host.RunUntil(StopCondition(options));
             int code = 0;
             if (options.Screenshot != null)

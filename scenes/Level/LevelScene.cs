@@ -11,7 +11,7 @@ namespace FourSides.Scenes.Level;
 /// </summary>
 public static class LevelScene
 {
-    public const string Name = "Game";
+    public const string Name = SceneCatalog.Level;
 
     public static void Build(World world) => Build(world, AutoplayRequested(world));
 

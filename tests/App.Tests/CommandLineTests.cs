@@ -6,13 +6,17 @@ namespace FourSides.App.Tests;
 public sealed class CommandLineTests
 {
     [Theory]
-    [InlineData("", false, false, null, null, null, null)]
-    [InlineData("--headless --frames 600", true, false, null, 600, null, null)]
-    [InlineData("--seed -7 --autoplay", false, true, -7, null, null, null)]
-    [InlineData("--seconds 2.5 --seed 12", false, false, 12, null, 2.5, null)]
-    [InlineData("--screenshot out/shot.png --frames 300 --autoplay", false, true, null, 300, null, "out/shot.png")]
-    [InlineData("--frames=5 --seed=3", false, false, 3, 5, null, null)]
-    public void Good_command_lines_give_their_options(string line, bool headless, bool autoplay, int? seed, int? frames, double? seconds, string? screenshot)
+    [InlineData("", false, false, null, null, null, null, null)]
+    [InlineData("--headless --frames 600", true, false, null, 600, null, null, null)]
+    [InlineData("--seed -7 --autoplay", false, true, -7, null, null, null, null)]
+    [InlineData("--seconds 2.5 --seed 12", false, false, 12, null, 2.5, null, null)]
+    [InlineData("--screenshot shot.png --frames 300 --autoplay", false, true, null, 300, null, "shot.png", null)]
+    [InlineData("--frames=5 --seed=3", false, false, 3, 5, null, null, null)]
+    [InlineData("--seconds 1e3", false, false, null, null, 1000.0, null, null)]
+    [InlineData("--seconds 2.5E-1 --frames:4", false, false, null, 4, 0.25, null, null)]
+    [InlineData("--scene demo --headless", true, false, null, null, null, null, "demo")]
+    [InlineData("--scene=LEVEL", false, false, null, null, null, null, "level")]
+    public void Good_command_lines_give_their_options(string line, bool headless, bool autoplay, int? seed, int? frames, double? seconds, string? screenshot, string? scene)
     {
         var o = AppOptions.Parse(Split(line), out var error);
         Assert.Null(error);
@@ -23,6 +27,7 @@ public sealed class CommandLineTests
         Assert.Equal(frames, o.Frames);
         Assert.Equal(seconds, o.Seconds);
         Assert.Equal(screenshot, o.Screenshot);
+        Assert.Equal(scene, o.Scene);
         Assert.False(o.Help);
     }
 
@@ -44,6 +49,15 @@ public sealed class CommandLineTests
     [InlineData("--headless --screenshot shot.png", "cannot be used with --headless")]
     [InlineData("--frames 5 --frames 6", "more than once")]
     [InlineData("--headless=yes", "takes no value")]
+    [InlineData("--help=1", "takes no value")]
+    [InlineData("--seconds 1e400", "--seconds needs")]
+    [InlineData("--seeed 3", "unknown option --seeed (did you mean --seed?)")]
+    [InlineData("--screenshot --autoplay", "--screenshot needs a file")]
+    [InlineData("--screenshot .", "got the folder")]
+    [InlineData("--scene nowhere", "unknown scene 'nowhere'; the scenes are: level, demo")]
+    [InlineData("--scene", "--scene needs a scene name, got nothing")]
+    [InlineData("@options.txt", "unexpected argument @options.txt")]
+    [InlineData("--headless -- --frames 5", "unexpected argument")]
     public void Bad_command_lines_exit_2_with_the_reason_and_the_usage_on_stderr(string line, string reason)
     {
         var (code, stdout, stderr) = Run(Split(line));
@@ -61,8 +75,56 @@ public sealed class CommandLineTests
         var (code, stdout, _) = Run(new[] { arg });
         Assert.Equal(0, code);
         Assert.Contains("Usage: FourSides", stdout);
-        foreach (var option in new[] { "--headless", "--seed N", "--frames N", "--seconds S", "--screenshot FILE", "--autoplay", "--help" })
+        foreach (var option in new[] { "--headless", "--seed N", "--frames N", "--seconds S", "--screenshot FILE", "--scene NAME", "--autoplay", "--help" })
             Assert.Contains(option, stdout);
+    }
+
+    [Fact]
+    public void An_error_repeats_at_most_80_characters_of_a_bad_argument()
+    {
+        string value = new string('7', 5000) + "x";
+        foreach (var args in new[] { new[] { "--frames", value }, new[] { "--" + value }, new[] { value }, new[] { "--scene", value } })
+        {
+            var (code, _, stderr) = Run(args);
+            Assert.Equal(2, code);
+            string reason = stderr.Split('\n')[0];
+            string bad = args[^1];
+            Assert.Contains(bad[..80], reason);
+            Assert.DoesNotContain(bad[..81], reason);
+            Assert.Contains($"({bad.Length} characters)", reason);
+        }
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_is_refused_and_no_folder_is_made()
+    {
+        var folder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-missing-" + Guid.NewGuid().ToString("N"));
+        var (code, stdout, stderr) = Run(new[] { "--screenshot", System.IO.Path.Combine(folder, "shot.png"), "--frames", "1" });
+        Assert.Equal(2, code);
+        Assert.Contains("does not exist", stderr);
+        Assert.Contains("Usage: FourSides", stderr);
+        Assert.Equal("", stdout);
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("level")]
+    public void The_scene_option_opens_that_scene(string scene)
+    {
+        World? world = null;
+        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, stderr) = Run(new[] { "--headless", "--frames", "3", "--scene", scene }, w =>
+            {
+                w.Services.DataFolder = new DataFolder(data);
+                world = w;
+            });
+            Assert.True(code == 0, stderr);
+            Assert.Equal(scene, world!.ActiveSceneName);
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
     }
 
     [Fact]
