@@ -71,7 +71,7 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
         if (!keyboard || stickmanLeader == null) return;
         var world = GameObject.World;
         var manager = GameManager.instant;
-        if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && !manager.gameStart) return;
+        if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && (!manager.gameStart || manager.gamePause)) return;
         var input = world.Input;
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) Swipe(Arrow.Right);
         else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) Swipe(Arrow.Left);

@@ -21,6 +21,8 @@ public class GameUi : Component
     public bool _update;
     /// <summary>Whether Enter presses the open layer's main button and M toggles the sound.</summary>
     public bool keyboardShortcuts = true;
+    /// <summary>The pause menu, if any: while it holds the run, the shortcuts are its own.</summary>
+    public PauseMenu? pauseMenu;
 
     private int _level;
     private int _diamondCount;
@@ -92,7 +94,7 @@ public class GameUi : Component
 
     protected override void Update()
     {
-        if (keyboardShortcuts)
+        if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys))
         {
             var input = GameObject.World.Input;
             if (input.GetKeyDown(Key.Enter)) PressMainButton();

@@ -15,9 +15,12 @@ internal sealed class DesktopInput
         (Rl.KeyboardKey.Space, Key.Space), (Rl.KeyboardKey.Enter, Key.Enter), (Rl.KeyboardKey.KpEnter, Key.Enter),
         (Rl.KeyboardKey.Escape, Key.Escape), (Rl.KeyboardKey.M, Key.M), (Rl.KeyboardKey.P, Key.P), (Rl.KeyboardKey.R, Key.R),
         (Rl.KeyboardKey.N, Key.N), (Rl.KeyboardKey.F1, Key.F1), (Rl.KeyboardKey.F2, Key.F2),
+        (Rl.KeyboardKey.Q, Key.Q), (Rl.KeyboardKey.G, Key.G), (Rl.KeyboardKey.V, Key.V),
+        (Rl.KeyboardKey.F3, Key.F3), (Rl.KeyboardKey.F4, Key.F4), (Rl.KeyboardKey.F5, Key.F5),
     };
 
-    private readonly bool[] _held = new bool[32];
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _held = new bool[KeyCount];
     private readonly char[] _typed = new char[64];
 
     public void Feed(World world)

@@ -60,6 +60,8 @@ public static class GameUiBuilder
 {
     public const float FlashLength = 0.8f;
     public const float ProgressWidth = 340f;
+    /// <summary>The pause button's diameter: small beside the level bar, still easy to hit.</summary>
+    public const float GearSize = 56f;
 
     private static readonly Color Accent = Color.FromHex(0xFF9F1C);
     private static readonly Color NextLevelColor = Color.FromHex(0x3D5A80);
@@ -77,7 +79,7 @@ public static class GameUiBuilder
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 10; });
         var root = canvasObject.Transform;
 
-        var uiPlay = BuildPlay(root, diamond);
+        var uiPlay = BuildPlay(root, diamond, out var gearButton);
         var uiWin = BuildWin(root, diamond);
         var uiLose = BuildLose(root);
         var particles = ScoreParticlesUi.Build(root, uiPlay);
@@ -93,8 +95,11 @@ public static class GameUiBuilder
             a.target = flashImage;
         });
 
+        var pause = BuildPause(world, gearButton);
+
         return canvasObject.AddComponent<GameUi>(g =>
         {
+            g.pauseMenu = pause;
             g.uiPlay = uiPlay;
             g.uiWin = uiWin;
             g.uiLose = uiLose;
@@ -103,7 +108,7 @@ public static class GameUiBuilder
         });
     }
 
-    private static UiPlay BuildPlay(Transform canvas, Texture2D diamond)
+    private static UiPlay BuildPlay(Transform canvas, Texture2D diamond, out UiButton gearButton)
     {
         var layer = Rect("UiPlay", canvas).Fill().GameObject;
 
@@ -139,9 +144,13 @@ public static class GameUiBuilder
         Place(sub, new Vector2(0f, -30f), new Vector2(1000f, 32f));
         hint.GameObject.AddComponent<UiPulse>();
 
-        // Sound and vibration toggles, top left.
-        var (soundButton, soundCheck, soundText) = Toggle("SoundToggle", layer.Transform, new Vector2(24f, -26f), "SOUND ON");
-        var (vibButton, vibCheck, vibText) = Toggle("VibrationToggle", layer.Transform, new Vector2(24f, -80f), "VIBRATION ON");
+        // The gear, top left: opens the pause layer with the sound switches and quit.
+        var gear = Rect("PauseButton", layer.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -22f), new Vector2(GearSize, GearSize), new Vector2(0f, 1f));
+        gear.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = GearSize / 2f; });
+        var gearIcon = Rect("Icon", gear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GearSize * 0.68f, GearSize * 0.68f));
+        gearIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = GearSprite(64); i.RaycastTarget = false; });
+        gearButton = gear.GameObject.AddComponent<UiButton>();
+        gear.GameObject.AddComponent<UiButtonFeedback>();
 
         return layer.AddComponent<UiPlay>(p =>
         {
@@ -150,6 +159,47 @@ public static class GameUiBuilder
             p.progressionLevel = progress;
             p.txt_diamondCount = gemText;
             p.slideToPlay = hint.GameObject;
+        });
+    }
+
+    /// <summary>
+    /// The pause layer on a canvas of its own above the game's: a dimmed screen with RESUME, the switches and
+    /// QUIT, stacked in the middle so that it fits a small or a portrait window.
+    /// </summary>
+    private static PauseMenu BuildPause(World world, UiButton openButton)
+    {
+        var canvasObject = new GameObject("PauseCanvas");
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 50; });
+        var layer = Rect("UiPause", canvasObject.Transform).Fill().GameObject;
+        layer.AddComponent<UiImage>(i => { i.Color = new Color(0.02f, 0.04f, 0.10f, 0.72f); });
+        var title = Text("Title", layer.Transform, "PAUSED", 64f);
+        title.Color = Color.FromHex(0xFFD166);
+        Place(title, new Vector2(0f, 200f), new Vector2(600f, 80f));
+
+        // A column from the top down: each entry takes its height and a gap.
+        float y = 100f;
+        var (resume, _) = Button("ResumeButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Good, "RESUME");
+        y -= 84f / 2f + 16f + 22f;
+        var (soundButton, soundCheck, soundText) = Toggle("SoundToggle", layer.Transform, new Vector2(0f, y), "SOUND ON", centred: true);
+        y -= 44f + 16f;
+        // Only a device that can vibrate offers the switch.
+        UiButton? vibButton = null; CheckBoxColor? vibCheck = null; UiText? vibText = null;
+        if (world.Services.Get<IHaptics>()?.IsMobile ?? false)
+        {
+            (vibButton, vibCheck, vibText) = Toggle("VibrationToggle", layer.Transform, new Vector2(0f, y), "VIBRATION ON", centred: true);
+            y -= 44f + 16f;
+        }
+        y -= 22f + 42f - 44f / 2f;
+        var (quit, _) = Button("QuitButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Bad, "QUIT");
+        y -= 42f + 28f;
+        var help = Text("Help", layer.Transform, "Esc or P resume, Q quits", 22f);
+        help.Color = new Color(1f, 1f, 1f, 0.75f);
+        Place(help, new Vector2(0f, y), new Vector2(500f, 30f));
+
+        var uiPause = layer.AddComponent<UiPause>(p =>
+        {
+            p.resumeButton = resume;
+            p.quitButton = quit;
             p.soundButton = soundButton;
             p.soundCheck = soundCheck;
             p.txt_sound = soundText;
@@ -157,6 +207,7 @@ public static class GameUiBuilder
             p.vibrationCheck = vibCheck;
             p.txt_vibration = vibText;
         });
+        return canvasObject.AddComponent<PauseMenu>(m => { m.uiPause = uiPause; m.openButton = openButton; });
     }
 
     private static UiWin BuildWin(Transform canvas, Texture2D diamond)
@@ -251,15 +302,35 @@ public static class GameUiBuilder
         return (button, text);
     }
 
-    private static (UiButton Button, CheckBoxColor Check, UiText Label) Toggle(string name, Transform parent, Vector2 position, string label)
+    private static (UiButton Button, CheckBoxColor Check, UiText Label) Toggle(string name, Transform parent, Vector2 position, string label, bool centred = false)
     {
-        var r = Rect(name, parent, new Vector2(0f, 1f), new Vector2(0f, 1f), position, new Vector2(220f, 44f), new Vector2(0f, 1f));
+        var anchor = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0f, 1f);
+        var r = Rect(name, parent, anchor, anchor, position, new Vector2(centred ? 320f : 220f, 44f), centred ? new Vector2(0.5f, 0.5f) : new Vector2(0f, 1f));
         var image = r.GameObject.AddComponent<UiImage>(i => { i.Color = ToggleOn; i.CornerRadius = 22f; });
         var button = r.GameObject.AddComponent<UiButton>();
         r.GameObject.AddComponent<UiButtonFeedback>();
         var check = r.GameObject.AddComponent<CheckBoxColor>(c => { c.image = image; c.inableSpt = ToggleOn; c.disableSpt = ToggleOff; });
         var text = Text("Label", r.Transform, label, 22f);
         return (button, check, text);
+    }
+
+    /// <summary>A white gear: eight teeth round a ring with a hole in the middle.</summary>
+    public static Texture2D GearSprite(int size)
+    {
+        var px = new Color32[size * size];
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x - c, dy = y - c;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / c;
+                float a = MathF.Atan2(dy, dx);
+                // Teeth: the outer radius steps up on eight flat-topped bumps.
+                float tooth = MathF.Cos(a * 8f) > 0.35f ? 1f : 0.78f;
+                bool solid = r <= tooth && r >= 0.32f;
+                px[y * size + x] = solid ? new Color32(255, 255, 255, 255) : new Color32(255, 255, 255, 0);
+            }
+        return new Texture2D(size, size, px) { Name = "gear", Repeat = false };
     }
 
     /// <summary>A cut diamond: a rhombus with a lighter upper facet and a thin dark rim.</summary>

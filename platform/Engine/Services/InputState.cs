@@ -8,9 +8,10 @@ namespace FourSides.Engine;
 /// </summary>
 public sealed class InputState
 {
-    private readonly bool[] _held = new bool[32];
-    private readonly bool[] _down = new bool[32];
-    private readonly bool[] _up = new bool[32];
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private readonly bool[] _held = new bool[KeyCount];
+    private readonly bool[] _down = new bool[KeyCount];
+    private readonly bool[] _up = new bool[KeyCount];
 
     public Vector2 PointerPosition { get; private set; }
     public Vector2 PointerDelta { get; private set; }

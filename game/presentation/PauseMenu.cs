@@ -1,0 +1,146 @@
+/// <summary>
+/// Pauses and resumes the run. Esc or P (or the gear button of the play layer) opens the pause layer and holds
+/// game time at 0, so the run and its routines on game time stand still while the interface, on real time, goes
+/// on; Esc, P, Enter or RESUME close it. Losing the window's focus pauses too. Q on the pause layer, or QUIT,
+/// asks the host to close: the application then quits as when its window is closed, which writes what the game
+/// and the event reporting keep.
+/// </summary>
+public class PauseMenu : Component
+{
+    public UiPause? uiPause;
+    /// <summary>The small button of the play layer that opens the pause layer.</summary>
+    public UiButton? openButton;
+    /// <summary>Whether Esc, P, Enter and Q act on the pause layer.</summary>
+    public bool keyboardShortcuts = true;
+
+    private bool _shownSound = true, _shownVibration = true, _togglesShown;
+
+    /// <summary>Whether the pause layer holds the run.</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Whether the pause layer holds the run or let it go this frame: other keyboard shortcuts wait.</summary>
+    public bool HoldsKeys => IsPaused || _resumedFrame == GameObject.World.Time.FrameCount;
+
+    private int _resumedFrame = -1;
+
+    /// <summary>Raised after the run is paused (true) or resumed (false).</summary>
+    public event Action<bool>? PausedChanged;
+
+    protected override void Awake()
+    {
+        if (openButton != null) openButton.OnClick += Pause;
+        if (uiPause == null) return;
+        if (uiPause.resumeButton != null) uiPause.resumeButton.OnClick += Resume;
+        if (uiPause.quitButton != null) uiPause.quitButton.OnClick += Quit;
+        if (uiPause.soundButton != null) uiPause.soundButton.OnClick += ToggleSound;
+        if (uiPause.vibrationButton != null) uiPause.vibrationButton.OnClick += ToggleVibration;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (openButton != null) openButton.OnClick -= Pause;
+        if (uiPause == null) return;
+        if (uiPause.resumeButton != null) uiPause.resumeButton.OnClick -= Resume;
+        if (uiPause.quitButton != null) uiPause.quitButton.OnClick -= Quit;
+        if (uiPause.soundButton != null) uiPause.soundButton.OnClick -= ToggleSound;
+        if (uiPause.vibrationButton != null) uiPause.vibrationButton.OnClick -= ToggleVibration;
+    }
+
+    protected override void Start()
+    {
+        uiPause?.CloseUi();
+        // Only a device that can vibrate offers the switch.
+        uiPause?.vibrationButton?.GameObject.SetActive(Vibration.device.IsMobile);
+        RefreshToggles();
+    }
+
+    protected override void Update()
+    {
+        if (keyboardShortcuts)
+        {
+            var input = GameObject.World.Input;
+            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) { if (IsPaused) Resume(); else Pause(); }
+            else if (IsPaused && input.GetKeyDown(Key.Enter)) Resume();
+            else if (IsPaused && input.GetKeyDown(Key.Q)) Quit();
+        }
+        if (!IsPaused) return;
+        // The focus coming back clears the game manager's pause flag; the layer still holds the run.
+        var gm = LiveGameManager();
+        if (gm != null) gm.gamePause = true;
+        RefreshToggles();
+    }
+
+    /// <summary>The window lost the focus: the run pauses (and stays paused when the focus comes back).</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Pause();
+    }
+
+    /// <summary>Opens the pause layer and stops game time.</summary>
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        var gm = LiveGameManager();
+        if (gm != null) gm.gamePause = true;
+        Time.timeScale = 0f;
+        uiPause?.OpenUi();
+        RefreshToggles();
+        PausedChanged?.Invoke(true);
+    }
+
+    /// <summary>Closes the pause layer and lets game time run again.</summary>
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        _resumedFrame = GameObject.World.Time.FrameCount;
+        var gm = LiveGameManager();
+        if (gm != null) gm.gamePause = false;
+        Time.timeScale = 1f;
+        uiPause?.CloseUi();
+        PausedChanged?.Invoke(false);
+    }
+
+    /// <summary>Asks the host to close the application.</summary>
+    public void Quit() => GameObject.World.Quit();
+
+    public void ToggleSound()
+    {
+        var am = AudioManager.Live;
+        if (am == null) return;
+        am.soundEnabled = !am.soundEnabled;
+        RefreshToggles();
+    }
+
+    public void ToggleVibration()
+    {
+        if (LiveGameManager() == null) return;
+        GameManager.IsVibration = !GameManager.IsVibration;
+        RefreshToggles();
+    }
+
+    private GameManager? LiveGameManager()
+    {
+        var gm = GameManager.instant;
+        if (gm == null || gm.IsDestroyed || gm.GameObject.World != GameObject.World) return null;
+        return gm;
+    }
+
+    private void RefreshToggles()
+    {
+        if (uiPause == null) return;
+        var am = AudioManager.Live;
+        bool sound = am == null || am.soundEnabled;
+        var gm = LiveGameManager();
+        bool vib = gm == null || gm.vibration;
+        if (_togglesShown && sound == _shownSound && vib == _shownVibration) return;
+        _togglesShown = true;
+        _shownSound = sound;
+        _shownVibration = vib;
+        uiPause.soundCheck?.IsInable(sound);
+        uiPause.vibrationCheck?.IsInable(vib);
+        if (uiPause.txt_sound != null) uiPause.txt_sound.Text = sound ? "SOUND ON" : "SOUND OFF";
+        if (uiPause.txt_vibration != null) uiPause.txt_vibration.Text = vib ? "VIBRATION ON" : "VIBRATION OFF";
+    }
+}
