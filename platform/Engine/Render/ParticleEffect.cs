@@ -8,11 +8,27 @@ public sealed class ParticleEffect : Component
     public struct Particle { public Vector3 Position, Velocity; public float Age, Life, Size; public Color Color; }
 
     private Particle[] _particles = new Particle[64];
+    private int _max = 64;
     private int _alive;
     private float _emitCarry;
     private float _playTime;
 
-    public int MaxParticles { get => _particles.Length; set { if (value > 0 && value != _particles.Length) { Array.Resize(ref _particles, value); _alive = Math.Min(_alive, value); } } }
+    /// <summary>
+    /// The most particles alive at once (0 or more). Lowering it removes the newest particles beyond it; 0
+    /// leaves none and emits none. The buffer only ever grows (by doubling), so a count that changes every
+    /// frame, as in a fade, allocates only on the way to a new highest count.
+    /// </summary>
+    public int MaxParticles
+    {
+        get => _max;
+        set
+        {
+            if (value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "The maximum particle count cannot be negative.");
+            _max = value;
+            if (value > _particles.Length) Array.Resize(ref _particles, Math.Max(value, _particles.Length * 2));
+            if (_alive > value) _alive = value;
+        }
+    }
     public bool IsPlaying { get; private set; }
     public bool PlayOnAwake { get; set; }
     public bool Loop { get; set; }
@@ -53,7 +69,7 @@ public sealed class ParticleEffect : Component
 
     private void Emit()
     {
-        if (_alive >= _particles.Length) return;
+        if (_alive >= _max) return;
         var r = GameObject.World.Random;
         float yaw = r.Range(0f, 360f), pitch = r.Range(0f, Spread);
         var local = MathX.Rotate(MathX.Euler(0, yaw, 0), MathX.Rotate(MathX.Euler(pitch, 0, 0), MathX.Up));
