@@ -308,29 +308,34 @@ public sealed class PhysicsWorld
 
     // ------------------------------------------------------------ queries
 
-    /// <summary>Sweeps a sphere along a ray and returns the first collider on the layers of <paramref name="layerMask"/> it touches.</summary>
+    /// <summary>
+    /// Sweeps a sphere along a ray and returns the first collider on the layers of <paramref name="layerMask"/> it
+    /// touches. Colliders the sphere already overlaps where it starts are not reported (so a cast from inside an
+    /// object's own collider finds what lies beyond it). <paramref name="maxDistance"/> may be infinite.
+    /// </summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = ~0, bool hitTriggers = true)
     {
         hit = default;
         var dir = MathX.NormalizeSafe(direction);
-        if (dir == Vector3.Zero) return false;
-        var end = origin + dir * maxDistance;
+        if (dir == Vector3.Zero || !(maxDistance >= 0f)) return false;
         var r3 = new Vector3(radius);
-        var sweep = new Bounds(Vector3.Min(origin, end) - r3, Vector3.Max(origin, end) + r3);
+        var atStart = new Shape { Kind = Kind.Sphere, A = origin, Radius = radius };
         float best = float.MaxValue;
         float step = MathF.Max(radius * 0.5f, 0.02f);
         foreach (var c in _colliders)
         {
             if ((layerMask & (1 << c.GameObject.Layer)) == 0 || (!hitTriggers && c.IsTrigger) || !c.IsActiveAndEnabled) continue;
+            // The stretch of the ray along which the sphere can touch the collider's bounds.
             var cb = c.WorldBounds;
-            if (!cb.Intersects(sweep)) continue;
+            if (!RayThroughBox(origin, dir, cb.Min - r3, cb.Max + r3, maxDistance, out float enter, out float exit) || enter >= best) continue;
             var target = ShapeOf(c);
-            for (float d = 0; d <= maxDistance + 1e-4f && d < best; d += step)
+            if (Overlap(atStart, target)) continue;
+            for (float d = enter; d <= exit + step && d < best; d += step)
             {
-                var p = origin + dir * MathF.Min(d, maxDistance);
-                if (!Overlap(new Shape { Kind = Kind.Sphere, A = p, Radius = radius }, target)) continue;
+                float at = MathF.Min(d, exit);
+                if (!Overlap(new Shape { Kind = Kind.Sphere, A = origin + dir * at, Radius = radius }, target)) continue;
                 // Refine between the last free step and this one.
-                float lo = MathF.Max(0, d - step), hi = MathF.Min(d, maxDistance);
+                float lo = MathF.Max(enter, at - step), hi = at;
                 for (int k = 0; k < 8; k++)
                 {
                     float mid = (lo + hi) * 0.5f;
@@ -346,6 +351,28 @@ public sealed class PhysicsWorld
             }
         }
         return best < float.MaxValue;
+    }
+
+    /// <summary>Where a ray from <paramref name="origin"/> along the unit <paramref name="dir"/> enters and leaves a box, within [0, maxDistance].</summary>
+    private static bool RayThroughBox(Vector3 origin, Vector3 dir, Vector3 min, Vector3 max, float maxDistance, out float enter, out float exit)
+    {
+        enter = 0f;
+        exit = maxDistance;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = origin[axis], d = dir[axis], lo = min[axis], hi = max[axis];
+            if (MathF.Abs(d) < 1e-12f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float a = (lo - o) / d, b = (hi - o) / d;
+            if (a > b) (a, b) = (b, a);
+            if (a > enter) enter = a;
+            if (b < exit) exit = b;
+            if (enter > exit) return false;
+        }
+        return true;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = 1000f, int layerMask = ~0) =>

@@ -84,6 +84,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Sphere_cast_passes_over_what_it_starts_in_and_reaches_any_distance()
+    {
+        using var t = new TestWorld();
+        int player = Layers.NameToLayer("Player");
+        // The cast starts inside "own" and brushing "beside"; it reports the first thing beyond them.
+        t.Build("own", g => { g.Layer = player; g.AddComponent<SphereCollider>(s => s.Radius = 0.3f); });
+        t.Build("beside", g => { g.Layer = player; g.Transform.Position = new Vector3(1.1f, 0, 0.5f); g.AddComponent<SphereCollider>(s => s.Radius = 0.3f); });
+        t.Build("far", g => { g.Layer = player; g.Transform.Position = new Vector3(0, 0, 400f); g.AddComponent<BoxCollider>(); });
+        t.Step();
+        Assert.True(t.World.Physics.SphereCast(Vector3.Zero, 1f, MathX.Forward, out var hit, float.PositiveInfinity, 1 << player));
+        Assert.Equal("far", hit.Collider.GameObject.Name);
+        Assert.InRange(hit.Distance, 398.4f, 398.6f); // 400 - 0.5 - 1
+        Assert.InRange(hit.Point.Z, 399.4f, 399.6f);
+        Assert.False(t.World.Physics.SphereCast(Vector3.Zero, 1f, MathX.Back, out _, float.PositiveInfinity, 1 << player));
+    }
+
+    [Fact]
     public void Manual_stepping_moves_only_when_asked()
     {
         using var t = new TestWorld();
