@@ -1,0 +1,33 @@
+using FourSides.Engine;
+
+namespace Zelvo.GameEventProto.Demo;
+
+/// <summary>
+/// Raises a test error on its first frame and then every 501st frame, to check that errors are reported.
+/// The frame loop logs each one with this object's name and carries on.
+/// </summary>
+public sealed class CrashTesterBehavior : Component
+{
+    public const int FramesBetweenErrors = 500;
+    public const string Message = "test exception please ignore";
+
+    public int updatesBeforeException;
+
+    protected override void Start() => updatesBeforeException = 0;
+
+    protected override void Update()
+    {
+        if (updatesBeforeException <= 0)
+        {
+            updatesBeforeException = FramesBetweenErrors;
+            throw new CrashTestException(Message);
+        }
+        updatesBeforeException--;
+    }
+}
+
+/// <summary>The deliberate error of <see cref="CrashTesterBehavior"/>.</summary>
+public sealed class CrashTestException : Exception
+{
+    public CrashTestException(string message) : base(message) { }
+}
