@@ -28,10 +28,11 @@ internal static class AppCommandLine
     private static readonly Option<string?> ScreenshotOption = Valued<string?>("--screenshot", "FILE", "save the last frame as a PNG before exit (window only)", "a file name", ReadScreenshot);
     private static readonly Option<string?> SceneOption = Valued<string?>("--scene", "NAME", $"open the scene NAME first ({string.Join(", ", SceneCatalog.Names)})", "a scene name", ReadScene);
     private static readonly Option<bool> AutoplayOption = Flag("--autoplay", "let the game play itself");
+    private static readonly Option<bool> VerboseOption = Flag("--verbose", "log everything, the tracked-data and debug lines too (or FOURSIDES_LOG=debug)");
     private static readonly Option<bool> HelpOption = Flag("--help", "show this help and exit", "-h");
 
     /// <summary>Every option, in the order the usage lists them.</summary>
-    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SceneOption, AutoplayOption, HelpOption };
+    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SceneOption, AutoplayOption, VerboseOption, HelpOption };
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -58,6 +59,7 @@ internal static class AppCommandLine
             Screenshot = result.GetValue(ScreenshotOption),
             Scene = result.GetValue(SceneOption),
             Autoplay = result.GetValue(AutoplayOption),
+            Verbose = result.GetValue(VerboseOption),
             Help = result.GetValue(HelpOption),
         };
         if (options.Headless && options.Screenshot != null) { error = "--screenshot needs the window: it cannot be used with --headless"; return null; }

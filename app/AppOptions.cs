@@ -22,6 +22,8 @@ public sealed class AppOptions
     public string? Screenshot { get; init; }
     /// <summary>The catalogue's name of the scene to open first; null opens the level.</summary>
     public string? Scene { get; init; }
+    /// <summary>Log the debug lines too.</summary>
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the command line; returns null and an error message when it is not valid.</summary>

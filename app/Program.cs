@@ -26,7 +26,7 @@ public static class Program
 
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         using var world = new World(seed);
-        ILog log = new ConsoleLog(stderr);
+        ILog log = new ConsoleLog(stderr, Verbose(options) ? LogKind.Debug : LogKind.Info);
         world.Services.Log = log;
         world.Services.Set(options);
         world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, Headless = options.Headless });
@@ -42,6 +42,13 @@ public static class Program
             return 1;
         }
     }
+
+    /// <summary>The name of the variable that sets the console's level ("debug" shows everything).</summary>
+    public const string LogLevelVariable = "FOURSIDES_LOG";
+
+    /// <summary>Whether the console shows the debug lines: <c>--verbose</c> or <c>FOURSIDES_LOG=debug</c>.</summary>
+    private static bool Verbose(AppOptions o) =>
+        o.Verbose || string.Equals(Environment.GetEnvironmentVariable(LogLevelVariable)?.Trim(), "debug", StringComparison.OrdinalIgnoreCase);
 
     private static Func<World, bool> StopCondition(AppOptions o)
     {

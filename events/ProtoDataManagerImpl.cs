@@ -52,7 +52,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         while (true)
         {
             yield return SaveWait;
-            if (_logLevel == LogLevel.Debug) Log.Info(Prefix + "Requesting data save on disk\n" + MapToJson(_dataDictionary));
+            if (_logLevel == LogLevel.Debug) Log.Debug(Prefix + "Requesting data save on disk\n" + MapToJson(_dataDictionary));
             var time = TimeManager;
             _dataDictionary[ProtoDataConstants.TotalPlayedTime] = time.GetTotalPlayedTime();
             _dataDictionary[ProtoDataConstants.TotalAppTime] = time.GetTotalAppTime();
@@ -197,7 +197,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     private void DebugLog(string what, int from, int to)
     {
         if (_logLevel != LogLevel.Debug) return;
-        Log.Info(string.Concat(Prefix, what, from.ToString(System.Globalization.CultureInfo.InvariantCulture), " to ",
+        Log.Debug(string.Concat(Prefix, what, from.ToString(System.Globalization.CultureInfo.InvariantCulture), " to ",
             to.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 

@@ -76,12 +76,12 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
     public void SetIsDebug(bool debug) { }
     // The developer key is a secret of the deployment: only whether it is set reaches the log.
     public void InitSdk(string devKey, string appId) =>
-        Log.Info($"[Attribution] Desktop form: initialised (developer key {(string.IsNullOrEmpty(devKey) ? "missing" : "set")}).");
+        Log.Debug($"[Attribution] Desktop form: initialised (developer key {(string.IsNullOrEmpty(devKey) ? "missing" : "set")}).");
     public void SetCustomerUserId(string customerUserId) { }
     public void StartSdk()
     {
         Started = true;
-        Log.Info("[Attribution] Desktop form: started; no attribution id on the desktop.");
+        Log.Debug("[Attribution] Desktop form: started; no attribution id on the desktop.");
     }
     public string? GetAttributionId() => null;
 }
@@ -96,14 +96,14 @@ public sealed class DesktopSocialSdk : ISocialSdk
     public void Init(Action onInitComplete)
     {
         IsInitialized = true;
-        Log.Info("[Social] Desktop form: initialised.");
+        Log.Debug("[Social] Desktop form: initialised.");
         onInitComplete?.Invoke();
     }
 
     public void ActivateApp()
     {
         Activations++;
-        Log.Info("[Social] Desktop form: app activation.");
+        Log.Debug("[Social] Desktop form: app activation.");
     }
 }
 
@@ -116,7 +116,7 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
     public void Initialize()
     {
         Initialized = true;
-        Log.Info("[Analytics] Desktop form: initialised.");
+        Log.Debug("[Analytics] Desktop form: initialised.");
     }
 }
 

@@ -26,7 +26,7 @@ public static class AdvertisingIdUtils
             _advertisingId = id;
             callback(id!);
         });
-        if (!asked) Log.Info("No advertising identifier on this platform.");
+        if (!asked) Log.Debug("No advertising identifier on this platform.");
     }
 
     /// <summary>Forgets the identifier delivered in this run (a new device service, or tests).</summary>

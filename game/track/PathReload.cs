@@ -44,7 +44,7 @@ public class PathReload : PathVertex
         var assets = HandleScriptableFile.GetVertexPathsMyAssets();
         bezierPaths = new BezierPath[assets.Length];
         for (int i = 0; i < assets.Length; i++) bezierPaths[i] = assets[i].bezierPath;
-        Log.Info("Reload Path" + bezierPaths.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Debug("Reload Path" + bezierPaths.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public VertexPath RandomPath() => Path(Rand.Range(0, cachedPathCount));

@@ -146,7 +146,7 @@ public class RoadMeshCreator : Component
     /// <summary>Rebuilds the road, its collider, its end-of-path object and its sidewalks from <see cref="path"/>.</summary>
     public void Initialized()
     {
-        Log.Info("init");
+        Log.Debug("init");
         var vp = path;
         if (vp == null) return;
         var frame = _frame.Fill(vp);

@@ -161,6 +161,25 @@ public sealed class CommandLineTests
         Assert.NotEqual(First(42), First(43));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_console_shows_the_tracked_data_lines_only_when_verbose(bool verbose, bool shown)
+    {
+        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var args = new List<string> { "--headless", "--seconds", "3", "--seed", "2" };
+            if (verbose) args.Add("--verbose");
+            var (code, _, stderr) = Run(args.ToArray(), w => w.Services.DataFolder = new DataFolder(data));
+            Assert.True(code == 0, stderr);
+            Assert.Equal(shown, stderr.Contains("[debug] [ProtoTime] Start tracking app time", StringComparison.Ordinal));
+            Assert.DoesNotContain("[info] [Proto", stderr);
+            Assert.Contains("[info] Headless run:", stderr);
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
     private static (int Code, string Stdout, string Stderr) Run(string[] args, Action<World>? configure = null)
     {
         var o = new StringWriter(); var e = new StringWriter();

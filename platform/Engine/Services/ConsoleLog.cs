@@ -9,6 +9,6 @@ public sealed class ConsoleLog : ILog
     public void Write(LogKind kind, string message)
     {
         if (kind < Minimum) return;
-        _out.WriteLine(kind switch { LogKind.Warning => "[warn] ", LogKind.Error => "[error] ", _ => "[info] " } + message);
+        _out.WriteLine(kind switch { LogKind.Warning => "[warn] ", LogKind.Error => "[error] ", LogKind.Debug => "[debug] ", _ => "[info] " } + message);
     }
 }

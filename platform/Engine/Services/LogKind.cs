@@ -1,3 +1,4 @@
 namespace FourSides.Engine;
 
-public enum LogKind { Info, Warning, Error }
+/// <summary>How much a line matters. Debug lines are detail for developers: the console shows them only when asked.</summary>
+public enum LogKind { Debug, Info, Warning, Error }

@@ -109,7 +109,7 @@ public sealed class TimeManagerTests : IDisposable
         {
             "[ProtoTime] Start tracking app time", "[ProtoTime] Start tracking level time", "[ProtoTime] Pause tracking level time",
             "[ProtoTime] Resume tracking level time", "[ProtoTime] Stop tracking level time",
-        }, _t.Log.Of(LogKind.Info).Where(l => l.StartsWith("[ProtoTime]", StringComparison.Ordinal)));
+        }, _t.Log.Of(LogKind.Debug).Where(l => l.StartsWith("[ProtoTime]", StringComparison.Ordinal)));
 
         // Game time stopped: the times stand still. A new level starts at 0.
         _t.World.Time.TimeScale = 0f;
