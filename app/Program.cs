@@ -24,6 +24,13 @@ public static class Program
         }
         if (options.Help) { stdout.WriteLine(AppOptions.Usage); return 0; }
 
+        // Before anything else is said or opened: without a display the run ends here with one line.
+        if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
+        {
+            stderr.WriteLine($"FourSides: {noWindow}");
+            return 1;
+        }
+
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         using var world = new World(seed);
         ILog log = new ConsoleLog(stderr, Verbose(options) ? LogKind.Debug : LogKind.Info);

@@ -59,13 +59,15 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         World = world;
         var log = world.Services.Log;
+        // raylib does not stop when its window fails to open: it crashes in its first GL call. Ask first.
+        if (DisplayProbe.Problem() is { } problem) throw new DesktopHostException(problem);
         RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint;
         if (options.Antialias) flags |= Rl.ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
-            throw new DesktopHostException("Could not open a window (is there a display? Under a headless machine use xvfb-run, or run with --headless).");
+            throw new DesktopHostException($"the window could not be opened; {DisplayProbe.Advice}");
         RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
         RL.SetWindowMinSize(320, 180);
         GpuName = GlInfo.Renderer() ?? "unknown";

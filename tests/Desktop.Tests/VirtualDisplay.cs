@@ -20,28 +20,32 @@ internal sealed class VirtualDisplay : IDisposable
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new VirtualDisplay(null, null);
-        var xvfb = FindOnPath("Xvfb");
-        string? failure = null;
-        if (xvfb != null)
-        {
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            // -displayfd picks a free display number itself and prints it once the server accepts clients.
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            if (p != null)
-            {
-                p.ErrorDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                var line = p.StandardOutput.ReadLineAsync();
-                if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out var n)) return new VirtualDisplay(":" + n, p);
-                failure = "Xvfb did not report a display within 20 s";
-                try { p.Kill(true); } catch (InvalidOperationException) { }
-                p.Dispose();
-            }
-        }
+        var server = StartXvfb(out var failure);
+        if (server != null) return server;
         var own = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrWhiteSpace(own)) return new VirtualDisplay(own, null);
-        reason = (failure ?? "Xvfb is not installed (apt-get install xvfb)") + " and DISPLAY is not set: no display could be started, so the window test is skipped.";
+        reason = failure + " and DISPLAY is not set: no display could be started, so the window test is skipped.";
+        return null;
+    }
+
+    /// <summary>A private Xvfb server started with <paramref name="serverArgs"/> added; null, with the reason, when none starts.</summary>
+    public static VirtualDisplay? StartXvfb(out string reason, params string[] serverArgs)
+    {
+        reason = "";
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) { reason = "Xvfb is not installed (apt-get install xvfb)"; return null; }
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        // -displayfd picks a free display number itself and prints it once the server accepts clients.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }.Concat(serverArgs)) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        if (p == null) { reason = "Xvfb did not start"; return null; }
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out var n)) return new VirtualDisplay(":" + n, p);
+        reason = "Xvfb did not report a display within 20 s";
+        try { p.Kill(true); } catch (InvalidOperationException) { }
+        p.Dispose();
         return null;
     }
 

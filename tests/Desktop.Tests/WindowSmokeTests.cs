@@ -18,7 +18,7 @@ public sealed class WindowSmokeTests
             var shot = System.IO.Path.Combine(dir, "shot.png");
             var app = System.IO.Path.Combine(AppContext.BaseDirectory, "FourSides.App.dll");
             Assert.True(File.Exists(app), $"the app is not next to the tests: {app}");
-            var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+            var psi = new ProcessStartInfo(AppProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
             foreach (var a in new[] { app, "--frames", "300", "--screenshot", shot, "--autoplay", "--seed", "7" }) psi.ArgumentList.Add(a);
             if (display!.Display != null) psi.Environment["DISPLAY"] = display.Display;
             psi.Environment["FOURSIDES_DATA_DIR"] = System.IO.Path.Combine(dir, "data");
@@ -48,14 +48,5 @@ public sealed class WindowSmokeTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-    }
-
-    private static string DotnetHost()
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-        var self = Environment.ProcessPath;
-        if (self != null && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }
