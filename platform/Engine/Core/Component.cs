@@ -16,6 +16,7 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool PendingStart;
+    internal bool TearingDown;
     internal int Index = -1;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");

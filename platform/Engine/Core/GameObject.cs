@@ -26,6 +26,7 @@ public sealed class GameObject
     public World World { get; }
     public bool IsDestroyed { get; private set; }
     internal bool DestroyScheduled { get; set; }
+    internal bool TearingDown { get; set; }
     /// <summary>True for roots kept alive when a scene is loaded.</summary>
     public bool SurvivesSceneChange { get; internal set; }
 

@@ -7,6 +7,8 @@ public sealed class RoutineScheduler
 {
     private readonly World _world;
     private readonly List<RoutineHandle> _running = new();
+    // Owners whose routines are being stopped all at once (nested when a finally tears down another object).
+    private readonly List<Component> _stoppingAll = new();
     private bool _dirty;
 
     internal RoutineScheduler(World world) { _world = world; }
@@ -20,6 +22,13 @@ public sealed class RoutineScheduler
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             _world.Services.Log.Warning($"Routine not started: '{owner.Name}' is inactive or destroyed.");
+            h.IsDone = true;
+            return h;
+        }
+        if (_stoppingAll.Contains(owner))
+        {
+            // A finally run by StopAll would otherwise leave a routine on the owner it is emptying.
+            _world.Services.Log.Warning($"Routine not started: '{owner.Name}' is stopping all its routines.");
             h.IsDone = true;
             return h;
         }
@@ -38,9 +47,25 @@ public sealed class RoutineScheduler
         _dirty = true;
     }
 
+    /// <summary>
+    /// Stops every routine of <paramref name="owner"/>. Their <c>finally</c> blocks may start routines: those of
+    /// other owners run on, those of this owner are refused.
+    /// </summary>
     public void StopAll(Component owner)
     {
-        foreach (var h in _running) if (h.Owner == owner && !h.IsDone) { h.IsDone = true; Release(h); _dirty = true; }
+        _stoppingAll.Add(owner);
+        try
+        {
+            // Releasing runs user code that may start routines, which join the end of the list: walk by index
+            // up to the routines present when the call began (the sweep that removes entries runs only later).
+            int n = _running.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var h = _running[i];
+                if (h.Owner == owner && !h.IsDone) { h.IsDone = true; Release(h); _dirty = true; }
+            }
+        }
+        finally { _stoppingAll.RemoveAt(_stoppingAll.Count - 1); }
     }
 
     /// <summary>Disposes the iterators of a finished or stopped routine, innermost first; waits while its own code runs.</summary>
@@ -160,7 +185,7 @@ public sealed class RoutineScheduler
         Sweep();
     }
 
-    private void Sweep()
+    internal void Sweep()
     {
         if (!_dirty) return;
         _running.RemoveAll(static h => h.IsDone);

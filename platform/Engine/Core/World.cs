@@ -55,9 +55,36 @@ public sealed class World : IDisposable
 
     public void MakeCurrent() => _current = this;
 
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Tears the scene down: every object, those kept across scene loads included, is destroyed as at the end of
+    /// a frame (OnDisable, its routines stopped, OnDestroy; children first), so components release what they hold.
+    /// </summary>
     public void Dispose()
     {
-        if (_current == this) _current = null;
+        if (IsDisposed) return;
+        IsDisposed = true;
+        var previous = _current;
+        _current = this; // teardown hooks may create objects
+        try { TearDown(); }
+        finally { _current = previous == this ? null : previous; }
+    }
+
+    private void TearDown()
+    {
+        _pendingScene = null;
+        _delayedDestroy.Clear();
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        // Hooks may make new objects while the scene goes: they go too, in a few more passes.
+        const int passes = 8;
+        for (int pass = 0; pass < passes && _objects.Count > 0; pass++) DestroyRoots(keepSurvivors: false);
+        if (_objects.Count > 0)
+            Services.Log.Warning($"World disposed with {_objects.Count} object(s) left: their teardown kept making new ones.");
+        _componentDestroyQueue.Clear();
+        Compact();
+        Routines.Sweep();
     }
 
     public void AddSystem(IEngineSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
@@ -245,25 +272,51 @@ public sealed class World : IDisposable
 
     private void DestroyTree(GameObject go)
     {
-        if (go.IsDestroyed) return;
+        // Teardown hooks may destroy, add or move what is being torn down (an object destroying its root
+        // at once, a child destroying its siblings, a component added in OnDestroy): walk by index against
+        // the live counts, and tear each object and component down once.
+        if (go.IsDestroyed || go.TearingDown) return;
+        go.TearingDown = true;
         // Children first so that each object sees a whole parent while it is torn down.
-        for (int i = go.Transform.ChildCount - 1; i >= 0; i--) DestroyTree(go.Transform.GetChild(i).GameObject);
-        foreach (var c in go.Components) DestroyComponentNow(c, detach: false);
+        DestroyChildren(go);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++) DestroyComponentNow(components[i], detach: false);
+        DestroyChildren(go); // any made by the components' hooks
         go.Transform.DetachForDestroy();
         go.MarkDestroyed();
         _objects.Remove(go);
         Physics.OnObjectDestroyed(go);
     }
 
+    private void DestroyChildren(GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i = Math.Min(i, t.ChildCount) - 1) DestroyTree(t.GetChild(i).GameObject);
+    }
+
     private void DestroyComponentNow(Component c, bool detach)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsDestroyed || c.TearingDown) return;
+        c.TearingDown = true;
         if (c.EnabledCalled) DisableNow(c);
         Routines.StopAll(c);
         if (c.Awoken) Safe(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         _removedComponents++;
         if (detach) c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys the root objects, latest first, with their children.</summary>
+    private void DestroyRoots(bool keepSurvivors)
+    {
+        // Teardown hooks may destroy other roots at once: walk a list taken before the first hook runs.
+        var roots = new List<GameObject>();
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            var go = _objects[i];
+            if (go.Transform.Parent == null && !(keepSurvivors && go.SurvivesSceneChange)) roots.Add(go);
+        }
+        foreach (var go in roots) DestroyTree(go);
     }
 
     /// <summary>Marks a root object to survive scene loads.</summary>
@@ -286,12 +339,7 @@ public sealed class World : IDisposable
     public void LoadSceneNow(string name)
     {
         if (!_scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
-        for (int i = _objects.Count - 1; i >= 0; i--)
-        {
-            if (i >= _objects.Count) continue;
-            var go = _objects[i];
-            if (go.Transform.Parent == null && !go.SurvivesSceneChange) DestroyTree(go);
-        }
+        DestroyRoots(keepSurvivors: true);
         ActiveSceneName = name;
         using (Construct()) build(this);
     }
@@ -350,12 +398,13 @@ public sealed class World : IDisposable
             Time.InFixedStep = false;
         }
 
-        foreach (var sys in _systems) sys.OnInput(this);
+        // A system's callbacks may add systems (a click spawning the first trail): those join next frame.
+        for (int i = 0, n = _systems.Count; i < n; i++) _systems[i].OnInput(this);
         RunPendingStarts();
         ForEachStarted(static c => c.Update());
         Routines.ResumeFrame();
         ForEachStarted(static c => c.LateUpdate());
-        foreach (var sys in _systems) sys.AfterLateUpdate(this);
+        for (int i = 0, n = _systems.Count; i < n; i++) _systems[i].AfterLateUpdate(this);
         render?.Invoke(this);
         Routines.ResumeEndOfFrame();
         Input.EndFrame();
@@ -401,7 +450,8 @@ public sealed class World : IDisposable
         }
         if (_componentDestroyQueue.Count > 0)
         {
-            foreach (var c in _componentDestroyQueue) DestroyComponentNow(c, detach: true);
+            // OnDestroy may queue more components: they go in this pass too.
+            for (int i = 0; i < _componentDestroyQueue.Count; i++) DestroyComponentNow(_componentDestroyQueue[i], detach: true);
             _componentDestroyQueue.Clear();
         }
         if (_destroyQueue.Count == 0) return;

@@ -18,6 +18,10 @@ public sealed class PhysicsWorld
     private readonly List<long> _exits = new();
     private readonly List<(Collider A, Collider B, bool Trigger)> _enters = new();
     private readonly List<Component> _dispatch = new();
+    private readonly List<long> _forget = new();
+    // Colliders switched on or off while a step delivers its events; the set changes once the step is over.
+    private readonly List<(Collider Collider, bool Add)> _journal = new();
+    private bool _delivering;
     private int _nextId;
 
     internal PhysicsWorld(World world) { _world = world; }
@@ -31,6 +35,7 @@ public sealed class PhysicsWorld
 
     internal void Add(Collider c)
     {
+        if (_delivering) { _journal.Add((c, true)); return; }
         if (c.PhysicsId >= 0 && _colliders.Contains(c)) return;
         if (c.PhysicsId < 0) c.PhysicsId = _nextId++;
         _colliders.Add(c);
@@ -38,12 +43,25 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
+        if (_delivering) { _journal.Add((c, false)); return; }
         if (!_colliders.Remove(c)) return;
         // Forget the pairs of a removed collider without raising exits.
-        _exits.Clear();
-        foreach (var key in _pairs) if ((int)(key >> 32) == c.PhysicsId || (int)key == c.PhysicsId) _exits.Add(key);
-        foreach (var key in _exits) { _pairs.Remove(key); _pairColliders.Remove(key); }
-        _exits.Clear();
+        _forget.Clear();
+        foreach (var key in _pairs) if ((int)(key >> 32) == c.PhysicsId || (int)key == c.PhysicsId) _forget.Add(key);
+        foreach (var key in _forget) { _pairs.Remove(key); _pairColliders.Remove(key); }
+        _forget.Clear();
+    }
+
+    /// <summary>Applies, in order, the switches made by the step's handlers.</summary>
+    private void ApplyJournal()
+    {
+        // Applying may not call back into handlers, but index the list anyway: it is the journal's own.
+        for (int i = 0; i < _journal.Count; i++)
+        {
+            var (c, add) = _journal[i];
+            if (add) Add(c); else Remove(c);
+        }
+        _journal.Clear();
     }
 
     internal void AddBody(Rigidbody b) { if (!_bodies.Contains(b)) _bodies.Add(b); }
@@ -108,20 +126,37 @@ public sealed class PhysicsWorld
         foreach (var key in _pairs) if (!_nextPairs.Contains(key)) _exits.Add(key);
         (_pairs, _nextPairs) = (_nextPairs, _pairs);
 
-        foreach (var (a, b, trigger) in _enters)
+        // Handlers may switch colliders on and off (a gate hides itself on contact): the collider set and the
+        // pairs stay as the step found them until every enter and exit of the step has been delivered.
+        _delivering = true;
+        try
         {
-            if (trigger) { DispatchTrigger(a, b, true); DispatchTrigger(b, a, true); }
-            else { DispatchContact(a, b); DispatchContact(b, a); }
-        }
-        foreach (var key in _exits)
-        {
-            if (!_pairColliders.Remove(key, out var p)) continue;
-            if (p.A.IsTrigger || p.B.IsTrigger)
+            for (int i = 0; i < _enters.Count; i++)
             {
-                if (!p.A.IsDestroyed && !p.B.IsDestroyed) { DispatchTrigger(p.A, p.B, false); DispatchTrigger(p.B, p.A, false); }
+                var (a, b, trigger) = _enters[i];
+                // A collider switched off earlier in this step starts no contact: its pairs are forgotten
+                // without an exit once the step is over, so an enter now would never be closed.
+                if (IsSwitchedOff(a) || IsSwitchedOff(b)) continue;
+                if (trigger) { DispatchTrigger(a, b, true); DispatchTrigger(b, a, true); }
+                else { DispatchContact(a, b); DispatchContact(b, a); }
+            }
+            for (int i = 0; i < _exits.Count; i++)
+            {
+                if (!_pairColliders.Remove(_exits[i], out var p)) continue;
+                if (p.A.IsTrigger || p.B.IsTrigger)
+                {
+                    if (!p.A.IsDestroyed && !p.B.IsDestroyed) { DispatchTrigger(p.A, p.B, false); DispatchTrigger(p.B, p.A, false); }
+                }
             }
         }
+        finally
+        {
+            _delivering = false;
+            ApplyJournal();
+        }
     }
+
+    private static bool IsSwitchedOff(Collider c) => c.IsDestroyed || !c.IsActiveAndEnabled;
 
     private static long Key(Collider a, Collider b)
     {

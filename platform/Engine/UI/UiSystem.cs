@@ -63,18 +63,38 @@ public sealed class UiSystem : IEngineSystem
     {
         int ca = a.GetComponentInParent<Canvas>()?.SortOrder ?? 0, cb = b.GetComponentInParent<Canvas>()?.SortOrder ?? 0;
         if (ca != cb) return ca.CompareTo(cb);
-        return HierarchyOrder(a.Transform).CompareTo(HierarchyOrder(b.Transform));
+        return CompareHierarchy(a.Transform, b.Transform);
     }
 
-    private static long HierarchyOrder(Transform t)
+    /// <summary>
+    /// Depth-first order: parents before children, earlier siblings first, at any depth and sibling count.
+    /// Each object's path is its sibling index at every level from the root down; the paths compare
+    /// element by element, and a path that is the start of another comes first.
+    /// </summary>
+    private static int CompareHierarchy(Transform a, Transform b)
     {
-        // Depth-first position: parents before children, earlier siblings first.
-        long order = 0; int depth = 0;
-        Span<int> path = stackalloc int[16];
-        for (var x = t; x != null && depth < 16; x = x.Parent) path[depth++] = x.GetSiblingIndex();
-        for (int i = depth - 1; i >= 0; i--) order = order * 64 + Math.Min(path[i], 63) + 1;
-        for (int i = depth; i < 10; i++) order *= 64;
-        return order;
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        Span<int> pa = da <= 64 ? stackalloc int[64] : new int[da];
+        Span<int> pb = db <= 64 ? stackalloc int[64] : new int[db];
+        Path(a, pa[..da]);
+        Path(b, pb[..db]);
+        for (int i = 0, n = Math.Min(da, db); i < n; i++)
+            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
+        return da.CompareTo(db);
+    }
+
+    private static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var x = t; x != null; x = x.Parent) d++;
+        return d;
+    }
+
+    private static void Path(Transform t, Span<int> into)
+    {
+        int i = into.Length;
+        for (var x = t; x != null; x = x.Parent) into[--i] = x.GetSiblingIndex();
     }
 
     private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class

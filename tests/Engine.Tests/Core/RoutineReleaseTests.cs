@@ -57,4 +57,36 @@ public class RoutineReleaseTests
         t.Step(3);
         Assert.Equal(new[] { "after stop", "finally" }, log);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_finally_that_starts_routines_while_its_owner_goes_away_throws_nothing(bool destroy)
+    {
+        using var t = new TestWorld();
+        Host h = null!, other = null!;
+        var go = t.Build("host", g => h = g.AddComponent<Host>());
+        t.Build("other", g => other = g.AddComponent<Host>());
+        var log = new List<string>();
+        IEnumerator Tail(string name) { while (true) { log.Add(name); yield return null; } }
+        IEnumerator Holding()
+        {
+            try { while (true) yield return null; }
+            finally { other.StartRoutine(Tail("other")); h.StartRoutine(Tail("own")); }
+        }
+        h.StartRoutine(Holding());
+        h.StartRoutine(Holding());
+        t.Step();
+
+        if (destroy) t.World.Destroy(go); else go.SetActive(false);
+        t.Step(2);
+
+        // The other object's routines run on; none is left on the owner that went away.
+        Assert.Equal(2, t.World.Routines.Count);
+        int before = log.Count;
+        t.Step();
+        Assert.Equal(before + 2, log.Count);
+        Assert.All(log, x => Assert.Equal("other", x));
+        Assert.Empty(t.Log.Of(LogKind.Error));
+    }
 }

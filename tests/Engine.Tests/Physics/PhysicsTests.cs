@@ -9,6 +9,24 @@ internal sealed class ContactCounter : Component
     protected override void OnTriggerExit(Collider other) => Exits++;
 }
 
+/// <summary>Switches its own collider off when it receives the named trigger event (a gate hiding itself on contact).</summary>
+internal sealed class SwitchOff : Component
+{
+    public bool OnEnter;
+    public string How = "disable";
+    protected override void OnTriggerEnter(Collider other) { if (OnEnter) Act(); }
+    protected override void OnTriggerExit(Collider other) { if (!OnEnter) Act(); }
+    private void Act()
+    {
+        switch (How)
+        {
+            case "disable": GetComponent<Collider>()!.Enabled = false; break;
+            case "deactivate": GameObject.SetActive(false); break;
+            default: GameObject.World.DestroyImmediate(GameObject); break;
+        }
+    }
+}
+
 public class PhysicsTests
 {
     private static GameObject Body(TestWorld t, string name, Vector3 at, Vector3 velocity, Collider? shape = null)
@@ -110,5 +128,49 @@ public class PhysicsTests
         Assert.Equal(0f, b.Transform.Position.X);
         t.World.Physics.Simulate(0.5f);
         Assert.Equal(0.5f, b.Transform.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(true, "disable")]
+    [InlineData(true, "deactivate")]
+    [InlineData(true, "destroy")]
+    [InlineData(false, "disable")]
+    [InlineData(false, "deactivate")]
+    [InlineData(false, "destroy")]
+    public void A_handler_switching_a_collider_off_mid_step_loses_no_exit_of_that_step(bool onEnter, string how)
+    {
+        using var t = new TestWorld();
+        t.World.Physics.AutoSimulation = false;
+        GameObject Zone(string name, float x, bool switching) => t.Build(name, g =>
+        {
+            g.Transform.Position = new Vector3(x, 0, 0);
+            g.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(2, 2, 2); });
+            g.AddComponent<ContactCounter>();
+            if (switching) g.AddComponent<SwitchOff>(s => { s.OnEnter = onEnter; s.How = how; });
+        });
+        var zones = new[] { Zone("zone-a", 0, false), Zone("zone-b", 10, false) };
+        var gate = Zone("gate", 20, true);
+        var runners = new[] { Body(t, "runner-a", new Vector3(0, 0, 0), Vector3.Zero), Body(t, "runner-b", new Vector3(10, 0, 0), Vector3.Zero) };
+        // The gate's runners start outside when the gate reacts to an enter (two of them, arriving together),
+        // inside when it reacts to an exit.
+        var gateRunners = Enumerable.Range(0, onEnter ? 2 : 1)
+            .Select(i => Body(t, "runner-g" + i, new Vector3(onEnter ? 30 : 20, i * 0.2f, 0), Vector3.Zero)).ToList();
+        var counters = zones.Concat(runners).Select(go => go.GetComponent<ContactCounter>()!).ToList();
+        var g = gate.GetComponent<ContactCounter>()!;
+        var gr = gateRunners.Select(go => go.GetComponent<ContactCounter>()!).ToList();
+        t.World.Physics.Simulate(0.02f);
+
+        // One step: both runners leave their zones and the gate's runners enter or leave the gate.
+        foreach (var r in runners) r.Transform.Position += new Vector3(0, 50, 0);
+        foreach (var r in gateRunners) r.Transform.Position += new Vector3(onEnter ? -10 : 10, 0, 0);
+        t.World.Physics.Simulate(0.02f);
+        t.World.Physics.Simulate(0.02f);
+
+        foreach (var c in counters) Assert.Equal((1, 1), (c.Enters, c.Exits));
+        // The gate is entered once: once it has switched itself off, the second runner's enter is not delivered.
+        Assert.Equal((1, onEnter ? 0 : 1), (g.Enters, g.Exits));
+        Assert.Equal((1, onEnter ? 0 : 1), (gr.Sum(c => c.Enters), gr.Sum(c => c.Exits)));
+        Assert.Empty(t.Log.Of(LogKind.Error));
+        Assert.Equal(onEnter ? 6 : 5, t.World.Physics.ColliderCount); // the gate's collider is out of the set after the step
     }
 }
