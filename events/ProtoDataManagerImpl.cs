@@ -54,8 +54,8 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
             yield return SaveWait;
             if (_logLevel == LogLevel.Debug) Log.Debug(Prefix + "Requesting data save on disk\n" + MapToJson(_dataDictionary));
             var time = TimeManager;
-            _dataDictionary[ProtoDataConstants.TotalPlayedTime] = time.GetTotalPlayedTime();
-            _dataDictionary[ProtoDataConstants.TotalAppTime] = time.GetTotalAppTime();
+            StoreTime(ProtoDataConstants.TotalPlayedTime, time.GetTotalPlayedTime());
+            StoreTime(ProtoDataConstants.TotalAppTime, time.GetTotalAppTime());
             _storage.SaveDatas(_dataDictionary);
         }
     }
@@ -64,8 +64,8 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     public void SaveNow()
     {
         if (_timeManager == null) return;
-        _dataDictionary[ProtoDataConstants.TotalPlayedTime] = _timeManager.GetTotalPlayedTime();
-        _dataDictionary[ProtoDataConstants.TotalAppTime] = _timeManager.GetTotalAppTime();
+        StoreTime(ProtoDataConstants.TotalPlayedTime, _timeManager.GetTotalPlayedTime());
+        StoreTime(ProtoDataConstants.TotalAppTime, _timeManager.GetTotalAppTime());
         _storage.SaveDatas(_dataDictionary);
     }
 
@@ -76,10 +76,10 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         if (_trackingLevelStatus != TrackingLevelStatus.Stopped) throw new InvalidOperationException(Prefix + "Stop level before calling StartLevel()");
         var time = TimeManager;
         int n = GetNbPlayedGames();
-        DebugLog("Nb Played Games from ", n, n + 1);
+        DebugLog("Nb Played Games from ", n, Saturated(n, 1));
         _levelObstacle = 0;
         _levelBonus = 0;
-        _dataDictionary[ProtoDataConstants.PlayedGames] = n + 1;
+        _dataDictionary[ProtoDataConstants.PlayedGames] = Saturated(n, 1);
         _trackingLevelStatus = TrackingLevelStatus.Started;
         time.StartTrackingLevelTime();
     }
@@ -127,8 +127,10 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     private float GetTotalTime(string key, bool app)
     {
         if (!_dataDictionary.TryGetValue(key, out var stored)) return 0f;
-        if (_timeManager == null) return AsFloat(key, stored);
+        float kept = stored is float f ? f : 0f;
+        if (_timeManager == null) return kept;
         float now = app ? _timeManager.GetTotalAppTime() : _timeManager.GetTotalPlayedTime();
+        if (!float.IsFinite(now)) return kept;
         _dataDictionary[key] = now;
         return now;
     }
@@ -145,27 +147,27 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     {
         CheckStarted();
         int total = GetTotalNbObstacle();
-        DebugLog("Level Obstacle from ", _levelObstacle, _levelObstacle + nbObstacle);
-        DebugLog("Total Obstacle from ", total, total + nbObstacle);
-        _levelObstacle += nbObstacle;
-        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = total + nbObstacle;
+        DebugLog("Level Obstacle from ", _levelObstacle, Saturated(_levelObstacle, nbObstacle));
+        DebugLog("Total Obstacle from ", total, Saturated(total, nbObstacle));
+        _levelObstacle = Saturated(_levelObstacle, nbObstacle);
+        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = Saturated(total, nbObstacle);
     }
 
     public void AddBonus(int nbBonus)
     {
         CheckStarted();
         int total = GetTotalNbBonus();
-        DebugLog("Level Bonus from ", _levelBonus, _levelBonus + nbBonus);
-        DebugLog("Total Bonus from ", total, total + nbBonus);
-        _levelBonus += nbBonus;
-        _dataDictionary[ProtoDataConstants.TotalNbBonus] = total + nbBonus;
+        DebugLog("Level Bonus from ", _levelBonus, Saturated(_levelBonus, nbBonus));
+        DebugLog("Total Bonus from ", total, Saturated(total, nbBonus));
+        _levelBonus = Saturated(_levelBonus, nbBonus);
+        _dataDictionary[ProtoDataConstants.TotalNbBonus] = Saturated(total, nbBonus);
     }
 
     public void ChangeSoftCurrencyBalance(int currencyChange)
     {
         int old = GetSoftCurrencyBalance();
-        DebugLog("Soft Currency from ", old, old + currencyChange);
-        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = old + currencyChange;
+        DebugLog("Soft Currency from ", old, Saturated(old, currencyChange));
+        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = Saturated(old, currencyChange);
     }
 
     public void SetLevelScore(int score)
@@ -185,14 +187,24 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     private ProtoTimeManager TimeManager =>
         _timeManager ?? throw new InvalidOperationException(Prefix + "Call Init() before tracking levels");
 
+    // A value of another kind (from a storage that does not check) counts as absent: it is reset, said once.
     private int GetInt(string key)
     {
         if (!_dataDictionary.TryGetValue(key, out var v)) return 0;
-        return v is int i ? i : throw new InvalidCastException($"{Prefix}The value stored under \"{key}\" is not a 32-bit integer");
+        if (v is int i) return i;
+        _dataDictionary.Remove(key);
+        Log.Warning($"{Prefix}The value stored under \"{key}\" is not a 32-bit integer; it starts again from 0");
+        return 0;
     }
 
-    private static float AsFloat(string key, object v) =>
-        v is float f ? f : throw new InvalidCastException($"{Prefix}The value stored under \"{key}\" is not a 32-bit real");
+    /// <summary>a + b held to the 32-bit range instead of wrapping.</summary>
+    internal static int Saturated(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    // NaN and infinities never reach the map: the last good value stays.
+    private void StoreTime(string key, float seconds)
+    {
+        if (float.IsFinite(seconds)) _dataDictionary[key] = seconds;
+    }
 
     private void DebugLog(string what, int from, int to)
     {

@@ -22,35 +22,80 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
 
     private readonly RoutineLauncher _routineLauncher;
     private readonly string _path;
+    private readonly BackgroundWriter _writer;
+    private readonly QueueLog _messages = new();
     private RoutineHandle? _saveRoutine;
     private Dictionary<string, object> _dataDictionary;
+    private long _lastTicket;
+    private int _writeCount;
+    private string? _lastWriteProblem;
+    private bool _warnedNonFinite;
 
     /// <summary>The storage file in the current world's data folder.</summary>
     public static string STORAGE_FILE_PATH =>
         Path.Join((World.Current?.Services.DataFolder ?? new DataFolder()).Path, FileName);
 
-    public ProtoDataStorageFile(RoutineLauncher routineLauncher)
+    public ProtoDataStorageFile(RoutineLauncher routineLauncher) : this(routineLauncher, null) { }
+
+    /// <param name="routineLauncher">Runs the delayed write.</param>
+    /// <param name="path">The file (the data folder's by default).</param>
+    /// <param name="writer">Where the writes are carried out (the shared background writer by default).</param>
+    public ProtoDataStorageFile(RoutineLauncher routineLauncher, string? path, BackgroundWriter? writer = null)
     {
         _routineLauncher = Precondition.CheckNotNull(routineLauncher);
-        _path = STORAGE_FILE_PATH;
+        _writer = writer ?? BackgroundWriter.Shared;
+        _path = path ?? DefaultPath();
         _dataDictionary = Load(_path);
+    }
+
+    // The data folder may be impossible to make; the path still names where the file belongs.
+    private static string DefaultPath()
+    {
+        try { return STORAGE_FILE_PATH; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { return STORAGE_FILE_PATH; }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                return Path.Join(Path.GetTempPath(), "FourSides-unusable-data-folder", FileName);
+            }
+        }
     }
 
     /// <summary>Where this storage reads and writes.</summary>
     public string FilePath => _path;
 
     /// <summary>Number of completed file writes (diagnostics and tests).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => Volatile.Read(ref _writeCount);
 
     public Dictionary<string, object> GetSavedDatas() => new(_dataDictionary);
 
     public void SaveDatas(Dictionary<string, object> dictionary)
     {
         Precondition.CheckNotNull(dictionary);
+        DrainMessages();
+        var copy = new Dictionary<string, object>(dictionary.Count);
         foreach (var (k, v) in dictionary)
-            if (v is not int && v is not float)
-                throw new ArgumentException($"[ProtoData] Only 32-bit integers and reals can be stored; \"{k}\" holds {v?.GetType().Name ?? "null"}");
-        _dataDictionary = new Dictionary<string, object>(dictionary);
+        {
+            switch (v)
+            {
+                case int:
+                    copy[k] = v;
+                    break;
+                case float f when float.IsFinite(f):
+                    copy[k] = v;
+                    break;
+                case float:
+                    // NaN and infinities are never stored: the last good value stays.
+                    if (_dataDictionary.TryGetValue(k, out var before)) copy[k] = before;
+                    if (!_warnedNonFinite) Log.Warning($"[ProtoData] \"{k}\" is not a finite number; its last stored value is kept");
+                    _warnedNonFinite = true;
+                    break;
+                default:
+                    throw new ArgumentException($"[ProtoData] Only 32-bit integers and reals can be stored; \"{k}\" holds {v?.GetType().Name ?? "null"}");
+            }
+        }
+        _dataDictionary = copy;
         if (_saveRoutine != null) _routineLauncher.StopRoutineTask(_saveRoutine);
         _saveRoutine = null;
         var handle = _routineLauncher.StartRoutineTask(SaveRoutine());
@@ -62,31 +107,66 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     {
         yield return WriteWait;
         _saveRoutine = null;
+        HandWrite();
+    }
+
+    /// <summary>Hands the current map to the background writer (the encoding is done here, the file work there).</summary>
+    private void HandWrite()
+    {
+        var bytes = Encode(_dataDictionary);
+        _lastTicket = _writer.Enqueue(static o =>
+        {
+            var (self, data) = ((ProtoDataStorageFile, byte[]))o!;
+            self.Write(data);
+        }, (this, bytes));
+    }
+
+    // On the writer's thread.
+    private void Write(byte[] data)
+    {
         try
         {
-            SafeFile.WriteAllBytes(_path, Encode(_dataDictionary));
-            WriteCount++;
+            if (Directory.Exists(_path))
+            {
+                string aside = SafeFile.MoveAside(_path);
+                _messages.Write(LogKind.Warning, $"[ProtoData] A directory stood where the tracked data file belongs; kept it as {aside}");
+            }
+            SafeFile.WriteAllBytes(_path, data);
+            Interlocked.Increment(ref _writeCount);
+            if (_lastWriteProblem != null) _messages.Write(LogKind.Info, $"[ProtoData] The tracked data file can be written again ({_path})");
+            _lastWriteProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[ProtoData] Could not write {_path}: {e.Message}");
+            // One line per kind of trouble, not one per try.
+            if (_lastWriteProblem != e.Message)
+                _messages.Write(LogKind.Error, $"[ProtoData] Could not write {_path}: {e.Message}; the counters are kept in memory and written when it can be");
+            _lastWriteProblem = e.Message;
         }
     }
 
-    /// <summary>Writes the last saved map at once, in place of a pending delayed write (application pause and quit).</summary>
+    /// <summary>Writes the last saved map at once, in place of a pending delayed write, and waits for it (application pause and quit).</summary>
     public void WriteNow()
     {
         if (_saveRoutine != null) _routineLauncher.StopRoutineTask(_saveRoutine);
         _saveRoutine = null;
-        try
-        {
-            SafeFile.WriteAllBytes(_path, Encode(_dataDictionary));
-            WriteCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"[ProtoData] Could not write {_path}: {e.Message}");
-        }
+        HandWrite();
+        Flush();
+    }
+
+    /// <summary>Waits until every write handed over is carried out, then logs what the writer had to say.</summary>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        bool done = _lastTicket == 0 || _writer.WaitFor(_lastTicket, timeout ?? TimeSpan.FromSeconds(3));
+        DrainMessages();
+        return done;
+    }
+
+    /// <summary>Passes the writer's lines to the log (main thread).</summary>
+    public void DrainMessages()
+    {
+        var log = World.Current?.Services.Log;
+        if (log != null) _messages.DrainTo(log);
     }
 
     // ------------------------------------------------------------------ format
@@ -125,8 +205,12 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         return stream.ToArray();
     }
 
-    /// <summary>Decodes a storage file; fails with <see cref="InvalidDataException"/> on anything but our format.</summary>
-    internal static Dictionary<string, object> Decode(byte[] bytes)
+    /// <summary>
+    /// Decodes a storage file; fails with <see cref="InvalidDataException"/> when it is not our format at all.
+    /// An entry of our format whose value cannot be taken (a wrong kind for its key, a number out of range,
+    /// NaN or an infinity) is left out and named in <paramref name="reset"/>.
+    /// </summary>
+    internal static Dictionary<string, object> Decode(byte[] bytes, List<string>? reset = null)
     {
         var map = new Dictionary<string, object>();
         try
@@ -134,22 +218,15 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || version.GetInt32() != FormatVersion)
+            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number || !version.TryGetInt32(out var v) || v != FormatVersion)
                 throw new InvalidDataException("missing or unknown version");
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException("missing values");
             foreach (var p in values.EnumerateObject())
             {
-                var e = p.Value;
-                if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("kind", out var kind) || !e.TryGetProperty("value", out var value))
-                    throw new InvalidDataException($"bad entry \"{p.Name}\"");
-                map[p.Name] = kind.GetString() switch
-                {
-                    "int" => (object)value.GetInt32(),
-                    "float" when value.ValueKind == JsonValueKind.String => float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture),
-                    "float" => value.GetSingle(),
-                    _ => throw new InvalidDataException($"unknown kind under \"{p.Name}\""),
-                };
+                var value = DecodeEntry(p.Name, p.Value);
+                if (value != null) map[p.Name] = value;
+                else reset?.Add(p.Name);
             }
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
@@ -159,12 +236,46 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         return map;
     }
 
+    /// <summary>The value of one entry, or null when it cannot be kept.</summary>
+    private static object? DecodeEntry(string name, JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String
+            || !e.TryGetProperty("value", out var value)) return null;
+        object? decoded = kind.GetString() switch
+        {
+            "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i) => i,
+            "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f) => f,
+            _ => null,
+        };
+        if (decoded == null) return null;
+        bool fits = name switch
+        {
+            ProtoDataConstants.PlayedGames => decoded is int n && n >= 0,
+            ProtoDataConstants.TotalNbObstacles or ProtoDataConstants.TotalNbBonus or ProtoDataConstants.TotalSoftCurrency => decoded is int,
+            ProtoDataConstants.TotalAppTime or ProtoDataConstants.TotalPlayedTime => decoded is float t && t >= 0,
+            _ => true,
+        };
+        return fits ? decoded : null;
+    }
+
     private static Dictionary<string, object> Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            string where;
+            try { where = SafeFile.MoveAside(path); }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException) { where = "(could not be moved: " + moveError.Message + ")"; }
+            Log.Warning($"[ProtoData] A directory stood where the tracked data file belongs; it was kept as {where} and the counters start empty");
+            return new Dictionary<string, object>();
+        }
         if (!File.Exists(path)) return new Dictionary<string, object>();
         try
         {
-            return Decode(File.ReadAllBytes(path));
+            var reset = new List<string>();
+            var map = Decode(File.ReadAllBytes(path), reset);
+            if (reset.Count > 0)
+                Log.Warning($"[ProtoData] The tracked data file held values of the wrong kind or out of range ({string.Join(", ", reset)}); those start again from 0");
+            return map;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -60,7 +60,9 @@ public static class Query
 {
     private const string DeviceType = "android";
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) });
+    /// <summary>How long a request may take, answer included, before it counts as failed.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) { Timeout = RequestTimeout };
     private static int _liveRequests;
 
     /// <summary>Requests started and not yet released (diagnostics and tests).</summary>
@@ -92,8 +94,20 @@ public static class Query
         }
 
         var request = new QueryRequest(target!, method, body == null ? null : Utf8NoBom.GetBytes(body));
-        AddCustomHeaders(request, xAppKey!);
-        customHeadersCallback?.Invoke(request);
+        string? headerProblem = null;
+        try
+        {
+            AddCustomHeaders(request, xAppKey!);
+            customHeadersCallback?.Invoke(request);
+        }
+        catch (ArgumentException e) { headerProblem = e.Message; }
+        if (headerProblem != null)
+        {
+            // A header that cannot be sent (a line break in the key, say): the request is not made; the value stays out of the log.
+            Log.Warning("[Query] " + headerProblem);
+            callback?.Invoke(new Result(false, headerProblem));
+            yield break;
+        }
 
         var cts = new CancellationTokenSource();
         var task = SendAsync(request, cts.Token);
@@ -143,6 +157,16 @@ public static class Query
         name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase) || string.Equals(name, "Expires", StringComparison.OrdinalIgnoreCase)
         || string.Equals(name, "Last-Modified", StringComparison.OrdinalIgnoreCase) || string.Equals(name, "Allow", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>The answer's "Retry-After" as a wait from now (seconds or a date), or null.</summary>
+    private static TimeSpan? RetryAfterOf(HttpResponseMessage response)
+    {
+        var ra = response.Headers.RetryAfter;
+        if (ra == null) return null;
+        if (ra.Delta is { } d) return d < TimeSpan.Zero ? TimeSpan.Zero : d;
+        if (ra.Date is { } at) { var left = at - DateTimeOffset.UtcNow; return left < TimeSpan.Zero ? TimeSpan.Zero : left; }
+        return null;
+    }
+
     private static async Task<Result> SendAsync(QueryRequest q, CancellationToken ct)
     {
         Interlocked.Increment(ref _liveRequests);
@@ -159,7 +183,11 @@ public static class Query
             using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
             var text = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
             if ((int)response.StatusCode >= 400)
-                return new Result(false, $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd()) { ResponseCode = (int)response.StatusCode };
+                return new Result(false, $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd())
+                {
+                    ResponseCode = (int)response.StatusCode,
+                    RetryAfter = RetryAfterOf(response),
+                };
             return new Result(true, text) { ResponseCode = (int)response.StatusCode };
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -168,7 +196,7 @@ public static class Query
         }
         catch (TaskCanceledException)
         {
-            return new Result(false, "Request timed out.");
+            return new Result(false, $"Request timed out after {RequestTimeout.TotalSeconds:0} s.");
         }
         catch (HttpRequestException e)
         {

@@ -17,6 +17,8 @@ public sealed class Result
     public string? ErrorString { get; }
     /// <summary>The HTTP status of the answer, or 0 when no answer arrived (network error, refusal, abandon).</summary>
     public int ResponseCode { get; init; }
+    /// <summary>How long the server asked the client to wait before trying again ("Retry-After"), when it said so.</summary>
+    public TimeSpan? RetryAfter { get; init; }
 
     public override string ToString() => IsSuccess ? $"Result(success, {ResponseString?.Length ?? 0} chars)" : $"Result(failed: {ErrorString})";
 }

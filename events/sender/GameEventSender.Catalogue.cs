@@ -34,6 +34,7 @@ public sealed partial class GameEventSender
     public void SendApplicationStartEvent(int maxLevel)
     {
         var data = Data;
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("application_start", new EventValueMap()
             .Add(valueMaxLevelApp, maxLevel)
             .Add(ProtoDataConstants.PlayedGames, data.GetNbPlayedGames())
@@ -47,6 +48,7 @@ public sealed partial class GameEventSender
         var data = Data;
         data.StartLevel();
         _levelId = levelId;
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("start_level", new EventValueMap()
             .Add(valueLevelId, levelId)
             .Add(valueLevelMaxObstacle, levelMaxObstacle)
@@ -65,6 +67,7 @@ public sealed partial class GameEventSender
     {
         var data = Data;
         data.StopLevel();
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("end_level", new EventValueMap()
             .Add(valueLevelId, levelId)
             .Add(valueWin, win)
@@ -86,6 +89,7 @@ public sealed partial class GameEventSender
     public void SendFinishAllLevelsEvent()
     {
         var data = Data;
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("finish_game", new EventValueMap()
             .Add(ProtoDataConstants.PlayedGames, data.GetNbPlayedGames())
             .Add(ProtoDataConstants.TotalAppTime, data.GetTotalAppTime())
@@ -97,6 +101,7 @@ public sealed partial class GameEventSender
     {
         var data = Data;
         data.SetLevelProgress(progress);
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("level_progress_change", LevelMoment(new EventValueMap()
             .Add(valueLevelId, levelId)
             .Add(valueLevelProgress, progress), data));
@@ -106,6 +111,7 @@ public sealed partial class GameEventSender
     {
         var data = Data;
         data.SetLevelScore(score);
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("level_score_change", LevelMoment(new EventValueMap()
             .Add(valueLevelId, levelId)
             .Add(valueLevelScore, score), data));
@@ -124,6 +130,7 @@ public sealed partial class GameEventSender
     public void SendCriticalFramerateEvent()
     {
         var data = Data;
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("critical_framerate", new EventValueMap()
             .Add(valueLevelId, _levelId)
             .Add(valueLevelTime, data.GetCurrentLevelTime())
@@ -134,6 +141,7 @@ public sealed partial class GameEventSender
     public void SendPerfectActionEvent(int levelId, string action)
     {
         var data = Data;
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("perfect_action", new EventValueMap()
             .Add(valueLevelId, levelId)
             .Add(valueLevelProgress, data.GetLevelProgress())
@@ -156,6 +164,7 @@ public sealed partial class GameEventSender
         var data = Data;
         int old = data.GetSoftCurrencyBalance();
         data.ChangeSoftCurrencyBalance(unchecked(newValue - old));
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("soft_currency_change", new EventValueMap()
             .Add(valueOldCurrencyValue, old)
             .Add(valueNewCurrencyValue, newValue)
@@ -179,6 +188,7 @@ public sealed partial class GameEventSender
             .Add(valueAction, action)
             .Add(valueLevelTime, data.GetCurrentLevelTime());
         if (value != null) map.Add(valueGenericActionValue, value);
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("generic_action", map.ToJson());
     }
 
@@ -189,6 +199,7 @@ public sealed partial class GameEventSender
     private void SendAppIdsEvent()
     {
         var settings = Precondition.CheckNotNull(InternalGameEventSettings);
+        if (!UsageDataSharing.IsEnabled) return;
         SendEvent("app_ids", new EventValueMap()
             .Add(valuePrototypeKey, settings.PrototypeKey)
             .Add("bundle", ApplicationIdentity.Current.Identifier)

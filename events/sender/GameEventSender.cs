@@ -1,5 +1,5 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
+using System.Globalization;
 using FourSides.Engine;
 using Zelvo.Core.Utils;
 using Zelvo.GameEventProto.Settings;
@@ -9,11 +9,17 @@ namespace Zelvo.GameEventProto;
 /// <summary>
 /// The single entry point through which the game reports events. Every event is enriched with the installation
 /// id, a time stamp, the online flag, the vendor id and the attribution id, passed to the registered
-/// interceptors, and then queued (online) or stored in the offline store (offline). A send is scheduled 1.5
-/// seconds of game time after the latest queued event; it posts every queued and every stored event as one
-/// JSON batch. A batch that fails on the way (network error, 5xx, 429) goes back into the offline store and
-/// leaves with the next batch; one the backend refuses for good (another 4xx) is dropped with a warning. On
-/// application pause and quit, queued events move to the offline store so that nothing queued is lost.
+/// interceptors, and written ahead into the event store (on the background writer) before anything else
+/// happens to it: an event leaves the store only when the backend has answered 2xx for its batch.
+/// <para>
+/// A send is scheduled 1.5 seconds of game time after the latest event queued while online. It sends batches
+/// of at most 100 events, one at a time: the queued events first, then the ones kept from offline moments and
+/// earlier runs. Each batch carries a stable "X-Batch-Id" (kept in the store, so a batch sent again after a
+/// restart carries the same id). Network errors, timeouts, 408, 429 and 5xx keep the batch and try again after
+/// an exponential, jittered wait that honours "Retry-After" (at most 5 minutes); 413 splits the batch in
+/// halves; 400 and 422 split it until the refused events are alone, and only those are dropped, each with a
+/// warning naming its type; 401 and 403 keep everything and stop sending until the next start.
+/// </para>
 /// One sender lives per process: a second one removes itself.
 /// </summary>
 public sealed partial class GameEventSender : Component, IGameEventSender
@@ -21,6 +27,14 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     public const int MaximumNumberOfEventsPersisted = 500;
     public const float SendJobDebounceTime = 1.5f;
     private static readonly WaitSeconds WaitDebounceTime = new(SendJobDebounceTime);
+    /// <summary>Most events in one batch.</summary>
+    public const int MaximumBatchSize = 100;
+    /// <summary>Longest wait before a batch is tried again, in seconds.</summary>
+    public const float MaximumRetryDelaySeconds = 300f;
+    /// <summary>The first wait before a batch is tried again, in seconds (doubled at each failure).</summary>
+    public const float FirstRetryDelaySeconds = 1f;
+    /// <summary>The header that identifies a batch; the same on every try of the same events.</summary>
+    public const string BatchIdHeader = "X-Batch-Id";
 
     public const string AppsFlyerDevKeyMissing = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
     public const string NoSenderMessage = "No GameEventSender has been attached to a scene.";
@@ -30,31 +44,60 @@ public sealed partial class GameEventSender : Component, IGameEventSender
 
     public GameEventSettings? InternalGameEventSettings;
     private InstallationIdProvider? _installationIdProvider;
-    private GameEventStorage? _eventStorage;
-    private List<Event> _persistedEvents = new();
-    private List<Event> _pendingEvents = new();
+    private EventStore? _eventStore;
+    private List<Entry> _persistedEvents = new();
+    private List<Entry> _pendingEvents = new();
+    private readonly List<Batch> _batches = new();
     private RoutineHandle? _sendJobRoutine;
+    private RoutineHandle? _retryRoutine;
     private readonly DateTime _epochDateTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private readonly List<EventInterceptor> _interceptors = new();
     private ProtoDataManager? _protoDataManager;
     private int _levelId;
     private IAttributionSdk? _attribution;
     private bool _removed;
-    private readonly List<InFlightBatch> _inFlight = new();
-    // The order in which this run made (or loaded) each event it still holds.
-    private readonly ConditionalWeakTable<Event, StrongBox<long>> _madeAt = new();
-    private long _madeCount;
+    private bool _shutDown;
+    private InFlightBatch? _inFlight;
+    private long _lastId;
+    private string? _notSending;
+    private readonly Random _jitter = new();
+    private readonly Func<IReadOnlyList<StoredRow>> _snapshot;
+    private readonly Action<bool> _sharingListener;
+
+    public GameEventSender()
+    {
+        _snapshot = Snapshot;
+        _sharingListener = OnSharingChanged;
+    }
+
+    /// <summary>An event held by the sender, under its row id in the store.</summary>
+    private sealed class Entry
+    {
+        public readonly long Id;
+        public readonly Event Event;
+        public Entry(long id, Event e) { Id = id; Event = e; }
+    }
+
+    /// <summary>Events that travel together under one id until the backend has answered for them.</summary>
+    private sealed class Batch
+    {
+        public readonly string Id;
+        public readonly List<Entry> Entries;
+        public long MarkTicket;
+        public int Failures;
+        public Batch(string id, List<Entry> entries) { Id = id; Entries = entries; }
+    }
 
     /// <summary>A batch whose POST has started and not yet been answered.</summary>
     private sealed class InFlightBatch
     {
-        public readonly List<Event> Events;
+        public readonly Batch Batch;
         public IEnumerator? Post;
         public RoutineHandle? Handle;
-        public InFlightBatch(List<Event> events) { Events = events; }
+        public InFlightBatch(Batch batch) { Batch = batch; }
     }
 
-    /// <summary>How long quitting waits for the answers of batches on their way (real seconds).</summary>
+    /// <summary>How long quitting waits for the answer of a batch on its way (real seconds).</summary>
     public const float QuitWaitSeconds = 2f;
 
     /// <summary>The live sender; fails when no sender has been attached to a scene.</summary>
@@ -74,14 +117,21 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     public string InstallationId => _installationIdProvider?.GetInstallationId()
         ?? throw new InvalidOperationException("The event sender has not been set up.");
 
-    /// <summary>Events queued in memory for the next send, oldest first.</summary>
-    public IReadOnlyList<Event> PendingEvents => _pendingEvents;
-    /// <summary>Events kept in the offline store, oldest first.</summary>
-    public IReadOnlyList<Event> PersistedEvents => _persistedEvents;
-    /// <summary>Batches posted and not yet answered.</summary>
-    public int BatchesInFlight => _inFlight.Count;
+    /// <summary>Events made while online and not yet put into a batch, oldest first.</summary>
+    public IReadOnlyList<Event> PendingEvents => _pendingEvents.Select(e => e.Event).ToList();
+    /// <summary>Every other event the sender still holds (made offline, kept from earlier runs, or in a batch not yet answered), oldest first.</summary>
+    public IReadOnlyList<Event> PersistedEvents =>
+        _persistedEvents.Concat(_batches.SelectMany(b => b.Entries)).OrderBy(e => e.Id).Select(e => e.Event).ToList();
+    /// <summary>Batches posted and not yet answered (0 or 1).</summary>
+    public int BatchesInFlight => _inFlight == null ? 0 : 1;
     public bool IsSendScheduled => _sendJobRoutine is { IsDone: false };
+    /// <summary>True while a failed batch waits for its next try.</summary>
+    public bool IsRetryScheduled => _retryRoutine is { IsDone: false };
+    /// <summary>Why nothing is being sent (a refused key, unusable settings), or null while sending works.</summary>
+    public string? NotSendingReason => _notSending;
     public ProtoDataManager? DataManager => _protoDataManager;
+    /// <summary>The store the events are written ahead into (null before set-up).</summary>
+    public EventStore? Store => _eventStore;
 
     protected override void Awake()
     {
@@ -92,6 +142,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
             return;
         }
         _instance = this;
+        UsageDataSharing.Changed -= _sharingListener;
+        UsageDataSharing.Changed += _sharingListener;
         InternalSetup();
         GameObject.World.DontDestroyOnLoad(GameObject);
     }
@@ -99,18 +151,23 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <summary>Set-up, in order: settings, installation id, stored events, queues, attribution SDK, the two identification events.</summary>
     private void InternalSetup()
     {
-        InternalGameEventSettings = GameEventSettings.Load();
-        _installationIdProvider = new InstallationIdProvider();
-        _eventStorage = new GameEventStorage();
-        _persistedEvents = _eventStorage.GetSavedEvents();
-        if (_persistedEvents.Count > MaximumNumberOfEventsPersisted)
-            _persistedEvents.RemoveRange(0, _persistedEvents.Count - MaximumNumberOfEventsPersisted);
-        foreach (var stored in _persistedEvents) NoteMade(stored);
-        _pendingEvents = new List<Event>();
+        bool settingsLoaded = LoadSettings();
+        var folder = DataFolderPath(out var folderProblem);
+        _installationIdProvider = folder != null ? new InstallationIdProvider(folder + InstallationIdProvider.FileName) : new InstallationIdProvider(null, null);
+        if (folder != null)
+        {
+            _eventStore = new EventStore(folder + GameEventStorage.FileName);
+            LoadStoredEvents(_eventStore.Load());
+            if (!UsageDataSharing.IsEnabled) ForgetEverything();
+            _eventStore.Update(WorldLog, _snapshot);
+        }
+        else Log.Error($"Event storage cannot be used: {folderProblem}; events are kept in memory only.");
+        _pendingEvents = new List<Entry>();
 
+        if (!settingsLoaded) return;
         _attribution = OutsideServices.Attribution;
         _attribution.SetIsDebug(false);
-        var devKey = InternalGameEventSettings.AppsFlyerConfig?.AppsFlyerDevKey;
+        var devKey = InternalGameEventSettings!.AppsFlyerConfig?.AppsFlyerDevKey;
         if (string.IsNullOrWhiteSpace(devKey)) throw new InvalidOperationException(AppsFlyerDevKeyMissing);
         _attribution.InitSdk(devKey, "");
         _attribution.SetCustomerUserId(_installationIdProvider.GetInstallationId());
@@ -118,6 +175,69 @@ public sealed partial class GameEventSender : Component, IGameEventSender
 
         AdvertisingIdUtils.GetAsyncAdvertisingId(OnAdvertisingId);
         SendAppIdsEvent();
+    }
+
+    /// <summary>
+    /// Loads and checks the settings. Whatever is wrong (a missing or broken resource, an empty key, a control
+    /// character in the key or the endpoint, an endpoint that may not receive the key) is said in one line that
+    /// never holds the key; the events are then kept in the store and not sent. False when no settings loaded.
+    /// </summary>
+    private bool LoadSettings()
+    {
+        try
+        {
+            InternalGameEventSettings = GameEventSettings.Load();
+        }
+        catch (Exception e) when (e is InvalidOperationException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            InternalGameEventSettings = new GameEventSettings();
+            _notSending = e.Message;
+            Log.Error($"Event reporting: {e.Message.TrimEnd('.')}; events are kept offline and not sent.");
+            return false;
+        }
+        var problem = InternalGameEventSettings.Problem();
+        if (problem != null)
+        {
+            _notSending = problem;
+            Log.Error($"Event reporting: {problem}; events are kept offline and not sent.");
+        }
+        return true;
+    }
+
+    /// <summary>The data folder, or null (with the reason) when it cannot be had.</summary>
+    private static string? DataFolderPath(out string? problem)
+    {
+        problem = null;
+        var folder = World.Current?.Services.DataFolder ?? new DataFolder();
+        for (int attempt = 0; attempt < 2; attempt++)
+        {
+            try { return folder.Path; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { problem = $"the data folder cannot be made ({e.Message})"; }
+        }
+        return null;
+    }
+
+    private void LoadStoredEvents(List<StoredRow> rows)
+    {
+        _persistedEvents = new List<Entry>(rows.Count);
+        _batches.Clear();
+        Dictionary<string, Batch>? byId = null;
+        foreach (var r in rows)
+        {
+            var entry = new Entry(r.Id, r.Event);
+            _lastId = Math.Max(_lastId, r.Id);
+            if (r.BatchId == null) { _persistedEvents.Add(entry); continue; }
+            byId ??= new Dictionary<string, Batch>(StringComparer.Ordinal);
+            if (!byId.TryGetValue(r.BatchId, out var b))
+            {
+                b = new Batch(r.BatchId, new List<Entry>());
+                byId[r.BatchId] = b;
+                _batches.Add(b);
+            }
+            b.Entries.Add(entry);
+        }
+        // A store over the cap (written by another build) keeps its newest events.
+        while (HeldCount > MaximumNumberOfEventsPersisted && EvictOldest() is long id) _eventStore!.Delete(new[] { id });
     }
 
     private void OnAdvertisingId(string advertisingId)
@@ -138,11 +258,16 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         if (!_interceptors.Contains(interceptor)) _interceptors.Add(interceptor);
     }
 
-    public void SendEvent(string eventType, string value) => SendEvent(new Event.Builder(eventType, value));
+    public void SendEvent(string eventType, string value)
+    {
+        if (!UsageDataSharing.IsEnabled) return;
+        SendEvent(new Event.Builder(eventType, value));
+    }
 
     public void SendEvent(Event.Builder eventBuilder)
     {
         Precondition.CheckNotNull(eventBuilder);
+        if (!UsageDataSharing.IsEnabled) return;
         InternalSendEvent(eventBuilder);
     }
 
@@ -157,21 +282,54 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         builder.Put("apps_flyer_id", _attribution?.GetAttributionId() ?? "");
         foreach (var interceptor in _interceptors) interceptor.Intercept(builder);
         var e = builder.Build();
-        NoteMade(e);
+        var entry = PersistEvent(e);
         if (online)
         {
-            _pendingEvents.Add(e);
+            _pendingEvents.Add(entry);
             ScheduleSendJob();
         }
-        else PersistEvent(e);
+        else _persistedEvents.Add(entry);
     }
 
-    /// <summary>Keeps an offline event: drops the oldest past the cap, appends it, and stores it in one transaction.</summary>
-    private void PersistEvent(Event e)
+    /// <summary>
+    /// Writes one event ahead into the store (handed to the background writer), making room first by dropping
+    /// the oldest event not on its way when the sender already holds the cap.
+    /// </summary>
+    private Entry PersistEvent(Event e)
     {
-        if (_persistedEvents.Count >= MaximumNumberOfEventsPersisted) _persistedEvents.RemoveAt(0);
-        _persistedEvents.Add(e);
-        _eventStorage?.PersistEvent(e, MaximumNumberOfEventsPersisted);
+        long[]? evicted = null;
+        if (HeldCount >= MaximumNumberOfEventsPersisted && EvictOldest() is long old) evicted = new[] { old };
+        var entry = new Entry(++_lastId, e);
+        _eventStore?.Append(entry.Id, e, evicted);
+        return entry;
+    }
+
+    private int HeldCount
+    {
+        get
+        {
+            int n = _pendingEvents.Count + _persistedEvents.Count;
+            foreach (var b in _batches) n += b.Entries.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Forgets the oldest event that is not on its way; returns its id.</summary>
+    private long? EvictOldest()
+    {
+        List<Entry>? from = null;
+        long best = long.MaxValue;
+        void Consider(List<Entry> list)
+        {
+            if (list.Count > 0 && list[0].Id < best) { best = list[0].Id; from = list; }
+        }
+        foreach (var b in _batches) if (_inFlight?.Batch != b) Consider(b.Entries);
+        Consider(_persistedEvents);
+        Consider(_pendingEvents);
+        if (from == null) return null;
+        from.RemoveAt(0);
+        _batches.RemoveAll(b => b.Entries.Count == 0);
+        return best;
     }
 
     private void ScheduleSendJob()
@@ -184,155 +342,252 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     {
         yield return WaitDebounceTime;
         _sendJobRoutine = null;
-        // Offline now: the queued events wait in memory for a later send.
-        if (!OutsideServices.Reachability.IsInternetReachable) yield break;
-        var batch = new List<Event>(_pendingEvents.Count + _persistedEvents.Count);
-        if (_pendingEvents.Count > 0)
-        {
-            batch.AddRange(_pendingEvents);
-            _pendingEvents.Clear();
-        }
-        if (_persistedEvents.Count > 0)
-        {
-            batch.AddRange(_persistedEvents);
-            _persistedEvents.Clear();
-            _eventStorage?.SaveEvents(_persistedEvents);
-        }
-        if (batch.Count == 0) yield break;
-        Post(batch);
+        Pump();
     }
 
-    private void Post(List<Event> batch)
+    /// <summary>Sends the next batch when nothing is on its way, no retry is waiting, and the internet is reachable now.</summary>
+    private void Pump()
     {
-        var settings = InternalGameEventSettings!;
+        if (_inFlight != null || IsRetryScheduled || _notSending != null || _shutDown || !IsActiveAndEnabled) return;
+        if (!OutsideServices.Reachability.IsInternetReachable) return;
+        var batch = NextBatch();
+        if (batch == null) return;
         var flight = new InFlightBatch(batch);
-        _inFlight.Add(flight);
-        var post = Query.POST(settings.EventEndPoint, Event.ToJson(batch), settings.XAppKey, r => OnBatchAnswered(flight, r));
-        flight.Post = post;
-        var handle = StartRoutine(post);
-        if (handle.IsDone) _inFlight.Remove(flight);
-        else if (_inFlight.Contains(flight)) flight.Handle = handle;
+        _inFlight = flight;
+        var handle = StartRoutine(Send(flight));
+        if (_inFlight == flight) flight.Handle = handle;
+    }
+
+    /// <summary>The batch to send next: the oldest one not yet answered, or a new one of queued events first, then kept ones.</summary>
+    private Batch? NextBatch()
+    {
+        if (_batches.Count > 0) return _batches[0];
+        if (_pendingEvents.Count + _persistedEvents.Count == 0) return null;
+        var entries = new List<Entry>(Math.Min(MaximumBatchSize, _pendingEvents.Count + _persistedEvents.Count));
+        Take(_pendingEvents, entries);
+        Take(_persistedEvents, entries);
+        var b = NewBatch(entries);
+        _batches.Add(b);
+        return b;
+    }
+
+    private static void Take(List<Entry> from, List<Entry> into)
+    {
+        int n = Math.Min(from.Count, MaximumBatchSize - into.Count);
+        if (n <= 0) return;
+        into.AddRange(from.GetRange(0, n));
+        from.RemoveRange(0, n);
+    }
+
+    private Batch NewBatch(List<Entry> entries)
+    {
+        var b = new Batch(Guid.NewGuid().ToString("D"), entries);
+        if (_eventStore != null) b.MarkTicket = _eventStore.AssignBatch(b.Id, Ids(entries));
+        return b;
+    }
+
+    private static long[] Ids(List<Entry> entries)
+    {
+        var ids = new long[entries.Count];
+        for (int i = 0; i < ids.Length; i++) ids[i] = entries[i].Id;
+        return ids;
+    }
+
+    private IEnumerator Send(InFlightBatch flight)
+    {
+        var b = flight.Batch;
+        // Write-ahead: the batch (and so each of its events) is on disk before it leaves.
+        long waitedFrom = Environment.TickCount64;
+        while (_eventStore != null && !_eventStore.IsDone(b.MarkTicket) && Environment.TickCount64 - waitedFrom < 10_000) yield return null;
+        var settings = InternalGameEventSettings!;
+        var events = new List<Event>(b.Entries.Count);
+        foreach (var e in b.Entries) events.Add(e.Event);
+        flight.Post = Query.POST(settings.EventEndPoint, Event.ToJson(events), settings.XAppKey, r => OnBatchAnswered(flight, r),
+            request => request.SetRequestHeader(BatchIdHeader, b.Id));
+        try
+        {
+            while (flight.Post.MoveNext()) yield return flight.Post.Current;
+        }
+        finally
+        {
+            (flight.Post as IDisposable)?.Dispose();
+            if (_inFlight == flight) _inFlight = null;
+        }
     }
 
     private void OnBatchAnswered(InFlightBatch flight, Result result)
     {
-        _inFlight.Remove(flight);
-        if (result.IsSuccess) return;
+        if (_inFlight != flight) return;
+        _inFlight = null;
+        var b = flight.Batch;
+        if (!_batches.Contains(b)) return; // forgotten meanwhile (the player turned sharing off)
         int status = result.ResponseCode;
-        if (status == 0 || status == 429 || status >= 500)
+        if (result.IsSuccess && status is >= 200 and < 300)
         {
-            KeepForNextBatch(flight.Events);
-            Log.Warning($"Event batch of {flight.Events.Count} not delivered ({result.ErrorString}); kept for the next batch.");
+            Forget(b);
+            Pump();
+            return;
         }
-        else
+        switch (status)
         {
-            Log.Warning($"Event batch of {flight.Events.Count} refused by the backend ({result.ErrorString}); dropped, since sending it again cannot help.");
+            case 401 or 403:
+                _notSending = $"the backend refused the application key (HTTP {status})";
+                Log.Error($"Event reporting: the backend refused the application key (HTTP {status}); check the key ({GameEventSettings.AppKeyVariable} or the settings' AndroidXAppKey). " +
+                          "Events are kept and sending stops until the next start.");
+                return;
+            case 413 or 400 or 422 when b.Entries.Count > 1:
+                Split(b);
+                Pump();
+                return;
+            case 413 or 400 or 422:
+                Forget(b);
+                Log.Warning($"Event \"{EventCheck.Printable(b.Entries[0].Event.EventType)}\" refused by the backend (HTTP {status}); dropped.");
+                Pump();
+                return;
+            default:
+                b.Failures++;
+                float delay = RetryDelay(b.Failures, result.RetryAfter);
+                Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                    $"Event batch of {b.Entries.Count} not delivered ({result.ErrorString ?? ("HTTP " + status)}); kept, next try in {delay:0.0} s."));
+                _retryRoutine = StartRoutine(RetryAfter(delay));
+                return;
         }
-    }
-
-    /// <summary>Puts events back in front of the offline store (the newest 500 are kept) in one transaction.</summary>
-    private void KeepForNextBatch(List<Event> events)
-    {
-        if (events.Count == 0) return;
-        var merged = new List<Event>(events.Count + _persistedEvents.Count);
-        merged.AddRange(events);
-        merged.AddRange(_persistedEvents);
-        _persistedEvents = OldestDropped(merged);
-        _eventStorage?.SaveEvents(_persistedEvents);
     }
 
     /// <summary>
-    /// The events in the order they were made, without the oldest past the cap. A batch holds its queued events
-    /// before the stored ones, so its own order is not the order of making.
+    /// The wait before the next try of a batch that failed <paramref name="failures"/> times: the server's
+    /// "Retry-After" when it gave one, else a doubling wait with jitter (between half and all of it); at most 5 minutes.
     /// </summary>
-    private List<Event> OldestDropped(List<Event> events)
+    public static float RetryDelay(int failures, TimeSpan? retryAfter, Random? jitter = null)
     {
-        var index = new int[events.Count];
-        var made = new long[events.Count];
-        for (int i = 0; i < index.Length; i++)
-        {
-            index[i] = i;
-            made[i] = _madeAt.TryGetValue(events[i], out var n) ? n.Value : long.MinValue;
-        }
-        Array.Sort(index, (a, b) => made[a] != made[b] ? made[a].CompareTo(made[b]) : a.CompareTo(b));
-        int skip = Math.Max(0, events.Count - MaximumNumberOfEventsPersisted);
-        var ordered = new List<Event>(events.Count - skip);
-        for (int i = skip; i < index.Length; i++) ordered.Add(events[index[i]]);
-        return ordered;
+        if (retryAfter is { } ra) return (float)Math.Clamp(ra.TotalSeconds, 0, MaximumRetryDelaySeconds);
+        double full = Math.Min(MaximumRetryDelaySeconds, FirstRetryDelaySeconds * Math.Pow(2, Math.Clamp(failures - 1, 0, 30)));
+        double factor = 0.5 + 0.5 * (jitter ?? Random.Shared).NextDouble();
+        return (float)(full * factor);
     }
 
-    private void NoteMade(Event e) => _madeAt.AddOrUpdate(e, new StrongBox<long>(++_madeCount));
-
-    /// <summary>
-    /// Moves every queued event to the offline store (and, on quit, every batch still on its way, whose answer
-    /// will never be read), so they leave with a later batch, possibly after a restart.
-    /// </summary>
-    private void MoveQueuedToStore(bool includeInFlight)
+    private IEnumerator RetryAfter(float seconds)
     {
-        if (_installationIdProvider == null) return;
+        yield return new WaitRealSeconds(seconds);
+        _retryRoutine = null;
+        Pump();
+    }
+
+    /// <summary>Removes a batch the backend has answered for: from memory, and (through the writer) from the store.</summary>
+    private void Forget(Batch b)
+    {
+        _batches.Remove(b);
+        _eventStore?.Delete(Ids(b.Entries));
+    }
+
+    /// <summary>Replaces a batch by its two halves, each under a new id, in its place.</summary>
+    private void Split(Batch b)
+    {
+        int at = _batches.IndexOf(b);
+        _batches.RemoveAt(at);
+        int half = b.Entries.Count / 2;
+        _batches.Insert(at, NewBatch(b.Entries.GetRange(half, b.Entries.Count - half)));
+        _batches.Insert(at, NewBatch(b.Entries.GetRange(0, half)));
+    }
+
+    // ------------------------------------------------------------------ the player's choice
+
+    private void OnSharingChanged(bool on)
+    {
+        if (!on && !_removed && _installationIdProvider != null) ForgetEverything();
+    }
+
+    /// <summary>Stops every send and deletes every event held, in memory and in the store.</summary>
+    private void ForgetEverything()
+    {
         if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
-        var moved = new List<Event>();
-        if (includeInFlight)
-        {
-            AwaitAnswers(QuitWaitSeconds);
-            // Still unanswered: it may or may not have arrived; keeping it risks a duplicate, dropping it a loss.
-            foreach (var f in _inFlight)
-            {
-                if (f.Handle != null) StopRoutine(f.Handle);
-                moved.AddRange(f.Events);
-            }
-            _inFlight.Clear();
-        }
-        int fromFlight = moved.Count;
-        moved.AddRange(_persistedEvents);
-        moved.AddRange(_pendingEvents);
-        int queued = _pendingEvents.Count;
-        if (fromFlight + queued == 0) return;
+        if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
+        var flight = _inFlight;
+        _inFlight = null;
+        if (flight?.Handle != null) StopRoutine(flight.Handle);
+        int n = HeldCount;
         _pendingEvents.Clear();
-        _persistedEvents = OldestDropped(moved);
-        _eventStorage?.SaveEvents(_persistedEvents);
-        Log.Info($"Event sender: {queued + fromFlight} unsent event(s) kept in the offline store.");
+        _persistedEvents.Clear();
+        _batches.Clear();
+        _eventStore?.DeleteAll();
+        if (n > 0) Log.Info($"Usage data sharing is off: {n} unsent event(s) deleted.");
+    }
+
+    // ------------------------------------------------------------------ frames, quit
+
+    private ILog WorldLog => GameObject.World.Services.Log;
+
+    protected override void Update()
+    {
+        _eventStore?.Update(WorldLog, _snapshot);
+    }
+
+    /// <summary>Every event held, with its batch, oldest first (what the store must hold).</summary>
+    private IReadOnlyList<StoredRow> Snapshot()
+    {
+        var rows = new List<StoredRow>(HeldCount);
+        foreach (var b in _batches) foreach (var e in b.Entries) rows.Add(new StoredRow(e.Id, e.Event, b.Id));
+        foreach (var e in _persistedEvents) rows.Add(new StoredRow(e.Id, e.Event, null));
+        foreach (var e in _pendingEvents) rows.Add(new StoredRow(e.Id, e.Event, null));
+        rows.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        return rows;
     }
 
     /// <summary>
-    /// Runs the routines of the batches on their way until they are answered (their answers are then handled
-    /// as usual) or <paramref name="seconds"/> of real time have passed: no frame follows a quit, so nobody
-    /// else would read those answers.
+    /// Runs the routine of the batch on its way until it is answered (the answer is then handled as usual) or
+    /// <paramref name="seconds"/> of real time have passed: no frame follows a quit, so nobody else would read it.
     /// </summary>
-    private void AwaitAnswers(float seconds)
+    private void AwaitAnswer(float seconds)
     {
-        if (_inFlight.Count == 0) return;
+        var f = _inFlight;
+        if (f == null) return;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var f in _inFlight.ToArray())
+        // The write-ahead wait and the request itself, driven by hand.
+        while (_inFlight == f && clock.Elapsed.TotalSeconds < seconds)
         {
-            if (f.Post == null) continue;
-            while (_inFlight.Contains(f) && clock.Elapsed.TotalSeconds < seconds)
-            {
-                bool more;
-                try { more = f.Post.MoveNext(); }
-                catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { more = false; }
-                if (!more) break;
-                Thread.Sleep(1);
-            }
+            if (f.Post == null) { Thread.Sleep(1); if (_eventStore == null || _eventStore.IsDone(f.Batch.MarkTicket)) break; continue; }
+            bool more;
+            try { more = f.Post.MoveNext(); }
+            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { more = false; }
+            if (!more) break;
+            Thread.Sleep(1);
+        }
+        if (_inFlight == f)
+        {
+            // Still unanswered: it stays in the store under its batch id, so sending it again cannot make a duplicate.
+            _inFlight = null;
+            if (f.Handle != null) StopRoutine(f.Handle);
+            (f.Post as IDisposable)?.Dispose();
         }
     }
 
-    protected override void OnApplicationPause(bool paused)
+    /// <summary>Waits briefly for the batch on its way, then writes everything handed over and closes the store.</summary>
+    private void Shutdown()
     {
-        if (paused && !_removed) MoveQueuedToStore(includeInFlight: false);
+        if (_shutDown || _installationIdProvider == null) return;
+        // No new batch leaves from here on; the one on its way may still be answered.
+        _shutDown = true;
+        AwaitAnswer(QuitWaitSeconds);
+        if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
+        if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
+        int held = HeldCount;
+        _eventStore?.Close(WorldLog, TimeSpan.FromSeconds(5));
+        if (held > 0)
+            Log.Info(_eventStore is { WithoutStore: false }
+                ? $"Event sender: {held} unsent event(s) kept in the store for the next start."
+                : $"Event sender: {held} unsent event(s) are lost: this instance has no event store.");
     }
 
     protected override void OnApplicationQuit()
     {
-        if (!_removed) MoveQueuedToStore(includeInFlight: true);
+        if (!_removed) Shutdown();
     }
 
     protected override void OnDestroy()
     {
         if (_removed) return;
-        MoveQueuedToStore(includeInFlight: true);
+        UsageDataSharing.Changed -= _sharingListener;
+        Shutdown();
         if (ReferenceEquals(_instance, this)) _instance = null;
-        _eventStorage?.Dispose();
-        _eventStorage = null;
     }
 }

@@ -21,9 +21,21 @@ public sealed class InstallationIdProvider
 
     public InstallationIdProvider() : this(InstallationIdFilePath) { }
 
-    public InstallationIdProvider(string path, ILog? log = null)
+    /// <param name="path">The id file, or null when there is no data folder (the id then holds for this run only).</param>
+    public InstallationIdProvider(string? path, ILog? log = null)
     {
         log ??= World.Current?.Services.Log ?? new ConsoleLog();
+        if (path == null)
+        {
+            _installationId = Guid.NewGuid().ToString("D");
+            return;
+        }
+        if (Directory.Exists(path))
+        {
+            // A directory where the id file belongs: keep it aside and make a new id.
+            try { log.Warning($"Installation id: '{path}' is a directory; kept it as '{SafeFile.MoveAside(path)}' and made a new id."); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warning($"Installation id: '{path}' is a directory and could not be moved aside ({e.Message})."); }
+        }
         if (File.Exists(path))
         {
             string? stored = null;

@@ -113,6 +113,27 @@ public sealed class GameEventSettings
     }
 
     /// <summary>
+    /// Null when the sender can post with these settings, else what is wrong, in words that never hold the key:
+    /// an empty application key, a control character in the key or the production endpoint, or an endpoint that
+    /// is not an absolute URL or may not receive the key (plain http:// beyond loopback).
+    /// </summary>
+    public string? Problem()
+    {
+        if (AndroidXAppKey.Length == 0) return $"the application key is empty (set AndroidXAppKey in \"{ZelvoEventConfigConst.ZelvoEventSettingsAssetName}\" or {AppKeyVariable})";
+        if (HasControl(AndroidXAppKey)) return $"the application key holds a control character (a line break?) (AndroidXAppKey or {AppKeyVariable})";
+        if (HasControl(EndPointUrlForProduction)) return $"the production endpoint holds a control character (EndPointUrlForProduction or {EndpointVariable})";
+        var refusal = Query.CheckEndpoint(EndPointUrlForProduction, out _);
+        if (refusal != null) return "the production endpoint is not usable: " + refusal.TrimEnd('.');
+        return null;
+    }
+
+    private static bool HasControl(string s)
+    {
+        foreach (char c in s) if (char.IsControl(c)) return true;
+        return false;
+    }
+
+    /// <summary>
     /// Back to the shipped defaults: a fresh attribution record with the shipped developer key and no Apple id,
     /// the shipped endpoints, an empty prototype key. The application keys are left alone.
     /// </summary>

@@ -95,7 +95,9 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
 
     protected override void Update()
     {
-        if (_init) _adsEventStrategy!.UpdateTime(Time.deltaTime);
+        if (!_init) return;
+        _adsEventStrategy!.UpdateTime(Time.deltaTime);
+        _protoDataStorage?.DrainMessages();
     }
 
     private void FpsUpdatedEvent(int fps)

@@ -24,8 +24,8 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
     {
         ArgumentNullException.ThrowIfNull(protoDataStorage);
         var saved = protoDataStorage.GetSavedDatas();
-        _totalAppTime = saved.TryGetValue(ProtoDataConstants.TotalAppTime, out var app) ? (float)app : 0f;
-        _totalPlayedTime = saved.TryGetValue(ProtoDataConstants.TotalPlayedTime, out var played) ? (float)played : 0f;
+        _totalAppTime = saved.TryGetValue(ProtoDataConstants.TotalAppTime, out var app) && app is float a && float.IsFinite(a) && a >= 0 ? a : 0f;
+        _totalPlayedTime = saved.TryGetValue(ProtoDataConstants.TotalPlayedTime, out var played) && played is float p && float.IsFinite(p) && p >= 0 ? p : 0f;
         _logLevel = logLevel;
         _init = true;
     }

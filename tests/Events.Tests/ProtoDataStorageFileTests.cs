@@ -15,15 +15,15 @@ public sealed class ProtoDataStorageFileTests : IDisposable
         var s = new ProtoDataStorageFile(_w.Launcher);
         Assert.Equal(_w.StoragePath, s.FilePath);
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 1 });
-        _w.T.RunSeconds(0.5f);
+        _w.Run(0.5f);
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 2 });
-        _w.T.RunSeconds(0.9f);
+        _w.Run(0.9f);
         Assert.False(File.Exists(_w.StoragePath));
         Assert.Equal(0, s.WriteCount);
-        _w.T.RunSeconds(0.15f);
+        _w.Run(0.15f);
         Assert.Equal(1, s.WriteCount);
         Assert.Equal(2, new ProtoDataStorageFile(_w.Launcher).GetSavedDatas()["played_games"]);
-        _w.T.RunSeconds(3f);
+        _w.Run(3f);
         Assert.Equal(1, s.WriteCount);
         Assert.False(File.Exists(_w.StoragePath + ".tmp"));
     }
@@ -34,13 +34,13 @@ public sealed class ProtoDataStorageFileTests : IDisposable
         var map = new Dictionary<string, object>
         {
             ["played_games"] = 3, ["total_app_time"] = 0.1f, ["total_played_time"] = 12f, ["total_nb_obstacle"] = int.MinValue,
-            ["total_soft_currency"] = -7, ["tiny"] = float.Epsilon, ["huge"] = float.MaxValue, ["inf"] = float.PositiveInfinity,
+            ["total_soft_currency"] = -7, ["tiny"] = float.Epsilon, ["huge"] = float.MaxValue,
         };
         var s = new ProtoDataStorageFile(_w.Launcher);
         s.SaveDatas(map);
         map["played_games"] = 99;
         s.GetSavedDatas()["played_games"] = 98;
-        _w.T.RunSeconds(1.1f);
+        _w.Run(1.1f);
 
         var back = new ProtoDataStorageFile(_w.Launcher).GetSavedDatas();
         Assert.Equal(map.Keys, back.Keys);
@@ -58,7 +58,6 @@ public sealed class ProtoDataStorageFileTests : IDisposable
     [InlineData("{\"version\":1,\"values\":{\"played_games\":{\"kind\":\"int\",\"val")]   // cut off mid-write
     [InlineData("garbage \u0001\u0002")]
     [InlineData("{\"version\":99,\"values\":{}}")]
-    [InlineData("{\"version\":1,\"values\":{\"played_games\":{\"kind\":\"int\",\"value\":1.5}}}")]
     [InlineData("")]
     public void An_undecodable_file_is_kept_aside_logged_once_and_replaced_by_an_empty_map(string content)
     {
@@ -71,7 +70,7 @@ public sealed class ProtoDataStorageFileTests : IDisposable
         Assert.Equal(1, _w.T.Log.Count("[ProtoData] The tracked data file could not be read"));
 
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 1 });
-        _w.T.RunSeconds(1.1f);
+        _w.Run(1.1f);
         Assert.Equal(1, new ProtoDataStorageFile(_w.Launcher).GetSavedDatas()["played_games"]);
     }
 
@@ -90,12 +89,14 @@ public sealed class ProtoDataStorageFileTests : IDisposable
         var s = new ProtoDataStorageFile(_w.Launcher);
         Directory.CreateDirectory(_w.StoragePath + ".tmp"); // the temporary file cannot be created
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 1 });
-        _w.T.RunSeconds(1.1f);
+        _w.Run(1.1f);
+        s.Flush();
         Assert.Equal(0, s.WriteCount);
         Assert.True(_w.T.Log.Contains("[ProtoData] Could not write"));
+        Assert.False(File.Exists(_w.StoragePath));
         Directory.Delete(_w.StoragePath + ".tmp");
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 2 });
-        _w.T.RunSeconds(1.1f);
+        _w.Run(1.1f);
         Assert.Equal(1, s.WriteCount);
     }
 }

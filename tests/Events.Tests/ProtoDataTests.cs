@@ -32,9 +32,9 @@ public sealed class ProtoDataTests : IDisposable
         Assert.Equal(0.5f, m.GetCurrentLevelTime());
         Assert.Equal(58, m.GetFps());
 
-        _w.T.RunSeconds(4.9f);
+        _w.Run(4.9f);
         Assert.Equal(0f, m.GetTotalAppTime());
-        _w.T.RunSeconds(0.2f);
+        _w.Run(0.2f);
         Assert.Equal(3f, m.GetTotalAppTime());
         _time.AppTime = 7.25f; _time.PlayedTime = 2.5f;
         Assert.Equal((7.25f, 2.5f), (m.GetTotalAppTime(), m.GetTotalPlayedTime()));
@@ -46,12 +46,12 @@ public sealed class ProtoDataTests : IDisposable
         var m = Manager();
         m.ChangeSoftCurrencyBalance(20);
         _time.AppTime = 5f; _time.PlayedTime = 1.5f;
-        _w.T.RunSeconds(5.05f);
+        _w.Run(5.05f);
         Assert.Contains("[ProtoData] Requesting data save on disk\n{\"total_soft_currency\":20}", ProtoLines());
-        _w.T.RunSeconds(1.05f);
+        _w.Run(1.05f);
         var saved = new ProtoDataStorageFile(_w.Launcher).GetSavedDatas();
         Assert.Equal(new Dictionary<string, object> { ["total_soft_currency"] = 20, ["total_played_time"] = 1.5f, ["total_app_time"] = 5f }, saved);
-        _w.T.RunSeconds(5f);
+        _w.Run(5f);
         Assert.Equal(2, _w.T.Log.Count("Requesting data save on disk"));
     }
 
@@ -152,7 +152,7 @@ public sealed class ProtoDataTests : IDisposable
         m.AddObstacle(1);
         m.AddBonus(1);
         m.ChangeSoftCurrencyBalance(3);
-        _w.T.RunSeconds(6.5f);
+        _w.Run(6.5f);
         Assert.Empty(ProtoLines());
         Assert.Equal(3, m.GetSoftCurrencyBalance());
     }

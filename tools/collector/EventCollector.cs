@@ -10,6 +10,10 @@ namespace FourSides.Collector;
 /// A local stand-in for the event backend, for development and tests. It listens on 127.0.0.1 only, takes
 /// POSTed batches on "/ev", checks the five request headers and the JSON of the batch, and appends every event
 /// of an accepted batch as one line of compact JSON to its output file. A batch is taken whole or refused whole.
+/// A batch whose "X-Batch-Id" was already recorded is answered 200 and not recorded again (counted as a
+/// duplicate); the recorded ids are kept beside the output file, so a restarted collector still knows them.
+/// To try a client under faults it can answer slowly (<see cref="DelaySeconds"/>) or record a batch and drop the
+/// connection without answering (<see cref="DropConnection"/>).
 /// </summary>
 public sealed class EventCollector : IDisposable
 {
@@ -23,7 +27,9 @@ public sealed class EventCollector : IDisposable
     private readonly byte[]? _expectedAppKey;
     private readonly Queue<int> _scriptedStatuses = new();
     private Task? _loop;
-    private int _batches, _events, _refused;
+    private readonly HashSet<string> _seenBatchIds = new(StringComparer.Ordinal);
+    private int _batches, _events, _refused, _duplicates;
+    public const string BatchIdHeader = "X-Batch-Id";
 
     /// <param name="outputFile">File the events are appended to (created when missing).</param>
     /// <param name="port">Port on 127.0.0.1; 0 picks a free one.</param>
@@ -47,6 +53,15 @@ public sealed class EventCollector : IDisposable
     /// <summary>When set, every batch is answered with this status and not recorded (to try a client's failure handling).</summary>
     public int? ForcedStatus { get; set; }
 
+    /// <summary>Seconds every answer waits after the batch was recorded (a slow server).</summary>
+    public double DelaySeconds { get; set; }
+
+    /// <summary>When set, a recorded batch gets no answer: the connection is dropped.</summary>
+    public bool DropConnection { get; set; }
+
+    /// <summary>The file of recorded batch ids, one per line.</summary>
+    public string BatchIdFile => OutputFile + ".batch-ids";
+
     /// <summary>Makes the next batches get these statuses, one each, before normal service resumes.</summary>
     public void ScriptStatuses(params int[] statuses)
     {
@@ -56,6 +71,8 @@ public sealed class EventCollector : IDisposable
     public int BatchesAccepted { get { lock (_gate) return _batches; } }
     public int EventsAccepted { get { lock (_gate) return _events; } }
     public int Refused { get { lock (_gate) return _refused; } }
+    /// <summary>Batches answered 200 without being recorded, because their id was recorded before.</summary>
+    public int DuplicateBatches { get { lock (_gate) return _duplicates; } }
 
     /// <summary>Every request seen, in order (method, path, answered status), for tests.</summary>
     public List<(string Method, string Path, int Status)> Requests { get; } = new();
@@ -68,6 +85,8 @@ public sealed class EventCollector : IDisposable
         if (_loop != null) throw new InvalidOperationException("The collector is already running.");
         var dir = System.IO.Path.GetDirectoryName(OutputFile);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        if (File.Exists(BatchIdFile))
+            foreach (var line in File.ReadAllLines(BatchIdFile)) if (line.Length > 0) _seenBatchIds.Add(line);
         // HttpListener cannot bind port 0 itself: ask the system for a free port, then take it (retrying on a race).
         for (int attempt = 0; ; attempt++)
         {
@@ -101,12 +120,15 @@ public sealed class EventCollector : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync().ConfigureAwait(false); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            try { Handle(ctx); }
-            catch (Exception e)
+            _ = Task.Run(() =>
             {
-                _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}");
-                try { ctx.Response.Abort(); } catch (Exception) { }
-            }
+                try { Handle(ctx); }
+                catch (Exception e)
+                {
+                    _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}");
+                    try { ctx.Response.Abort(); } catch (Exception) { }
+                }
+            });
         }
     }
 
@@ -114,19 +136,35 @@ public sealed class EventCollector : IDisposable
     {
         var req = ctx.Request;
         var (status, message, lines) = Judge(req);
+        bool duplicate = status == 200 && lines == null;
         lock (_gate)
         {
             Requests.Add((req.HttpMethod, req.Url?.AbsolutePath ?? "", status));
-            if (status == 200) { _batches++; _events += lines!.Count; }
+            if (duplicate) _duplicates++;
+            else if (status == 200) { _batches++; _events += lines!.Count; }
             else _refused++;
         }
-        if (status == 200)
+        if (duplicate) _log?.WriteLine($"collector: batch {req.Headers[BatchIdHeader]} was recorded before; not recorded again");
+        else if (status == 200)
         {
             _log?.WriteLine($"collector: batch of {lines!.Count}: {Summary(lines)}");
             BatchAccepted?.Invoke(lines!);
         }
         else _log?.WriteLine($"collector: {req.HttpMethod} {req.Url?.AbsolutePath} -> {status} {message}");
-        Respond(ctx.Response, status, status == 200 ? $"{{\"accepted\":{lines!.Count}}}" : JsonSerializer.Serialize(new { error = message }));
+        if (status == 200 && DelaySeconds > 0) Thread.Sleep(TimeSpan.FromSeconds(DelaySeconds));
+        if (status == 200 && DropConnection)
+        {
+            // Promise a body, send part of it and cut the connection: the client never gets a whole answer.
+            var res = ctx.Response;
+            res.StatusCode = 200;
+            res.ContentLength64 = 1024;
+            res.OutputStream.Write("{\"acc"u8);
+            res.OutputStream.Flush();
+            res.Abort();
+            return;
+        }
+        Respond(ctx.Response, status, duplicate ? "{\"accepted\":0,\"duplicate\":true}"
+            : status == 200 ? $"{{\"accepted\":{lines!.Count}}}" : JsonSerializer.Serialize(new { error = message }));
     }
 
     /// <summary>Decides the answer to one request; on success the events are already appended to the file.</summary>
@@ -173,14 +211,23 @@ public sealed class EventCollector : IDisposable
         if (scripted != 0) return (scripted, "scripted answer", null);
         if (ForcedStatus is int forced && forced != 200) return (forced, "forced answer", null);
 
+        string? batchId = req.Headers[BatchIdHeader];
+        if (batchId != null && (batchId.Length > 200 || batchId.AsSpan().IndexOfAny("\r\n") >= 0)) return (400, "bad X-Batch-Id", null);
         lock (_gate)
         {
+            // Recorded before: answered as delivered, not written again.
+            if (!string.IsNullOrEmpty(batchId) && _seenBatchIds.Contains(batchId)) return (200, "duplicate", null);
             using var fs = new FileStream(OutputFile, FileMode.Append, FileAccess.Write, FileShare.Read);
             var text = new StringBuilder();
             foreach (var l in lines) text.Append(l).Append('\n');
             var bytes = Encoding.UTF8.GetBytes(text.ToString());
             fs.Write(bytes);
             fs.Flush(flushToDisk: true);
+            if (!string.IsNullOrEmpty(batchId))
+            {
+                _seenBatchIds.Add(batchId);
+                File.AppendAllText(BatchIdFile, batchId + "\n");
+            }
         }
         return (200, "", lines);
     }

@@ -5,10 +5,13 @@ namespace FourSides.Collector;
 public static class Program
 {
     private const string Usage =
-        "usage: dotnet run --project tools/collector -- [--port N] [--out FILE] [--status CODE]\n" +
+        "usage: dotnet run --project tools/collector -- [--port N] [--out FILE] [--status CODE] [--delay S] [--drop-connection]\n" +
         "  --port N       port on 127.0.0.1 (default 8765; 0 picks a free one)\n" +
         "  --out FILE     file the events are appended to, one JSON line each (default collected-events.jsonl)\n" +
-        "  --status CODE  answer every valid batch with CODE instead of recording it (to try retries: 500, 429, 400)\n";
+        "  --status CODE  answer every valid batch with CODE instead of recording it (to try retries: 500, 429, 400)\n" +
+        "  --delay S      record each batch, then wait S seconds before answering (a slow server)\n" +
+        "  --drop-connection  record each batch, then drop the connection without answering\n" +
+        "  A batch whose X-Batch-Id was recorded before is answered 200 and not recorded again.\n";
 
     // The variable the game reads its production endpoint from.
     private const string EndpointVariable = "FOURSIDES_EVENTS_ENDPOINT";
@@ -18,6 +21,8 @@ public static class Program
         int port = 8765;
         string output = "collected-events.jsonl";
         int? status = null;
+        double delay = 0;
+        bool drop = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -30,6 +35,10 @@ public static class Program
                     output = next!; i++; break;
                 case "--status" when next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s is >= 100 and <= 599:
                     status = s; i++; break;
+                case "--delay" when next != null && double.TryParse(next, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d >= 0 && d <= 3600:
+                    delay = d; i++; break;
+                case "--drop-connection":
+                    drop = true; break;
                 case "--help" or "-h":
                     Console.Write(Usage); return 0;
                 default:
@@ -37,7 +46,7 @@ public static class Program
             }
         }
 
-        using var collector = new EventCollector(output, port, log: Console.Out) { ForcedStatus = status };
+        using var collector = new EventCollector(output, port, log: Console.Out) { ForcedStatus = status, DelaySeconds = delay, DropConnection = drop };
         try { collector.Start(); }
         catch (System.Net.HttpListenerException e)
         {
@@ -47,6 +56,8 @@ public static class Program
         Console.WriteLine($"collector: listening on {collector.Endpoint}");
         Console.WriteLine($"collector: events are appended to {collector.OutputFile}");
         if (status != null) Console.WriteLine($"collector: answering every batch with {status} (nothing is recorded)");
+        if (delay > 0) Console.WriteLine($"collector: answering each batch {delay.ToString(CultureInfo.InvariantCulture)} s after recording it");
+        if (drop) Console.WriteLine("collector: dropping the connection after recording each batch");
         Console.WriteLine("collector: point the game at it with:");
         Console.WriteLine($"  {EndpointVariable}={collector.Endpoint} dotnet run --project app");
         Console.WriteLine("collector: Ctrl+C stops it");
@@ -56,7 +67,7 @@ public static class Program
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Set(); };
         AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
         stop.Wait();
-        Console.WriteLine($"collector: {collector.BatchesAccepted} batches, {collector.EventsAccepted} events accepted, {collector.Refused} requests refused");
+        Console.WriteLine($"collector: {collector.BatchesAccepted} batches, {collector.EventsAccepted} events accepted, {collector.Refused} requests refused, {collector.DuplicateBatches} duplicate batches not recorded again");
         return 0;
     }
 }

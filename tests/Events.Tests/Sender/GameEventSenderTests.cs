@@ -114,7 +114,7 @@ public sealed class GameEventSenderTests : IDisposable
         _h.T.RunSeconds(2f);
         Assert.Single(_h.Collector.Requests);
         Assert.Single(s.PendingEvents);
-        Assert.Empty(_h.Stored());
+        Assert.Equal(new[] { "first" }, _h.Stored().Select(e => e.EventType)); // written ahead, as every event
 
         _h.Net.Reachable = true;
         s.SendEvent("second", "2");
@@ -219,15 +219,14 @@ public sealed class GameEventSenderTests : IDisposable
         public void Intercept(Event.Builder builder) { Calls++; builder.Put("tag", "yes"); }
     }
 
-    // ------------------------------------------------------------------ failed deliveries
+    // ------------------------------------------------------------------ answers
 
     [Theory]
-    [InlineData(500, true)]
-    [InlineData(503, true)]
-    [InlineData(429, true)]
-    [InlineData(400, false)]
-    [InlineData(404, false)]
-    public void A_batch_answered_with_an_error_is_kept_for_the_next_batch_only_when_retrying_can_help(int status, bool kept)
+    [InlineData(500)]
+    [InlineData(503)]
+    [InlineData(429)]
+    [InlineData(408)]
+    public void A_batch_that_fails_for_now_is_kept_and_tried_again_under_the_same_batch_id(int status)
     {
         var s = SettledSender();
         _h.Net.Reachable = false;
@@ -238,22 +237,101 @@ public sealed class GameEventSenderTests : IDisposable
         _h.StepUntilRequests(s, 2);
 
         Assert.Equal(status, _h.Collector.Requests[1].Status);
-        if (kept)
-        {
-            Assert.Equal(new[] { "0", "1" }, _h.Stored().Select(SenderHarness.Value));
-            Assert.Contains("kept for the next batch", string.Join("\n", _h.T.Log.Of(LogKind.Warning)));
-        }
-        else
-        {
-            Assert.Empty(_h.Stored());
-            Assert.Contains("dropped", string.Join("\n", _h.T.Log.Of(LogKind.Warning)));
-        }
+        Assert.True(s.IsRetryScheduled);
+        Assert.Equal(new[] { "0", "1" }, _h.Stored().Select(SenderHarness.Value));
+        Assert.Contains("kept, next try in", string.Join("\n", _h.T.Log.Of(LogKind.Warning)));
 
-        s.SendEvent("next", "2");
+        // The retry comes by itself after the backoff; the server records the batch once.
         _h.StepUntilRequests(s, 3);
-        var delivered = _h.ReceivedValues().Skip(1);
-        Assert.Equal(kept ? new[] { "2", "0", "1" } : new[] { "2" }, delivered);
+        Assert.Equal(new[] { "app_ids", "failing", "stored_before" }, _h.ReceivedTypes());
         Assert.Empty(_h.Stored());
+        Assert.Equal(File.ReadAllLines(_h.Collector.BatchIdFile).Length, File.ReadAllLines(_h.Collector.BatchIdFile).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_batch_sent_again_after_its_answer_was_lost_carries_the_same_id_and_is_recorded_once()
+    {
+        _h.Collector.DropConnection = true; // records, then never answers
+        var s = _h.AddSender();
+        _h.StepUntilRequests(s, 1);
+        Assert.True(s.IsRetryScheduled);
+        _h.Collector.DropConnection = false;
+        _h.StepUntilRequests(s, 2);
+
+        Assert.Equal(new[] { "app_ids" }, _h.ReceivedTypes());
+        Assert.Equal(1, _h.Collector.DuplicateBatches);
+        Assert.Empty(_h.Stored());
+    }
+
+    [Fact]
+    public void A_refused_event_is_isolated_by_halving_and_only_it_is_dropped_with_a_warning_naming_its_type()
+    {
+        var s = SettledSender();
+        _h.Net.Reachable = false;
+        for (int i = 0; i < 7; i++) s.SendEvent("good", i.ToString());
+        s.SendEvent("", "an event without a type, which the backend refuses");
+        for (int i = 7; i < 12; i++) s.SendEvent("good", i.ToString());
+        _h.Net.Reachable = true;
+        s.SendEvent("good", "12");
+        Frames.StepUntil(_h.T, () => _h.ReceivedTypes().Count == 14 && s.BatchesInFlight == 0);
+
+        Assert.Equal(Enumerable.Range(0, 13).Select(i => i.ToString()).OrderBy(v => v), _h.ReceivedValues().Skip(1).OrderBy(v => v));
+        var warning = Assert.Single(_h.T.Log.Of(LogKind.Warning), l => l.Contains("refused by the backend"));
+        Assert.Contains("Event \"\" refused by the backend (HTTP 400)", warning);
+        Assert.Empty(_h.Stored());
+    }
+
+    [Fact]
+    public void A_batch_too_large_for_the_server_is_sent_in_halves_and_batches_carry_at_most_a_hundred_events()
+    {
+        var s = SettledSender();
+        _h.Net.Reachable = false;
+        for (int i = 0; i < 230; i++) s.SendEvent("offline", i.ToString());
+        _h.Net.Reachable = true;
+        _h.Collector.ScriptStatuses(413);
+        s.SendEvent("online", "x");
+        Frames.StepUntil(_h.T, () => _h.ReceivedTypes().Count == 232 && s.BatchesInFlight == 0);
+
+        // 100 refused as too large, then its halves of 50, then 100 and 31.
+        var sizes = _h.Collector.Requests.Skip(1).Select(r => r.Status).ToList();
+        Assert.Equal(new[] { 413, 200, 200, 200, 200 }, sizes);
+        Assert.Equal(1 + 4, _h.Collector.BatchesAccepted);
+        Assert.Equal(new[] { "online" }.Concat(Enumerable.Range(0, 230).Select(i => "offline")), _h.ReceivedTypes().Skip(1));
+        Assert.Empty(_h.Stored());
+    }
+
+    [Theory]
+    [InlineData(401)]
+    [InlineData(403)]
+    public void A_refused_key_keeps_every_event_and_stops_sending_until_the_next_start_with_one_line(int status)
+    {
+        var s = _h.AddSender();
+        _h.Collector.ScriptStatuses(status);
+        _h.StepUntilRequests(s, 1);
+        s.SendEvent("later", "1");
+        _h.T.RunSeconds(5f);
+
+        Assert.Single(_h.Collector.Requests);
+        Assert.NotNull(s.NotSendingReason);
+        var line = Assert.Single(_h.T.Log.Of(LogKind.Error), l => l.Contains("refused the application key"));
+        Assert.DoesNotContain(SenderHarness.AppKey, line);
+        Assert.Equal(new[] { "app_ids", "later" }, _h.Stored().Select(e => e.EventType));
+    }
+
+    [Theory]
+    [InlineData(1, null, 0.5, 1.0)]
+    [InlineData(3, null, 2.0, 4.0)]
+    [InlineData(30, null, 150.0, 300.0)]
+    [InlineData(2, 7.0, 7.0, 7.0)]
+    [InlineData(1, 3600.0, 300.0, 300.0)]
+    public void The_wait_before_a_retry_doubles_with_jitter_honours_retry_after_and_stays_under_five_minutes(int failures, double? retryAfter, double lo, double hi)
+    {
+        var random = new Random(7);
+        for (int i = 0; i < 50; i++)
+        {
+            float d = GameEventSender.RetryDelay(failures, retryAfter.HasValue ? TimeSpan.FromSeconds(retryAfter.Value) : null, random);
+            Assert.InRange(d, lo, hi);
+        }
     }
 
     [Fact]
@@ -273,19 +351,19 @@ public sealed class GameEventSenderTests : IDisposable
         h.Net.Reachable = true;
         s.SendEvent("online", "500");
         s.SendEvent("online", "501");
-        Frames.StepUntil(h.T, () => !s.IsSendScheduled && s.BatchesInFlight == 0 && s.PersistedEvents.Count > 0);
+        Frames.StepUntil(h.T, () => s.IsRetryScheduled && s.BatchesInFlight == 0);
 
-        // app_ids, 1..499, 500 and 501 failed together; the newest 500 are kept, in the order they were made.
+        // app_ids, 1..499, 500 and 501 are held; the newest 500 are kept, in the order they were made.
         var stored = h.Stored().Select(SenderHarness.Value).ToList();
         Assert.Equal(500, stored.Count);
         Assert.Equal(Enumerable.Range(2, 500).Select(i => i.ToString()), stored);
-        Assert.Contains("kept for the next batch", string.Join("\n", h.T.Log.Of(LogKind.Warning)));
+        Assert.Contains("kept, next try in", string.Join("\n", h.T.Log.Of(LogKind.Warning)));
     }
 
     // ------------------------------------------------------------------ pause, quit and unreadable files
 
     [Fact]
-    public void Pause_and_quit_move_queued_events_to_the_store_so_they_leave_after_the_next_start()
+    public void Losing_focus_does_not_cancel_a_due_send_and_a_clean_quit_keeps_the_rest_with_no_side_files()
     {
         var dir = Path.Join(Path.GetTempPath(), "foursides-quit-" + Guid.NewGuid().ToString("N"));
         try
@@ -295,19 +373,22 @@ public sealed class GameEventSenderTests : IDisposable
                 var s = h1.AddSender();
                 s.SendEvent("before_pause", "1");
                 h1.T.World.ApplicationPause(true);
-                Assert.Empty(s.PendingEvents);
-                Assert.Equal(new[] { "app_ids", "before_pause" }, h1.Stored().Select(e => e.EventType));
+                Assert.True(s.IsSendScheduled);
+                h1.StepUntilRequests(s, 1);
+                Assert.Equal(new[] { "app_ids", "before_pause" }, h1.ReceivedTypes());
                 h1.T.World.ApplicationPause(false);
 
+                h1.Net.Reachable = false;
                 s.SendEvent("before_quit", "2");
                 h1.T.World.ApplicationQuit();
-                Assert.Equal(new[] { "app_ids", "before_pause", "before_quit" }, h1.Stored().Select(e => e.EventType));
-                Assert.Empty(h1.Collector.Requests);
+                Assert.Equal(new[] { "before_quit" }, h1.Stored().Select(e => e.EventType));
+                Assert.False(File.Exists(h1.StorePath + "-wal"));
+                Assert.False(File.Exists(h1.StorePath + "-shm"));
             }
             using var h2 = new SenderHarness(dataPath: dir);
             var s2 = h2.AddSender();
             h2.StepUntilRequests(s2, 1);
-            Assert.Equal(new[] { "app_ids", "app_ids", "before_pause", "before_quit" }, h2.ReceivedTypes());
+            Assert.Equal(new[] { "app_ids", "before_quit" }, h2.ReceivedTypes());
             Assert.Empty(h2.Stored());
         }
         finally { Directory.Delete(dir, recursive: true); }
@@ -355,7 +436,7 @@ public sealed class GameEventSenderTests : IDisposable
         Assert.Single(Directory.GetFiles(_h.T.World.Services.DataFolder.Path, "event-storage-path-3.dat.bad-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal));
         _h.Net.Reachable = false;
         s.SendEvent("after", "1");
-        Assert.Equal(new[] { "after" }, _h.Stored().Select(e => e.EventType));
+        Assert.Equal(new[] { "app_ids", "after" }, _h.Stored().Select(e => e.EventType));
     }
 
     [Theory]

@@ -109,6 +109,7 @@ internal sealed class SenderHarness : IDisposable
     /// <summary>What a fresh look at the offline store finds (its own connection, as after a restart).</summary>
     public List<Event> Stored()
     {
+        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)), "the writer finished what it was handed");
         using var s = new GameEventStorage(StorePath, new MemoryLog());
         return s.GetSavedEvents();
     }

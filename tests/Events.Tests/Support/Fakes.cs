@@ -39,5 +39,12 @@ internal sealed class LauncherWorld : IDisposable
     public TestWorld T { get; } = new();
     public RoutineLauncherBehavior Launcher { get; }
     public string StoragePath => Path.Join(T.DataPath, ProtoDataStorageFile.FileName);
+
+    /// <summary>Runs game time, then lets the background writer finish what it was handed.</summary>
+    public void Run(float seconds)
+    {
+        T.RunSeconds(seconds);
+        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)));
+    }
     public void Dispose() => T.Dispose();
 }

@@ -1,0 +1,207 @@
+using System.Globalization;
+using FourSides.Engine;
+
+namespace Zelvo.GameEventProto;
+
+/// <summary>
+/// The sender's side of the event store. The store is opened and read once, at set-up, on the calling thread;
+/// from then on every change is handed to the <see cref="BackgroundWriter"/> and carried out there in order,
+/// so the main thread only pays for a queue append. Each change returns a ticket that <see cref="IsDone"/>
+/// answers for. When the store cannot be used (the data folder is missing, a file or read-only) the caller's
+/// events stay in its memory; <see cref="Update"/> tries again every few seconds and, once the store can be
+/// used, writes the caller's whole current set into it. A second game instance on the same data folder runs
+/// without a store.
+/// </summary>
+public sealed class EventStore : IDisposable
+{
+    /// <summary>Names a file to which every stored event is appended as one JSON line once it is on disk (fault runs).</summary>
+    public const string JournalVariable = "FOURSIDES_EVENTS_JOURNAL";
+    public const float RetrySeconds = 5f;
+
+    private readonly BackgroundWriter _writer;
+    private readonly QueueLog _queue = new();
+    private ILog _messages => _queue;
+    private readonly string _path;
+    private readonly string? _journalPath;
+    private GameEventStorage? _storage;
+    private DataFolderLock? _lock;
+    private readonly bool _withoutStore;
+    private volatile bool _needsRewrite;
+    private long _resyncTicket;
+    private double _lastTry = double.NegativeInfinity;
+    private long _lastTicket;
+    private bool _closed;
+
+    /// <param name="path">The store file.</param>
+    /// <param name="writer">The writer that carries out the changes (the shared one by default).</param>
+    public EventStore(string path, BackgroundWriter? writer = null, Func<string, string?>? environment = null)
+    {
+        _path = path;
+        _writer = writer ?? BackgroundWriter.Shared;
+        var journal = (environment ?? Environment.GetEnvironmentVariable)(JournalVariable);
+        _journalPath = string.IsNullOrWhiteSpace(journal) ? null : journal;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+        if (TakeLock(folder) == DataFolderLock.Outcome.HeldByAnother)
+        {
+            _withoutStore = true;
+            _messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one runs without the event store (its events are only kept in memory).");
+            return;
+        }
+        _storage = new GameEventStorage(path, _queue);
+        if (!_storage.IsAvailable) _needsRewrite = true;
+    }
+
+    private DataFolderLock.Outcome TakeLock(string folder)
+    {
+        if (!Directory.Exists(folder)) return DataFolderLock.Outcome.Unavailable;
+        var outcome = DataFolderLock.TryAcquire(folder, out var held, out _);
+        _lock = held;
+        return outcome;
+    }
+
+    public string FilePath => _path;
+    /// <summary>True when another instance holds the data folder: nothing is ever stored.</summary>
+    public bool WithoutStore => _withoutStore;
+    /// <summary>True while the store cannot take changes (they are kept by the caller and written later).</summary>
+    public bool IsUnavailable => !_withoutStore && _needsRewrite;
+
+    /// <summary>The stored rows, oldest first (invalid ones are set aside on the way). Call once, before any change.</summary>
+    public List<StoredRow> Load() => _storage?.IsAvailable == true ? _storage.Load() : new List<StoredRow>();
+
+    // ------------------------------------------------------------------ changes (main thread)
+
+    /// <summary>Stores <paramref name="e"/> under <paramref name="id"/> and removes <paramref name="evicted"/>.</summary>
+    public long Append(long id, Event e, long[]? evicted) => Hand(static (s, st) =>
+    {
+        var (id, e, evicted) = ((long, Event, long[]?))st!;
+        if (s.Storage.Append(id, e, evicted)) s.Journal(e);
+        else s.Failed();
+    }, (id, e, evicted));
+
+    /// <summary>Records that <paramref name="ids"/> travel in the batch <paramref name="batchId"/>.</summary>
+    public long AssignBatch(string batchId, long[] ids) => Hand(static (s, st) =>
+    {
+        var (batch, ids) = ((string, long[]))st!;
+        if (!s.Storage.AssignBatch(batch, ids)) s.Failed();
+    }, (batchId, ids));
+
+    /// <summary>Removes the rows of <paramref name="ids"/>.</summary>
+    public long Delete(long[] ids) => Hand(static (s, st) =>
+    {
+        if (!s.Storage.Delete((long[])st!)) s.Failed();
+    }, ids);
+
+    /// <summary>Removes every stored row.</summary>
+    public long DeleteAll() => Hand(static (s, _) =>
+    {
+        if (!s.Storage.DeleteAll()) s.Failed();
+    }, null);
+
+    private readonly struct Step
+    {
+        public readonly EventStore Store;
+        public readonly Action<EventStore, object?> Run;
+        public readonly object? State;
+        public Step(EventStore store, Action<EventStore, object?> run, object? state) { Store = store; Run = run; State = state; }
+    }
+
+    private static readonly Action<object?> RunStep = static o =>
+    {
+        var step = (Step)o!;
+        var s = step.Store;
+        // While the store is unusable, changes wait for the rewrite of the caller's whole set.
+        if (s._storage == null || !s._storage.IsAvailable || s._needsRewrite) { s._needsRewrite = s._storage != null; return; }
+        step.Run(s, step.State);
+    };
+
+    private long Hand(Action<EventStore, object?> run, object? state)
+    {
+        if (_withoutStore || _closed) return 0;
+        return _lastTicket = _writer.Enqueue(RunStep, new Step(this, run, state));
+    }
+
+    private GameEventStorage Storage => _storage!;
+
+    private void Failed() => _needsRewrite = true;
+
+    private void Journal(Event e)
+    {
+        if (_journalPath == null) return;
+        try { File.AppendAllText(_journalPath, Event.ToJson(new[] { e }) + "\n"); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>True once the change of <paramref name="ticket"/> has been carried out (or could not be).</summary>
+    public bool IsDone(long ticket) => ticket == 0 || _writer.IsDone(ticket);
+
+    /// <summary>Waits until every change handed over so far is carried out.</summary>
+    public bool Flush(TimeSpan timeout) => _lastTicket == 0 || _writer.WaitFor(_lastTicket, timeout);
+
+    /// <summary>
+    /// Logs what the writer had to say and, while the store is unusable, tries every few seconds (real time) to
+    /// open it again and write <paramref name="current"/> (the caller's whole set) into it.
+    /// </summary>
+    public void Update(ILog log, Func<IReadOnlyList<StoredRow>> current)
+    {
+        if (!_queue.IsEmpty) _queue.DrainTo(log);
+        if (_withoutStore || _closed || !_needsRewrite || !IsDone(_resyncTicket)) return;
+        double now = Environment.TickCount64 / 1000.0;
+        if (now - _lastTry < RetrySeconds) return;
+        _lastTry = now;
+        var rows = current().ToArray();
+        _resyncTicket = _lastTicket = _writer.Enqueue(static o =>
+        {
+            var (s, rows) = ((EventStore, StoredRow[]))o!;
+            s.Rewrite(rows);
+        }, (this, rows));
+    }
+
+    private void Rewrite(StoredRow[] rows)
+    {
+        if (_storage == null) return;
+        if (!_storage.TryReopen()) return;
+        if (_lock == null)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(_path)) ?? ".";
+            if (TakeLock(folder) == DataFolderLock.Outcome.HeldByAnother)
+            {
+                _storage.Dispose();
+                _messages.Warning("Another FourSides instance now uses the data folder; events stay in memory.");
+                return;
+            }
+        }
+        if (!_storage.ReplaceAll(rows)) return;
+        _needsRewrite = false;
+        foreach (var r in rows) Journal(r.Event);
+        _messages.Info($"Event storage can be used again: {rows.Length.ToString(CultureInfo.InvariantCulture)} event(s) written to it.");
+    }
+
+    /// <summary>
+    /// Lets every change handed over be carried out (up to <paramref name="timeout"/>), then checkpoints and
+    /// closes the store (no "-wal" or "-shm" file stays) and lets the data folder go.
+    /// </summary>
+    public void Close(ILog log, TimeSpan timeout)
+    {
+        if (_closed) return;
+        _closed = true;
+        if (_storage != null)
+        {
+            long t = _writer.Enqueue(static o =>
+            {
+                var s = (EventStore)o!;
+                s._storage!.Close();
+                s._lock?.Dispose();
+                s._lock = null;
+            }, this);
+            if (!_writer.WaitFor(t, timeout))
+                log.Warning("Event storage: the writer did not finish in time; the last changes are written when it does.");
+        }
+        else { _lock?.Dispose(); _lock = null; }
+        _queue.DrainTo(log);
+    }
+
+    public void Dispose()
+    {
+        if (!_closed) Close(new QueueLog(), TimeSpan.FromSeconds(5));
+    }
+}

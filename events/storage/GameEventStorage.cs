@@ -1,0 +1,547 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using FourSides.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Zelvo.GameEventProto;
+
+/// <summary>One stored event: its row id (the order in which events were made), the event, and the batch it was sent in, if any.</summary>
+public readonly record struct StoredRow(long Id, Event Event, string? BatchId);
+
+/// <summary>
+/// The event store: an embedded SQLite database in the data folder, one row per event in the order the events
+/// were made, each row holding the event's three ordered field maps and, once the event has been put into a
+/// batch, that batch's id (so a batch sent again after a restart carries the same id). Every change is one
+/// transaction synced to disk, so a crash at any moment keeps every change that returned.
+/// <para>
+/// Rows are checked when they are read: a row that does not make a sendable event is moved to the table
+/// "set_aside" (kept, never sent) and logged once. A file that is not a database of ours is moved aside and an
+/// empty store takes its place. A data folder that cannot be used (missing and not creatable, a file, read-only)
+/// leaves the file alone: the store is then unavailable, says why once, and may be opened again later.
+/// </para>
+/// </summary>
+public sealed class GameEventStorage : IDisposable
+{
+    public const string FileName = "/event-storage-path-3.dat";
+    /// <summary>The layout of the rows; version 1 files (no batch column) are brought up to date, others are moved aside.</summary>
+    public const int FormatVersion = 2;
+
+    /// <summary>The data folder followed by "/event-storage-path-3.dat".</summary>
+    public static string EventStorageFilePath =>
+        (World.Current?.Services.DataFolder ?? new DataFolder()).Path + FileName;
+
+    private readonly string _path;
+    private readonly ILog _log;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _insert;
+    private SqliteCommand? _evict;
+    private SqliteCommand? _deleteOne;
+    private SqliteCommand? _assign;
+
+    public GameEventStorage() : this(EventStorageFilePath) { }
+
+    public GameEventStorage(string path, ILog? log = null)
+    {
+        _path = path;
+        _log = log ?? World.Current?.Services.Log ?? new ConsoleLog();
+        Open();
+    }
+
+    public string FilePath => _path;
+    /// <summary>False when no database could be opened; the store then keeps nothing.</summary>
+    public bool IsAvailable => _connection != null;
+    /// <summary>Why the store is unavailable (null while it is available).</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Tries to open the store again after it was unavailable; true when it is available now.</summary>
+    public bool TryReopen()
+    {
+        if (_connection != null) return true;
+        Open(quiet: true);
+        return _connection != null;
+    }
+
+    // ------------------------------------------------------------------ reading
+
+    /// <summary>The stored events, oldest first; a new empty list when there are none.</summary>
+    public List<Event> GetSavedEvents()
+    {
+        var rows = Load();
+        var events = new List<Event>(rows.Count);
+        foreach (var r in rows) events.Add(r.Event);
+        return events;
+    }
+
+    /// <summary>
+    /// Every stored row, oldest first. Rows that do not make a sendable event are moved to "set_aside" in the
+    /// same pass and reported in one log line.
+    /// </summary>
+    public List<StoredRow> Load()
+    {
+        var rows = new List<StoredRow>();
+        if (_connection == null) return rows;
+        var bad = new List<(long Id, string Why)>();
+        try
+        {
+            using (var cmd = _connection.CreateCommand())
+            {
+                cmd.CommandText = "SELECT id, strings, booleans, longs, batch FROM events ORDER BY id";
+                using var r = cmd.ExecuteReader();
+                while (r.Read())
+                {
+                    long id = r.GetInt64(0);
+                    try
+                    {
+                        var e = Event.FromFields(DecodeTexts(r.GetString(1)), DecodeBooleans(r.GetString(2)), DecodeLongs(r.GetString(3)));
+                        var why = EventCheck.Problem(e);
+                        if (why != null) { bad.Add((id, why)); continue; }
+                        string? batch = r.IsDBNull(4) ? null : r.GetString(4);
+                        rows.Add(new StoredRow(id, e, string.IsNullOrEmpty(batch) ? null : batch));
+                    }
+                    catch (Exception ex) when (ex is JsonException or FormatException or ArgumentException or InvalidCastException or InvalidOperationException)
+                    {
+                        bad.Add((id, ex is ArgumentException ? ex.Message : "its fields cannot be read"));
+                    }
+                }
+            }
+            if (bad.Count > 0) SetAside(bad);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            Recover(e);
+            return new List<StoredRow>();
+        }
+        catch (SqliteException e)
+        {
+            _log.Warning($"Event storage: could not read the stored events ({e.Message}); they stay in the file for a later run.");
+            return rows;
+        }
+        return rows;
+    }
+
+    private void SetAside(List<(long Id, string Why)> bad)
+    {
+        string at = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
+        using var tx = _connection!.BeginTransaction();
+        using var move = _connection.CreateCommand();
+        move.Transaction = tx;
+        move.CommandText = "INSERT INTO set_aside (id, strings, booleans, longs, batch, reason, set_aside_at) " +
+                           "SELECT id, strings, booleans, longs, batch, $why, $at FROM events WHERE id = $id; DELETE FROM events WHERE id = $id";
+        var pId = move.Parameters.Add("$id", SqliteType.Integer);
+        var pWhy = move.Parameters.Add("$why", SqliteType.Text);
+        move.Parameters.AddWithValue("$at", at);
+        foreach (var (id, why) in bad)
+        {
+            pId.Value = id;
+            pWhy.Value = why;
+            move.ExecuteNonQuery();
+        }
+        tx.Commit();
+        _log.Warning($"Event storage: {bad.Count} stored event(s) could not be sent as they are (first: {bad[0].Why}); " +
+                     "they were moved to the table \"set_aside\" of the store and will not be sent.");
+    }
+
+    /// <summary>The number of stored events.</summary>
+    public int Count()
+    {
+        if (_connection == null) return 0;
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM events";
+        return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The number of rows set aside.</summary>
+    public int SetAsideCount()
+    {
+        if (_connection == null) return 0;
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM set_aside";
+        return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    // ------------------------------------------------------------------ changes, one transaction each
+
+    /// <summary>Replaces the stored events with <paramref name="events"/> (new ids, no batches), in one transaction.</summary>
+    public bool SaveEvents(IReadOnlyList<Event> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        var rows = new List<StoredRow>(events.Count);
+        for (int i = 0; i < events.Count; i++) rows.Add(new StoredRow(i + 1, events[i], null));
+        return ReplaceAll(rows);
+    }
+
+    /// <summary>Replaces the stored events with <paramref name="rows"/> (ids and batches as given), in one transaction.</summary>
+    public bool ReplaceAll(IReadOnlyList<StoredRow> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        return Change("save " + rows.Count.ToString(CultureInfo.InvariantCulture) + " event(s)", tx =>
+        {
+            using (var clear = _connection!.CreateCommand())
+            {
+                clear.Transaction = tx;
+                clear.CommandText = "DELETE FROM events";
+                clear.ExecuteNonQuery();
+            }
+            foreach (var r in rows) Insert(r.Id, r.Event, r.BatchId, tx);
+        });
+    }
+
+    /// <summary>
+    /// Appends one event (with the next id) and drops the oldest ones past <paramref name="maximum"/>, in one
+    /// transaction. Returns false (and logs) when the store could not take it.
+    /// </summary>
+    public bool PersistEvent(Event e, int maximum)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (maximum < 1) throw new ArgumentOutOfRangeException(nameof(maximum));
+        return Change("store an event", tx =>
+        {
+            Insert(null, e, null, tx);
+            var evict = _evict!;
+            evict.Transaction = tx;
+            evict.Parameters[0].Value = maximum;
+            evict.ExecuteNonQuery();
+        });
+    }
+
+    /// <summary>Appends one event under <paramref name="id"/> and removes the rows of <paramref name="evicted"/>, in one transaction.</summary>
+    public bool Append(long id, Event e, IReadOnlyList<long>? evicted = null)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        return Change("store an event", tx =>
+        {
+            Insert(id, e, null, tx);
+            if (evicted != null) DeleteRows(evicted, tx);
+        });
+    }
+
+    /// <summary>Records that the rows of <paramref name="ids"/> travel in the batch <paramref name="batchId"/>.</summary>
+    public bool AssignBatch(string batchId, IReadOnlyList<long> ids)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(batchId);
+        ArgumentNullException.ThrowIfNull(ids);
+        return Change("mark a batch", tx =>
+        {
+            var assign = _assign!;
+            assign.Transaction = tx;
+            assign.Parameters[0].Value = batchId;
+            foreach (var id in ids)
+            {
+                assign.Parameters[1].Value = id;
+                assign.ExecuteNonQuery();
+            }
+        });
+    }
+
+    /// <summary>Removes the rows of <paramref name="ids"/> (a delivered batch, refused events).</summary>
+    public bool Delete(IReadOnlyList<long> ids)
+    {
+        ArgumentNullException.ThrowIfNull(ids);
+        return Change("remove " + ids.Count.ToString(CultureInfo.InvariantCulture) + " event(s)", tx => DeleteRows(ids, tx));
+    }
+
+    /// <summary>Removes every stored event.</summary>
+    public bool DeleteAll() => Change("remove the stored events", tx =>
+    {
+        using var clear = _connection!.CreateCommand();
+        clear.Transaction = tx;
+        clear.CommandText = "DELETE FROM events";
+        clear.ExecuteNonQuery();
+    });
+
+    private void DeleteRows(IReadOnlyList<long> ids, SqliteTransaction tx)
+    {
+        var del = _deleteOne!;
+        del.Transaction = tx;
+        foreach (var id in ids)
+        {
+            del.Parameters[0].Value = id;
+            del.ExecuteNonQuery();
+        }
+    }
+
+    private bool Change(string what, Action<SqliteTransaction> change)
+    {
+        if (_connection == null) return false;
+        try
+        {
+            using var tx = _connection.BeginTransaction();
+            change(tx);
+            tx.Commit();
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            _log.Warning($"Event storage: could not {what}: {e.Message}");
+            if (!IsDamage(e)) MarkUnavailable(Describe(e));
+            return false;
+        }
+    }
+
+    private void Insert(long? id, Event e, string? batch, SqliteTransaction tx)
+    {
+        var insert = _insert!;
+        insert.Transaction = tx;
+        insert.Parameters[0].Value = id.HasValue ? id.Value : DBNull.Value;
+        insert.Parameters[1].Value = EncodeTexts(e.StringFields);
+        insert.Parameters[2].Value = EncodeBooleans(e.BooleanFields);
+        insert.Parameters[3].Value = EncodeLongs(e.LongFields);
+        insert.Parameters[4].Value = batch ?? (object)DBNull.Value;
+        insert.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// Writes the write-ahead log back into the database and closes it, so that no "-wal" or "-shm" file stays
+    /// beside it (a clean exit).
+    /// </summary>
+    public void Close()
+    {
+        if (_connection != null)
+        {
+            try
+            {
+                using var cmd = _connection.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                using var r = cmd.ExecuteReader();
+                while (r.Read()) { }
+                Exec(_connection, "PRAGMA journal_mode=DELETE");
+            }
+            catch (SqliteException e) { _log.Warning($"Event storage: could not be checkpointed at exit ({e.Message})."); }
+        }
+        CloseConnection();
+    }
+
+    // ------------------------------------------------------------------ opening and recovery
+
+    private void Open(bool quiet = false)
+    {
+        string? problem = FolderProblem();
+        if (problem != null) { MarkUnavailable(problem, quiet); return; }
+        try
+        {
+            if (Directory.Exists(_path))
+            {
+                Recover(new InvalidDataException("a directory stands where the store file should be"));
+                return;
+            }
+            OpenDatabase();
+            Problem = null;
+        }
+        catch (SqliteException e) when (!IsDamage(e)) { MarkUnavailable(Describe(e), quiet); }
+        catch (Exception e) when (e is SqliteException or InvalidDataException) { Recover(e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { MarkUnavailable(e.Message, quiet); }
+    }
+
+    /// <summary>Null when the store's folder exists (or could be made) and is a folder, else what is wrong with it.</summary>
+    private string? FolderProblem()
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
+        if (string.IsNullOrEmpty(dir)) return null;
+        if (File.Exists(dir)) return $"the data folder '{dir}' is a file";
+        try { Directory.CreateDirectory(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"the data folder '{dir}' cannot be created ({e.Message})"; }
+        return null;
+    }
+
+    private void MarkUnavailable(string problem, bool quiet = false)
+    {
+        CloseConnection();
+        bool first = Problem == null;
+        Problem = problem;
+        if (first && !quiet) _log.Error($"Event storage cannot be used: {problem}; events are kept in memory and stored when it can be used again.");
+    }
+
+    private string Describe(SqliteException e)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path)) ?? ".";
+        return e.SqliteErrorCode switch
+        {
+            8 => $"the data folder '{dir}' or the store is read-only",
+            13 => "the disk is full",
+            14 or 3 or 23 => $"the store in '{dir}' cannot be opened for writing (read-only or no permission)",
+            5 or 6 => "the store is locked by another program",
+            _ => e.Message,
+        };
+    }
+
+    // Damaged content, as opposed to a folder or a disk that cannot be used.
+    private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
+
+    private void OpenDatabase()
+    {
+        var cs = new SqliteConnectionStringBuilder { DataSource = _path, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+        var conn = new SqliteConnection(cs);
+        try
+        {
+            conn.Open();
+            // Write-ahead log with a sync on every commit: a change is durable when it returns.
+            Exec(conn, "PRAGMA journal_mode=WAL");
+            Exec(conn, "PRAGMA synchronous=FULL");
+            long version = Scalar(conn, "PRAGMA user_version");
+            if (version != 0 && version != 1 && version != FormatVersion)
+                throw new InvalidDataException($"its layout is version {version}, this build reads version {FormatVersion}");
+            using (var check = conn.CreateCommand())
+            {
+                check.CommandText = "PRAGMA quick_check";
+                var answer = check.ExecuteScalar() as string;
+                if (answer != "ok") throw new InvalidDataException("the database is damaged: " + answer);
+            }
+            Exec(conn, "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, strings TEXT NOT NULL, booleans TEXT NOT NULL, longs TEXT NOT NULL, batch TEXT)");
+            if (version == 1) Exec(conn, "ALTER TABLE events ADD COLUMN batch TEXT");
+            Exec(conn, "CREATE TABLE IF NOT EXISTS set_aside (id INTEGER, strings, booleans, longs, batch, reason TEXT, set_aside_at TEXT)");
+            if (version != FormatVersion) Exec(conn, $"PRAGMA user_version={FormatVersion}");
+            // Fails on a table of another shape.
+            Exec(conn, "SELECT id, strings, booleans, longs, batch FROM events LIMIT 0");
+
+            _insert = Prepare(conn, "INSERT INTO events (id, strings, booleans, longs, batch) VALUES ($id, $s, $b, $l, $batch)",
+                ("$id", SqliteType.Integer), ("$s", SqliteType.Text), ("$b", SqliteType.Text), ("$l", SqliteType.Text), ("$batch", SqliteType.Text));
+            _evict = Prepare(conn, "DELETE FROM events WHERE id <= (SELECT id FROM events ORDER BY id DESC LIMIT 1 OFFSET $max)", ("$max", SqliteType.Integer));
+            _deleteOne = Prepare(conn, "DELETE FROM events WHERE id = $id", ("$id", SqliteType.Integer));
+            _assign = Prepare(conn, "UPDATE events SET batch = $batch WHERE id = $id", ("$batch", SqliteType.Text), ("$id", SqliteType.Integer));
+            _connection = conn;
+        }
+        catch
+        {
+            DisposeCommands();
+            conn.Dispose();
+            throw;
+        }
+    }
+
+    private static SqliteCommand Prepare(SqliteConnection conn, string sql, params (string Name, SqliteType Type)[] parameters)
+    {
+        var cmd = conn.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, type) in parameters) cmd.Parameters.Add(name, type);
+        cmd.Prepare();
+        return cmd;
+    }
+
+    /// <summary>Moves an unreadable store aside (with its write-ahead log) and starts an empty one.</summary>
+    private void Recover(Exception cause)
+    {
+        CloseConnection();
+        try
+        {
+            string aside = SafeFile.MoveAside(_path);
+            if (File.Exists(_path + "-wal")) File.Move(_path + "-wal", aside + "-wal");
+            if (File.Exists(_path + "-shm")) File.Delete(_path + "-shm");
+            _log.Warning($"Event storage could not be read ({cause.Message}); kept it as '{aside}' and started an empty store.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MarkUnavailable($"it could not be read ({cause.Message}) nor moved aside ({e.Message})");
+            return;
+        }
+        try
+        {
+            OpenDatabase();
+            Problem = null;
+        }
+        catch (SqliteException e) when (!IsDamage(e)) { MarkUnavailable(Describe(e)); }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            MarkUnavailable($"it could not be created ({e.Message})");
+        }
+    }
+
+    private void DisposeCommands()
+    {
+        _insert?.Dispose(); _insert = null;
+        _evict?.Dispose(); _evict = null;
+        _deleteOne?.Dispose(); _deleteOne = null;
+        _assign?.Dispose(); _assign = null;
+    }
+
+    private void CloseConnection()
+    {
+        DisposeCommands();
+        _connection?.Dispose(); _connection = null;
+    }
+
+    public void Dispose() => CloseConnection();
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) { }
+    }
+
+    private static long Scalar(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    // ------------------------------------------------------------------ the maps of a row: JSON arrays of [name, value] pairs
+
+    private static string EncodeTexts(IReadOnlyList<KeyValuePair<string, string>> fields)
+    {
+        var buf = new ArrayBufferWriter<byte>(64 + fields.Count * 32);
+        using (var w = new Utf8JsonWriter(buf))
+        {
+            w.WriteStartArray();
+            foreach (var f in fields) { w.WriteStartArray(); w.WriteStringValue(f.Key); w.WriteStringValue(f.Value); w.WriteEndArray(); }
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buf.WrittenSpan);
+    }
+
+    private static string EncodeBooleans(IReadOnlyList<KeyValuePair<string, bool>> fields)
+    {
+        var buf = new ArrayBufferWriter<byte>(16 + fields.Count * 24);
+        using (var w = new Utf8JsonWriter(buf))
+        {
+            w.WriteStartArray();
+            foreach (var f in fields) { w.WriteStartArray(); w.WriteStringValue(f.Key); w.WriteBooleanValue(f.Value); w.WriteEndArray(); }
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buf.WrittenSpan);
+    }
+
+    private static string EncodeLongs(IReadOnlyList<KeyValuePair<string, long>> fields)
+    {
+        var buf = new ArrayBufferWriter<byte>(16 + fields.Count * 32);
+        using (var w = new Utf8JsonWriter(buf))
+        {
+            w.WriteStartArray();
+            foreach (var f in fields) { w.WriteStartArray(); w.WriteStringValue(f.Key); w.WriteNumberValue(f.Value); w.WriteEndArray(); }
+            w.WriteEndArray();
+        }
+        return Encoding.UTF8.GetString(buf.WrittenSpan);
+    }
+
+    private static List<KeyValuePair<string, string>> DecodeTexts(string json) =>
+        DecodePairs(json, static v => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("text expected"));
+
+    private static List<KeyValuePair<string, bool>> DecodeBooleans(string json) =>
+        DecodePairs(json, static v => v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException("boolean expected"),
+        });
+
+    private static List<KeyValuePair<string, long>> DecodeLongs(string json) =>
+        DecodePairs(json, static v => v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw new FormatException("integer expected"));
+
+    private static List<KeyValuePair<string, T>> DecodePairs<T>(string json, Func<JsonElement, T> value)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("array expected");
+        var list = new List<KeyValuePair<string, T>>(doc.RootElement.GetArrayLength());
+        foreach (var pair in doc.RootElement.EnumerateArray())
+        {
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) throw new FormatException("pair expected");
+            var name = pair[0];
+            if (name.ValueKind != JsonValueKind.String) throw new FormatException("name expected");
+            list.Add(new(name.GetString()!, value(pair[1])));
+        }
+        return list;
+    }
+}
