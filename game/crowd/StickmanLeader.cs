@@ -36,10 +36,10 @@ public class StickmanLeader : Component
     /// <summary>Whether the leader has nearly reached its current target (a new side may be chosen).</summary>
     public bool _jumpEnd => Vector3.Distance(Transform.LocalPosition, target) < _distanceToJump;
 
-    public Vector3 right => new(pathWidth, 0f, 0f);
-    public Vector3 left => new(-pathWidth, 0f, 0f);
-    public Vector3 up => new(0f, pathWidth, 0f);
-    public Vector3 down => new(0f, -pathWidth, 0f);
+    public Vector3 right => TubeFace.Right.FromAxis(pathWidth);
+    public Vector3 left => TubeFace.Left.FromAxis(pathWidth);
+    public Vector3 up => TubeFace.Ceiling.FromAxis(pathWidth);
+    public Vector3 down => TubeFace.Floor.FromAxis(pathWidth);
 
     protected override void Start() => Turn(Arrow.Down, true);
 
@@ -52,16 +52,12 @@ public class StickmanLeader : Component
             crowd.flipDistance = vp.ClosestDistance(Transform.Position);
             crowd.CrowdCanFlip();
         }
-        float w = pathWidth;
-        float z = Transform.LocalPosition.Z;
-        switch (arrow)
-        {
-            case Arrow.Down: target = new Vector3(0f, -w, z); this.arrow = arrow; break;
-            case Arrow.Right: target = new Vector3(w, 0f, z); this.arrow = arrow; break;
-            case Arrow.Up: target = new Vector3(0f, w, z); this.arrow = arrow; break;
-            case Arrow.Left: target = new Vector3(-w, 0f, z); this.arrow = arrow; break;
-        }
-        Transform.Rotation = MathX.AngleAxis(90f * (int)arrow, MathX.Forward);
+        if ((uint)arrow >= TubeFace.Count) return;
+        var face = TubeFace.Of(arrow);
+        var at = face.FromAxis(pathWidth);
+        target = new Vector3(at.X, at.Y, Transform.LocalPosition.Z);
+        this.arrow = arrow;
+        Transform.Rotation = face.Rotation;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(0f, 0f, e.Z);
     }

@@ -337,21 +337,18 @@ public class RandomObjectInPath : UsePath
         float w = Width;
         for (int start = 0; start < objects.Count; start += step)
         {
-            int face = Rand.Range(0, 4);
+            var face = TubeFace.FromIndex(Rand.Range(0, TubeFace.Count));
             int end = Math.Min(objects.Count, start + step);
             for (int i = start; i < end; i++) PutOnFace(objects[i].Transform, face, w);
         }
     }
 
-    /// <summary>Face 0 floor, 1 right wall, 2 ceiling, 3 left wall of the square of side 2w standing on the road.</summary>
-    private static void PutOnFace(Transform tr, int face, float w)
+    /// <summary>Onto a face of the square of side 2w standing on the road.</summary>
+    private static void PutOnFace(Transform tr, TubeFace face, float w)
     {
-        switch (face)
-        {
-            case 1: Shift(tr, w, w, 90f); break;
-            case 2: Shift(tr, 0f, 2f * w, 180f); break;
-            case 3: Shift(tr, -w, w, 270f); break;
-        }
+        if (face == TubeFace.Floor) return;
+        var at = face.FromFloor(w);
+        Shift(tr, at.X, at.Y, face.Roll);
     }
 
     /// <summary>
@@ -364,13 +361,13 @@ public class RandomObjectInPath : UsePath
         foreach (var go in objects)
         {
             var tr = go.Transform;
-            switch (position)
+            if (position is >= 1 and < TubeFace.Count)
             {
-                case 1: Shift(tr, w, w, -90f); break;
-                case 2: Shift(tr, 0f, 2f * w, -180f); break;
-                case 3: Shift(tr, -w, w, -270f); break;
-                case 4: Shift(tr, 0f, w, 0f); break;
+                var face = TubeFace.FromIndex(position);
+                var at = face.FromFloor(w);
+                Shift(tr, at.X, at.Y, -face.Roll);
             }
+            else if (position == 4) Shift(tr, 0f, w, 0f);
         }
     }
 

@@ -39,8 +39,8 @@ public sealed class AutoplayBot : Component
     protected override void Start()
     {
         _manager = GameManager.instant;
-        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_SIDE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int side) && side is >= 0 and <= 3)
-            _debugSide = (Arrow)side;
+        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_SIDE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int side) && side is >= 0 and < TubeFace.Count)
+            _debugSide = TubeFace.FromIndex(side).Arrow;
         if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count > 0)
             _debugCrowd = Math.Min(count, 1000);
         if (_manager == null) return;
@@ -140,7 +140,7 @@ public sealed class AutoplayBot : Component
         }
         else
         {
-            side = (Arrow)(((int)l.arrow + Rand.Range(1, 4)) % 4);
+            side = TubeFace.Of(l.arrow).Turned(Rand.Range(1, TubeFace.Count)).Arrow;
         }
         if (touchPad != null) touchPad.Swipe(side);
         else l.Turn(side, false);

@@ -34,24 +34,13 @@ public sealed class ContentTemplates
     public Template WallPieces { get; }
     public Template FinishPieces { get; }
 
-    /// <summary>Local position and roll of face 0 (floor), 1 (right wall), 2 (ceiling) and 3 (left wall).</summary>
-    public static (Vector3 position, Quaternion rotation) Face(int face)
-    {
-        float w = ContentTunables.W;
-        var position = face switch
-        {
-            1 => new Vector3(w, w, 0f),
-            2 => new Vector3(0f, 2f * w, 0f),
-            3 => new Vector3(-w, w, 0f),
-            _ => Vector3.Zero,
-        };
-        return (position, MathX.AngleAxis(90f * face, MathX.Forward));
-    }
+    /// <summary>Local position (from the middle of the road) and roll of a face of the tube.</summary>
+    public static (Vector3 position, Quaternion rotation) Face(TubeFace face) => (face.FromFloor(ContentTunables.W), face.Rotation);
 
     private static GameObject OnFace(string name, Transform parent, int face)
     {
         var go = new GameObject(name, parent);
-        var (position, rotation) = Face(face);
+        var (position, rotation) = Face(TubeFace.FromIndex(face));
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = rotation;
         return go;
@@ -60,8 +49,8 @@ public sealed class ContentTemplates
     private GameObject BuildGateGroup()
     {
         var root = new GameObject("GateGroup");
-        var gates = new MultXTypeValue[4];
-        for (int face = 0; face < 4; face++) gates[face] = BuildGate(root.Transform, face);
+        var gates = new MultXTypeValue[TubeFace.Count];
+        for (int face = 0; face < TubeFace.Count; face++) gates[face] = BuildGate(root.Transform, face);
         var group = root.AddComponent<CloninBorder>(c =>
         {
             c.multXType1 = gates[0];

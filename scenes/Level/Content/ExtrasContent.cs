@@ -87,11 +87,11 @@ public sealed class ExtrasTemplates
     private GameObject BuildGiftCross()
     {
         var root = new GameObject("GiftCross");
-        int box = Rand.Range(0, 4);
-        for (int face = 0; face < 4; face++)
+        int box = Rand.Range(0, TubeFace.Count);
+        for (int face = 0; face < TubeFace.Count; face++)
         {
             var side = new GameObject("Face" + face, root.Transform);
-            var (position, rotation) = ContentTemplates.Face(face);
+            var (position, rotation) = ContentTemplates.Face(TubeFace.FromIndex(face));
             side.Transform.LocalPosition = position;
             side.Transform.LocalRotation = rotation;
             if (face == box) GiftBox(side.Transform);
@@ -158,7 +158,7 @@ public sealed class ExtrasTemplates
     {
         var top = new GameObject("EnemyGroup");
         var root = new GameObject("Enemies", top.Transform);
-        var (facePosition, faceRotation) = ContentTemplates.Face(Rand.Range(0, 4));
+        var (facePosition, faceRotation) = ContentTemplates.Face(TubeFace.FromIndex(Rand.Range(0, TubeFace.Count)));
         root.Transform.LocalPosition = facePosition;
         root.Transform.LocalRotation = faceRotation;
         float h = ExtrasTunables.ZoneHeight;

@@ -71,10 +71,10 @@ public sealed class TrackLookahead
     /// </summary>
     public static Arrow Choose(MultXSysytem group, Quaternion frame, Arrow current, int count)
     {
-        Span<int> after = stackalloc int[4];
+        Span<int> after = stackalloc int[TubeFace.Count];
         bool gates = group is CloninBorder;
         // Without a gate on it a side keeps the crowd as it is; a side with a wall costs the wall's number.
-        for (int i = 0; i < 4; i++) after[i] = gates ? int.MinValue : count;
+        for (int i = 0; i < TubeFace.Count; i++) after[i] = gates ? int.MinValue : count;
         var root = frame;
         switch (group)
         {
@@ -87,7 +87,7 @@ public sealed class TrackLookahead
             case WallObstacleX4 w: Wall(root, w.wallObstacle1, count, after); Wall(root, w.wallObstacle2, count, after); Wall(root, w.wallObstacle3, count, after); Wall(root, w.wallObstacle4, count, after); break;
         }
         int best = (int)current;
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < TubeFace.Count; i++)
             if (after[i] > after[best]) best = i;
         return (Arrow)best;
     }
@@ -108,8 +108,7 @@ public sealed class TrackLookahead
     public static Arrow SideOf(Quaternion frame, Transform item)
     {
         var up = item.Up;
-        float floor = Vector3.Dot(up, MathX.Rotate(frame, Vector3.UnitY)), right = Vector3.Dot(up, -MathX.Rotate(frame, Vector3.UnitX));
-        if (MathF.Abs(floor) >= MathF.Abs(right)) return floor >= 0f ? Arrow.Down : Arrow.Up;
-        return right >= 0f ? Arrow.Right : Arrow.Left;
+        var inFrame = new Vector3(Vector3.Dot(up, MathX.Rotate(frame, Vector3.UnitX)), Vector3.Dot(up, MathX.Rotate(frame, Vector3.UnitY)), 0f);
+        return TubeFace.Facing(inFrame).Arrow;
     }
 }
