@@ -23,8 +23,6 @@ public sealed class World : IDisposable
     private readonly List<(GameObject obj, double at)> _delayedDestroy = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<IEngineSystem> _systems = new();
-    private readonly Dictionary<string, Action<World>> _scenes = new();
-    private string? _pendingScene;
 
     public World(int seed = 0)
     {
@@ -35,6 +33,7 @@ public sealed class World : IDisposable
         Input = new InputState();
         Ui = new UiSystem(this);
         Random = new GlobalRandom(seed);
+        Scenes = new SceneManagement(this);
         AddSystem(Ui);
     }
 
@@ -45,7 +44,9 @@ public sealed class World : IDisposable
     public UiSystem Ui { get; }
     public GlobalRandom Random { get; }
     public Services Services { get; } = new();
-    public string ActiveSceneName { get; private set; } = "";
+    /// <summary>The scene catalogue, the loaded scenes and the loads in progress.</summary>
+    public SceneManagement Scenes { get; }
+    public string ActiveSceneName => Scenes.ActiveScene.Name;
     public IReadOnlyList<GameObject> Objects => _objects;
     /// <summary>Screen size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -73,7 +74,7 @@ public sealed class World : IDisposable
 
     private void TearDown()
     {
-        _pendingScene = null;
+        Scenes.Clear();
         _delayedDestroy.Clear();
         _destroyQueue.Clear();
         _componentDestroyQueue.Clear();
@@ -324,25 +325,18 @@ public sealed class World : IDisposable
 
     // ---------------------------------------------------------------- scenes
 
-    public void RegisterScene(string name, Action<World> build) => _scenes[name] = build;
-    public bool HasScene(string name) => _scenes.ContainsKey(name);
-    public IEnumerable<string> SceneNames => _scenes.Keys;
+    public void RegisterScene(string name, Action<World> build) => Scenes.Register(name, build);
+    public bool HasScene(string nameOrPath) => Scenes.Has(nameOrPath);
+    public IEnumerable<string> SceneNames => Scenes.Names;
 
     /// <summary>Loads a scene at the end of this frame: every object that does not survive scene changes is destroyed.</summary>
-    public void LoadScene(string name)
-    {
-        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
-        _pendingScene = name;
-    }
+    public void LoadScene(string nameOrPath) => Scenes.LoadScene(nameOrPath);
 
     /// <summary>Loads a scene now (used by hosts at start-up).</summary>
-    public void LoadSceneNow(string name)
-    {
-        if (!_scenes.TryGetValue(name, out var build)) throw new ArgumentException($"Unknown scene '{name}'.", nameof(name));
-        DestroyRoots(keepSurvivors: true);
-        ActiveSceneName = name;
-        using (Construct()) build(this);
-    }
+    public void LoadSceneNow(string nameOrPath) => Scenes.LoadSceneNow(nameOrPath);
+
+    /// <summary>Wakes a component when the open construction scope closes (scenes built in stages).</summary>
+    internal void QueueWake(Component c) => _wakeQueue.Add(c);
 
     // ---------------------------------------------------------------- finding
 
@@ -410,7 +404,7 @@ public sealed class World : IDisposable
         Input.EndFrame();
         FlushDestruction();
         Compact();
-        if (_pendingScene != null) { var n = _pendingScene; _pendingScene = null; LoadSceneNow(n); }
+        Scenes.EndOfFrame();
     }
 
     private void RunPendingStarts()
