@@ -215,14 +215,12 @@ public sealed class SceneManagement
         foreach (var go in roots) _world.DestroyImmediate(go);
     }
 
-    /// <summary>Forgets every load in progress (the world is being torn down).</summary>
+    /// <summary>Drops the loads asked for and in progress (the world is being torn down); what was loaded stays readable.</summary>
     internal void Clear()
     {
         _endOfFrame.Clear();
         foreach (var op in _queue) (op.Builder as IDisposable)?.Dispose();
         _queue.Clear();
-        _loaded.Clear();
-        _activeHandle = 0;
     }
 
     private bool IsStaging(GameObject go)
