@@ -22,6 +22,12 @@ public class PathsVertexManager : Component
     private float _startDistanceTravelled;
     private float _startDistanceTravelledCamera;
 
+    /// <summary>
+    /// Raised at the start of <see cref="Relead"/>, before the chain is read: the scene may change
+    /// <see cref="listPaths"/> for the new level here.
+    /// </summary>
+    public event Action? releading;
+
     public GameObject? endPlatform => _endPlatform;
     public StickmanLeader stickmanLeader => Crowd.stickmanLeader!;
     public PathFollower crowdPathFllower => stickmanLeader.pathFollower!;
@@ -40,6 +46,7 @@ public class PathsVertexManager : Component
     /// <summary>Rebuilds the chain for a new level and restarts the leader and the crowd; completes two frames later.</summary>
     public void Relead()
     {
+        releading?.Invoke();
         Crowd.GameObject.SetActive(false);
         _maxMultipleScore = _maxObstacle = _maxBonus = 0;
         foreach (var entry in listPaths)
@@ -122,6 +129,7 @@ public class PathsVertexManager : Component
     /// <summary>Handler of the leader follower's end of path: on to the next path, or the level is won after the last.</summary>
     public void PlayerChangePath()
     {
+        FollowLeaderIndex();
         int next = _playerPathIndex + 1;
         if (next < listPaths.Length)
         {
@@ -133,6 +141,22 @@ public class PathsVertexManager : Component
         stickmanLeader.StartMove(false);
         GameManager.instant.Win(_maxMultipleScore);
         _endPlatform?.Transform.Find("EndPlatform/Particles_Confettis")?.GameObject.GetComponent<ParticleEffect>()?.Play();
+    }
+
+    /// <summary>
+    /// A zone of the track (a jump) may have moved the leader's follower onto a later path of the chain: the
+    /// chain then goes on from that path, rather than sending the leader back onto it.
+    /// </summary>
+    private void FollowLeaderIndex()
+    {
+        var on = crowd?.stickmanLeader?.pathFollower?.pathV;
+        if (on == null || (uint)_playerPathIndex >= (uint)listPaths.Length || listPaths[_playerPathIndex].pathVertex == on) return;
+        for (int i = _playerPathIndex + 1; i < listPaths.Length; i++)
+        {
+            if (listPaths[i].pathVertex != on) continue;
+            _playerPathIndex = i;
+            return;
+        }
     }
 
     // The gate system: registrations start afresh for every level; once the level is built it values the

@@ -6,7 +6,7 @@ namespace FourSides.Scenes.Autoplay;
 /// <summary>
 /// Plays the game on its own: once a level stands ready it presses to start the run, and at each outcome it
 /// asks for the next level (after a win) or a replay (after a loss). With <see cref="printOutcomes"/> it
-/// writes one line per finished level to standard output: "level n won multiplier m score s crowd c" or "level n lost".
+/// writes one line per finished level to standard output: "level n won multiplier m score s crowd c jumps j" or "level n lost".
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -15,6 +15,8 @@ public sealed class AutoplayBot : Component
     /// <summary>The touch surface the bot swipes on (falls back to turning the leader itself).</summary>
     public TouchPad? touchPad;
     public bool printOutcomes;
+    /// <summary>The level's jump sections, whose passed count ends a won level's line.</summary>
+    public Level.Jumps.JumpSections? jumps;
     /// <summary>Seconds between two swipes while the leader runs.</summary>
     public float swipeInterval = 2.5f;
     /// <summary>Seconds the bot waits with the level ready before it presses.</summary>
@@ -60,7 +62,7 @@ public sealed class AutoplayBot : Component
         finishedLevels++;
         wonLevels++;
         if (printOutcomes)
-            Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} won multiplier {multiplier} score {score} crowd {crowd?.stickmanCount ?? 0}"));
+            Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} won multiplier {multiplier} score {score} crowd {crowd?.stickmanCount ?? 0} jumps {jumps?.jumpsPassed ?? 0}"));
         _lastWon = true;
         _outcomeWait = outcomeDelay;
     }

@@ -63,7 +63,11 @@ public static class LevelScene
         var cameraObject = new GameObject("Main Camera", cameraRig.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = LevelTunables.CameraLocalPosition;
         cameraObject.Transform.LocalRotation = MathX.Euler(LevelTunables.CameraPitch, 0f, 0f);
-        cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = 600f; });
+        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = 600f; });
+        // The main view's pose on the rig; the camera itself is driven by the views' mix (Jumps.JumpContent).
+        var mainView = new GameObject("MainView", cameraRig.Transform);
+        mainView.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
+        mainView.Transform.LocalRotation = cameraObject.Transform.LocalRotation;
 
         // The leader glides to its side before the crowd lays its rows after it, so it is added first.
         var crowdObject = new GameObject("Crowd");
@@ -93,7 +97,7 @@ public static class LevelScene
         leader.crowd = crowd;
         crowd.stickmanLeader = leader;
         countLabel.GameObject.AddComponent<CrowdCountLabel>(l => { l.crowd = crowd; l.height = LevelTunables.CrowdLabelHeight; });
-        cameraObject.AddComponent<CrowdCameraRig>(r =>
+        mainView.AddComponent<CrowdCameraRig>(r =>
         {
             r.leader = leader; r.crowd = crowd;
             r.localOffset = LevelTunables.CameraLocalPosition; r.pitch = LevelTunables.CameraPitch;
@@ -131,13 +135,15 @@ public static class LevelScene
             m._generatorEndPlatform = LevelModels.EndPlatformTemplate(materials);
         });
 
+        var jumps = Jumps.JumpContent.Build(new Jumps.JumpContent.Anchors(chain, entries, leader, cameraRig.Transform, mainView.Transform, camera, chainObject.Transform));
+
         gameManager.pathsVertexManager = chain;
         UiScene.Build(world, gameManager);
 
         if (autoplay)
         {
             var bot = new GameObject("Autoplay");
-            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; });
+            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; });
         }
     }
 

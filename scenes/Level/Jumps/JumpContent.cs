@@ -1,0 +1,166 @@
+using System.Numerics;
+using FourSides.Engine;
+
+namespace FourSides.Scenes.Level.Jumps;
+
+/// <summary>
+/// Builds the level's jump sections and its two camera views: the flight paths with their dolly tracks, the
+/// "Jump" zone template, the camera mixing rig (the main view on the crowd's camera rig, the jump view high at
+/// its side) with its transition, the flying particles and the jump view's full-screen grade.
+/// </summary>
+public static class JumpContent
+{
+    /// <summary>What the jump sections are built around.</summary>
+    public readonly record struct Anchors(
+        PathsVertexManager Chain,
+        PathsVertexFollowed[] BaseChain,
+        StickmanLeader Leader,
+        Transform CameraRig,
+        Transform MainView,
+        Camera Camera,
+        Transform PathsParent);
+
+    public static JumpSections Build(Anchors a)
+    {
+        var slots = Flights(a);
+        var views = Views(a, out var mix, out var fly);
+        var post = a.Camera.GameObject.AddComponent<PostEffectScript>(p =>
+            p._material = new Material("Jump view grade") { Color = JumpTunables.GradeTint.WithAlpha(0f), Lit = false });
+
+        var go = new GameObject("JumpSections");
+        var sections = go.AddComponent<JumpSections>(s =>
+        {
+            s.chain = a.Chain;
+            s.leader = a.Leader;
+            s.cameraTransaction = views;
+            s.baseChain = a.BaseChain;
+            s.slots = slots;
+            s.zoneTemplate = ZoneTemplate();
+        });
+        go.AddComponent<JumpViewEffects>(e =>
+        {
+            e.sections = sections;
+            e.leader = a.Leader;
+            e.fly = fly;
+            e.mix = mix;
+            e.post = post;
+        });
+        return sections;
+    }
+
+    /// <summary>
+    /// The flights: the first after the hill, the second after the first run. Never after the last path, which
+    /// carries the finish.
+    /// </summary>
+    private static JumpSlot[] Flights(Anchors a)
+    {
+        int lastAllowed = a.BaseChain.Length - 2;
+        var after = new[] { 1, 0 };
+        var slots = new List<JumpSlot>();
+        var noise = Resources.LoadTexture("Noise/noise0");
+        for (int i = 0; i < Math.Min(after.Length, JumpTunables.MaxJumps); i++)
+        {
+            if (after[i] > lastAllowed) continue;
+            string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var go = new GameObject("Path_Jump" + n, a.PathsParent);
+            // In the open: no road and no tube, the crowd flies.
+            var flight = go.AddComponent<PathJumpNoise>(p =>
+            {
+                p.createOnStart = false;
+                p.textureNoise = noise;
+                p.pathTargetLenght = JumpTunables.FlightLength;
+                p.curvEnd = true;
+                p.noiseSetting = new PathNoiseSetting
+                {
+                    noiseNormalZ = JumpTunables.FlightSide,
+                    noiseStepZ = LevelTunables.NoiseSideRowStep,
+                    noiseNormalY = JumpTunables.FlightClimb,
+                    noiseStepY = LevelTunables.NoiseUpRowStep,
+                    distanceBetween = LevelTunables.NoiseSpacing,
+                };
+            });
+            var track = new GameObject("DollyTrack_Jump" + n, a.PathsParent).AddComponent<DollyTrack>();
+            go.AddComponent<CameraManager>(m => { m.trackDoll = track; m.path = flight; });
+            slots.Add(new JumpSlot(flight, after[i], JumpTunables.FlightSpeed, track));
+        }
+        return slots.ToArray();
+    }
+
+    private static CameraTransaction Views(Anchors a, out MixingCamera mix, out ParticleEffect fly)
+    {
+        var focus = new GameObject("CameraFocus", a.MainView).Transform;
+        focus.LocalPosition = new Vector3(0f, 0f, JumpTunables.FocusDistance);
+        var jumpView = new GameObject("JumpView", a.CameraRig).Transform;
+        jumpView.LocalPosition = JumpTunables.JumpViewOffset;
+
+        var rig = new GameObject("CameraMix");
+        var m = rig.AddComponent<MixingCamera>(x => x.Output = a.Camera);
+        m.Child0 = new GameObject("MainViewCamera", rig.Transform).AddComponent<VirtualCamera>();
+        m.Child1 = new GameObject("JumpViewCamera", rig.Transform).AddComponent<VirtualCamera>(v =>
+        {
+            v.PositionDamping = JumpTunables.JumpViewDamping;
+            v.RotationDamping = JumpTunables.JumpViewDamping;
+        });
+        mix = m;
+
+        var flyObject = new GameObject("Particles_Fly");
+        fly = flyObject.AddComponent<ParticleEffect>(p =>
+        {
+            p.PlayOnAwake = true;
+            p.Loop = true;
+            p.Burst = 0;
+            p.Rate = JumpTunables.FlyRate;
+            p.Lifetime = JumpTunables.FlyLifetime;
+            p.StartSpeed = JumpTunables.FlySpeed;
+            p.StartSize = JumpTunables.FlySize;
+            p.Spread = 180f;
+            p.Gravity = 0f;
+            p.Palette = new[] { Color.White, new Color(0.8f, 0.92f, 1f), new Color(1f, 0.95f, 0.8f) };
+        });
+        fly.MaxParticles = 0;
+        flyObject.SetActive(false);
+
+        var flyEffect = fly;
+        return rig.AddComponent<CmCameraTransaction>(t =>
+        {
+            t.cameraTransaction = a.Camera;
+            t.cameraF = focus;
+            t.mainPTransform = a.MainView;
+            t.jumpPTransform = jumpView;
+            t.durationJump = JumpTunables.DurationJump;
+            t.durationMain = JumpTunables.DurationMain;
+            t._particlesFly = flyEffect;
+            t.mixingCamera = m;
+        });
+    }
+
+    /// <summary>The zone: a box trigger across the tube's section and a glowing frame on its four faces.</summary>
+    private static Template ZoneTemplate()
+    {
+        var glow = new Material("Jump zone") { Color = Color.FromHex(0xFFB020), Lit = false };
+        float w = LevelTunables.PathWidth;
+        var floorStrip = Primitives.Cube(new Vector3(2f * w, 0.12f, JumpTunables.ZoneDepth));
+        var wallStrip = Primitives.Cube(new Vector3(0.12f, 2f * w, JumpTunables.ZoneDepth));
+        return new Template("Jump zone", () =>
+        {
+            var go = new GameObject("JumpZone");
+            go.AddComponent<BoxCollider>(b => b.IsTrigger = true);
+            go.AddComponent<ZoneSwitchPath>();
+            // Just inside the tube's faces, so the frame reads as the tube's mouth.
+            var faces = new (Vector3 at, Mesh mesh)[]
+            {
+                (new Vector3(0f, -w + 0.08f, 0f), floorStrip),
+                (new Vector3(0f, w - 0.08f, 0f), floorStrip),
+                (new Vector3(-w + 0.08f, 0f, 0f), wallStrip),
+                (new Vector3(w - 0.08f, 0f, 0f), wallStrip),
+            };
+            foreach (var (at, mesh) in faces)
+            {
+                var strip = new GameObject("Frame", go.Transform);
+                strip.Transform.LocalPosition = at;
+                strip.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = glow; r.CastShadows = false; });
+            }
+            return go;
+        });
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using FourSides.Engine;
+
+namespace FourSides.Scenes.Level.Jumps;
+
+/// <summary>
+/// The level's jump sections. Before every rebuild it picks the chain for the level, with as many flight paths as
+/// the level has jumps; once a flight is built it lays a fresh "Jump" zone just before it (a zone switches only
+/// once); when the zone (or the chain) has moved the leader onto a flight, the camera's follower is handed on to
+/// it as well and the camera blends to the jump view with the flying particles fading in; when the leader
+/// reaches the next path the camera blends back to the main view with the particles fading out, and the jump
+/// counts as passed. It also starts each level's camera: the rig half way, then on to the main view.
+/// </summary>
+public sealed class JumpSections : Component
+{
+    public PathsVertexManager? chain;
+    public StickmanLeader? leader;
+    public CameraTransaction? cameraTransaction;
+    /// <summary>The chain without jump sections.</summary>
+    public PathsVertexFollowed[] baseChain = Array.Empty<PathsVertexFollowed>();
+    /// <summary>The places jumps take, the first one used first.</summary>
+    public JumpSlot[] slots = Array.Empty<JumpSlot>();
+    /// <summary>The trigger zone copied before each flight: an object with a box trigger and a <see cref="ZoneSwitchPath"/>.</summary>
+    public Template? zoneTemplate;
+
+    private PathsVertexFollowed[][] _chains = Array.Empty<PathsVertexFollowed[]>();
+    private GameObject?[] _zones = Array.Empty<GameObject?>();
+    private Action[] _onBuilt = Array.Empty<Action>();
+    private Path? _lastPath;
+    private bool _startCamera;
+
+    /// <summary>Jump sections in this level's chain.</summary>
+    public int jumpsPlanned { get; private set; }
+    /// <summary>Jump sections of this level the crowd has landed from.</summary>
+    public int jumpsPassed { get; private set; }
+    /// <summary>The flight the leader is on, if any.</summary>
+    public JumpSlot? flight { get; private set; }
+
+    protected override void Awake()
+    {
+        // Before the game manager's first rebuild, which it asks for at its start.
+        _chains = new PathsVertexFollowed[slots.Length + 1][];
+        for (int n = 0; n <= slots.Length; n++) _chains[n] = ChainWith(n);
+        _zones = new GameObject?[slots.Length];
+        _onBuilt = new Action[slots.Length];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            int slot = i;
+            _onBuilt[i] = () => OnFlightBuilt(slot);
+            slots[i].Flight.pathUpdated -= _onBuilt[i];
+            slots[i].Flight.pathUpdated += _onBuilt[i];
+        }
+        if (chain != null)
+        {
+            chain.releading -= OnReleading;
+            chain.releading += OnReleading;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (chain != null) chain.releading -= OnReleading;
+        for (int i = 0; i < slots.Length && i < _onBuilt.Length; i++) slots[i].Flight.pathUpdated -= _onBuilt[i];
+    }
+
+    /// <summary>The chain with the first <paramref name="jumps"/> slots' flights in place.</summary>
+    public PathsVertexFollowed[] ChainWith(int jumps)
+    {
+        jumps = Math.Clamp(jumps, 0, slots.Length);
+        var list = new List<PathsVertexFollowed>(baseChain.Length + jumps);
+        for (int i = 0; i < baseChain.Length; i++)
+        {
+            list.Add(baseChain[i]);
+            for (int s = 0; s < jumps; s++)
+            {
+                if (slots[s].After != i) continue;
+                list.Add(new PathsVertexFollowed(slots[s].Flight, PathType.flight, JumpTunables.FlightLength, slots[s].Speed));
+            }
+        }
+        return list.ToArray();
+    }
+
+    private void OnReleading()
+    {
+        if (chain == null) return;
+        jumpsPlanned = Math.Clamp(JumpTunables.JumpsOfLevel(GameManager.Level), 0, slots.Length);
+        chain.listPaths = _chains[jumpsPlanned];
+        for (int i = 0; i < _zones.Length; i++)
+        {
+            if (_zones[i] != null && !_zones[i]!.IsDestroyed) GameObject.World.Destroy(_zones[i]!);
+            _zones[i] = null;
+        }
+        jumpsPassed = 0;
+        flight = null;
+        _lastPath = null;
+        _startCamera = true;
+    }
+
+    /// <summary>A flight was (re)built in place: a fresh zone at the end of the path before it.</summary>
+    private void OnFlightBuilt(int slot)
+    {
+        if (slot >= jumpsPlanned || zoneTemplate == null) return;
+        var vp = slots[slot].Flight.path;
+        var follower = leader?.pathFollower;
+        if (vp == null || follower == null) return;
+        if (_zones[slot] != null && !_zones[slot]!.IsDestroyed) GameObject.World.Destroy(_zones[slot]!);
+
+        // The zone stands across the tube's section, its far face just before the flight's first point, in
+        // the frame a follower has there.
+        var rotation = MathX.Mul(vp.RotationAtTime(0f, EndOfPathInstruction.Stop), MathX.AngleAxis(90f, MathX.Forward));
+        var start = vp.PointAtTime(0f, EndOfPathInstruction.Stop);
+        var back = MathX.Rotate(rotation, MathX.Forward) * (JumpTunables.ZoneLead + JumpTunables.ZoneDepth * 0.5f);
+        var up = MathX.Rotate(rotation, MathX.Up) * follower.ySet;
+        var zone = GameObject.World.Instantiate(zoneTemplate, start - back + up, rotation, Transform);
+        zone.Name = "JumpZone" + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var box = zone.GetComponent<BoxCollider>();
+        if (box != null)
+        {
+            float across = 2f * chain!.pathWidht + 2f * JumpTunables.ZoneMargin;
+            box.Size = new Vector3(across, across, JumpTunables.ZoneDepth);
+        }
+        var switcher = zone.GetComponent<ZoneSwitchPath>();
+        if (switcher != null)
+        {
+            switcher.path = slots[slot].Flight;
+            switcher.ySet = follower.ySet;
+            switcher.xSet = follower.xSet;
+            switcher.speed = slots[slot].Speed;
+        }
+        _zones[slot] = zone;
+    }
+
+    protected override void LateUpdate()
+    {
+        var l = leader;
+        var follower = l?.pathFollower;
+        if (l == null || follower == null) return;
+
+        if (_startCamera && follower.isStarted && l.crowd != null && l.crowd.GameObject.ActiveInHierarchy)
+        {
+            _startCamera = false;
+            cameraTransaction?.InitAtP(l.Transform.Position);
+            cameraTransaction?.ActiveCameraMain();
+        }
+
+        var on = follower.pathV;
+        if (on == _lastPath) return;
+        _lastPath = on;
+        var slot = SlotOf(on);
+        if (slot != null && flight == null) TakeOff(l, slot);
+        else if (slot == null && flight != null) Land();
+    }
+
+    private JumpSlot? SlotOf(Path? path)
+    {
+        if (path == null) return null;
+        for (int i = 0; i < jumpsPlanned; i++) if (slots[i].Flight == path) return slots[i];
+        return null;
+    }
+
+    private void TakeOff(StickmanLeader l, JumpSlot slot)
+    {
+        flight = slot;
+        // The zone moved the leader's follower only: the camera's follower goes on to the flight at the end of
+        // its own path, as it does at every change of path, and both take the flight's speed.
+        var camera = l.cameraPathFollower;
+        if (camera != null && camera.pathV != slot.Flight)
+        {
+            if (camera.timer >= 1f) l.ChangeCameraPath();
+            else
+            {
+                camera.endOfPath -= l.ChangeCameraPath;
+                camera.endOfPath += l.ChangeCameraPath;
+            }
+        }
+        l.PathSpeed(slot.Speed);
+        cameraTransaction?.ActiveCameraJumpPath();
+    }
+
+    private void Land()
+    {
+        flight = null;
+        jumpsPassed++;
+        cameraTransaction?.ActiveCameraMain();
+    }
+}
