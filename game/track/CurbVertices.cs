@@ -20,6 +20,7 @@ public class CurbVertices : Component
     public Material? _curbMaterial;
     public Material? _curbMaterial2;
     /// <summary>The last mesh made by the road sweep.</summary>
+    [ReadOnly]
     public Mesh? curbsMesh;
     /// <summary>Place swept vertices at absolute heights instead of heights above the ring's centre.</summary>
     public bool onPlanXZ;

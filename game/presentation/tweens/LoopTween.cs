@@ -23,7 +23,7 @@ public abstract class LoopTween : Component
     /// <summary>The key of this loop's tween: the prefix followed by the target's instance number.</summary>
     public string Key => _key ??= KeyPrefix + Target.GameObject.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    protected Tweener Tweens => Tweener.Of(GameObject.World);
+    protected Tweener Tweens => GameObject.World.Tweens;
 
     protected override void Start()
     {

@@ -8,10 +8,12 @@ public sealed class GameObject
     private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
     private bool _inWorld;
+    private static int _lastInstanceId;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         Name = name;
+        InstanceId = Interlocked.Increment(ref _lastInstanceId);
         Transform = new Transform(this);
         World = World.Current ?? throw new InvalidOperationException("No world is running: create a World before scene objects.");
         World.Register(this);
@@ -20,6 +22,8 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
+    /// <summary>A number no other object of the process carries.</summary>
+    public int InstanceId { get; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }

@@ -34,7 +34,9 @@ public sealed class World : IDisposable
         Ui = new UiSystem(this);
         Random = new GlobalRandom(seed);
         Scenes = new SceneManagement(this);
+        Tweens = new Tweener(this);
         AddSystem(Ui);
+        AddSystem(Tweens);
     }
 
     public TimeState Time { get; }
@@ -42,6 +44,8 @@ public sealed class World : IDisposable
     public PhysicsWorld Physics { get; }
     public InputState Input { get; }
     public UiSystem Ui { get; }
+    /// <summary>The value tweens, advanced after the late updates.</summary>
+    public Tweener Tweens { get; }
     public GlobalRandom Random { get; }
     public Services Services { get; } = new();
     /// <summary>The scene catalogue, the loaded scenes and the loads in progress.</summary>

@@ -5,6 +5,6 @@ namespace FourSides.Engine;
 /// <summary>Rotations turn along the shorter arc between their ends (spherical interpolation).</summary>
 internal sealed class QuaternionTween : TweenRecord<Quaternion>
 {
-    protected override Quaternion Interpolate(Quaternion a, Quaternion b, float k) => Quaternion.Normalize(Quaternion.Slerp(a, b, k));
+    protected override Quaternion Interpolate(Quaternion a, Quaternion b, float k) => Quaternion.Slerp(a, b, k);
     internal override void Recycle(Tweener tweener) => tweener.QuaternionPool.Push(this);
 }

@@ -2,13 +2,16 @@ namespace FourSides.Engine;
 
 /// <summary>
 /// The state of one running tween, independent of the animated value's type. Records are pooled by their
-/// <see cref="Tweener"/>: <see cref="Generation"/> changes each time a record stops, so stale handles see it gone.
+/// <see cref="Tweener"/> and go back to the pool the moment they stop: <see cref="Generation"/> changes each time,
+/// so stale handles see the tween gone, and <see cref="Index"/> tells the running list which entry is current.
 /// </summary>
 internal abstract class TweenRecord
 {
     internal Tweener? Owner;
     internal int Generation;
     internal bool Alive;
+    /// <summary>The record's place in its tweener's running list; an entry at any other place is stale.</summary>
+    internal int Index = -1;
     internal string? Key;
     internal GameObject? Target;
     internal float Duration;

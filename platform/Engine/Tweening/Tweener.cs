@@ -10,7 +10,8 @@ namespace FourSides.Engine;
 /// <para>
 /// The tweens advance once a frame, after the late updates, on game time (which holds while the time scale is 0)
 /// or on real time. Records are pooled and callbacks are the caller's own delegates, so a running tween allocates
-/// nothing; callers that start tweens often keep their callbacks in fields. A tween started from another's
+/// nothing, and neither does a tween chained from another's completion; callers that start tweens often keep
+/// their callbacks in fields. A tween started from another's
 /// completion callback begins where the other ended within the frame, so chained legs keep their timing.
 /// </para>
 /// </summary>
@@ -19,7 +20,7 @@ public sealed class Tweener : IEngineSystem
     private readonly World _world;
     private readonly List<TweenRecord> _active = new(64);
     private readonly Dictionary<string, TweenRecord> _byKey = new(StringComparer.Ordinal);
-    private int _dead;
+    private int _alive;
     private bool _stepping;
     private bool _inCompletion;
     private float _carry;
@@ -29,26 +30,13 @@ public sealed class Tweener : IEngineSystem
     internal readonly Stack<Vector3Tween> Vector3Pool = new();
     internal readonly Stack<QuaternionTween> QuaternionPool = new();
 
-    private Tweener(World world) { _world = world; }
-
-    /// <summary>The tweens of <paramref name="world"/>, made on first use.</summary>
-    public static Tweener Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var t = world.GetSystem<Tweener>();
-        if (t == null)
-        {
-            t = new Tweener(world);
-            world.AddSystem(t);
-        }
-        return t;
-    }
+    internal Tweener(World world) { _world = world; }
 
     /// <summary>The tweens of the current world.</summary>
-    public static Tweener Current => Of(World.Current ?? throw new InvalidOperationException("No world is running."));
+    public static Tweener Current => (World.Current ?? throw new InvalidOperationException("No world is running.")).Tweens;
 
     /// <summary>Tweens running now.</summary>
-    public int Count => _active.Count - _dead;
+    public int Count => _alive;
 
     public TweenHandle Start(GameObject? target, string? key, float from, float to, float duration, Func<float, float>? ease, Action<float> onStep, Action? onComplete = null) =>
         Begin(Rent(FloatPool), target, key, from, to, duration, ease, onStep, onComplete);
@@ -83,7 +71,7 @@ public sealed class Tweener : IEngineSystem
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
-            if (r.Alive && r.Target == target) { Kill(r); n++; }
+            if (r.Alive && r.Index == i && r.Target == target) { Kill(r); n++; }
         }
         return n;
     }
@@ -101,7 +89,7 @@ public sealed class Tweener : IEngineSystem
             for (int i = 0; i < n; i++)
             {
                 var r = _active[i];
-                if (!r.Alive) continue;
+                if (!r.Alive || r.Index != i) continue; // stopped, or reused by a tween started during this walk
                 var target = r.Target;
                 if (target != null)
                 {
@@ -112,7 +100,7 @@ public sealed class Tweener : IEngineSystem
             }
         }
         finally { _stepping = false; }
-        if (_dead > 0) Compact();
+        if (_active.Count > _alive) Compact();
     }
 
     private void Advance(TweenRecord r, float dt)
@@ -158,6 +146,8 @@ public sealed class Tweener : IEngineSystem
         try { r.ApplyEnd(true); }
         catch (Exception e) { Fail(r, e); return; }
         var done = r.OnComplete;
+        var key = r.Key;
+        // The record is back in the pool before the callback runs, so a tween chained from it reuses it.
         Kill(r);
         if (done == null) return;
         bool wasIn = _inCompletion;
@@ -165,7 +155,7 @@ public sealed class Tweener : IEngineSystem
         _inCompletion = true;
         _carry = MathF.Max(overshoot, 0f);
         try { done(); }
-        catch (Exception e) { _world.Services.Log.Error($"Tween '{r.Key}' completion: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
+        catch (Exception e) { _world.Services.Log.Error($"Tween '{key}' completion: {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
         finally
         {
             _inCompletion = wasIn;
@@ -186,22 +176,24 @@ public sealed class Tweener : IEngineSystem
         r.Alive = false;
         r.Generation++;
         if (r.Key != null && _byKey.TryGetValue(r.Key, out var current) && current == r) _byKey.Remove(r.Key);
-        _dead++;
-        if (!_stepping && _dead > 32 && _dead * 2 > _active.Count) Compact();
+        _alive--;
+        r.Clear();
+        r.Recycle(this);
+        if (!_stepping && _active.Count > 64 && _alive * 2 < _active.Count) Compact();
     }
 
     private void Compact()
     {
+        // Keeps each running record once, at its current place; stopped and stale entries go.
         int w = 0;
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
-            if (r.Alive) { _active[w++] = r; continue; }
-            r.Clear();
-            r.Recycle(this);
+            if (!r.Alive || r.Index != i) continue;
+            r.Index = w;
+            _active[w++] = r;
         }
         _active.RemoveRange(w, _active.Count - w);
-        _dead = 0;
     }
 
     private static T Rent<T>(Stack<T> pool) where T : TweenRecord, new() => pool.Count > 0 ? pool.Pop() : new T();
@@ -215,7 +207,7 @@ public sealed class Tweener : IEngineSystem
             ArgumentNullException.ThrowIfNull(onStep);
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A tween lasts a finite number of seconds, 0 or more.");
         }
-        if (key != null) Stop(key);
+        if (key != null && _byKey.TryGetValue(key, out var replaced)) Kill(replaced);
         r.Owner = this;
         r.Alive = true;
         r.Key = key;
@@ -229,7 +221,9 @@ public sealed class Tweener : IEngineSystem
         r.LegsDone = 0;
         r.OnComplete = onComplete;
         r.Set(from, to, onStep);
+        r.Index = _active.Count;
         _active.Add(r);
+        _alive++;
         if (key != null) _byKey[key] = r;
         return new TweenHandle(r);
     }
