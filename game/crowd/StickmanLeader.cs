@@ -47,6 +47,7 @@ public class StickmanLeader : Component
     public void Turn(Arrow arrow, bool force)
     {
         if (!force && !(_canMove && _jumpEnd)) return;
+        if (!force && arrow != this.arrow) AudioManager.play = "Swipe";
         if (arrow != this.arrow && crowd != null && pathFollower?.pathV?.path is { } vp)
         {
             crowd.flipDistance = vp.ClosestDistance(Transform.Position);

@@ -10,6 +10,8 @@ public class WallObstacleObj : Component
 {
     /// <summary>Seconds the pieces of a broken wall stay before they are destroyed.</summary>
     public const float PiecesLifetime = 3f;
+    /// <summary>The shortest time between two ticks of stickmen taken: fast enough to count, slow enough not to buzz.</summary>
+    public const float TickInterval = 0.06f;
     /// <summary>Seconds between the break and <see cref="onDestroy"/>.</summary>
     public const float OnDestroyDelay = 0.25f;
 
@@ -89,6 +91,7 @@ public class WallObstacleObj : Component
             num = number + step;
             i += step;
             AudioManager.play = "HitWall";
+            SoundCue.Play("Tick", TickInterval);
             for (int k = 0; k < step; k++) crowd.RemoveOneStickman();
             if (crowd.stickmanCount == 0)
             {
@@ -128,6 +131,8 @@ public class WallObstacleObj : Component
             world.Destroy(pieces, PiecesLifetime);
         }
         AudioManager.play = "WallExplode";
+        var slab = GetComponentInParent<WallObstacleEndTarget>();
+        if (slab != null) SoundCue.FinishSlab(slab);
         GameObject.SetActive(false);
         // The wall's own routines stop with its object; the game manager runs what follows the break.
         var runner = GameManager.instant;

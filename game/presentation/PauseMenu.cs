@@ -13,7 +13,7 @@ public class PauseMenu : Component
     /// <summary>Whether Esc, P, Enter and Q act on the pause layer.</summary>
     public bool keyboardShortcuts = true;
 
-    private bool _shownSound = true, _shownVibration = true, _togglesShown;
+    private bool _shownDevice, _shownMusic = true, _shownEffects = true, _shownVibration = true, _togglesShown;
 
     /// <summary>Whether the pause layer holds the run.</summary>
     public bool IsPaused { get; private set; }
@@ -32,7 +32,8 @@ public class PauseMenu : Component
         if (uiPause == null) return;
         if (uiPause.resumeButton != null) uiPause.resumeButton.OnClick += Resume;
         if (uiPause.quitButton != null) uiPause.quitButton.OnClick += Quit;
-        if (uiPause.soundButton != null) uiPause.soundButton.OnClick += ToggleSound;
+        if (uiPause.musicButton != null) uiPause.musicButton.OnClick += ToggleMusic;
+        if (uiPause.effectsButton != null) uiPause.effectsButton.OnClick += ToggleEffects;
         if (uiPause.vibrationButton != null) uiPause.vibrationButton.OnClick += ToggleVibration;
     }
 
@@ -42,7 +43,8 @@ public class PauseMenu : Component
         if (uiPause == null) return;
         if (uiPause.resumeButton != null) uiPause.resumeButton.OnClick -= Resume;
         if (uiPause.quitButton != null) uiPause.quitButton.OnClick -= Quit;
-        if (uiPause.soundButton != null) uiPause.soundButton.OnClick -= ToggleSound;
+        if (uiPause.musicButton != null) uiPause.musicButton.OnClick -= ToggleMusic;
+        if (uiPause.effectsButton != null) uiPause.effectsButton.OnClick -= ToggleEffects;
         if (uiPause.vibrationButton != null) uiPause.vibrationButton.OnClick -= ToggleVibration;
     }
 
@@ -105,11 +107,20 @@ public class PauseMenu : Component
     /// <summary>Asks the host to close the application.</summary>
     public void Quit() => GameObject.World.Quit();
 
-    public void ToggleSound()
+    /// <summary>The music switch (saved).</summary>
+    public void ToggleMusic()
     {
-        var am = AudioManager.Live;
-        if (am == null) return;
-        am.soundEnabled = !am.soundEnabled;
+        var music = MusicPlayer.Live;
+        if (music == null) return;
+        music.musicEnabled = !music.musicEnabled;
+        RefreshToggles();
+    }
+
+    /// <summary>The effects switch (saved).</summary>
+    public void ToggleEffects()
+    {
+        if (AudioManager.Live == null) return;
+        MusicPlayer.EffectsEnabled = !MusicPlayer.EffectsEnabled;
         RefreshToggles();
     }
 
@@ -130,17 +141,28 @@ public class PauseMenu : Component
     private void RefreshToggles()
     {
         if (uiPause == null) return;
-        var am = AudioManager.Live;
-        bool sound = am == null || am.soundEnabled;
+        bool device = MusicPlayer.DeviceAvailable;
+        bool music = MusicPlayer.Live?.musicEnabled ?? true;
+        bool effects = MusicPlayer.EffectsEnabled;
         var gm = LiveGameManager();
         bool vib = gm == null || gm.vibration;
-        if (_togglesShown && sound == _shownSound && vib == _shownVibration) return;
+        if (_togglesShown && device == _shownDevice && music == _shownMusic && effects == _shownEffects && vib == _shownVibration) return;
         _togglesShown = true;
-        _shownSound = sound;
+        _shownDevice = device;
+        _shownMusic = music;
+        _shownEffects = effects;
         _shownVibration = vib;
-        uiPause.soundCheck?.IsInable(sound);
+        Show(uiPause.musicButton, uiPause.musicCheck, uiPause.txt_music, device, music, "MUSIC");
+        Show(uiPause.effectsButton, uiPause.effectsCheck, uiPause.txt_effects, device, effects, "EFFECTS");
         uiPause.vibrationCheck?.IsInable(vib);
-        if (uiPause.txt_sound != null) uiPause.txt_sound.Text = sound ? "SOUND ON" : "SOUND OFF";
         if (uiPause.txt_vibration != null) uiPause.txt_vibration.Text = vib ? "VIBRATION ON" : "VIBRATION OFF";
+    }
+
+    /// <summary>A sound switch: ON or OFF, or greyed out with "no audio device" when there is nothing to play on.</summary>
+    private static void Show(UiButton? button, CheckBoxColor? check, UiText? label, bool device, bool on, string what)
+    {
+        if (button != null) button.Interactable = device;
+        check?.IsInable(device && on);
+        if (label != null) label.Text = device ? what + (on ? " ON" : " OFF") : what + ": no audio device";
     }
 }

@@ -1,5 +1,5 @@
 /// <summary>
-/// The pause layer: resume, the sound and vibration switches and quit. The vibration switch is shown only on a
+/// The pause layer: resume, the music, effects and vibration switches and quit. The vibration switch is shown only on a
 /// device that can vibrate. <see cref="PauseMenu"/> opens and closes it.
 /// </summary>
 public class UiPause : UiBaseLayer
@@ -7,9 +7,13 @@ public class UiPause : UiBaseLayer
     public UiButton? resumeButton;
     public UiButton? quitButton;
 
-    public UiButton? soundButton;
-    public CheckBoxColor? soundCheck;
-    public UiText? txt_sound;
+    public UiButton? musicButton;
+    public CheckBoxColor? musicCheck;
+    public UiText? txt_music;
+
+    public UiButton? effectsButton;
+    public CheckBoxColor? effectsCheck;
+    public UiText? txt_effects;
 
     public UiButton? vibrationButton;
     public CheckBoxColor? vibrationCheck;

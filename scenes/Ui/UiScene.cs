@@ -14,7 +14,11 @@ public static class UiScene
     {
         LevelAudio.Build(world);
         var ui = GameUiBuilder.Build(world);
-        if (gameManager != null) gameManager.gameUi = ui;
+        if (gameManager != null)
+        {
+            gameManager.gameUi = ui;
+            gameManager.levelLost += () => AudioManager.play = "Lose";
+        }
         return ui;
     }
 }
@@ -31,7 +35,16 @@ public static class LevelAudio
         ("WallExplode", 0.75f, 1f),
         ("Jump", 0.6f, 1f),
         ("Diamond", 0.6f, 1f),
+        ("Swipe", 0.35f, 1f),
+        ("Lose", 0.7f, 1f),
+        ("Clash", 0.45f, 1f),
+        ("Tick", 0.3f, 1f),
+        ("Slab1", 0.55f, 1f), ("Slab2", 0.55f, 1f), ("Slab3", 0.55f, 1f),
+        ("Slab4", 0.55f, 1f), ("Slab5", 0.55f, 1f), ("Slab6", 0.55f, 1f),
     };
+
+    /// <summary>The music loop's volume: under the effects, so gates and walls stay clear.</summary>
+    public const float MusicVolume = 0.3f;
 
     public static AudioManager Build(World world)
     {
@@ -47,11 +60,15 @@ public static class LevelAudio
             sounds.Add(new Sound(name, clip) { volume = volume, pitch = pitch });
         }
         var go = new GameObject("AudioManager");
-        return go.AddComponent<AudioManager>(m =>
+        var manager = go.AddComponent<AudioManager>(m =>
         {
             m.mixerGroup = "Sfx";
             m.sounds = sounds.ToArray();
         });
+        var music = world.Services.Resources.LoadAudioClip("Sounds/Music");
+        if (music == null) world.Services.Log.Warning("Sound: the music loop (Sounds/Music) is missing; the game plays without music.");
+        new GameObject("Music").AddComponent<MusicPlayer>(p => { p.clip = music; p.volume = MusicVolume; });
+        return manager;
     }
 }
 
@@ -180,7 +197,9 @@ public static class GameUiBuilder
         float y = 100f;
         var (resume, _) = Button("ResumeButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Good, "RESUME");
         y -= 84f / 2f + 16f + 22f;
-        var (soundButton, soundCheck, soundText) = Toggle("SoundToggle", layer.Transform, new Vector2(0f, y), "SOUND ON", centred: true);
+        var (musicButton, musicCheck, musicText) = Toggle("MusicToggle", layer.Transform, new Vector2(0f, y), "MUSIC ON", centred: true);
+        y -= 44f + 16f;
+        var (effectsButton, effectsCheck, effectsText) = Toggle("EffectsToggle", layer.Transform, new Vector2(0f, y), "EFFECTS ON", centred: true);
         y -= 44f + 16f;
         // Only a device that can vibrate offers the switch.
         UiButton? vibButton = null; CheckBoxColor? vibCheck = null; UiText? vibText = null;
@@ -200,9 +219,12 @@ public static class GameUiBuilder
         {
             p.resumeButton = resume;
             p.quitButton = quit;
-            p.soundButton = soundButton;
-            p.soundCheck = soundCheck;
-            p.txt_sound = soundText;
+            p.musicButton = musicButton;
+            p.musicCheck = musicCheck;
+            p.txt_music = musicText;
+            p.effectsButton = effectsButton;
+            p.effectsCheck = effectsCheck;
+            p.txt_effects = effectsText;
             p.vibrationButton = vibButton;
             p.vibrationCheck = vibCheck;
             p.txt_vibration = vibText;

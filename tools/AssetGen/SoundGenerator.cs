@@ -3,7 +3,7 @@ using FourSides.Engine;
 namespace FourSides.AssetGen;
 
 /// <summary>
-/// The game's six short sounds, synthesised from sine tones, sweeps and filtered noise and written as 16-bit
+/// The game's short sounds, synthesised from sine tones, sweeps and filtered noise and written as 16-bit
 /// mono WAV files to Resources/Sounds/NAME.wav. The noise comes from a fixed seed, so the files are the same
 /// on every run.
 /// </summary>
@@ -11,10 +11,17 @@ public sealed class SoundGenerator : IAssetGenerator
 {
     public const int SampleRate = 22050;
 
-    public static readonly string[] Names = { "Win", "AddStickman", "HitWall", "WallExplode", "Jump", "Diamond" };
+    /// <summary>The finish row's chimes: one per slab, each a step higher.</summary>
+    public const int SlabChimes = 6;
+
+    public static readonly string[] Names =
+    {
+        "Win", "AddStickman", "HitWall", "WallExplode", "Jump", "Diamond",
+        "Swipe", "Lose", "Clash", "Tick", "Slab1", "Slab2", "Slab3", "Slab4", "Slab5", "Slab6",
+    };
 
     public string Name => "sounds";
-    public string Description => "the six game sounds as 16-bit mono WAV (Resources/Sounds)";
+    public string Description => "the game sounds and the music loop as 16-bit mono WAV (Resources/Sounds)";
 
     public void Generate(string assetsDir, string[] args)
     {
@@ -22,6 +29,7 @@ public sealed class SoundGenerator : IAssetGenerator
         Directory.CreateDirectory(dir);
         foreach (var name in Names)
             SafeFile.WriteAllBytes(Path.Combine(dir, name + ".wav"), Wav.EncodeMono16(Synthesize(name), SampleRate));
+        SafeFile.WriteAllBytes(Path.Combine(dir, MusicLoop.Name + ".wav"), Wav.EncodeMono16(MusicLoop.Render(SampleRate), SampleRate));
     }
 
     public static float[] Synthesize(string name) => name switch
@@ -32,6 +40,11 @@ public sealed class SoundGenerator : IAssetGenerator
         "WallExplode" => WallExplode(),
         "Jump" => Jump(),
         "Diamond" => Diamond(),
+        "Swipe" => Swipe(),
+        "Lose" => Lose(),
+        "Clash" => Clash(),
+        "Tick" => Tick(),
+        _ when name.StartsWith("Slab", StringComparison.Ordinal) && int.TryParse(name.AsSpan(4), out int k) && k >= 1 && k <= SlabChimes => Slab(k),
         _ => throw new ArgumentException($"No sound named '{name}'.", nameof(name)),
     };
 
@@ -132,6 +145,76 @@ public sealed class SoundGenerator : IAssetGenerator
         AddTone(buf, 1567.98f, 0f, 0.4f, 0.3f, attack: 0.002f, decay: 12f, harmonics: 1);
         AddTone(buf, 2349.32f, 0.06f, 0.34f, 0.3f, attack: 0.002f, decay: 10f, harmonics: 1);
         AddTone(buf, 4698.64f, 0.06f, 0.2f, 0.06f, attack: 0.001f, decay: 25f, harmonics: 1);
+        return Finish(buf);
+    }
+
+    // A whoosh: noise through a band that sweeps up and back, loudest in the middle.
+    private static float[] Swipe()
+    {
+        var buf = Buffer(0.26f);
+        var rng = new Noise(31);
+        float low = 0f, band = 0f;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate, x = t / 0.26f;
+            // A two-pole state-variable filter whose centre rises from 400 Hz to 2.4 kHz and falls a little.
+            float fc = 400f + 2000f * MathF.Sin(MathF.PI * MathF.Min(1f, x * 1.2f));
+            float f = 2f * MathF.Sin(MathF.PI * fc / SampleRate);
+            float high = rng.Next() - low - 0.7f * band;
+            band += f * high;
+            low += f * band;
+            buf[i] = MathF.Sin(MathF.PI * x) * MathF.Sin(MathF.PI * x) * band;
+        }
+        return Finish(buf);
+    }
+
+    // A falling minor sting: three low notes stepping down and a dark held chord.
+    private static float[] Lose()
+    {
+        var buf = Buffer(1.4f);
+        float[] notes = { 392.0f, 349.23f, 311.13f };
+        for (int n = 0; n < notes.Length; n++)
+            AddTone(buf, notes[n], n * 0.16f, 0.5f, 0.3f, attack: 0.01f, decay: 5f, harmonics: 4);
+        AddTone(buf, 261.63f, 0.48f, 0.9f, 0.26f, attack: 0.02f, decay: 2.6f, harmonics: 4);
+        AddTone(buf, 311.13f, 0.48f, 0.9f, 0.18f, attack: 0.02f, decay: 2.6f, harmonics: 3);
+        AddTone(buf, 130.81f, 0.48f, 0.9f, 0.22f, attack: 0.02f, decay: 2.2f, harmonics: 2);
+        return Finish(buf);
+    }
+
+    // A clash: a bright metallic hit (inharmonic partials) over a short noise crack.
+    private static float[] Clash()
+    {
+        var buf = Buffer(0.3f);
+        var rng = new Noise(47);
+        float[] partials = { 523f, 1187f, 1733f, 2617f };
+        for (int i = 0; i < buf.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float metal = 0f;
+            for (int p = 0; p < partials.Length; p++) metal += MathF.Sin(2f * MathF.PI * partials[p] * t) / (p + 1);
+            buf[i] = Envelope(t, 0.001f, 18f) * 0.5f * metal + Envelope(t, 0.0005f, 60f) * 0.7f * rng.Next();
+        }
+        return Finish(buf);
+    }
+
+    // A dry wooden tick, short enough to repeat many times a second.
+    private static float[] Tick()
+    {
+        var buf = Buffer(0.05f);
+        AddTone(buf, 1800f, 0f, 0.05f, 0.5f, attack: 0.0005f, decay: 90f, harmonics: 2);
+        AddTone(buf, 900f, 0f, 0.05f, 0.3f, attack: 0.0005f, decay: 70f, harmonics: 1);
+        return Finish(buf);
+    }
+
+    // A bell chime per finish slab: each slab one step higher on a major pentatonic scale.
+    private static float[] Slab(int k)
+    {
+        int[] steps = { 0, 2, 4, 7, 9, 12 };
+        float f = 659.25f * MathF.Pow(2f, steps[k - 1] / 12f);
+        var buf = Buffer(0.6f);
+        AddTone(buf, f, 0f, 0.6f, 0.32f, attack: 0.002f, decay: 6f, harmonics: 1);
+        AddTone(buf, f * 2.01f, 0f, 0.4f, 0.1f, attack: 0.002f, decay: 10f, harmonics: 1);
+        AddTone(buf, f * 3f, 0f, 0.25f, 0.05f, attack: 0.001f, decay: 16f, harmonics: 1);
         return Finish(buf);
     }
 

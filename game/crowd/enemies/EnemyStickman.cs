@@ -4,6 +4,9 @@
 /// </summary>
 public class EnemyStickman : Component
 {
+    /// <summary>The shortest time between two clash sounds: a whole group meeting the crowd is one burst, not a buzz.</summary>
+    public const float ClashInterval = 0.07f;
+
     public Animator? animator;
     /// <summary>Jitter, drawn at spawn.</summary>
     public Vector3 offset;
@@ -50,6 +53,7 @@ public class EnemyStickman : Component
         var c = touched?.crowd ?? crowd;
         if (c == null) return;
         _once = false;
+        SoundCue.Play("Clash", ClashInterval);
         var at = Transform.Position;
         GameObject.World.Destroy(GameObject);
         c.DeleteStickmans(1);

@@ -1,0 +1,32 @@
+using System.Collections.Generic;
+
+/// <summary>
+/// Plays a registered sound at most once per interval of real time, for sounds that an event can ask for many
+/// times a frame (a tick per stickman a wall takes, a clash per enemy that meets the crowd).
+/// </summary>
+public static class SoundCue
+{
+    private static readonly Dictionary<string, double> LastPlayed = new(StringComparer.Ordinal);
+
+    /// <summary>Plays <paramref name="name"/> unless it played less than <paramref name="minInterval"/> seconds ago.</summary>
+    public static void Play(string name, float minInterval)
+    {
+        var world = World.Current;
+        if (world == null) return;
+        double now = world.Time.UnscaledTime;
+        if (LastPlayed.TryGetValue(name, out double last) && now >= last && now - last < minInterval) return;
+        LastPlayed[name] = now;
+        AudioManager.play = name;
+    }
+
+    /// <summary>The chime of a finish slab: one step higher for each higher multiplier of the row.</summary>
+    public static void FinishSlab(WallObstacleEndTarget slab)
+    {
+        int rank = 1;
+        foreach (var other in slab.GameObject.World.Registry<WallObstacleEndTarget>())
+            if (other != slab && other.MultupleScore < slab.MultupleScore) rank++;
+        AudioManager.play = SlabNames[Math.Clamp(rank, 1, SlabNames.Length) - 1];
+    }
+
+    private static readonly string[] SlabNames = { "Slab1", "Slab2", "Slab3", "Slab4", "Slab5", "Slab6" };
+}
