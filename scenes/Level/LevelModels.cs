@@ -49,7 +49,7 @@ public static class LevelModels
                 var go = new GameObject("Stickman") { Tag = "Stickman", Layer = Layers.NameToLayer("Stickman") };
                 var animator = go.AddComponent<Animator>();
                 go.AddComponent<Stickman>(s => s.animator = animator);
-                Stickman(go.Transform, skin, 0.8f);
+                Stickman(go.Transform, skin, LevelTunables.StickmanScale);
                 return go;
             });
         }

@@ -23,8 +23,8 @@ public static class LevelScene
         var materials = new LevelMaterials();
 
         var sun = new GameObject("Directional Light");
-        sun.Transform.Rotation = MathX.Euler(50f, 30f, 0f);
-        sun.AddComponent<Light>(l => { l.Intensity = 1f; });
+        sun.Transform.Rotation = MathX.Euler(LevelTunables.SunPitch, LevelTunables.SunHeading, 0f);
+        sun.AddComponent<Light>(l => { l.Intensity = LevelTunables.SunIntensity; });
 
         var managerObject = new GameObject("GameManager");
         var gameManager = managerObject.AddComponent<GameManager>();
@@ -47,9 +47,9 @@ public static class LevelScene
         var leaderObject = new GameObject("StickmanLeader", leaderRig.Transform) { Tag = "StickmanLeader", Layer = Layers.NameToLayer("Player") };
         var leaderAnimator = leaderObject.AddComponent<Animator>();
         var leaderAnimation = StickmanModels.Figure(leaderObject, StickmanModels.LeaderSkin(), leaderAnimator, LevelTunables.LeaderScale);
-        leaderObject.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 2f * LevelTunables.LeaderScale; c.Center = new Vector3(0f, StickmanModels.RigHeight * LevelTunables.LeaderScale, 0f); });
+        leaderObject.AddComponent<CapsuleCollider>(c => { c.Radius = LevelTunables.LeaderColliderRadius; c.Height = 2f * LevelTunables.LeaderScale; c.Center = new Vector3(0f, StickmanModels.RigHeight * LevelTunables.LeaderScale, 0f); });
         leaderObject.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        var trail = leaderObject.AddComponent<Trail>(t => { t.Color = new Color(1f, 1f, 1f, 0.2f); t.Width = 0.3f; t.Lifetime = 2f; });
+        var trail = leaderObject.AddComponent<Trail>(t => { t.Color = LevelTunables.TrailColor; t.Width = LevelTunables.TrailWidth; t.Lifetime = LevelTunables.TrailLifetime; });
 
         // The camera's rig: a follower that starts behind the leader and carries the main camera.
         var cameraRig = new GameObject("CameraFollower");
@@ -58,12 +58,12 @@ public static class LevelScene
             f.distanceTravelled = LevelTunables.CameraStartDistance;
             f.ySet = LevelTunables.PathWidth;
             f.smouthRotation = true;
-            f.dampping = 6f;
+            f.dampping = LevelTunables.CameraRotationDamping;
         });
         var cameraObject = new GameObject("Main Camera", cameraRig.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = LevelTunables.CameraLocalPosition;
         cameraObject.Transform.LocalRotation = MathX.Euler(LevelTunables.CameraPitch, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = 600f; });
+        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = LevelTunables.CameraFarClip; });
         // The main view's pose on the rig; the camera itself is driven by the views' mix (Jumps.JumpContent).
         var mainView = new GameObject("MainView", cameraRig.Transform);
         mainView.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
@@ -161,7 +161,7 @@ public static class LevelScene
                 return go.AddComponent<PathNoiseCurve>(p =>
                 {
                     Configure(p, road, noise, LevelTunables.NoiseSideAmplitude, LevelTunables.NoiseUpAmplitude);
-                    p.curve = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));
+                    p.curve = new AnimationCurve(LevelTunables.HillProfile());
                     p.curveMagnitude = LevelTunables.HillHeight;
                 });
             case ChainKind.Stored:

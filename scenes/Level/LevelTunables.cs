@@ -1,16 +1,32 @@
 using System.Numerics;
+using FourSides.Engine;
 
 namespace FourSides.Scenes.Level;
 
-/// <summary>Every number the level scene is authored with, in one place.</summary>
+/// <summary>
+/// Every number the level scene is authored with, each with the reason it has its value: the chain of paths,
+/// the leader and its camera, the crowd, the track content (gates, walls, finish targets, decorations), the gifts
+/// and enemy groups, the end platform and the colours. The builders keep only the proportions of their models
+/// and the look of their particle bursts.
+/// Lengths are world units, speeds units per second, densities copies per 100 units of path.
+/// </summary>
 public static class LevelTunables
 {
-    // The chain.
-    /// <summary>Half the side of the square track: the road's half-width and the leader's distance from the centre line.</summary>
+    // ---- The chain ----
+
+    /// <summary>
+    /// Half the side of the square tube: the road's half-width and the leader's distance from the centre line.
+    /// 5 leaves room for a gate 4.4 wide on each face with the curbs beside it.
+    /// </summary>
     public const float PathWidth = 5f;
+    /// <summary>The chain starts at the world's origin, where the sun and the camera are set up to look.</summary>
     public static readonly Vector3 StartPoint = Vector3.Zero;
 
-    /// <summary>The chain in running order: kind, generated length (noise kinds) and the leader's speed on it.</summary>
+    /// <summary>
+    /// The chain in running order: kind, generated length (noise kinds; the stored path has its own) and the
+    /// leader's speed on it. Each link is a little faster than the last so the run builds up; the lengths give a
+    /// level of half a minute or so of running.
+    /// </summary>
     public static readonly ChainEntry[] Chain =
     {
         new(ChainKind.Noise, "Path_Run", Length: 120f, Speed: 12f),
@@ -19,45 +35,223 @@ public static class LevelTunables
         new(ChainKind.JumpNoise, "Path_FinalFlight", Length: 60f, Speed: 16f),
     };
 
-    // Noise paths.
+    // ---- Noise paths ----
+
+    /// <summary>How far a noise path swings sideways: two tube widths, so the bends read but never fold the road.</summary>
     public const float NoiseSideAmplitude = 10f;
+    /// <summary>Texture rows between the sideways samples: a larger step gives longer, gentler bends.</summary>
     public const int NoiseSideRowStep = 3;
+    /// <summary>How far a noise path rises and falls: less than sideways, so the camera keeps the crowd in view.</summary>
     public const float NoiseUpAmplitude = 4f;
+    /// <summary>Texture rows between the height samples.</summary>
     public const int NoiseUpRowStep = 2;
+    /// <summary>Distance between the points of a noise path: the curve smooths between them, so 5 keeps it round.</summary>
     public const float NoiseSpacing = 5f;
     /// <summary>The hill profile's height at its top, added by the curve over the whole path.</summary>
     public const float HillHeight = 12f;
-    /// <summary>The final flight climbs gently.</summary>
+    /// <summary>The hill's profile along its path (0 to 1): up from the start to a top halfway, and down again.</summary>
+    public static Keyframe[] HillProfile() => new[] { new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f) };
+    /// <summary>The final flight climbs gently, so the finish targets stand in a near-straight row.</summary>
     public const float FlightUpAmplitude = 1.5f;
+    /// <summary>The final flight bends only a little sideways, for the same reason.</summary>
     public const float FlightSideAmplitude = 4f;
 
-    // Leader and camera.
+    // ---- Leader and camera ----
+
+    /// <summary>The leader starts this far along the first path, with room behind it for the crowd's rows.</summary>
     public const float LeaderStartDistance = 14f;
+    /// <summary>The camera's follower starts at the very start, behind the leader.</summary>
     public const float CameraStartDistance = 0f;
+    /// <summary>The camera sits a little above the tube's centre line, so it looks over the crowd onto the face in use.</summary>
     public static readonly Vector3 CameraLocalPosition = new(0f, 1.5f, 0f);
+    /// <summary>Degrees the camera looks down: the crowd and the next gates both stay in the picture.</summary>
     public const float CameraPitch = 22f;
+    /// <summary>A wide view, for the tube's walls at the edges of the screen.</summary>
     public const float CameraFieldOfView = 65f;
+    /// <summary>The far end of the view: the whole chain ahead, with room to spare.</summary>
+    public const float CameraFarClip = 600f;
+    /// <summary>How quickly the camera's follower turns to the track's rotation (per second): bends feel soft, not late.</summary>
+    public const float CameraRotationDamping = 6f;
+    /// <summary>The leader counts as arrived on its new face this close to it, and may then change side again.</summary>
     public const float DistanceToJump = 1f;
+    /// <summary>The leader is a little bigger than the crowd, so it stands out.</summary>
     public const float LeaderScale = 1.1f;
+    /// <summary>The leader's collider radius: about its body's width, so gates and walls it passes touch it.</summary>
+    public const float LeaderColliderRadius = 0.4f;
+    /// <summary>The leader's trail: faint, narrow and short, a hint of the way it came.</summary>
+    public static readonly Color TrailColor = new(1f, 1f, 1f, 0.2f);
+    public const float TrailWidth = 0.3f;
+    public const float TrailLifetime = 2f;
     /// <summary>How far (0..1) the camera turns from the track's forward toward the crowd.</summary>
     public const float CameraLookWeight = 0.6f;
     /// <summary>World units the camera moves toward the side the leader runs on.</summary>
     public const float CameraSideShift = 1.2f;
 
-    // Crowd.
+    // ---- Light ----
+
+    /// <summary>The sun's pitch and heading in degrees: high and from the side, so every face of the tube gets a different shade.</summary>
+    public const float SunPitch = 50f;
+    public const float SunHeading = 30f;
+    public const float SunIntensity = 1f;
+
+    // ---- Crowd ----
+
+    /// <summary>Stickmen per row: five fit across a face of the tube at the crowd's spacing.</summary>
     public const int CrowdWidth = 5;
+    /// <summary>The crowd a level starts with: one row.</summary>
     public const int FirstSpawnCount = 5;
+    /// <summary>Distance between stickmen, across and along the rows: close enough to read as a crowd.</summary>
     public const float CrowdSpacing = 0.6f;
+    /// <summary>How quickly (per 1/50 s) stickmen close on their places: they trail, and turn over in a wave.</summary>
     public const float CrowdSmouth = 0.1f;
-    /// <summary>Rows the crowd lays out and draws each frame.</summary>
+    /// <summary>Rows the crowd lays out and draws each frame: what the camera shows of a long crowd.</summary>
     public const int CrowdRowsPlaced = 13;
+    /// <summary>The crowd's stickmen are smaller than the leader.</summary>
     public const float StickmanScale = 0.8f;
+    /// <summary>The crowd's count above it: large enough to read at a glance, above the heads of the first rows.</summary>
     public const float CrowdLabelSize = 1.2f;
     public const float CrowdLabelHeight = 3f;
 
-    // End platform.
+    // ---- Track content: what each path carries ----
+
+    /// <summary>
+    /// Gate groups, wall groups of one, three and four walls, taking turns in one evenly spaced mix. Together
+    /// about one group every 19 units, 1.5 s at the running speeds: time to read the next choice and swipe.
+    /// Gates are the most common, so a crowd usually has something to grow on.
+    /// </summary>
+    public const float GateGroupDensity = 3.0f;
+    public const float WallX1Density = 0.4f;
+    public const float WallX3Density = 0.5f;
+    public const float WallX4Density = 1.3f;
+    /// <summary>Length kept free at the start of a running path (the leader starts 14 units in) and at its end.</summary>
+    public const float RunPaddingStart = 26f;
+    public const float RunPaddingEnd = 8f;
+    /// <summary>Decorations scattered beside the tube, on every path: enough to show speed, few enough to stay out of the way.</summary>
+    public const float DecorationDensity = 9f;
+
+    /// <summary>The final path holds the row of finish targets before the end platform: six multipliers to reach.</summary>
+    public const int FinishTargets = 6;
+    public const float FinishPaddingStart = 6f;
+    public const float FinishPaddingEnd = 3f;
+    /// <summary>Nominal length of the final path, from which the finish row's density is worked out.</summary>
+    public static float FinalPathLength => Chain[^1].Length;
+
+    // ---- Gates ----
+
+    /// <summary>A gate stands in the middle of its face (10 wide), across the leader's line, and leaves the curbs free.</summary>
+    public const float GateWidth = 4.4f;
+    public const float GateHeight = 2.8f;
+    public const float GatePost = 0.3f;
+    public const float GatePanelDepth = 0.12f;
+    /// <summary>Deeper than the panel, so a fast leader cannot step through the collider between two physics steps.</summary>
+    public const float GateColliderDepth = 0.5f;
+    public const float GateLabelSize = 1.5f;
+    /// <summary>The gate's number at the middle of its panel.</summary>
+    public const float GateLabelHeight = 1.45f;
+
+    // ---- Walls ----
+
+    /// <summary>A wall as wide and tall as a gate, so the two read as the same kind of choice.</summary>
+    public static readonly Vector3 WallSize = new(4.4f, 2.8f, 1f);
+    public const float WallLabelSize = 1.4f;
+    /// <summary>The number of a wall or a finish target (what it takes from the crowd) where it is not given another.</summary>
+    public const int WallDefaultNumber = -10;
+    /// <summary>A broken wall falls apart into 4 x 3 pieces.</summary>
+    public const int WallPiecesAcross = 4;
+    public const int WallPiecesUp = 3;
+    /// <summary>The most spin the pieces of a broken wall or finish target fly off with, about each axis.</summary>
+    public const float WallPieceSpin = 6f;
+
+    // ---- Finish targets: a slab across the whole section of the tube ----
+
+    /// <summary>A little larger than the tube's section, so no face can run past it.</summary>
+    public static Vector3 FinishSize => new(2f * PathWidth + 0.4f, 2f * PathWidth + 0.4f, 0.8f);
+    public const float FinishNumberSize = 1.6f;
+    public const float FinishMultiplierSize = 2.4f;
+    /// <summary>A broken target falls apart into 5 x 5 pieces.</summary>
+    public const int FinishPiecesAcross = 5;
+
+    // ---- Decorations beside the tube ----
+
+    /// <summary>Gap between the tube and a decoration: clear of the walls, yet near enough to pass by.</summary>
+    public const float DecorationGapMin = 5f;
+    public const float DecorationGapMax = 20f;
+    /// <summary>Decorations float from below the road to above the ceiling, so they are seen from every face.</summary>
+    public const float DecorationHeightMin = -10f;
+    public const float DecorationHeightMax = 16f;
+    public const float DecorationScaleMin = 1f;
+    public const float DecorationScaleMax = 4.5f;
+
+    // ---- Gifts and enemy groups ----
+
+    /// <summary>
+    /// What each running path carries besides its gates and walls: a slot after each element of the path's mix,
+    /// this far after it (the mix's elements are about 19 apart), holding an enemy group (this share of the slots) or else a gift cross.
+    /// </summary>
+    public const float SlotOffset = 8f;
+    public const float EnemyShare = 0.35f;
+
+    /// <summary>A diamond is worth 2, the gift box 10: the box is the one to swipe for.</summary>
+    public const int DiamondScore = 2;
+    public const int GiftBoxScore = 10;
+    /// <summary>Diamonds float at a stickman's chest height.</summary>
+    public const float DiamondHeight = 1.1f;
+    /// <summary>The pick-up radius: wider than the diamond, so a leader on its face cannot miss it.</summary>
+    public const float DiamondRadius = 0.75f;
+    public static readonly Vector3 DiamondScale = new(0.7f, 0.95f, 0.7f);
+    public const float GiftBoxSide = 1.1f;
+    public const int GiftBoxPieces = 8;
+    /// <summary>The most spin a burst gift box's pieces fly off with: livelier than a wall's.</summary>
+    public const float GiftPieceSpin = 8f;
+    /// <summary>A gift turns a full circle in 8 s and bobs a little, to catch the eye.</summary>
+    public const float GiftSpinDegreesPerSecond = 45f;
+    public const float GiftBob = 0.06f;
+
+    /// <summary>Radius of an enemy group's first ring: the enemies stand shoulder to shoulder.</summary>
+    public const float FlockRadius = 1.3f;
+    /// <summary>How far enemies stray from their places in the ring, so the group looks alive.</summary>
+    public const float EnemyNoise = 0.5f;
+    /// <summary>With a random size a group holds 5 up to this count - 1 enemies.</summary>
+    public const int EnemySpawnCount = 14;
+    /// <summary>Enemies are as big as the crowd's stickmen: a fair fight.</summary>
+    public const float EnemyScale = 0.8f;
+    /// <summary>Height of the zone above its face: a leader running on another face passes the group by.</summary>
+    public const float ZoneHeight = 3f;
+    public const float CountLabelHeight = 3.4f;
+    public const float CountLabelSize = 1.4f;
+
+    // ---- End platform ----
+
+    /// <summary>Wider than the tube, so the crowd spreads out onto it after the last target.</summary>
     public static readonly Vector3 EndPlatformSize = new(14f, 0.6f, 12f);
     public const float EndLabelSize = 3f;
+
+    // ---- Colours ----
+
+    public static readonly Color GateFrameColor = Color.FromHex(0xF4F6FA);
+    /// <summary>Blue for a gain and red for a loss, on gates and their numbers.</summary>
+    public static readonly Color NumberPositiveColor = Color.FromHex(0x2F8CFF);
+    public static readonly Color NumberNegativeColor = Color.FromHex(0xFF3B4A);
+    public static readonly Color WallColor = Color.FromHex(0xFF8A2A);
+    /// <summary>Finish targets are opaque, so the labels of the targets behind stay hidden until their turn.</summary>
+    public static readonly Color FinishColor = Color.FromHex(0x9B4DFF);
+    public static readonly Color FinishLabelColor = Color.FromHex(0xFFD23A);
+    /// <summary>Soft pastels for the decorations, so they never pass for gates, walls or enemies.</summary>
+    public static readonly Color[] DecorationColors =
+    {
+        Color.FromHex(0x7FD1FF), Color.FromHex(0xFFB3D9), Color.FromHex(0xB8F28C), Color.FromHex(0xFFE08A), Color.FromHex(0xC8B6FF),
+    };
+    public static readonly Color DiamondColor = Color.FromHex(0x39D5FF);
+    public static readonly Color GiftBoxColor = Color.FromHex(0xFF3D7F);
+    public static readonly Color RibbonColor = Color.FromHex(0xFFD23A);
+    public static readonly Color EnemyLabelColor = Color.FromHex(0xFF6B6B);
+    /// <summary>The enemy zone's disc is a faint red, enough to see where the fight starts.</summary>
+    public static readonly Color EnemyZoneColor = Color.FromHex(0xE5383B, 0.28f);
+    /// <summary>Enemy looks: reds, so they never pass for the crowd's blue, green, pink or purple.</summary>
+    public static readonly (string Name, uint Rgb)[] EnemyLooks =
+    {
+        ("red", 0xE5383B), ("crimson", 0xA4161A), ("orange red", 0xF25C1E),
+    };
 }
 
 public enum ChainKind { Noise, NoiseCurve, Stored, JumpNoise }

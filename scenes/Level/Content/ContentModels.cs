@@ -6,17 +6,17 @@ namespace FourSides.Scenes.Level.Content;
 /// <summary>The shared meshes and materials of the track content.</summary>
 public sealed class ContentLook
 {
-    public readonly Material GateFrame = new("Gate frame") { Color = ContentTunables.GateFrame };
-    public readonly Material NumberPositive = new("Number positive") { Color = ContentTunables.NumberPositive, Blend = BlendMode.Transparent, Emission = 0.25f };
-    public readonly Material NumberNegative = new("Number negative") { Color = ContentTunables.NumberNegative, Blend = BlendMode.Transparent, Emission = 0.25f };
-    public readonly Material Wall = new("Wall") { Color = ContentTunables.Wall };
-    public readonly Material Finish = new("Finish target") { Color = ContentTunables.Finish };
+    public readonly Material GateFrame = new("Gate frame") { Color = LevelTunables.GateFrameColor };
+    public readonly Material NumberPositive = new("Number positive") { Color = LevelTunables.NumberPositiveColor, Blend = BlendMode.Transparent, Emission = 0.25f };
+    public readonly Material NumberNegative = new("Number negative") { Color = LevelTunables.NumberNegativeColor, Blend = BlendMode.Transparent, Emission = 0.25f };
+    public readonly Material Wall = new("Wall") { Color = LevelTunables.WallColor };
+    public readonly Material Finish = new("Finish target") { Color = LevelTunables.FinishColor };
     public readonly Material[] Decorations;
 
     /// <summary>Gate: sub-mesh 0 the posts and the top bar, sub-mesh 1 the panel that carries the number colour.</summary>
     public readonly Mesh Gate;
-    public readonly Mesh WallBlock = Primitives.Cube(ContentTunables.WallSize, "Wall");
-    public readonly Mesh FinishBlock = Primitives.Cube(ContentTunables.FinishSize, "Finish target");
+    public readonly Mesh WallBlock = Primitives.Cube(LevelTunables.WallSize, "Wall");
+    public readonly Mesh FinishBlock = Primitives.Cube(LevelTunables.FinishSize, "Finish target");
     public readonly Mesh WallPiece;
     public readonly Mesh FinishPiece;
     public readonly Mesh DecorationCube = Primitives.Cube(Vector3.One, "Decoration cube");
@@ -24,19 +24,19 @@ public sealed class ContentLook
 
     public ContentLook()
     {
-        Decorations = new Material[ContentTunables.Decorations.Length];
-        for (int i = 0; i < Decorations.Length; i++) Decorations[i] = new Material("Decoration " + i) { Color = ContentTunables.Decorations[i] };
+        Decorations = new Material[LevelTunables.DecorationColors.Length];
+        for (int i = 0; i < Decorations.Length; i++) Decorations[i] = new Material("Decoration " + i) { Color = LevelTunables.DecorationColors[i] };
 
-        float half = ContentTunables.GateWidth * 0.5f, h = ContentTunables.GateHeight, p = ContentTunables.GatePost;
+        float half = LevelTunables.GateWidth * 0.5f, h = LevelTunables.GateHeight, p = LevelTunables.GatePost;
         Gate = MeshParts.Boxes("Gate",
             (new Vector3(-half + p * 0.5f, h * 0.5f, 0f), new Vector3(p, h, p), 0),
             (new Vector3(half - p * 0.5f, h * 0.5f, 0f), new Vector3(p, h, p), 0),
             (new Vector3(0f, h - p * 0.5f, 0f), new Vector3(2f * half, p, p), 0),
-            (new Vector3(0f, (h - p) * 0.5f, 0f), new Vector3(2f * half - 2f * p, h - p, ContentTunables.GatePanelDepth), 1));
-        var wall = ContentTunables.WallSize;
-        WallPiece = Primitives.Cube(new Vector3(wall.X / ContentTunables.WallPiecesAcross, wall.Y / ContentTunables.WallPiecesUp, wall.Z) * 0.9f, "Wall piece");
-        var finish = ContentTunables.FinishSize;
-        FinishPiece = Primitives.Cube(new Vector3(finish.X / ContentTunables.FinishPiecesAcross, finish.Y / ContentTunables.FinishPiecesAcross, finish.Z) * 0.9f, "Finish piece");
+            (new Vector3(0f, (h - p) * 0.5f, 0f), new Vector3(2f * half - 2f * p, h - p, LevelTunables.GatePanelDepth), 1));
+        var wall = LevelTunables.WallSize;
+        WallPiece = Primitives.Cube(new Vector3(wall.X / LevelTunables.WallPiecesAcross, wall.Y / LevelTunables.WallPiecesUp, wall.Z) * 0.9f, "Wall piece");
+        var finish = LevelTunables.FinishSize;
+        FinishPiece = Primitives.Cube(new Vector3(finish.X / LevelTunables.FinishPiecesAcross, finish.Y / LevelTunables.FinishPiecesAcross, finish.Z) * 0.9f, "Finish piece");
     }
 }
 

@@ -15,8 +15,8 @@ public sealed class ContentTemplates
     public ContentTemplates(ContentLook look)
     {
         _look = look;
-        WallPieces = new Template("Wall pieces", () => Pieces(_look.WallPiece, ContentTunables.WallSize, ContentTunables.WallPiecesAcross, ContentTunables.WallPiecesUp));
-        FinishPieces = new Template("Finish pieces", () => Pieces(_look.FinishPiece, ContentTunables.FinishSize, ContentTunables.FinishPiecesAcross, ContentTunables.FinishPiecesAcross));
+        WallPieces = new Template("Wall pieces", () => Pieces(_look.WallPiece, LevelTunables.WallSize, LevelTunables.WallPiecesAcross, LevelTunables.WallPiecesUp));
+        FinishPieces = new Template("Finish pieces", () => Pieces(_look.FinishPiece, LevelTunables.FinishSize, LevelTunables.FinishPiecesAcross, LevelTunables.FinishPiecesAcross));
         GateGroup = new Template("Gate group", BuildGateGroup);
         WallX1 = new Template("Wall x1", () => BuildWallGroup<WallObstacleX1>("WallX1", 1));
         WallX3 = new Template("Wall x3", () => BuildWallGroup<WallObstacleX3>("WallX3", 3));
@@ -35,7 +35,7 @@ public sealed class ContentTemplates
     public Template FinishPieces { get; }
 
     /// <summary>Local position (from the middle of the road) and roll of a face of the tube.</summary>
-    public static (Vector3 position, Quaternion rotation) Face(TubeFace face) => (face.FromFloor(ContentTunables.W), face.Rotation);
+    public static (Vector3 position, Quaternion rotation) Face(TubeFace face) => (face.FromFloor(LevelTunables.PathWidth), face.Rotation);
 
     private static GameObject OnFace(string name, Transform parent, int face)
     {
@@ -65,23 +65,23 @@ public sealed class ContentTemplates
     private MultXTypeValue BuildGate(Transform parent, int face)
     {
         var go = OnFace("Gate" + (face + 1), parent, face);
-        float h = ContentTunables.GateHeight;
+        float h = LevelTunables.GateHeight;
         go.AddComponent<BoxCollider>(b =>
         {
-            b.Size = new Vector3(ContentTunables.GateWidth, h, ContentTunables.GateColliderDepth);
+            b.Size = new Vector3(LevelTunables.GateWidth, h, LevelTunables.GateColliderDepth);
             b.Center = new Vector3(0f, h * 0.5f, 0f);
         });
         var visual = new GameObject("Visual", go.Transform);
         visual.AddComponent<MeshRenderer>(r => { r.Mesh = _look.Gate; r.SharedMaterials = new[] { _look.GateFrame, _look.NumberPositive }; r.CastShadows = false; });
         var label = new GameObject("Number", visual.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, ContentTunables.GateLabelHeight, -0.2f);
-        var text = label.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.GateLabelSize; t.Color = Color.White; t.Billboard = true; });
+        label.Transform.LocalPosition = new Vector3(0f, LevelTunables.GateLabelHeight, -0.2f);
+        var text = label.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.GateLabelSize; t.Color = Color.White; t.Billboard = true; });
         var burst = new GameObject("Particles", go.Transform);
         burst.Transform.LocalPosition = new Vector3(0f, h * 0.5f, 0f);
         var particles = burst.AddComponent<ParticleEffect>(p =>
         {
             p.Burst = 24; p.MaxParticles = 32; p.StartSpeed = 5f; p.Spread = 70f; p.Lifetime = 0.8f; p.Gravity = 4f; p.StartSize = 0.18f;
-            p.Palette = new[] { Color.White, ContentTunables.NumberPositive };
+            p.Palette = new[] { Color.White, LevelTunables.NumberPositiveColor };
         });
         return go.AddComponent<MultXTypeValue>(g => { g.txtMultX = text; g.rootObject = visual; g.particleCollision = particles; });
     }
@@ -105,7 +105,7 @@ public sealed class ContentTemplates
 
     private WallObstacleObj BuildWall(Transform parent, int face)
     {
-        var size = ContentTunables.WallSize;
+        var size = LevelTunables.WallSize;
         // The wall's own object sits at the middle of the block, so the burst starts from there.
         var go = new GameObject("Wall" + (face + 1), OnFace("Face" + face, parent, face).Transform);
         go.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, 0f);
@@ -114,14 +114,14 @@ public sealed class ContentTemplates
         go.AddComponent<WallHitAnimation>();
         var label = new GameObject("Number", go.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 0.1f, -size.Z * 0.5f - 0.15f);
-        label.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.WallLabelSize; t.Color = Color.White; t.Billboard = true; });
-        return go.AddComponent<WallObstacleObj>(w => { w.number = ContentTunables.WallDefaultNumber; w.piecesTemplate = WallPieces; });
+        label.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.WallLabelSize; t.Color = Color.White; t.Billboard = true; });
+        return go.AddComponent<WallObstacleObj>(w => { w.number = LevelTunables.WallDefaultNumber; w.piecesTemplate = WallPieces; });
     }
 
     private GameObject BuildFinishTarget()
     {
-        var size = ContentTunables.FinishSize;
-        float w = ContentTunables.W;
+        var size = LevelTunables.FinishSize;
+        float w = LevelTunables.PathWidth;
         var root = new GameObject("FinishTarget");
         var go = new GameObject("Wall", root.Transform);
         go.Transform.LocalPosition = new Vector3(0f, w, 0f);
@@ -130,14 +130,14 @@ public sealed class ContentTemplates
         go.AddComponent<WallHitAnimation>(a => a.strength = 0.03f);
         var number = new GameObject("Number", go.Transform);
         number.Transform.LocalPosition = new Vector3(0f, -1.6f, -size.Z * 0.5f - 0.2f);
-        number.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishNumberSize; t.Color = Color.White; t.Billboard = true; });
-        var wall = go.AddComponent<WallObstacleObj>(x => { x.number = ContentTunables.WallDefaultNumber; x.piecesTemplate = FinishPieces; });
+        number.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishNumberSize; t.Color = Color.White; t.Billboard = true; });
+        var wall = go.AddComponent<WallObstacleObj>(x => { x.number = LevelTunables.WallDefaultNumber; x.piecesTemplate = FinishPieces; });
         var multiplier = new GameObject("Multiplier", root.Transform);
         multiplier.Transform.LocalPosition = new Vector3(0f, w + 1.2f, -size.Z * 0.5f - 0.2f);
-        var multiplierText = multiplier.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishMultiplierSize; t.Color = ContentTunables.FinishLabel; t.Billboard = true; });
+        var multiplierText = multiplier.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishMultiplierSize; t.Color = LevelTunables.FinishLabelColor; t.Billboard = true; });
         var sign = new GameObject("MultiplierAbove", root.Transform);
         sign.Transform.LocalPosition = new Vector3(0f, 2f * w + 1.6f, 0f);
-        var signText = sign.AddComponent<TextLabel3D>(t => { t.Size = ContentTunables.FinishMultiplierSize * 0.5f; t.Color = ContentTunables.FinishLabel; t.Billboard = true; });
+        var signText = sign.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishMultiplierSize * 0.5f; t.Color = LevelTunables.FinishLabelColor; t.Billboard = true; });
         root.AddComponent<WallObstacleEndTarget>(e =>
         {
             e.wallObstacle1 = wall;
@@ -159,7 +159,7 @@ public sealed class ContentTemplates
                 var piece = new GameObject("Piece", root.Transform);
                 piece.Transform.LocalPosition = new Vector3((i + 0.5f) / across * size.X - size.X * 0.5f, (j + 0.5f) / up * size.Y - size.Y * 0.5f, 0f);
                 piece.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; r.CastShadows = false; });
-                float spin = ContentTunables.PieceSpin;
+                float spin = LevelTunables.WallPieceSpin;
                 piece.AddComponent<Rigidbody>(b => b.AngularVelocity = new Vector3(Rand.Range(-spin, spin), Rand.Range(-spin, spin), Rand.Range(-spin, spin)));
                 pieces[j * across + i] = piece;
             }
@@ -173,9 +173,9 @@ public sealed class ContentTemplates
         var root = new GameObject("Decoration");
         var shape = new GameObject("Shape", root.Transform);
         float side = Rand.Range(0, 2) == 0 ? -1f : 1f;
-        float gap = Rand.Range(ContentTunables.DecorationGapMin, ContentTunables.DecorationGapMax);
-        float scale = Rand.Range(ContentTunables.DecorationScaleMin, ContentTunables.DecorationScaleMax);
-        shape.Transform.LocalPosition = new Vector3(side * (ContentTunables.W + gap + scale), Rand.Range(ContentTunables.DecorationHeightMin, ContentTunables.DecorationHeightMax), 0f);
+        float gap = Rand.Range(LevelTunables.DecorationGapMin, LevelTunables.DecorationGapMax);
+        float scale = Rand.Range(LevelTunables.DecorationScaleMin, LevelTunables.DecorationScaleMax);
+        shape.Transform.LocalPosition = new Vector3(side * (LevelTunables.PathWidth + gap + scale), Rand.Range(LevelTunables.DecorationHeightMin, LevelTunables.DecorationHeightMax), 0f);
         shape.Transform.LocalRotation = MathX.Euler(Rand.Range(0f, 90f), Rand.Range(0f, 90f), 0f);
         shape.Transform.LocalScale = new Vector3(scale);
         var mesh = Rand.Range(0, 3) == 0 ? _look.DecorationSphere : _look.DecorationCube;

@@ -3,55 +3,13 @@ using FourSides.Engine;
 
 namespace FourSides.Scenes.Level.Content;
 
-/// <summary>Every number the gifts and the enemy groups of the track are authored with.</summary>
-public static class ExtrasTunables
-{
-    // What each running path carries besides its gates and walls: a slot after each element of the path's mix,
-    // this far after it, holding an enemy group (this share of the slots) or else a gift cross.
-    public const float SlotOffset = 8f;
-    public const float EnemyShare = 0.35f;
-
-    // Gifts: a cross of four pick-ups, one on each face; one face holds a gift box, the others a diamond.
-    public const int DiamondScore = 2;
-    public const int GiftBoxScore = 10;
-    public const float DiamondHeight = 1.1f;
-    public const float DiamondRadius = 0.75f;
-    public static readonly Vector3 DiamondScale = new(0.7f, 0.95f, 0.7f);
-    public const float GiftBoxSide = 1.1f;
-    public const int GiftBoxPieces = 8;
-    public const float PieceSpin = 8f;
-
-    // Enemy groups.
-    public const float FlockRadius = 1.3f;
-    public const float EnemyNoise = 0.5f;
-    /// <summary>With a random size a group holds 5 up to this count - 1 enemies.</summary>
-    public const int EnemySpawnCount = 14;
-    public const float EnemyScale = 0.8f;
-    /// <summary>Height of the zone above its face: a leader running on another face passes the group by.</summary>
-    public const float ZoneHeight = 3f;
-    public const float CountLabelHeight = 3.4f;
-    public const float CountLabelSize = 1.4f;
-
-    // Colours.
-    public static readonly Color Diamond = Color.FromHex(0x39D5FF);
-    public static readonly Color GiftBox = Color.FromHex(0xFF3D7F);
-    public static readonly Color Ribbon = Color.FromHex(0xFFD23A);
-    public static readonly Color EnemyLabel = Color.FromHex(0xFF6B6B);
-    public static readonly Color EnemyZone = Color.FromHex(0xE5383B, 0.28f);
-    /// <summary>Enemy looks: reds, so they never pass for the crowd's blue, green, pink or purple.</summary>
-    public static readonly (string Name, uint Rgb)[] EnemyLooks =
-    {
-        ("red", 0xE5383B), ("crimson", 0xA4161A), ("orange red", 0xF25C1E),
-    };
-}
-
 /// <summary>The templates of the gifts and the enemy groups: each laid, like the other track content, on the road's centre line.</summary>
 public sealed class ExtrasTemplates
 {
-    private readonly Material _diamond = new("Diamond") { Color = ExtrasTunables.Diamond, Emission = 0.35f };
-    private readonly Material _giftBox = new("Gift box") { Color = ExtrasTunables.GiftBox, Emission = 0.1f };
-    private readonly Material _ribbon = new("Ribbon") { Color = ExtrasTunables.Ribbon, Emission = 0.2f };
-    private readonly Material _zone = new("Enemy zone") { Color = ExtrasTunables.EnemyZone, Blend = BlendMode.Transparent, Lit = false };
+    private readonly Material _diamond = new("Diamond") { Color = LevelTunables.DiamondColor, Emission = 0.35f };
+    private readonly Material _giftBox = new("Gift box") { Color = LevelTunables.GiftBoxColor, Emission = 0.1f };
+    private readonly Material _ribbon = new("Ribbon") { Color = LevelTunables.RibbonColor, Emission = 0.2f };
+    private readonly Material _zone = new("Enemy zone") { Color = LevelTunables.EnemyZoneColor, Blend = BlendMode.Transparent, Lit = false };
     private readonly Mesh _gem = Primitives.Sphere(0.5f, 6, 2, "Diamond");
     private readonly Mesh _box;
     private readonly Mesh _piece;
@@ -59,19 +17,19 @@ public sealed class ExtrasTemplates
 
     public ExtrasTemplates()
     {
-        float s = ExtrasTunables.GiftBoxSide, band = s * 0.22f, over = s * 1.04f;
+        float s = LevelTunables.GiftBoxSide, band = s * 0.22f, over = s * 1.04f;
         _box = MeshParts.Boxes("Gift box",
             (Vector3.Zero, new Vector3(s, s, s), 0),
             (Vector3.Zero, new Vector3(over, over, band), 1),
             (Vector3.Zero, new Vector3(band, over, over), 1),
             (new Vector3(0f, s * 0.6f, 0f), new Vector3(s * 0.45f, s * 0.2f, band), 1));
         _piece = Primitives.Cube(new Vector3(s * 0.42f), "Gift piece");
-        var looks = ExtrasTunables.EnemyLooks;
+        var looks = LevelTunables.EnemyLooks;
         EnemyLooks = new Template[looks.Length];
         for (int i = 0; i < looks.Length; i++) EnemyLooks[i] = EnemyTemplate(new StickmanSkin(looks[i].Name, Color.FromHex(looks[i].Rgb)));
         GiftCross = new Template("Gift cross", BuildGiftCross);
         EnemyGroup = new Template("Enemy group", BuildEnemyGroup);
-        Slot = new Template("Gifts or enemies", () => Rand.Range(0f, 1f) < ExtrasTunables.EnemyShare ? BuildEnemyGroup() : BuildGiftCross());
+        Slot = new Template("Gifts or enemies", () => Rand.Range(0f, 1f) < LevelTunables.EnemyShare ? BuildEnemyGroup() : BuildGiftCross());
     }
 
     /// <summary>An enemy group or, more often, a gift cross.</summary>
@@ -103,29 +61,29 @@ public sealed class ExtrasTemplates
     private void Diamond(Transform face)
     {
         var go = new GameObject("Diamond", face);
-        go.Transform.LocalPosition = new Vector3(0f, ExtrasTunables.DiamondHeight, 0f);
-        go.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = ExtrasTunables.DiamondRadius; });
+        go.Transform.LocalPosition = new Vector3(0f, LevelTunables.DiamondHeight, 0f);
+        go.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = LevelTunables.DiamondRadius; });
         var gem = new GameObject("Gem", go.Transform);
-        gem.Transform.LocalScale = ExtrasTunables.DiamondScale;
+        gem.Transform.LocalScale = LevelTunables.DiamondScale;
         gem.AddComponent<MeshRenderer>(r => { r.Mesh = _gem; r.SharedMaterial = _diamond; r.CastShadows = false; });
         gem.AddComponent<GiftSpin>();
-        var sparkle = Sparkle(go.Transform, new[] { Color.White, ExtrasTunables.Diamond });
-        go.AddComponent<Gift>(g => { g.scoreToAdd = ExtrasTunables.DiamondScore; g.onCollectedParticle = sparkle; });
+        var sparkle = Sparkle(go.Transform, new[] { Color.White, LevelTunables.DiamondColor });
+        go.AddComponent<Gift>(g => { g.scoreToAdd = LevelTunables.DiamondScore; g.onCollectedParticle = sparkle; });
     }
 
     private void GiftBox(Transform face)
     {
-        float s = ExtrasTunables.GiftBoxSide;
+        float s = LevelTunables.GiftBoxSide;
         var go = new GameObject("GiftBox", face);
         go.Transform.LocalPosition = new Vector3(0f, s * 0.5f + 0.05f, 0f);
         go.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(s * 1.3f); });
         var visual = new GameObject("Box", go.Transform);
         visual.AddComponent<MeshRenderer>(r => { r.Mesh = _box; r.SharedMaterials = new[] { _giftBox, _ribbon }; });
-        visual.AddComponent<GiftSpin>(g => { g.degreesPerSecond = 45f; g.bob = 0.06f; });
+        visual.AddComponent<GiftSpin>(g => { g.degreesPerSecond = LevelTunables.GiftSpinDegreesPerSecond; g.bob = LevelTunables.GiftBob; });
 
         // The burst: confetti and the box's pieces thrown by the pieces' burst, woken when the gift is taken.
-        var sparkle = Sparkle(go.Transform, new[] { ExtrasTunables.Ribbon, ExtrasTunables.GiftBox, Color.White });
-        var pieces = new GameObject[ExtrasTunables.GiftBoxPieces];
+        var sparkle = Sparkle(go.Transform, new[] { LevelTunables.RibbonColor, LevelTunables.GiftBoxColor, Color.White });
+        var pieces = new GameObject[LevelTunables.GiftBoxPieces];
         for (int i = 0; i < pieces.Length; i++)
         {
             var piece = new GameObject("Piece", sparkle.Transform);
@@ -133,12 +91,12 @@ public sealed class ExtrasTemplates
             piece.Transform.LocalPosition = new Vector3(x, y, z) * s;
             var material = (i & 1) == 0 ? _giftBox : _ribbon;
             piece.AddComponent<MeshRenderer>(r => { r.Mesh = _piece; r.SharedMaterial = material; r.CastShadows = false; });
-            float spin = ExtrasTunables.PieceSpin;
+            float spin = LevelTunables.GiftPieceSpin;
             piece.AddComponent<Rigidbody>(b => b.AngularVelocity = new Vector3(Rand.Range(-spin, spin), Rand.Range(-spin, spin), Rand.Range(-spin, spin)));
             pieces[i] = piece;
         }
         sparkle.GameObject.AddComponent<PiecesDivision>(d => d.groups = pieces);
-        go.AddComponent<Gift>(g => { g.scoreToAdd = ExtrasTunables.GiftBoxScore; g.onCollectedParticle = sparkle; });
+        go.AddComponent<Gift>(g => { g.scoreToAdd = LevelTunables.GiftBoxScore; g.onCollectedParticle = sparkle; });
     }
 
     /// <summary>An inactive burst of particles under <paramref name="parent"/>: the gift wakes and plays it.</summary>
@@ -161,11 +119,11 @@ public sealed class ExtrasTemplates
         var (facePosition, faceRotation) = ContentTemplates.Face(TubeFace.FromIndex(Rand.Range(0, TubeFace.Count)));
         root.Transform.LocalPosition = facePosition;
         root.Transform.LocalRotation = faceRotation;
-        float h = ExtrasTunables.ZoneHeight;
+        float h = LevelTunables.ZoneHeight;
         var zone = root.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1f, h, 1f); b.Center = new Vector3(0f, h * 0.5f, 0f); });
         var spot = new GameObject("CountSpot", root.Transform);
-        spot.Transform.LocalPosition = new Vector3(0f, ExtrasTunables.CountLabelHeight, 0f);
-        var label = spot.AddComponent<TextLabel3D>(t => { t.Size = ExtrasTunables.CountLabelSize; t.Color = ExtrasTunables.EnemyLabel; t.Billboard = true; });
+        spot.Transform.LocalPosition = new Vector3(0f, LevelTunables.CountLabelHeight, 0f);
+        var label = spot.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.CountLabelSize; t.Color = LevelTunables.EnemyLabelColor; t.Billboard = true; });
         var disc = new GameObject("Zone", root.Transform);
         disc.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         disc.AddComponent<MeshRenderer>(r => { r.Mesh = _disc; r.SharedMaterial = _zone; r.CastShadows = false; });
@@ -175,10 +133,10 @@ public sealed class ExtrasTemplates
             e.countSpot = spot;
             e._txt_stickManCount = label;
             e.boxCollider = zone;
-            e.flockRadius = ExtrasTunables.FlockRadius;
-            e.noise = ExtrasTunables.EnemyNoise;
+            e.flockRadius = LevelTunables.FlockRadius;
+            e.noise = LevelTunables.EnemyNoise;
             e.randomCount = true;
-            e.spawnCount = ExtrasTunables.EnemySpawnCount;
+            e.spawnCount = LevelTunables.EnemySpawnCount;
         });
         disc.AddComponent<EnemyZoneDisc>(d => d.group = group);
         return top;
@@ -187,7 +145,7 @@ public sealed class ExtrasTemplates
     /// <summary>An enemy: tag "Enemy", a small collider on a body that takes contacts, an animator and the figure.</summary>
     private static Template EnemyTemplate(StickmanSkin skin) => new("Enemy " + skin.Name, () =>
     {
-        float scale = ExtrasTunables.EnemyScale, middle = StickmanModels.RigHeight * scale;
+        float scale = LevelTunables.EnemyScale, middle = StickmanModels.RigHeight * scale;
         var go = new GameObject("EnemyStickman") { Tag = "Enemy", Layer = Layers.NameToLayer("Enemy") };
         var animator = go.AddComponent<Animator>();
         go.AddComponent<SphereCollider>(c => { c.Radius = 0.375f * scale; c.Center = new Vector3(0f, middle, 0f); });
@@ -199,7 +157,7 @@ public sealed class ExtrasTemplates
 
     /// <summary>
     /// Gives a running path's placement a series of slots, one after each element of its mix: the same count and
-    /// spacing as the mix (its total density and usable length), shifted <see cref="ExtrasTunables.SlotOffset"/>
+    /// spacing as the mix (its total density and usable length), shifted <see cref="LevelTunables.SlotOffset"/>
     /// along, so gifts and enemies stand between the gates and walls without changing them.
     /// </summary>
     public void AddTo(RandomObjectInPath placement)
@@ -216,8 +174,8 @@ public sealed class ExtrasTemplates
                 name = "Gifts and enemies",
                 gameObject = Slot,
                 densite = density,
-                paddingStart = mix.paddingStart + ExtrasTunables.SlotOffset,
-                paddingEnd = MathF.Max(0f, mix.paddingEnd - ExtrasTunables.SlotOffset),
+                paddingStart = mix.paddingStart + LevelTunables.SlotOffset,
+                paddingEnd = MathF.Max(0f, mix.paddingEnd - LevelTunables.SlotOffset),
                 modeSeriaExtra = ModeSeriaExtra.statics,
             },
         };

@@ -39,11 +39,11 @@ public static class LevelContent
     {
         placement.RandomObjects = new[]
         {
-            new RandomObjectInPath.RandomObject { name = "Decorations", gameObject = templates.Decoration, densite = ContentTunables.DecorationDensity },
+            new RandomObjectInPath.RandomObject { name = "Decorations", gameObject = templates.Decoration, densite = LevelTunables.DecorationDensity },
         };
         if (finalPath)
         {
-            float usable = ContentTunables.FinalPathLength - ContentTunables.FinishPaddingStart - ContentTunables.FinishPaddingEnd;
+            float usable = LevelTunables.FinalPathLength - LevelTunables.FinishPaddingStart - LevelTunables.FinishPaddingEnd;
             placement.RandomObjectsSeria = new[]
             {
                 new RandomObjectInPath.RandomObjectModeSeria
@@ -52,9 +52,9 @@ public static class LevelContent
                     gameObject = templates.FinishTarget,
                     // Under the count: the copies are the ceiling of the real length's share, and a noise path runs
                     // somewhat longer than its nominal length, so this holds the count for lengths up to ~1.15 x nominal.
-                    densite = ContentTunables.FinishTargets * 100f / usable * 0.86f,
-                    paddingStart = ContentTunables.FinishPaddingStart,
-                    paddingEnd = ContentTunables.FinishPaddingEnd,
+                    densite = LevelTunables.FinishTargets * 100f / usable * 0.86f,
+                    paddingStart = LevelTunables.FinishPaddingStart,
+                    paddingEnd = LevelTunables.FinishPaddingEnd,
                     modeSeriaExtra = ModeSeriaExtra.statics,
                 },
             };
@@ -62,14 +62,14 @@ public static class LevelContent
         }
         placement.RandomObjectsSeriaMix = new RandomObjectInPath.RandomObjectModeSeriaMix
         {
-            paddingStart = ContentTunables.RunPaddingStart,
-            paddingEnd = ContentTunables.RunPaddingEnd,
+            paddingStart = LevelTunables.RunPaddingStart,
+            paddingEnd = LevelTunables.RunPaddingEnd,
             randomObjectBases = new RandomObjectInPath.RandomObjectModeSeriaBase[]
             {
-                new() { name = "Gate groups", gameObject = templates.GateGroup, densite = ContentTunables.GateGroupDensity, modeSeriaExtra = ModeSeriaExtra.statics },
-                new() { name = "Single walls", gameObject = templates.WallX1, densite = ContentTunables.WallX1Density, modeSeriaExtra = ModeSeriaExtra.square },
-                new() { name = "Three walls", gameObject = templates.WallX3, densite = ContentTunables.WallX3Density, modeSeriaExtra = ModeSeriaExtra.square },
-                new() { name = "Four walls", gameObject = templates.WallX4, densite = ContentTunables.WallX4Density, modeSeriaExtra = ModeSeriaExtra.statics },
+                new() { name = "Gate groups", gameObject = templates.GateGroup, densite = LevelTunables.GateGroupDensity, modeSeriaExtra = ModeSeriaExtra.statics },
+                new() { name = "Single walls", gameObject = templates.WallX1, densite = LevelTunables.WallX1Density, modeSeriaExtra = ModeSeriaExtra.square },
+                new() { name = "Three walls", gameObject = templates.WallX3, densite = LevelTunables.WallX3Density, modeSeriaExtra = ModeSeriaExtra.square },
+                new() { name = "Four walls", gameObject = templates.WallX4, densite = LevelTunables.WallX4Density, modeSeriaExtra = ModeSeriaExtra.statics },
             },
         };
     }
