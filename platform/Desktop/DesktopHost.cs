@@ -30,6 +30,14 @@ public sealed class DesktopHostOptions
     /// FOURSIDES_MSAA=1.
     /// </summary>
     public bool AntialiasOnSoftware { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") == "1";
+    /// <summary>
+    /// Draw frames as fast as they come, without vertical sync or frame limiter (for measuring); on with
+    /// FOURSIDES_UNCAPPED=1.
+    /// </summary>
+    public bool Uncapped { get; init; } = Environment.GetEnvironmentVariable(UncappedVariable) == "1";
+    public const string UncappedVariable = "FOURSIDES_UNCAPPED";
+    /// <summary>Frames at the start left out of the allocation figures of <see cref="DesktopHost.Stats"/>.</summary>
+    public int AllocationWarmupFrames { get; init; } = 120;
 }
 
 /// <summary>The window could not be opened.</summary>
@@ -51,7 +59,6 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly Action<World> _render;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
-    private int _appliedTarget = int.MinValue;
     private bool _focused = true, _everFocused;
     private bool _disposed;
 
@@ -62,13 +69,18 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         // raylib does not stop when its window fails to open: it crashes in its first GL call. Ask first.
         if (DisplayProbe.Problem() is { } problem) throw new DesktopHostException(problem);
         RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
-        var flags = Rl.ConfigFlags.ResizableWindow | Rl.ConfigFlags.VSyncHint;
+        Uncapped = options.Uncapped;
+        Stats = new FrameStats { AllocationWarmupFrames = options.AllocationWarmupFrames };
+        var flags = Rl.ConfigFlags.ResizableWindow;
+        if (!Uncapped) flags |= Rl.ConfigFlags.VSyncHint;
         if (options.Antialias) flags |= Rl.ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
             throw new DesktopHostException($"the window could not be opened; {DisplayProbe.Advice}");
         RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+        // Frames are paced here rather than in raylib's EndDrawing, so the time spent in the swap can be told apart.
+        RL.SetTargetFPS(0);
         RL.SetWindowMinSize(320, 180);
         GpuName = GlInfo.Renderer() ?? "unknown";
         Multisampling = options.Antialias;
@@ -99,23 +111,29 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     public string GpuName { get; }
     /// <summary>Whether frames are drawn with multisampling.</summary>
     public bool Multisampling { get; }
-    public FrameStats Stats { get; } = new();
+    public FrameStats Stats { get; }
+    /// <summary>Whether frames are drawn without vertical sync or limiter.</summary>
+    public bool Uncapped { get; }
     public Renderer Renderer => _renderer;
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested { get; private set; }
 
-    /// <summary>Runs one frame: input, the world's step with drawing, then the buffer swap and frame limiter.</summary>
+    /// <summary>
+    /// Runs one frame: input, the world's step with drawing, then the buffer swap and, unless uncapped, the wait
+    /// until the frame's time at the world's target frame rate is up.
+    /// </summary>
     public void Step()
     {
         double start = _clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         float dt = _lastFrameStart < 0 ? 1f / 60f : (float)(start - _lastFrameStart);
-        if (_lastFrameStart >= 0) Stats.Add((start - _lastFrameStart) * 1000.0, _lastWorkMs, allocated - _lastAllocated);
+        if (_lastFrameStart >= 0)
+            Stats.Add(new FrameSample((start - _lastFrameStart) * 1000.0, _lastWorkMs, allocated - _lastAllocated, _lastGpuWaitMs, _lastDrawCalls, _lastTriangles));
         _lastFrameStart = start;
         _lastAllocated = allocated;
+        long draws = GlApi.DrawCalls, triangles = GlApi.TrianglesDrawn;
 
         int target = World.Time.TargetFrameRate > 0 ? World.Time.TargetFrameRate : 60;
-        if (target != _appliedTarget) { RL.SetTargetFPS(target); _appliedTarget = target; }
         UpdateScreenSize();
         UpdateFocus();
         _input.Feed(World);
@@ -123,12 +141,25 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
         RL.BeginDrawing();
         World.Step(dt, _render);
-        _lastWorkMs = (_clock.Elapsed.TotalSeconds - start) * 1000.0;
+        double workEnd = _clock.Elapsed.TotalSeconds;
+        _lastWorkMs = (workEnd - start) * 1000.0;
+        // The last batch, the swap (where a CPU rasteriser finishes the frame, and vertical sync waits) and the
+        // window's events.
         RL.EndDrawing();
+        double swapped = _clock.Elapsed.TotalSeconds;
+        _lastGpuWaitMs = (swapped - workEnd) * 1000.0;
+        _lastDrawCalls = (int)(GlApi.DrawCalls - draws);
+        _lastTriangles = GlApi.TrianglesDrawn - triangles;
+        if (!Uncapped)
+        {
+            double left = start + 1.0 / target - swapped;
+            if (left > 0) RL.WaitTime(left);
+        }
     }
 
-    private double _lastWorkMs;
-    private long _lastAllocated;
+    private double _lastWorkMs, _lastGpuWaitMs;
+    private long _lastAllocated, _lastTriangles;
+    private int _lastDrawCalls;
 
     public int RunUntil(Func<World, bool> stop)
     {

@@ -57,13 +57,21 @@ internal static unsafe class GlInfo
     }
 
     // glad keeps each GL function in an exported pointer variable: the export is the variable's address.
-    private static void* Entry(string name)
+    /// <summary>The GL function glad loaded under <paramref name="name"/> (such as "glad_glFinish"), or null.</summary>
+    internal static void* Entry(string name)
+    {
+        var variable = Variable(name);
+        return variable == null ? null : *variable;
+    }
+
+    /// <summary>The address of glad's pointer variable <paramref name="name"/>, or null when it is not exported.</summary>
+    internal static void** Variable(string name)
     {
         try
         {
             if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var lib)) return null;
             if (!NativeLibrary.TryGetExport(lib, name, out var variable) || variable == 0) return null;
-            return *(void**)variable;
+            return (void**)variable;
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException) { return null; }
     }

@@ -11,51 +11,82 @@ namespace FourSides.Desktop;
 internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        #ifdef INSTANCED
+        in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
+        #ifdef FOG
         out vec3 fragPosition;
+        #endif
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+        #ifdef INSTANCED
+            // mvp is the view-projection here. The normal matrix is the cofactor matrix of the model's 3x3 part
+            // (the inverse transpose times the determinant), turned by the determinant's sign: the same direction
+            // as the inverse transpose, and the fragment stage normalises it.
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float det = dot(m[0], cofactor[0]);
+            fragNormal = (det < 0.0 ? -1.0 : 1.0) * (cofactor * vertexNormal);
+            gl_Position = mvp * world;
+        #else
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+        #ifdef FOG
+            fragPosition = world.xyz;
+        #endif
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord;
+        #endif
+            fragColor = vertexColor;
         }
         """;
 
     private const string FragmentSource = """
-        #version 330
+        #ifdef FOG
         in vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        #endif
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
+        #endif
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform float emission;
         uniform float lit;
         uniform float opaque;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = SURFACE * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 light = vec3(1.0);
             if (lit > 0.5)
             {
@@ -69,15 +100,17 @@ internal sealed unsafe class LitShader : IDisposable
             }
             light = mix(light, vec3(1.0), clamp(emission, 0.0, 1.0));
             vec3 c = base.rgb * light;
+        #ifdef FOG
             float dist = length(viewPos - fragPosition);
             float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             c = mix(c, fogColor, f * f);
+        #endif
             finalColor = vec4(c, opaque > 0.5 ? 1.0 : base.a);
         }
         """;
 
     private readonly int _uvScale, _uvOffset, _lightDir, _lightColor, _ambient, _emission, _lit, _opaque, _viewPos, _fogColor, _fogRange;
-    private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _colorAttribute;
+    private readonly int _mvp, _model, _normal, _colDiffuse, _texture0, _colorAttribute, _instanceAttribute;
     // The values last sent while the shader is bound for the scene's meshes (uniforms keep their values
     // between draws, so a value equal to the last one is not sent again).
     private Vector2 _lastUvScale, _lastUvOffset;
@@ -89,10 +122,21 @@ internal sealed unsafe class LitShader : IDisposable
     /// False builds the variant for untextured surfaces: it skips the texture lookup (a white texel, so the
     /// picture is the same) and saves its cost per pixel on CPU rasterisers.
     /// </param>
-    public LitShader(bool textured = true)
+    /// <param name="fog">
+    /// False builds the variant for surfaces wholly nearer than where the fog starts: the same picture without
+    /// the per-pixel distance.
+    /// </param>
+    /// <param name="instanced">
+    /// True builds the variant that draws many copies of a mesh in one call, each with its model matrix from
+    /// the per-instance attribute "instanceTransform" (see <see cref="DrawInstanced"/>).
+    /// </param>
+    public LitShader(bool textured = true, bool fog = true, bool instanced = false)
     {
         Textured = textured;
-        Shader = RL.LoadShaderFromMemory(VertexSource, FragmentSource.Replace("SURFACE", textured ? "texture(texture0, fragTexCoord * uvScale + uvOffset)" : "vec4(1.0)", StringComparison.Ordinal));
+        Fog = fog;
+        Instanced = instanced;
+        var defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (fog ? "#define FOG\n" : "") + (instanced ? "#define INSTANCED\n" : "");
+        Shader = RL.LoadShaderFromMemory(defines + VertexSource, defines + FragmentSource);
         Valid = RL.IsShaderValid(Shader) && Shader.Id != Rl.Rlgl.GetShaderIdDefault();
         _uvScale = RL.GetShaderLocation(Shader, "uvScale");
         _uvOffset = RL.GetShaderLocation(Shader, "uvOffset");
@@ -113,10 +157,14 @@ internal sealed unsafe class LitShader : IDisposable
         _colDiffuse = Shader.Locs[(int)Rl.ShaderLocationIndex.ColorDiffuse];
         _texture0 = Shader.Locs[(int)Rl.ShaderLocationIndex.MapAlbedo];
         _colorAttribute = Shader.Locs[(int)Rl.ShaderLocationIndex.VertexColor];
+        _instanceAttribute = instanced ? RL.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
+        if (instanced && _instanceAttribute < 0) Valid = false;
     }
 
     public Rl.Shader Shader { get; }
     public bool Textured { get; }
+    public bool Fog { get; }
+    public bool Instanced { get; }
     /// <summary>False when the GPU refused our shader (raylib's default shader is used then, unlit).</summary>
     public bool Valid { get; }
 
@@ -127,20 +175,14 @@ internal sealed unsafe class LitShader : IDisposable
         Set3(_viewPos, viewPosGl); Set3(_fogColor, fogColor); Set2(_fogRange, fogRange);
     }
 
-    /// <summary>Per-material values.</summary>
-    public void SetMaterial(Vector2 uvScale, Vector2 uvOffset, float emission, bool lit, bool opaque)
-    {
-        Set2(_uvScale, uvScale); Set2(_uvOffset, uvOffset);
-        Set1(_emission, emission); Set1(_lit, lit ? 1f : 0f); Set1(_opaque, opaque ? 1f : 0f);
-    }
-
     /// <summary>
     /// Binds the shader for a run of mesh draws (<see cref="DrawMesh"/>): the sampler on unit 0 and white as
     /// the vertex colour of meshes without colours. The per-material values are sent again on first use.
     /// </summary>
-    public void BeginMeshes()
+    public void BeginMeshes(in Matrix4x4 viewProjection)
     {
         Bind();
+        if (Instanced && _mvp >= 0) Rl.Rlgl.SetUniformMatrix(_mvp, viewProjection);
         int unit = 0;
         if (_texture0 >= 0) Rl.Rlgl.SetUniform(_texture0, &unit, (int)Rl.ShaderUniformDataType.Int, 1);
         if (_colorAttribute >= 0)
@@ -172,7 +214,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// Draws an uploaded mesh with the bound shader: <paramref name="model"/> and <paramref name="viewProjection"/>
     /// in raylib's (column-vector) convention.
     /// </summary>
-    public void DrawMesh(in Rl.Mesh mesh, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    public void DrawMesh(uint vao, int triangles, in Matrix4x4 model, in Matrix4x4 viewProjection)
     {
         if (_mvp >= 0) Rl.Rlgl.SetUniformMatrix(_mvp, viewProjection * model);
         if (_model >= 0) Rl.Rlgl.SetUniformMatrix(_model, model);
@@ -181,8 +223,31 @@ internal sealed unsafe class LitShader : IDisposable
             if (!Matrix4x4.Invert(model, out var inverse)) inverse = Matrix4x4.Identity;
             Rl.Rlgl.SetUniformMatrix(_normal, Matrix4x4.Transpose(inverse));
         }
-        Rl.Rlgl.EnableVertexArray(mesh.VaoId);
-        Rl.Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        Rl.Rlgl.EnableVertexArray(vao);
+        Rl.Rlgl.DrawVertexArrayElements(0, triangles * 3, null);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="count"/> copies of an uploaded mesh with the bound instanced shader, their model
+    /// matrices (OpenGL's column-major layout) read from <paramref name="instanceBuffer"/> starting at
+    /// <paramref name="firstInstance"/>.
+    /// </summary>
+    public void DrawInstanced(uint vao, int triangles, uint instanceBuffer, int firstInstance, int count)
+    {
+        uint loc = (uint)_instanceAttribute;
+        GlApi.BindVertexArray(vao);
+        GlApi.BindBuffer(GlApi.ArrayBuffer, instanceBuffer);
+        nint start = (nint)firstInstance * 64;
+        for (uint c = 0; c < 4; c++)
+        {
+            GlApi.EnableAttrib(loc + c);
+            GlApi.VertexAttribPointer(loc + c, 4, GlApi.Float, false, 64, start + (nint)(c * 16));
+            GlApi.AttribDivisor(loc + c, 1);
+        }
+        GlApi.DrawElementsInstanced(GlApi.Triangles, triangles * 3, GlApi.UnsignedShort, count);
+        // The mesh's vertex array may be drawn without instances too: leave it as it was.
+        for (uint c = 0; c < 4; c++) GlApi.DisableAttrib(loc + c);
+        GlApi.BindBuffer(GlApi.ArrayBuffer, 0);
     }
 
     /// <summary>Ends a run of mesh draws: unbinds the vertex array and the shader.</summary>
