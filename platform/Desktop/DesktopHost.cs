@@ -36,6 +36,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool Uncapped { get; init; } = Environment.GetEnvironmentVariable(UncappedVariable) == "1";
     public const string UncappedVariable = "FOURSIDES_UNCAPPED";
+    /// <summary>
+    /// Advance the world by 1/60 s a frame whatever the clock says, so that a run of N frames shows the same
+    /// frames however fast they are drawn (for comparing two ways of drawing); on with FOURSIDES_FIXED_STEP=1.
+    /// </summary>
+    public bool FixedStep { get; init; } = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
+    public const string FixedStepVariable = "FOURSIDES_FIXED_STEP";
     /// <summary>Frames at the start left out of the allocation figures of <see cref="DesktopHost.Stats"/>.</summary>
     public int AllocationWarmupFrames { get; init; } = 120;
 }
@@ -61,6 +67,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     private double _lastFrameStart = -1;
     private bool _focused = true, _everFocused;
     private bool _disposed;
+    private readonly bool _fixedStep;
 
     private DesktopHost(World world, DesktopHostOptions options)
     {
@@ -70,6 +77,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         if (DisplayProbe.Problem() is { } problem) throw new DesktopHostException(problem);
         RL.SetTraceLogLevel(Rl.TraceLogLevel.Warning);
         Uncapped = options.Uncapped;
+        _fixedStep = options.FixedStep;
         Stats = new FrameStats { AllocationWarmupFrames = options.AllocationWarmupFrames };
         var flags = Rl.ConfigFlags.ResizableWindow;
         if (!Uncapped) flags |= Rl.ConfigFlags.VSyncHint;
@@ -126,7 +134,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         double start = _clock.Elapsed.TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        float dt = _lastFrameStart < 0 ? 1f / 60f : (float)(start - _lastFrameStart);
+        float dt = _lastFrameStart < 0 || _fixedStep ? 1f / 60f : (float)(start - _lastFrameStart);
         if (_lastFrameStart >= 0)
             Stats.Add(new FrameSample((start - _lastFrameStart) * 1000.0, _lastWorkMs, allocated - _lastAllocated, _lastGpuWaitMs, _lastDrawCalls, _lastTriangles));
         _lastFrameStart = start;

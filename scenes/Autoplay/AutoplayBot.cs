@@ -31,8 +31,12 @@ public sealed class AutoplayBot : Component
     private float _swipeWait;
     // Debugging aids read from the environment: FOURSIDES_DEBUG_SIDE=0..3 sends the leader to that side once
     // (instead of random swipes), FOURSIDES_DEBUG_CROWD=N tops the crowd up to N stickmen when a run starts.
+    // For measuring the window, FOURSIDES_BENCH_CROWD=N keeps the running crowd at N or more (a few stickmen
+    // a frame, so it grows in play too) and lays out enough rows for N of them to be placed and drawn.
     private Arrow? _debugSide;
     private int _debugCrowd;
+    private int _benchCrowd;
+    private const int BenchCrowdPerFrame = 8;
 
     /// <summary>Levels finished since the bot started.</summary>
     public int finishedLevels { get; private set; }
@@ -45,6 +49,12 @@ public sealed class AutoplayBot : Component
             _debugSide = TubeFace.FromIndex(side).Arrow;
         if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count > 0)
             _debugCrowd = Math.Min(count, 1000);
+        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_BENCH_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bench) && bench > 0)
+        {
+            _benchCrowd = Math.Min(bench, 1000);
+            if (crowd != null && crowd.crowdWidth > 0)
+                crowd.rowRendersCount = Math.Max(crowd.rowRendersCount, (_benchCrowd + crowd.crowdWidth - 1) / crowd.crowdWidth);
+        }
         if (_manager == null) return;
         _manager.levelWon += OnWon;
         _manager.levelLost += OnLost;
@@ -109,7 +119,12 @@ public sealed class AutoplayBot : Component
         else
         {
             _readyFor = 0f;
-            if (manager.gameStart && leader != null && leader.starMove) Steer(leader, dt);
+            if (manager.gameStart && leader != null && leader.starMove)
+            {
+                Steer(leader, dt);
+                if (crowd != null)
+                    for (int i = 0; i < BenchCrowdPerFrame && crowd.stickmanCount < _benchCrowd; i++) crowd.AddStickman(false);
+            }
         }
     }
 
