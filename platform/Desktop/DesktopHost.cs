@@ -42,6 +42,8 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool FixedStep { get; init; } = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
     public const string FixedStepVariable = "FOURSIDES_FIXED_STEP";
+    /// <summary>How meshes are drawn: batched unless FOURSIDES_RENDER=naive.</summary>
+    public MeshDrawing Drawing { get; init; } = Renderer.DrawingFromEnvironment();
     /// <summary>Frames at the start left out of the allocation figures of <see cref="DesktopHost.Stats"/>.</summary>
     public int AllocationWarmupFrames { get; init; } = 120;
 }
@@ -101,7 +103,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         {
             log.Info($"Drawing on {GpuName}, a CPU rasteriser, without multisampling (FOURSIDES_MSAA=1 turns it on).");
         }
-        _renderer = new Renderer(log);
+        _renderer = new Renderer(log, options.Drawing);
         _render = _renderer.Render;
         if (options.Audio)
         {

@@ -23,16 +23,13 @@ internal static unsafe class GlApi
     private static delegate* unmanaged<uint, void> _disableAttrib;
     private static delegate* unmanaged<uint, uint, void> _attribDivisor;
     private static delegate* unmanaged<uint, void> _bindVertexArray;
-    private static delegate* unmanaged<uint, int, uint, void*, int, void> _drawElementsInstanced;
+    private static void* _drawElementsInstanced;
     private static delegate* unmanaged<void> _finish;
 
     // The wrapped draw entry points.
-    private static delegate* unmanaged<uint, int, int, void> _drawArrays;
-    private static delegate* unmanaged<uint, int, uint, void*, void> _drawElements;
-    private static delegate* unmanaged<uint, int, int, int, void> _drawArraysInstanced;
-    private static delegate* unmanaged<uint, int, uint, void*, int, void> _drawElementsInstancedRaw;
+    private static void* _drawArrays, _drawElements, _drawArraysInstanced;
 
-    private static bool _loaded, _counting;
+    private static bool _counting;
 
     /// <summary>Whether the instancing entry points were found (OpenGL 3.3 has them all).</summary>
     public static bool Instancing { get; private set; }
@@ -43,11 +40,12 @@ internal static unsafe class GlApi
     /// <summary>Triangles submitted since the window opened.</summary>
     public static long TrianglesDrawn { get; private set; }
 
-    /// <summary>Reads the entry points and wraps the draw calls; call once the window's context exists.</summary>
+    /// <summary>
+    /// Reads the entry points and wraps the draw calls; call once a window's context exists (again for each new
+    /// window: opening one loads the entry points afresh).
+    /// </summary>
     public static void Load()
     {
-        if (_loaded) return;
-        _loaded = true;
         _genBuffers = (delegate* unmanaged<int, uint*, void>)GlInfo.Entry("glad_glGenBuffers");
         _deleteBuffers = (delegate* unmanaged<int, uint*, void>)GlInfo.Entry("glad_glDeleteBuffers");
         _bindBuffer = (delegate* unmanaged<uint, uint, void>)GlInfo.Entry("glad_glBindBuffer");
@@ -58,29 +56,29 @@ internal static unsafe class GlApi
         _disableAttrib = (delegate* unmanaged<uint, void>)GlInfo.Entry("glad_glDisableVertexAttribArray");
         _attribDivisor = (delegate* unmanaged<uint, uint, void>)GlInfo.Entry("glad_glVertexAttribDivisor");
         _bindVertexArray = (delegate* unmanaged<uint, void>)GlInfo.Entry("glad_glBindVertexArray");
-        _drawElementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)GlInfo.Entry("glad_glDrawElementsInstanced");
         _finish = (delegate* unmanaged<void>)GlInfo.Entry("glad_glFinish");
-        Instancing = _genBuffers != null && _deleteBuffers != null && _bindBuffer != null && _bufferData != null && _bufferSubData != null && _vertexAttribPointer != null
-            && _enableAttrib != null && _disableAttrib != null && _attribDivisor != null && _bindVertexArray != null && _drawElementsInstanced != null;
-        _drawElementsInstancedRaw = _drawElementsInstanced;
 
-        var arrays = GlInfo.Variable("glad_glDrawArrays");
-        var elements = GlInfo.Variable("glad_glDrawElements");
-        var arraysInstanced = GlInfo.Variable("glad_glDrawArraysInstanced");
-        var elementsInstanced = GlInfo.Variable("glad_glDrawElementsInstanced");
-        if (arrays == null || elements == null || *arrays == null || *elements == null) return;
-        _drawArrays = (delegate* unmanaged<uint, int, int, void>)*arrays;
-        _drawElements = (delegate* unmanaged<uint, int, uint, void*, void>)*elements;
-        *arrays = (delegate* unmanaged<uint, int, int, void>)&CountDrawArrays;
-        *elements = (delegate* unmanaged<uint, int, uint, void*, void>)&CountDrawElements;
-        if (arraysInstanced != null && *arraysInstanced != null)
+        _counting = Wrap("glad_glDrawArrays", (delegate* unmanaged<uint, int, int, void>)&CountDrawArrays, ref _drawArrays)
+            & Wrap("glad_glDrawElements", (delegate* unmanaged<uint, int, uint, void*, void>)&CountDrawElements, ref _drawElements);
+        Wrap("glad_glDrawArraysInstanced", (delegate* unmanaged<uint, int, int, int, void>)&CountDrawArraysInstanced, ref _drawArraysInstanced);
+        if (!Wrap("glad_glDrawElementsInstanced", (delegate* unmanaged<uint, int, uint, void*, int, void>)&CountDrawElementsInstanced, ref _drawElementsInstanced))
+            _drawElementsInstanced = null;
+        Instancing = _genBuffers != null && _deleteBuffers != null && _bindBuffer != null && _bufferData != null && _bufferSubData != null
+            && _vertexAttribPointer != null && _enableAttrib != null && _disableAttrib != null && _attribDivisor != null
+            && _bindVertexArray != null && _drawElementsInstanced != null;
+    }
+
+    /// <summary>Puts <paramref name="wrapper"/> in glad's pointer <paramref name="name"/>, keeping the real entry point in <paramref name="original"/>.</summary>
+    private static bool Wrap(string name, void* wrapper, ref void* original)
+    {
+        var variable = GlInfo.Variable(name);
+        if (variable == null || *variable == null) return false;
+        if (*variable != wrapper)
         {
-            _drawArraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)*arraysInstanced;
-            *arraysInstanced = (delegate* unmanaged<uint, int, int, int, void>)&CountDrawArraysInstanced;
+            original = *variable;
+            *variable = wrapper;
         }
-        if (elementsInstanced != null && *elementsInstanced != null)
-            *elementsInstanced = (delegate* unmanaged<uint, int, uint, void*, int, void>)&CountDrawElementsInstanced;
-        _counting = true;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -97,19 +95,19 @@ internal static unsafe class GlApi
     }
 
     [UnmanagedCallersOnly]
-    private static void CountDrawArrays(uint mode, int first, int count) { Count(mode, count, 1); _drawArrays(mode, first, count); }
+    private static void CountDrawArrays(uint mode, int first, int count) { Count(mode, count, 1); ((delegate* unmanaged<uint, int, int, void>)_drawArrays)(mode, first, count); }
 
     [UnmanagedCallersOnly]
-    private static void CountDrawElements(uint mode, int count, uint type, void* indices) { Count(mode, count, 1); _drawElements(mode, count, type, indices); }
+    private static void CountDrawElements(uint mode, int count, uint type, void* indices) { Count(mode, count, 1); ((delegate* unmanaged<uint, int, uint, void*, void>)_drawElements)(mode, count, type, indices); }
 
     [UnmanagedCallersOnly]
-    private static void CountDrawArraysInstanced(uint mode, int first, int count, int instances) { Count(mode, count, instances); _drawArraysInstanced(mode, first, count, instances); }
+    private static void CountDrawArraysInstanced(uint mode, int first, int count, int instances) { Count(mode, count, instances); ((delegate* unmanaged<uint, int, int, int, void>)_drawArraysInstanced)(mode, first, count, instances); }
 
     [UnmanagedCallersOnly]
     private static void CountDrawElementsInstanced(uint mode, int count, uint type, void* indices, int instances)
     {
         Count(mode, count, instances);
-        _drawElementsInstancedRaw(mode, count, type, indices, instances);
+        ((delegate* unmanaged<uint, int, uint, void*, int, void>)_drawElementsInstanced)(mode, count, type, indices, instances);
     }
 
     public static uint GenBuffer() { uint id = 0; _genBuffers(1, &id); return id; }
@@ -123,14 +121,11 @@ internal static unsafe class GlApi
     public static void AttribDivisor(uint index, uint divisor) => _attribDivisor(index, divisor);
     public static void BindVertexArray(uint id) => _bindVertexArray(id);
 
-    /// <summary>glDrawElementsInstanced through the counting wrapper (or directly when the draws are not counted).</summary>
+    /// <summary>glDrawElementsInstanced with the indices of the bound vertex array, counted.</summary>
     public static void DrawElementsInstanced(uint mode, int count, uint type, int instances)
     {
-        if (_counting)
-        {
-            Count(mode, count, instances);
-        }
-        _drawElementsInstancedRaw(mode, count, type, null, instances);
+        Count(mode, count, instances);
+        ((delegate* unmanaged<uint, int, uint, void*, int, void>)_drawElementsInstanced)(mode, count, type, null, instances);
     }
 
     /// <summary>Waits until the GPU has finished every command sent so far (no-op when the entry point is missing).</summary>
