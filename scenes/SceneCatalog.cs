@@ -17,6 +17,8 @@ public static class SceneCatalog
     {
         (Level, LevelScene.Build),
         (Demo, DemoScene.Build),
+        (ObstacleDemoScenes.Rope, ObstacleDemoScenes.BuildRope),
+        (ObstacleDemoScenes.Beans, ObstacleDemoScenes.BuildBeans),
     };
 
     /// <summary>The names of the scenes, in the order they are listed to a user.</summary>

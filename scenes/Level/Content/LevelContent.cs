@@ -31,6 +31,7 @@ public static class LevelContent
                 if (!last) extras.AddTo(r);
             });
         }
+        RopeBeansContent.Build(chain);
         return gates;
     }
 

@@ -1,0 +1,169 @@
+using System.Numerics;
+using FourSides.Engine;
+using FourSides.Scenes.Level.Content;
+
+namespace FourSides.Scenes.Demo;
+
+/// <summary>
+/// Two small scenes for looking at a track obstacle alone: a rope bridge over a chasm (Space swings it from its sag,
+/// V from a V shape whose low point is under the pointer) and a bean formation (G makes more beans and lays the
+/// grid again; dragging the red ball through the beans knocks them out and the others close up).
+/// </summary>
+public static class ObstacleDemoScenes
+{
+    public const string Rope = "rope";
+    public const string Beans = "beans";
+
+    /// <summary>The bridge spans this far either side of the middle, along z, at the cliffs' height.</summary>
+    public const float BridgeHalfSpan = 6f;
+    public const float CliffHeight = 2f;
+    public const int BeansPerPress = 7;
+
+    public static void BuildRope(World world)
+    {
+        var look = new RopeBeansLook();
+        Stage(new Vector3(11f, 3.2f, 0f), new Vector3(0f, 1.2f, 0f));
+        var rock = new Material("Cliff") { Color = Color.FromHex(0x8A7F74) };
+        var pit = new Material("Chasm") { Color = Color.FromHex(0x2B2A33) };
+        var cliff = Primitives.Cube(new Vector3(8f, CliffHeight, 8f), "Cliff");
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var go = new GameObject(side < 0 ? "Near cliff" : "Far cliff");
+            go.Transform.Position = new Vector3(0f, CliffHeight * 0.5f, side * (BridgeHalfSpan + 4f));
+            go.AddComponent<MeshRenderer>(r => { r.Mesh = cliff; r.SharedMaterial = rock; });
+        }
+        var floor = new GameObject("Chasm floor");
+        floor.Transform.Position = new Vector3(0f, -2f, 0f);
+        floor.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Plane(8f, 2f * BridgeHalfSpan, 1, 1); r.SharedMaterial = pit; });
+
+        // From the far cliff to the near one: the sag of a rope running along -z hangs down.
+        var holder = new GameObject("Bridge");
+        holder.Transform.Position = new Vector3(0f, CliffHeight + RopeBeansTunables.PlankLift, 0f);
+        var bridge = RopeBeansModels.Bridge(look, holder.Transform, new Vector3(0f, 0f, BridgeHalfSpan), new Vector3(0f, 0f, -BridgeHalfSpan), planks: 24);
+        var marker = new GameObject("V point", holder.Transform);
+        marker.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.12f, 10, 6); r.SharedMaterial = new Material("V point") { Color = Color.FromHex(0xFF3B4A), Emission = 0.5f, Lit = false }; });
+        holder.AddComponent<RopeDemoControls>(c => { c.bridge = bridge; c.marker = marker.Transform; });
+        Help("Rope bridge", "Space: swing from the sag    V: swing from a V at the red point (under the pointer)");
+    }
+
+    public static void BuildBeans(World world)
+    {
+        var look = new RopeBeansLook();
+        Stage(new Vector3(0f, 9f, -9f), new Vector3(0f, 0f, 0.5f));
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Plane(24f, 24f, 1, 1); r.SharedMaterial = new Material("Ground") { Color = Color.FromHex(0x5A6372) }; });
+        var holder = new GameObject("Formation");
+        var formation = RopeBeansModels.Formation(look, holder.Transform, RopeBeansTunables.Beans);
+        var ball = new GameObject("Ball") { };
+        ball.Transform.Position = new Vector3(-7f, 0.5f, -4f);
+        ball.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.5f, 16, 10); r.SharedMaterial = new Material("Ball") { Color = Color.FromHex(0xE5383B) }; });
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        ball.AddComponent<BeanObstacle>(o => o.beanGeneration = formation);
+        holder.AddComponent<BeanDemoControls>(c => { c.formation = formation; c.ball = ball.Transform; });
+        Help("Bean formation", "G: more beans, the grid laid again    drag the red ball through the beans");
+    }
+
+    /// <summary>A camera at <paramref name="eye"/> looking at <paramref name="at"/>, and a sun.</summary>
+    private static void Stage(Vector3 eye, Vector3 at)
+    {
+        var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cameraGo.Transform.Position = eye;
+        cameraGo.Transform.LookAt(at);
+        cameraGo.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 200f; c.Background = new Color(0.55f, 0.75f, 0.95f); });
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
+        sun.AddComponent<Light>(l => { l.Intensity = 0.95f; l.Ambient = new Color(0.4f, 0.42f, 0.48f); });
+    }
+
+    private static void Help(string title, string keys)
+    {
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var heading = new GameObject("Title", canvas.Transform);
+        heading.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f); r.Pivot = new Vector2(0.5f, 1f); r.AnchoredPosition = new Vector2(0, -18); r.SizeDelta = new Vector2(1000, 60); });
+        heading.AddComponent<UiText>(t => { t.Text = title; t.FontSize = 42; t.Color = Color.White; });
+        var line = new GameObject("Keys", canvas.Transform);
+        line.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f); r.Pivot = new Vector2(0.5f, 0f); r.AnchoredPosition = new Vector2(0, 18); r.SizeDelta = new Vector2(1200, 40); });
+        line.AddComponent<UiText>(t => { t.Text = keys; t.FontSize = 24; t.Color = Color.White; });
+    }
+
+    /// <summary>Where the ray through the pointer meets the plane through <paramref name="point"/> with <paramref name="normal"/>.</summary>
+    public static bool PointerOnPlane(World world, Vector3 point, Vector3 normal, out Vector3 hit)
+    {
+        hit = default;
+        var camera = Camera.Main;
+        if (camera == null) return false;
+        var ray = camera.ScreenPointToRay(world.Input.PointerPosition);
+        float denom = Vector3.Dot(normal, ray.Direction);
+        if (MathF.Abs(denom) < 1e-6f) return false;
+        float enter = Vector3.Dot(point - ray.Origin, normal) / denom;
+        if (enter <= 0f) return false;
+        hit = ray.Origin + ray.Direction * enter;
+        return true;
+    }
+}
+
+/// <summary>
+/// Space swings the bridge from its sag; V swings it from a V whose low point is under the pointer (the red point).
+/// Left alone, the bridge swings by itself now and then.
+/// </summary>
+public sealed class RopeDemoControls : Component
+{
+    public RopeOfNodeLink? bridge;
+    public Transform? marker;
+    /// <summary>How far below the bridge the V's low point may go.</summary>
+    public float deepest = 3f;
+
+    /// <summary>Until a key is used the bridge swings by itself, from its sag and from a V in turn, this often.</summary>
+    public float idleSwingEvery = 4f;
+    private float _nextIdleSwing = 1f;
+    private bool _idle = true;
+    private int _idleSwings;
+
+    protected override void Update()
+    {
+        if (bridge == null) return;
+        var input = GameObject.World.Input;
+        var low = PointerPoint();
+        if (marker != null) marker.LocalPosition = low;
+        if (input.GetKeyDown(Key.Space)) { _idle = false; bridge.EnableSimulation(); }
+        if (input.GetKeyDown(Key.V)) { _idle = false; bridge.EnableSimulation(low); }
+        if (!_idle || Time.time < _nextIdleSwing) return;
+        _nextIdleSwing = Time.time + idleSwingEvery;
+        if (_idleSwings++ % 2 == 0) bridge.EnableSimulation();
+        else bridge.EnableSimulation(new Vector3(0f, -1.5f, bridge.StartPoint.Z * 0.35f));
+    }
+
+    /// <summary>The point under the pointer on the bridge's upright plane (local to the bridge), kept between the anchors.</summary>
+    public Vector3 PointerPoint()
+    {
+        var parent = Transform;
+        var fallback = new Vector3(0f, -1f, 0f);
+        if (bridge == null || !ObstacleDemoScenes.PointerOnPlane(GameObject.World, parent.Position, parent.Right, out var hit)) return fallback;
+        var local = parent.InverseTransformPoint(hit);
+        float span = MathF.Max(MathF.Abs(bridge.StartPoint.Z), MathF.Abs(bridge.EndPoint.Z));
+        return new Vector3(0f, Math.Clamp(local.Y, -deepest, 1f), Math.Clamp(local.Z, -span * 0.9f, span * 0.9f));
+    }
+}
+
+/// <summary>G makes more beans and lays the grid again; dragging moves the red ball over the ground.</summary>
+public sealed class BeanDemoControls : Component
+{
+    public BeanGeneration? formation;
+    public Transform? ball;
+
+    protected override void Start() => formation?.GenerateButton();
+
+    protected override void Update()
+    {
+        if (formation == null) return;
+        var world = GameObject.World;
+        if (world.Input.GetKeyDown(Key.G))
+        {
+            formation.multiple = ObstacleDemoScenes.BeansPerPress;
+            formation.GenerateButton();
+        }
+        if (ball != null && world.Input.PointerHeld && ObstacleDemoScenes.PointerOnPlane(world, new Vector3(0f, 0.5f, 0f), MathX.Up, out var hit))
+            ball.Position = hit;
+    }
+}
