@@ -67,6 +67,7 @@ public static class Program
     private static void LoadStartScene(World world, AppOptions options)
     {
         SceneCatalog.Register(world);
+        FourSides.Scenes.Demo.DemoMenuKeys.Install(world);
         world.LoadSceneNow(options.Scene ?? SceneCatalog.StartScene(world));
     }
 

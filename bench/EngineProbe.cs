@@ -16,8 +16,8 @@ public sealed class EngineProbe : IProbe
     {
         using var t = new TestWorld(seed: 1);
         t.World.Services.Set(new SceneOptions { Headless = true });
-        t.World.RegisterScene(SceneCatalog.Demo, DemoScene.Build);
-        t.World.LoadSceneNow(SceneCatalog.Demo);
+        t.World.RegisterScene(SceneCatalog.EngineDemo, DemoScene.Build);
+        t.World.LoadSceneNow(SceneCatalog.EngineDemo);
         t.Step(300); // warm up: first starts, caches, JIT
         int objects = t.World.Objects.Count;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -1,24 +1,38 @@
+using System.Collections;
 using FourSides.Scenes.Demo;
 using FourSides.Scenes.Level;
+using FourSides.Scenes.Loading;
 using FourSides.Engine;
+using Zelvo.Core;
 
 namespace FourSides.Scenes;
 
 /// <summary>The scenes the app knows by name (<c>--scene NAME</c>), and which one it opens with.</summary>
 public static class SceneCatalog
 {
+    /// <summary>The start-up screen that loads the level.</summary>
+    public const string Loading = "loading";
     public const string Level = "level";
+    /// <summary>The demo menu of the shell's demo screens.</summary>
     public const string Demo = "demo";
+    public const string EventsDemo = "events-demo";
+    /// <summary>The engine's drawing demo (shapes, text, trail, particles).</summary>
+    public const string EngineDemo = "engine-demo";
     /// <summary>The level scene's earlier name, for callers that still use it.</summary>
     public const string Game = Level;
 
-    /// <summary>Every scene: a new scene is added here and nowhere else.</summary>
-    private static readonly (string Name, Action<World> Build)[] Scenes =
+    private sealed record Entry(string Name, string? Path, Action<World>? Build, Func<SceneBuildContext, IEnumerator>? Staged = null);
+
+    /// <summary>Every scene, in build order (the build index is the position): a new scene is added here and nowhere else.</summary>
+    private static readonly Entry[] Scenes =
     {
-        (Level, LevelScene.Build),
-        (Demo, DemoScene.Build),
-        (ObstacleDemoScenes.Rope, ObstacleDemoScenes.BuildRope),
-        (ObstacleDemoScenes.Beans, ObstacleDemoScenes.BuildBeans),
+        new(Loading, null, LoadingScene.Build),
+        new(Level, null, null, LevelScene.BuildStaged),
+        new(Demo, Router.MainDemoScene, DemoMenuScene.Build),
+        new(EventsDemo, Router.GameEventDemoScene, EventsDemoScene.Build),
+        new(EngineDemo, null, DemoScene.Build),
+        new(ObstacleDemoScenes.Rope, null, ObstacleDemoScenes.BuildRope),
+        new(ObstacleDemoScenes.Beans, null, ObstacleDemoScenes.BuildBeans),
     };
 
     /// <summary>The names of the scenes, in the order they are listed to a user.</summary>
@@ -26,7 +40,11 @@ public static class SceneCatalog
 
     public static void Register(World world)
     {
-        foreach (var (name, build) in Scenes) world.RegisterScene(name, build);
+        foreach (var s in Scenes)
+        {
+            if (s.Staged != null) world.Scenes.Register(s.Name, s.Staged, s.Path);
+            else world.Scenes.Register(s.Name, s.Build!, s.Path);
+        }
     }
 
     /// <summary>The catalogue's spelling of <paramref name="name"/> (letter case aside), or null for a scene it does not have.</summary>
@@ -37,6 +55,7 @@ public static class SceneCatalog
         return null;
     }
 
-    /// <summary>The level scene when it is registered, else the demo scene.</summary>
-    public static string StartScene(World world) => world.HasScene(Level) ? Level : Demo;
+    /// <summary>The loading screen when it is registered, else the level scene, else the engine demo.</summary>
+    public static string StartScene(World world) =>
+        world.HasScene(Loading) ? Loading : world.HasScene(Level) ? Level : EngineDemo;
 }

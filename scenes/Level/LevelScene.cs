@@ -20,6 +20,16 @@ public static class LevelScene
     /// <summary>Builds the scene; with <paramref name="autoplay"/> a bot plays it and prints each outcome.</summary>
     public static void Build(World world, bool autoplay)
     {
+        var stages = Stages(world, autoplay);
+        while (stages.MoveNext()) { }
+    }
+
+    /// <summary>The same scene built in stages, one per frame, for a background load behind a progress bar.</summary>
+    public static System.Collections.IEnumerator BuildStaged(SceneBuildContext context) => Stages(context.World, AutoplayRequested(context.World));
+
+    /// <summary>The building, in stages: each yield ends one frame's share and tells how far it is.</summary>
+    private static System.Collections.IEnumerator Stages(World world, bool autoplay)
+    {
         var materials = new LevelMaterials();
 
         var sun = new GameObject("Directional Light");
@@ -36,6 +46,7 @@ public static class LevelScene
         reportingObject.AddComponent<Zelvo.GameEventProto.ProtoTimeManagerBehavior>();
         reportingObject.AddComponent<Zelvo.GameEventProto.FpsManagerBehavior>();
         gameManager.protoObjectsHolder = reportingObject.AddComponent<Zelvo.GameEventProto.ApplicationGraph>();
+        yield return 0.1f;
 
         // The leader's rig: a follower carrying the leader at the centre of the track's square section.
         var leaderRig = new GameObject("LeaderFollower");
@@ -50,6 +61,7 @@ public static class LevelScene
         leaderObject.AddComponent<CapsuleCollider>(c => { c.Radius = LevelTunables.LeaderColliderRadius; c.Height = 2f * LevelTunables.LeaderScale; c.Center = new Vector3(0f, StickmanModels.RigHeight * LevelTunables.LeaderScale, 0f); });
         leaderObject.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         var trail = leaderObject.AddComponent<Trail>(t => { t.Color = LevelTunables.TrailColor; t.Width = LevelTunables.TrailWidth; t.Lifetime = LevelTunables.TrailLifetime; });
+        yield return 0.2f;
 
         // The camera's rig: a follower that starts behind the leader and carries the main camera.
         var cameraRig = new GameObject("CameraFollower");
@@ -111,6 +123,7 @@ public static class LevelScene
         touchSurface.AddComponent<UiRect>().Fill();
         touchSurface.AddComponent<UiImage>(i => { i.Color = new Color(0f, 0f, 0f, 0f); });
         var touchPad = touchSurface.AddComponent<TouchPad>(t => { t.stickmanLeader = leader; });
+        yield return 0.35f;
 
         // The chain of paths.
         var chainObject = new GameObject("Paths");
@@ -122,8 +135,10 @@ public static class LevelScene
             materials.Track.AddTube(path);
             var type = link.Kind == ChainKind.JumpNoise ? PathType.finalFlight : PathType.runner;
             entries[i] = new PathsVertexFollowed(path, type, link.Length, link.Speed);
+            yield return 0.35f + 0.35f * (i + 1) / entries.Length;
         }
         Content.LevelContent.Build(entries);
+        yield return 0.8f;
         leaderFollower.pathV = entries[0].pathVertex;
         cameraFollower.pathV = entries[0].pathVertex;
         var chain = chainObject.AddComponent<PathsVertexManager>(m =>
@@ -138,6 +153,7 @@ public static class LevelScene
         var jumps = Jumps.JumpContent.Build(new Jumps.JumpContent.Anchors(chain, entries, leader, cameraRig.Transform, mainView.Transform, camera, chainObject.Transform));
 
         gameManager.pathsVertexManager = chain;
+        yield return 0.85f;
         UiScene.Build(world, gameManager);
 
         if (autoplay)

@@ -110,6 +110,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("demo")]
     [InlineData("level")]
+    [InlineData("events-demo")]
+    [InlineData("loading")]
     public void The_scene_option_opens_that_scene(string scene)
     {
         World? world = null;
