@@ -20,7 +20,7 @@ public sealed class StartAndDemoScenesTests : IDisposable
     [Fact]
     public void Every_scene_of_the_catalogue_builds_and_runs_without_an_error_and_the_router_finds_the_demo_screens()
     {
-        Assert.Equal(new[] { "loading", "level", "demo", "events-demo", "engine-demo" }, SceneCatalog.Names);
+        Assert.Equal(new[] { "loading", "level", "demo", "events-demo", "engine-demo", "rope", "beans" }, SceneCatalog.Names);
         Assert.Equal(SceneCatalog.Loading, SceneCatalog.StartScene(_t.World));
         Assert.Equal(SceneCatalog.Demo, _t.World.Scenes.Find(Zelvo.Core.Router.MainDemoScene)!.Name);
         Assert.Equal(SceneCatalog.EventsDemo, _t.World.Scenes.Find(Zelvo.Core.Router.GameEventDemoScene)!.Name);
