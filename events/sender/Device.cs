@@ -1,40 +1,10 @@
+using Zelvo.Core;
 using Zelvo.GameEventProto;
-
-namespace Zelvo.Core
-{
-    /// <summary>Facts about the device the application runs on.</summary>
-    public interface DeviceManager
-    {
-        string GetDeviceType();
-        string GetDeviceCountry();
-        bool IsIpad();
-        bool IsIphoneWithNotch();
-        bool IsEditor();
-        bool IsDevelopmentBuild();
-        KelpinScripts.Devices.RuntimeType GetRuntimeType();
-        KelpinScripts.Devices.DeviceTarget GetDeviceTarget();
-    }
-}
 
 namespace KelpinScripts.Devices
 {
-    public enum RuntimeType
-    {
-        Android = 0,
-        Ios = 1,
-        Editor = 2,
-        NotSupported = 3,
-    }
-
-    public enum DeviceTarget
-    {
-        Android = 0,
-        Ios = 1,
-        NotSupported = 2,
-    }
-
     /// <summary>Answers the device questions from the two texts it was made with.</summary>
-    public sealed class DeviceManagerImpl : Zelvo.Core.DeviceManager
+    public sealed class DeviceManagerImpl : DeviceManager
     {
         private readonly string _deviceType;
         private readonly string _deviceCountry;
@@ -58,7 +28,7 @@ namespace KelpinScripts.Devices
     /// <summary>Builds the device manager from the device model and the default locale's country.</summary>
     public sealed class DeviceModule
     {
-        public Zelvo.Core.DeviceManager ProvideDeviceManager() => new DeviceManagerImpl(ProvideDeviceType(), ProvideDeviceCountry());
+        public DeviceManager ProvideDeviceManager() => new DeviceManagerImpl(ProvideDeviceType(), ProvideDeviceCountry());
 
         public static string ProvideDeviceType() => OutsideServices.Device.DeviceModel;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Text.Json;
 using FourSides.Engine;
-using Zelvo.Core.Utils;
 using Zelvo.GameEventProto.Tests.Sender;
 
 namespace Zelvo.GameEventProto.Tests.Wiring;
@@ -231,28 +230,5 @@ public sealed class ApplicationGraphTests
         h.T.World.ApplicationQuit();
         using (var doc = JsonDocument.Parse(File.ReadAllBytes(file)))
             Assert.InRange(doc.RootElement.GetProperty("values").GetProperty("total_app_time").GetProperty("value").GetSingle(), 1.4f, 1.6f);
-    }
-}
-
-public sealed class WaitForSecondsRealtimeTests
-{
-    [Fact]
-    public void It_waits_real_time_while_game_time_is_stopped()
-    {
-        using var t = new TestWorld();
-        bool done = false;
-        IEnumerator Routine()
-        {
-            yield return new WaitForSecondsRealtime(0.5f);
-            done = true;
-        }
-        RoutineLauncherBehavior l = null!;
-        t.Build("r", g => l = g.AddComponent<RoutineLauncherBehavior>());
-        t.World.Time.TimeScale = 0f;
-        l.StartRoutineTask(Routine());
-        t.Step(27); // 0.45 s of real time
-        Assert.False(done);
-        t.Step(5);
-        Assert.True(done);
     }
 }

@@ -1,0 +1,16 @@
+using KelpinScripts.Devices;
+
+namespace Zelvo.Core;
+
+/// <summary>Facts about the device the application runs on.</summary>
+public interface DeviceManager
+{
+    string GetDeviceType();
+    string GetDeviceCountry();
+    bool IsIpad();
+    bool IsIphoneWithNotch();
+    bool IsEditor();
+    bool IsDevelopmentBuild();
+    RuntimeType GetRuntimeType();
+    DeviceTarget GetDeviceTarget();
+}
