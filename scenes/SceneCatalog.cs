@@ -16,6 +16,8 @@ public static class SceneCatalog
     /// <summary>The demo menu of the shell's demo screens.</summary>
     public const string Demo = "demo";
     public const string EventsDemo = "events-demo";
+    /// <summary>The shell's start-up screen: loads its required resources, then opens the demo menu.</summary>
+    public const string ShellStart = "shell-start";
     /// <summary>The engine's drawing demo (shapes, text, trail, particles).</summary>
     public const string EngineDemo = "engine-demo";
     /// <summary>The level scene's earlier name, for callers that still use it.</summary>
@@ -30,6 +32,7 @@ public static class SceneCatalog
         new(Level, null, null, LevelScene.BuildStaged),
         new(Demo, Router.MainDemoScene, DemoMenuScene.Build),
         new(EventsDemo, Router.GameEventDemoScene, EventsDemoScene.Build),
+        new(ShellStart, null, ShellStartScene.Build),
         new(EngineDemo, null, DemoScene.Build),
         new(ObstacleDemoScenes.Rope, null, ObstacleDemoScenes.BuildRope),
         new(ObstacleDemoScenes.Beans, null, ObstacleDemoScenes.BuildBeans),

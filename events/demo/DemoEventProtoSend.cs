@@ -7,7 +7,9 @@ namespace Zelvo.GameEventProto.Demo;
 /// The event demo screen: text inputs and buttons that fire every kind of game event by hand, and a
 /// frame-rate read-out. A numeric input that does not hold a number shows why on its message label and the
 /// handler stops with a <see cref="FormatException"/> before anything is logged or sent. Pressing a button
-/// writes its outcome (done, or the failure's message) on the status label.
+/// writes its outcome (done, or the failure's message) on the status label. A wiring that is already set up (one
+/// that survived from the game's scene) is used as it is: wiring it again would open a second writer of the
+/// tracked-data file.
 /// </summary>
 public sealed class DemoEventProtoSend : Component
 {
@@ -63,7 +65,7 @@ public sealed class DemoEventProtoSend : Component
     protected override void Start()
     {
         var graph = ApplicationGraph ?? throw new InvalidOperationException("DemoEventProtoSend needs its ApplicationGraph.");
-        graph.Init(LogLevel.Debug, CriticalFpsLimit);
+        if (!graph.IsInitialized) graph.Init(LogLevel.Debug, CriticalFpsLimit);
 
         _fpsManager = graph.GetFpsManager();
         _fpsManager.FpsEvent -= _fpsListener;

@@ -18,12 +18,17 @@ public static class EventsDemoScene
 
     public static void Build(World world)
     {
-        var holder = new GameObject("ProtoObjectsHolder");
-        holder.AddComponent<GameEventSender>();
-        holder.AddComponent<ProtoTimeManagerBehavior>();
-        holder.AddComponent<FpsManagerBehavior>();
-        var graph = holder.AddComponent<ApplicationGraph>();
-        holder.AddComponent<TargetFrameRate>();
+        // The reporting objects survive scene loads: coming from the game, its wiring serves this screen too.
+        var graph = world.FindObjectOfType<ApplicationGraph>();
+        if (graph == null || !graph.IsInitialized)
+        {
+            var holder = new GameObject("ProtoObjectsHolder");
+            holder.AddComponent<GameEventSender>();
+            holder.AddComponent<ProtoTimeManagerBehavior>();
+            holder.AddComponent<FpsManagerBehavior>();
+            graph = holder.AddComponent<ApplicationGraph>();
+        }
+        new GameObject("FrameRate").AddComponent<TargetFrameRate>();
 
         var crashTester = new GameObject("CrashTester");
         crashTester.AddComponent<CrashTesterBehavior>();

@@ -54,7 +54,7 @@ public sealed class CommandLineTests
     [InlineData("--seeed 3", "unknown option --seeed (did you mean --seed?)")]
     [InlineData("--screenshot --autoplay", "--screenshot needs a file")]
     [InlineData("--screenshot .", "got the folder")]
-    [InlineData("--scene nowhere", "unknown scene 'nowhere'; the scenes are: loading, level, demo, events-demo, engine-demo, rope, beans")]
+    [InlineData("--scene nowhere", "unknown scene 'nowhere'; the scenes are: loading, level, demo, events-demo, shell-start, engine-demo, rope, beans")]
     [InlineData("--scene", "--scene needs a scene name, got nothing")]
     [InlineData("@options.txt", "unexpected argument @options.txt")]
     [InlineData("--headless -- --frames 5", "unexpected argument")]

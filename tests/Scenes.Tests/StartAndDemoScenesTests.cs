@@ -20,7 +20,7 @@ public sealed class StartAndDemoScenesTests : IDisposable
     [Fact]
     public void Every_scene_of_the_catalogue_builds_and_runs_without_an_error_and_the_router_finds_the_demo_screens()
     {
-        Assert.Equal(new[] { "loading", "level", "demo", "events-demo", "engine-demo", "rope", "beans" }, SceneCatalog.Names);
+        Assert.Equal(new[] { "loading", "level", "demo", "events-demo", "shell-start", "engine-demo", "rope", "beans" }, SceneCatalog.Names);
         Assert.Equal(SceneCatalog.Loading, SceneCatalog.StartScene(_t.World));
         Assert.Equal(SceneCatalog.Demo, _t.World.Scenes.Find(Zelvo.Core.Router.MainDemoScene)!.Name);
         Assert.Equal(SceneCatalog.EventsDemo, _t.World.Scenes.Find(Zelvo.Core.Router.GameEventDemoScene)!.Name);
@@ -80,6 +80,18 @@ public sealed class StartAndDemoScenesTests : IDisposable
     }
 
     [Fact]
+    public void The_shell_start_up_screen_loads_its_dummy_resource_then_opens_the_demo_menu()
+    {
+        _t.World.LoadSceneNow(SceneCatalog.ShellStart);
+        var status = _t.World.Find("StatusText")!.GetComponent<UiText>()!;
+        _t.RunSeconds(0.5f);
+        Assert.Equal("Dummy Resource ID#1 loading...", status.Text);
+        _t.RunSeconds(0.6f);
+        _t.Step();
+        Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
+    }
+
+    [Fact]
     public void The_demo_menu_opens_the_event_demo_and_names_the_screens_this_game_does_not_have()
     {
         _t.World.LoadSceneNow(SceneCatalog.Demo);
@@ -120,6 +132,10 @@ public sealed class StartAndDemoScenesTests : IDisposable
         Button("Button Game events").Press();
         _t.Step(2);
         Assert.Equal(SceneCatalog.EventsDemo, _t.World.ActiveSceneName);
+        // The game's wiring survived and serves the event demo: no second writer of the tracked data.
+        Assert.Single(_t.World.FindObjectsOfType<Zelvo.GameEventProto.ApplicationGraph>());
+        Button("ButtonEndLevel").Press(); // the game's level was still open
+        Assert.Equal("End level: done", _t.World.Find("StatusText")!.GetComponent<UiText>()!.Text);
         Press(Key.Escape);
         Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
         Press(Key.Escape);
