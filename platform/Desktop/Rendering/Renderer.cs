@@ -29,6 +29,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly GpuTextures _textures = new();
     private readonly FontAtlas _font;
     private readonly TextDrawer _text;
+    private readonly FullScreenPass _post;
     private readonly Rl.Texture2D _particle;
     private long _frame;
 
@@ -42,6 +43,7 @@ public sealed unsafe partial class Renderer : IDisposable
     {
         GlApi.Load();
         Drawing = CreateShaders(log, drawing);
+        _post = new FullScreenPass(log);
         _font = FontAtlas.Load(log);
         _text = new TextDrawer(_font);
         var img = RL.GenImageGradientRadial(32, 32, 0.55f, new Rl.Color(255, 255, 255, 255), new Rl.Color(255, 255, 255, 0));
@@ -65,6 +67,8 @@ public sealed unsafe partial class Renderer : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Mesh parts (one renderer's sub-mesh each) drawn in the last frame.</summary>
     public int DrawnParts { get; private set; }
+    /// <summary>Frames drawn through a camera's full-screen pass.</summary>
+    public long PostPassFrames => _post.PassFrames;
 
     /// <summary>Draws the whole frame into the current raylib drawing (between BeginDrawing and EndDrawing).</summary>
     public void Render(World world)
@@ -73,8 +77,11 @@ public sealed unsafe partial class Renderer : IDisposable
         DrawCalls = 0;
         DrawnParts = 0;
         var cam = Camera.Main;
+        var effect = cam != null ? _post.EffectOf(cam) : null;
+        if (effect != null) _post.Begin();
         RL.ClearBackground(cam != null ? Gl.Color(cam.Background with { A = 1f }) : new Rl.Color(20, 22, 28, 255));
         if (cam != null) DrawScene(world, cam);
+        if (effect != null) _post.End(effect);
         DrawUi(world);
         if (_frame % 120 == 0)
         {
@@ -170,6 +177,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _font.Dispose();
+        _post.Dispose();
         RL.UnloadTexture(_particle);
         DisposeShaders();
     }

@@ -3,9 +3,9 @@ namespace FourSides.Engine;
 /// <summary>
 /// A full-screen pass of the camera on the same object: once that camera has drawn the scene, a host with a
 /// GPU draws the rendered image again, to the screen, through <see cref="PassMaterial"/> (the image takes the
-/// material's texture slot; the material's colour tints it and its alpha sets how strongly the pass shows).
-/// Hosts without a GPU run the component as any other and skip the pass. Several effects on one camera run
-/// in component order.
+/// material's texture slot; the desktop host grades it toward the material's colour and darkens its corners,
+/// mixed in by the colour's alpha, so an alpha of 0 leaves the image as it is). Hosts without a GPU run the
+/// component as any other and skip the pass. Of several effects on one camera the first active one is drawn.
 /// </summary>
 public abstract class ImageEffect : Component
 {

@@ -137,10 +137,11 @@ public static class JumpContent
     /// <summary>The zone: a box trigger across the tube's section and a glowing frame on its four faces.</summary>
     private static Template ZoneTemplate()
     {
-        var glow = new Material("Jump zone") { Color = Color.FromHex(0xFFB020), Lit = false };
+        // See-through, so the camera passing it a moment after the crowd is not blinded.
+        var glow = new Material("Jump zone") { Color = Color.FromHex(0xFFB020, 0.55f), Lit = false, Blend = BlendMode.Transparent, DoubleSided = true };
         float w = LevelTunables.PathWidth;
-        var floorStrip = Primitives.Cube(new Vector3(2f * w, 0.12f, JumpTunables.ZoneDepth));
-        var wallStrip = Primitives.Cube(new Vector3(0.12f, 2f * w, JumpTunables.ZoneDepth));
+        var floorStrip = Primitives.Cube(new Vector3(2f * w, 0.12f, JumpTunables.ZoneFrameDepth));
+        var wallStrip = Primitives.Cube(new Vector3(0.12f, 2f * w, JumpTunables.ZoneFrameDepth));
         return new Template("Jump zone", () =>
         {
             var go = new GameObject("JumpZone");
@@ -157,7 +158,7 @@ public static class JumpContent
             foreach (var (at, mesh) in faces)
             {
                 var strip = new GameObject("Frame", go.Transform);
-                strip.Transform.LocalPosition = at;
+                strip.Transform.LocalPosition = at + new Vector3(0f, 0f, (JumpTunables.ZoneDepth - JumpTunables.ZoneFrameDepth) * 0.5f);
                 strip.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = glow; r.CastShadows = false; });
             }
             return go;

@@ -37,12 +37,14 @@ public static class JumpTunables
     public const float ZoneDepth = 2f;
     /// <summary>The zone's far face stands this far before the flight's first point.</summary>
     public const float ZoneLead = 0.5f;
+    /// <summary>The glowing frame at the zone's far face: a thin band marking the tube's mouth.</summary>
+    public const float ZoneFrameDepth = 0.35f;
     /// <summary>Wider than the tube's section, so the leader on any side enters it.</summary>
     public const float ZoneMargin = 1f;
 
     // The views.
     /// <summary>The jump view sits up and to the right of the camera's rig, a little behind it: the crowd's arc in profile.</summary>
-    public static readonly Vector3 JumpViewOffset = new(7f, 8f, -4f);
+    public static readonly Vector3 JumpViewOffset = new(6f, 5.5f, -1f);
     /// <summary>Both views look at a point this far along the main view's line of sight: about the middle of the crowd.</summary>
     public const float FocusDistance = 15f;
     /// <summary>Seconds of the blend into the jump view: quick enough to be there for most of the flight.</summary>
@@ -54,12 +56,12 @@ public static class JumpTunables
 
     // The flying particles.
     /// <summary>The emitter rides the flight's dolly track this far ahead of the leader, so the crowd flies into the particles.</summary>
-    public const float FlyAhead = 30f;
+    public const float FlyAhead = 16f;
     /// <summary>Emitted well above what the fade lets live, so the fade alone decides how many are seen.</summary>
     public const float FlyRate = 1200f;
     public const float FlyLifetime = 1.4f;
-    public const float FlySpeed = 4f;
-    public const float FlySize = 0.12f;
+    public const float FlySpeed = 7f;
+    public const float FlySize = 0.3f;
 
     // The full-screen pass on the jump view.
     /// <summary>How strongly the grade and vignette show on the full jump view (0..1); the main view shows none.</summary>
