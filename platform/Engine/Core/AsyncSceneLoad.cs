@@ -3,8 +3,9 @@ namespace FourSides.Engine;
 /// <summary>
 /// A scene being loaded in the background. <see cref="Progress"/> goes from 0 to 1; when the scene has
 /// joined the world <see cref="IsDone"/> turns true and <see cref="Completed"/> is raised (on the main
-/// thread, at the end of a frame). A load that failed is done as well, with <see cref="Error"/> set and the
-/// world left as it was.
+/// thread, at the end of a frame). A load that failed is done as well, with <see cref="Error"/> set: a staged
+/// scene that fails is dropped whole and leaves the world as it was; a scene built at once fails after the
+/// scenes it replaces are gone, and keeps what it made before the failure.
 /// </summary>
 public sealed class AsyncSceneLoad
 {
