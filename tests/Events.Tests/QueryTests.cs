@@ -29,7 +29,7 @@ public sealed class QueryTests : IDisposable
     {
         Result? result = null;
         var h = _launcher.StartRoutineTask(Query.POST(uri ?? _server.Url(), body, Key, r => result = r, headers));
-        Frames.StepUntil(_t, () => h.IsDone);
+        _t.StepUntil(() => h.IsDone, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
         return Assert.IsType<Result>(result);
     }
 
@@ -72,7 +72,7 @@ public sealed class QueryTests : IDisposable
         Assert.Null(result.ResponseString);
 
         var h = _launcher.StartRoutineTask(Query.POST(_server.Url(), "{}", Key));
-        Frames.StepUntil(_t, () => h.IsDone);
+        _t.StepUntil(() => h.IsDone, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
         Assert.Equal(2, _server.Requests.Count);
         Assert.DoesNotContain(_t.Log.Lines, l => l.Kind == LogKind.Error);
     }
@@ -109,7 +109,7 @@ public sealed class QueryTests : IDisposable
         Result? result = null;
         bool customCalled = false;
         var h = _launcher.StartRoutineTask(Query.GET(_server.Url("/ping"), Key, r => result = r, _ => customCalled = true));
-        Frames.StepUntil(_t, () => h.IsDone);
+        _t.StepUntil(() => h.IsDone, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
         Assert.Equal("pong", result!.ResponseString);
         Assert.False(customCalled);
         var req = Assert.Single(_server.Requests);
@@ -152,7 +152,7 @@ public sealed class QueryTests : IDisposable
         _server.Release.Reset();
         bool called = false;
         _launcher.StartRoutineTask(Query.POST(_server.Url(), "{}", Key, _ => called = true));
-        Frames.StepUntil(_t, () => !_server.Requests.IsEmpty);
+        _t.StepUntil(() => !_server.Requests.IsEmpty, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
         Assert.Equal(1, Query.LiveRequests);
 
         _t.World.Destroy(_launcher.GameObject);

@@ -71,9 +71,7 @@ public sealed class StartAndDemoScenesTests : IDisposable
         _t.World.MakeCurrent();
 
         var load = _t.World.Scenes.LoadSceneAsync(SceneCatalog.Level);
-        int frames = 0;
-        for (; frames < 60 && !load.IsDone; frames++) _t.Step();
-        Assert.True(load.IsDone);
+        int frames = _t.StepUntil(() => load.IsDone, 60);
         Assert.True(frames >= 5, $"built in {frames} frames");
         _t.Step();
         Assert.Equal(whole, Names(_t));

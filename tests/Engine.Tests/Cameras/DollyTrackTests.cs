@@ -2,8 +2,6 @@ namespace FourSides.Engine.Tests.Cameras;
 
 public class DollyTrackTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     private static DollyTrack Track(TestWorld t, params Vector3[] points)
     {

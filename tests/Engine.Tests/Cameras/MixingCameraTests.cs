@@ -2,8 +2,6 @@ namespace FourSides.Engine.Tests.Cameras;
 
 public class MixingCameraTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     private sealed class Rig
     {

@@ -2,24 +2,22 @@ namespace FourSides.Engine.Tests.Math;
 
 public class CoordinateTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     [Fact]
     public void Heading_90_looks_along_plus_x_and_a_positive_turn_takes_z_toward_x()
     {
-        Near(new Vector3(1, 0, 0), MathX.Rotate(MathX.Euler(0, 90, 0), MathX.Forward));
-        Near(new Vector3(0, -1, 0), MathX.Rotate(MathX.Euler(90, 0, 0), MathX.Forward)); // pitch down
-        Near(new Vector3(0, 1, 0), MathX.Rotate(MathX.Euler(0, 0, 90), MathX.Right)); // roll +90 takes +x up
+        Near(new Vector3(1, 0, 0), MathX.Rotate(MathX.Euler(0, 90, 0), MathX.Forward), 1e-4f);
+        Near(new Vector3(0, -1, 0), MathX.Rotate(MathX.Euler(90, 0, 0), MathX.Forward), 1e-4f); // pitch down
+        Near(new Vector3(0, 1, 0), MathX.Rotate(MathX.Euler(0, 0, 90), MathX.Right), 1e-4f); // roll +90 takes +x up
     }
 
     [Fact]
     public void Euler_minus_90_h_0_tilts_forward_up_and_keeps_the_heading()
     {
         var q = MathX.Euler(-90, 30, 0);
-        Near(MathX.Up, MathX.Rotate(q, MathX.Forward));
+        Near(MathX.Up, MathX.Rotate(q, MathX.Forward), 1e-4f);
         // the object's up now points along the horizontal heading 30
-        Near(new Vector3(MathF.Sin(30 * MathX.Deg2Rad), 0, MathF.Cos(30 * MathX.Deg2Rad)) * -1f, MathX.Rotate(q, MathX.Up));
+        Near(new Vector3(MathF.Sin(30 * MathX.Deg2Rad), 0, MathF.Cos(30 * MathX.Deg2Rad)) * -1f, MathX.Rotate(q, MathX.Up), 1e-4f);
     }
 
     [Fact]
@@ -47,16 +45,16 @@ public class CoordinateTests
     public void LookRotation_points_forward_along_the_direction_with_up_leaning_to_up()
     {
         var q = MathX.LookRotation(new Vector3(1, 0, 0), MathX.Up);
-        Near(new Vector3(1, 0, 0), MathX.Rotate(q, MathX.Forward));
-        Near(MathX.Up, MathX.Rotate(q, MathX.Up));
-        Near(new Vector3(0, 0, -1), MathX.Rotate(q, MathX.Right));
+        Near(new Vector3(1, 0, 0), MathX.Rotate(q, MathX.Forward), 1e-4f);
+        Near(MathX.Up, MathX.Rotate(q, MathX.Up), 1e-4f);
+        Near(new Vector3(0, 0, -1), MathX.Rotate(q, MathX.Right), 1e-4f);
         Assert.Equal(90f, MathX.Heading(q), 3);
 
         // A path along +x: rotation = LookRotation(T, n) with n = (0, 0, -1); rolled +90 about forward it stands up.
         var path = MathX.LookRotation(new Vector3(1, 0, 0), new Vector3(0, 0, -1));
         var rolled = MathX.Mul(path, MathX.Euler(0, 0, 90));
-        Near(MathX.Up, MathX.Rotate(rolled, MathX.Up));
-        Near(new Vector3(1, 0, 0), MathX.Rotate(rolled, MathX.Forward));
+        Near(MathX.Up, MathX.Rotate(rolled, MathX.Up), 1e-4f);
+        Near(new Vector3(1, 0, 0), MathX.Rotate(rolled, MathX.Forward), 1e-4f);
     }
 
     [Fact]
@@ -64,7 +62,7 @@ public class CoordinateTests
     {
         var half = MathX.Slerp(Quaternion.Identity, MathX.Euler(0, 90, 0), 0.5f);
         Assert.Equal(45f, MathX.Heading(half), 2);
-        Near(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)), MathX.Slerp(MathX.Forward, MathX.Right, 0.5f));
+        Near(new Vector3(MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)), MathX.Slerp(MathX.Forward, MathX.Right, 0.5f), 1e-4f);
         Assert.True(MathX.Angle(MathX.AngleAxis(90, MathX.Up), MathX.Euler(0, 90, 0)) < 1e-3f);
         Assert.Equal(90f, MathX.Angle(MathX.Forward, MathX.Right), 3);
         Assert.Equal(-90f, MathX.SignedAngle(MathX.Right, MathX.Forward, MathX.Up), 3);
@@ -80,16 +78,16 @@ public class CoordinateTests
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
         var child = new GameObject("child", parent.Transform);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);
-        Near(new Vector3(12, 0, 0), child.Transform.Position);
-        Near(new Vector3(1, 0, 0), child.Transform.Forward);
-        Near(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(child.Transform.Position));
+        Near(new Vector3(12, 0, 0), child.Transform.Position, 1e-4f);
+        Near(new Vector3(1, 0, 0), child.Transform.Forward, 1e-4f);
+        Near(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(child.Transform.Position), 1e-4f);
 
         child.Transform.SetParent(null, worldPositionStays: true);
-        Near(new Vector3(12, 0, 0), child.Transform.Position);
-        Near(new Vector3(2, 2, 2), child.Transform.LocalScale);
+        Near(new Vector3(12, 0, 0), child.Transform.Position, 1e-4f);
+        Near(new Vector3(2, 2, 2), child.Transform.LocalScale, 1e-4f);
         child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        Near(new Vector3(12, 0, 0), child.Transform.LocalPosition); // the local pose is kept, so it moves
-        Near(new Vector3(10, 0, -24), child.Transform.Position);
+        Near(new Vector3(12, 0, 0), child.Transform.LocalPosition, 1e-4f); // the local pose is kept, so it moves
+        Near(new Vector3(10, 0, -24), child.Transform.Position, 1e-4f);
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
     }
 }

@@ -2,11 +2,6 @@ namespace FourSides.Engine.Tests.Paths;
 
 public class VertexPathTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
-    private static void Near(float expected, float actual, float eps = 1e-3f) =>
-        Assert.True(MathF.Abs(expected - actual) < eps, $"expected {expected}, got {actual}");
 
     private static VertexPath StraightX(float length = 10f) =>
         new(new BezierPath(new[] { Vector3.Zero, new Vector3(length * 0.4f, 0, 0), new Vector3(length, 0, 0) }));

@@ -63,7 +63,7 @@ public sealed class GameEventSenderTests : IDisposable
         Assert.Equal(0, s.BatchesInFlight);
         Assert.Empty(_h.Collector.Requests);
 
-        Frames.StepUntil(_h.T, () => s.BatchesInFlight > 0 || _h.Collector.Requests.Count > 0);
+        _h.T.StepUntil(() => s.BatchesInFlight > 0 || _h.Collector.Requests.Count > 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
         Assert.InRange(_h.T.World.Time.Time - third, 1.5, 1.5 + 2.0 / 60);
         _h.StepUntilRequests(s, 1);
         // The set-up's own event was queued too, and went out with them.
@@ -273,7 +273,7 @@ public sealed class GameEventSenderTests : IDisposable
         for (int i = 7; i < 12; i++) s.SendEvent("good", i.ToString());
         _h.Net.Reachable = true;
         s.SendEvent("good", "12");
-        Frames.StepUntil(_h.T, () => _h.ReceivedTypes().Count == 14 && s.BatchesInFlight == 0);
+        _h.T.StepUntil(() => _h.ReceivedTypes().Count == 14 && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
 
         Assert.Equal(Enumerable.Range(0, 13).Select(i => i.ToString()).OrderBy(v => v), _h.ReceivedValues().Skip(1).OrderBy(v => v));
         var warning = Assert.Single(_h.T.Log.Of(LogKind.Warning), l => l.Contains("refused by the backend"));
@@ -290,7 +290,7 @@ public sealed class GameEventSenderTests : IDisposable
         _h.Net.Reachable = true;
         _h.Collector.ScriptStatuses(413);
         s.SendEvent("online", "x");
-        Frames.StepUntil(_h.T, () => _h.ReceivedTypes().Count == 232 && s.BatchesInFlight == 0);
+        _h.T.StepUntil(() => _h.ReceivedTypes().Count == 232 && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
 
         // 100 refused as too large, then its halves of 50, then 100 and 31.
         var sizes = _h.Collector.Requests.Skip(1).Select(r => r.Status).ToList();
@@ -351,7 +351,7 @@ public sealed class GameEventSenderTests : IDisposable
         h.Net.Reachable = true;
         s.SendEvent("online", "500");
         s.SendEvent("online", "501");
-        Frames.StepUntil(h.T, () => s.IsRetryScheduled && s.BatchesInFlight == 0);
+        h.T.StepUntil(() => s.IsRetryScheduled && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
 
         // app_ids, 1..499, 500 and 501 are held; the newest 500 are kept, in the order they were made.
         var stored = h.Stored().Select(SenderHarness.Value).ToList();
@@ -403,7 +403,7 @@ public sealed class GameEventSenderTests : IDisposable
         using var h = new SenderHarness(endpoint: server.Url());
         server.Release.Reset();
         var s = h.AddSender();
-        Frames.StepUntil(h.T, () => s.BatchesInFlight == 1 && !server.Requests.IsEmpty);
+        h.T.StepUntil(() => s.BatchesInFlight == 1 && !server.Requests.IsEmpty, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
 
         _ = Task.Delay(answerAfterMs).ContinueWith(_ => server.Release.Set(), TaskScheduler.Default);
         var clock = System.Diagnostics.Stopwatch.StartNew();

@@ -93,7 +93,7 @@ internal sealed class SenderHarness : IDisposable
     /// <summary>Steps until the collector has been asked <paramref name="requests"/> times and the sender has read every answer.</summary>
     public void StepUntilRequests(GameEventSender s, int requests)
     {
-        Support.Frames.StepUntil(T, () => Collector.Requests.Count >= requests && s.BatchesInFlight == 0);
+        T.StepUntil(() => Collector.Requests.Count >= requests && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
     }
 
     /// <summary>The events of every accepted batch, in order of arrival.</summary>

@@ -93,7 +93,4 @@ internal static class CrowdFixture
         foreach (var p in crowd.emptyPlaces) parts.Add($"{p.row}.{p.column}");
         return string.Join(" ", parts);
     }
-
-    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -160,11 +160,11 @@ public class CrowdTests
             foreach (var m in s.Crowd.crowdRows[r])
             {
                 var expected = leader.Position - leader.Forward * (0.5f * r) + m.Transform.Right * ((m.column - 2) * 0.5f);
-                AssertNear(expected, m.target);
-                AssertNear(expected, m.Transform.Position);
+                Near(expected, m.target);
+                Near(expected, m.Transform.Position);
             }
         // The front row stands level with the leader, the columns from -2 to +2 spacings.
-        AssertNear(leader.Position + leader.Right * -1f, s.Crowd.crowdRows[0][0].target);
+        Near(leader.Position + leader.Right * -1f, s.Crowd.crowdRows[0][0].target);
     }
 
     [Fact]
@@ -185,11 +185,11 @@ public class CrowdTests
 
         var points = s.Crowd.pathPoints;
         Assert.Equal(5, points.Count);
-        AssertNear(p, points[0]);
-        AssertNear(p + new Vector3(0f, 0f, -1f), points[1]);
-        AssertNear(p + new Vector3(0.5f, 0f, -1.5f), points[2]);
-        AssertNear(p + new Vector3(1.5f, 0f, -1.5f), points[3]);
-        AssertNear(p + new Vector3(2.5f, 0f, -1.5f), points[4]);
+        Near(p, points[0]);
+        Near(p + new Vector3(0f, 0f, -1f), points[1]);
+        Near(p + new Vector3(0.5f, 0f, -1.5f), points[2]);
+        Near(p + new Vector3(1.5f, 0f, -1.5f), points[3]);
+        Near(p + new Vector3(2.5f, 0f, -1.5f), points[4]);
     }
 
     [Fact]
@@ -231,8 +231,8 @@ public class CrowdTests
         foreach (var row in s.Crowd.crowdRows)
             foreach (var m in row)
             {
-                AssertNear(new Vector3(x, y, z), m.Transform.Up);
-                AssertNear(Vector3.UnitZ, m.Transform.Forward);
+                Near(new Vector3(x, y, z), m.Transform.Up);
+                Near(Vector3.UnitZ, m.Transform.Forward);
             }
     }
 
@@ -276,7 +276,7 @@ public class CrowdTests
         t.Step();
         // factor 0.1 x (1/60) x 50 of the way from where it stood to the new target
         var expected = Vector3.Lerp(start, m.target, 0.1f * (1f / 60f) * 50f);
-        AssertNear(expected, m.Transform.Position);
+        Near(expected, m.Transform.Position);
     }
 
     [Fact]

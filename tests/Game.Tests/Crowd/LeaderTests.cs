@@ -155,7 +155,7 @@ public class LeaderTests
         var e = s.Leader.Transform.LocalEulerAngles;
         Assert.Equal(0f, e.X, 3);
         Assert.Equal(0f, e.Y, 3);
-        AssertNear(new Vector3(-1f, 0f, 0f), s.Leader.Transform.Up);
+        Near(new Vector3(-1f, 0f, 0f), s.Leader.Transform.Up);
         Assert.Equal(new Vector3(5f, 0f, 0f), s.Leader.right);
         Assert.Equal(new Vector3(0f, -5f, 0f), s.Leader.down);
     }

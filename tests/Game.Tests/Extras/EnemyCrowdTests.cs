@@ -179,14 +179,13 @@ public class EnemyCrowdTests
         var f = Prepare(t, crowd: 20, enemies: 18);
         var crowd = f.Scene.Crowd;
         f.Scene.Leader.StartMove(true);
-        for (int i = 0; i < 300 && !f.Group.leaderInside; i++) t.Step();
-        Assert.True(f.Group.leaderInside);
+        t.StepUntil(() => f.Group.leaderInside, 300);
         Assert.Equal(10f / 3f, crowd.speed, 3);
         t.Step(6);
         Assert.All(f.Group.enemyList, e => Assert.True(e.chaseLeader));
 
         f.Scene.Leader.Turn(Arrow.Up, true); // off to the ceiling, out of the zone over the floor
-        for (int i = 0; i < 120 && f.Scene.Leader.Transform.Position.Y < 6f; i++) t.Step();
+        t.StepUntil(() => f.Scene.Leader.Transform.Position.Y >= 6f, 120);
         t.Step(2);
         Assert.False(f.Group.leaderInside);
         Assert.False(f.Group.beaten);

@@ -66,11 +66,11 @@ public class ScoreParticlesTests
         var rig = ParticleRig.Build(t);
         var size = rig.Particles.GetComponent<UiRect>()!.Size;
 
-        Near(Vector2.Zero, rig.Particles.WordPointToScenesPosition(new Vector3(0f, 0f, 10f)));
+        Near(Vector2.Zero, rig.Particles.WordPointToScenesPosition(new Vector3(0f, 0f, 10f)), 1e-2f);
         var lowerLeft = rig.Camera.ViewportToWorldPoint(new Vector3(0f, 0f, 10f));
-        Near(-size / 2f, rig.Particles.WordPointToScenesPosition(lowerLeft));
+        Near(-size / 2f, rig.Particles.WordPointToScenesPosition(lowerLeft), 1e-2f);
         var upperRight = rig.Camera.ViewportToWorldPoint(new Vector3(1f, 1f, 10f));
-        Near(size / 2f, rig.Particles.WordPointToScenesPosition(upperRight));
+        Near(size / 2f, rig.Particles.WordPointToScenesPosition(upperRight), 1e-2f);
     }
 
     [Fact]
@@ -124,7 +124,4 @@ public class ScoreParticlesTests
         Assert.True(icon.IsDestroyed);
         Assert.Equal(0, GameManager.Score);
     }
-
-    private static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-2f) =>
-        Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

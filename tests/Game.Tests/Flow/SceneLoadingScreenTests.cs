@@ -64,7 +64,7 @@ public sealed class SceneLoadingScreenTests : IDisposable
         Assert.Empty(_t.World.Scenes.InProgress);
         Assert.Empty(bar.Values);
 
-        for (int i = 0; i < 30 && _t.World.Find("target 1") == null; i++) _t.Step();
+        _t.StepUntil(() => _t.World.Find("target 1") != null, 30);
         Assert.Equal(new[] { 0.1f, 0.35f, 0.6f, 0.85f }, bar.Values);
         Assert.Equal(new[] { "end, active loading", "after the broken one" }, order);
         Assert.Equal("target", SceneManager.GetActiveScene().Name);

@@ -33,9 +33,6 @@ public class RopeTests
         return rope;
     }
 
-    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-
     /// <summary>Each link on the straight line: link i at i / n of the way, the last on the end anchor.</summary>
     private static void AssertStraight(RopeOfNodeLink rope, Vector3 start, Vector3 end)
     {
@@ -43,7 +40,7 @@ public class RopeTests
         for (int i = 0; i < n; i++)
         {
             var expected = i == n - 1 ? end : start + (end - start) * (i / (float)n);
-            AssertNear(expected, rope.links[i]!.Transform.LocalPosition);
+            Near(expected, rope.links[i]!.Transform.LocalPosition, 1e-4f);
         }
     }
 
@@ -59,7 +56,7 @@ public class RopeTests
         Assert.Equal(5f, rope.Distance, 5);
         Assert.False(rope.enableSimulation);
         AssertStraight(rope, start, end);
-        for (int k = 1; k < rope.segmentLength; k++) AssertNear(MathX.Back, rope.links[k]!.Transform.Forward);
+        for (int k = 1; k < rope.segmentLength; k++) Near(MathX.Back, rope.links[k]!.Transform.Forward, 1e-4f);
         t.Step(30);
         AssertStraight(rope, start, end);
     }
@@ -75,8 +72,8 @@ public class RopeTests
         rope.EnableSimulation();
         // Built at once: the anchors untouched, the middle point a full span off the line (a quarter turn of the
         // span about x: up for a rope running along +z).
-        AssertNear(start, rope.ropeSegments[0].posNow);
-        AssertNear(new Vector3(0f, 1f, 2f), rope.ropeSegments[10].posNow);
+        Near(start, rope.ropeSegments[0].posNow, 1e-4f);
+        Near(new Vector3(0f, 1f, 2f), rope.ropeSegments[10].posNow, 1e-4f);
         Assert.Equal(0f, rope.ropeSegments[5].posNow.Y - 0.5f, 5);
         t.Step(3);
         Assert.Contains(rope.links, l => MathF.Abs(l!.Transform.LocalPosition.Y) > 0.05f);
@@ -152,9 +149,9 @@ public class RopeTests
         rope.ropeSegments.Add(new RopeSegment(new Vector3(0f, 0f, p1)));
         rope.ropeSegments.Add(new RopeSegment(new Vector3(0f, 0f, 2f)));
         rope.ApplyConstraint();
-        AssertNear(Vector3.Zero, rope.ropeSegments[0].posNow);
-        AssertNear(new Vector3(0f, 0f, a1), rope.ropeSegments[1].posNow);
-        AssertNear(new Vector3(0f, 0f, a2), rope.ropeSegments[2].posNow);
+        Near(Vector3.Zero, rope.ropeSegments[0].posNow, 1e-4f);
+        Near(new Vector3(0f, 0f, a1), rope.ropeSegments[1].posNow, 1e-4f);
+        Near(new Vector3(0f, 0f, a2), rope.ropeSegments[2].posNow, 1e-4f);
     }
 
     [Fact]
@@ -169,13 +166,13 @@ public class RopeTests
         rope.ropeSegments[3] = rope.ropeSegments[3] with { posOld = new Vector3(9f) };
         rope.ApplyConstraint();
         // Pair 1 (1 -> 2.5) is 0.5 too long: each end moves 0.25 in; pair 2 (2.25 -> 3) is 0.25 short: each moves 0.125 out.
-        AssertNear(new Vector3(0f, 0f, 1.25f), rope.ropeSegments[1].posNow);
-        AssertNear(new Vector3(0f, 0f, 2.125f), rope.ropeSegments[2].posNow);
-        AssertNear(new Vector3(0f, 0f, 3.125f), rope.ropeSegments[3].posNow);
-        AssertNear(new Vector3(9f), rope.ropeSegments[3].posOld);
+        Near(new Vector3(0f, 0f, 1.25f), rope.ropeSegments[1].posNow, 1e-4f);
+        Near(new Vector3(0f, 0f, 2.125f), rope.ropeSegments[2].posNow, 1e-4f);
+        Near(new Vector3(0f, 0f, 3.125f), rope.ropeSegments[3].posNow, 1e-4f);
+        Near(new Vector3(9f), rope.ropeSegments[3].posOld, 1e-4f);
         rope.ApplyConstraint();
         // Pinned back to 3 first, then nudged out by its own pair only: 2.0625 -> 3 is 0.0625 short.
-        AssertNear(new Vector3(0f, 0f, 3.03125f), rope.ropeSegments[3].posNow);
+        Near(new Vector3(0f, 0f, 3.03125f), rope.ropeSegments[3].posNow, 1e-4f);
     }
 
     [Fact]
@@ -244,9 +241,9 @@ public class RopeTests
             });
         }).GetComponent<Rigidbody>()!;
         t.Step();
-        AssertNear(new Vector3(2f, 0f, 0f), body.Transform.Position);
+        Near(new Vector3(2f, 0f, 0f), body.Transform.Position, 1e-4f);
         // (velocity + gravity x spring) without its part along the line, over 1 + 5 x 0.02.
-        AssertNear(new Vector3(0f, (1f - 0.981f) / 1.1f, 0f), body.Velocity, 1e-5f);
+        Near(new Vector3(0f, (1f - 0.981f) / 1.1f, 0f), body.Velocity, 1e-5f);
     }
 
     [Fact]

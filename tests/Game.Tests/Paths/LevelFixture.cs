@@ -103,18 +103,6 @@ internal static class LevelFixture
     }
 
     /// <summary>Steps until the chain has been built and the leader stands ready at the start of the first path.</summary>
-    public static void UntilReady(TestWorld t, Scene s, int maxFrames = 30)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            t.Step();
-            if (s.Crowd.GameObject.ActiveSelf && s.LeaderFollower.isStarted && s.Manager.gameStart) return;
-        }
-        throw new Xunit.Sdk.XunitException("the level did not become ready");
-    }
-
-    public static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
-    {
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
-    }
+    public static void UntilReady(TestWorld t, Scene s, int maxFrames = 30) =>
+        t.StepUntil(() => s.Crowd.GameObject.ActiveSelf && s.LeaderFollower.isStarted && s.Manager.gameStart, maxFrames);
 }

@@ -89,7 +89,7 @@ public class PathChainTests
         var s = Level(t, path, path);
         UntilReady(t, s);
         Assert.Equal(2, builds);
-        AssertNear(Vector3.Zero, path.Transform.Position);
+        Near(Vector3.Zero, path.Transform.Position);
         Assert.Equal(25f, MathX.Heading(path.Transform.Rotation), 3);
 
         int wins = 0;
@@ -117,18 +117,18 @@ public class PathChainTests
         s.Chain.StartPoint = new Vector3(3f, 1f, -2f);
         UntilReady(t, s);
 
-        AssertNear(new Vector3(3f, 1f, -2f), first.Transform.Position);
+        Near(new Vector3(3f, 1f, -2f), first.Transform.Position);
         foreach (var (before, after) in new[] { (first, second), (second, third) })
         {
             var vp = before.path!;
-            AssertNear(vp.PointAtTime(1f, EndOfPathInstruction.Stop), after.Transform.Position);
+            Near(vp.PointAtTime(1f, EndOfPathInstruction.Stop), after.Transform.Position);
             float expected = MathX.Wrap360(MathX.Heading(vp.RotationAtTime(1f, EndOfPathInstruction.Stop)) - 90f);
             var e = MathX.ToEuler(after.Transform.Rotation);
             Assert.Equal(expected, e.Y, 2);
             Assert.Equal(0f, MathX.Wrap180(e.X), 3);
             Assert.Equal(0f, MathX.Wrap180(e.Z), 3);
             // The new path's first point is the old path's last point.
-            AssertNear(vp.PointAtTime(1f, EndOfPathInstruction.Stop), after.path!.PointAtTime(0f, EndOfPathInstruction.Stop));
+            Near(vp.PointAtTime(1f, EndOfPathInstruction.Stop), after.path!.PointAtTime(0f, EndOfPathInstruction.Stop));
         }
     }
 

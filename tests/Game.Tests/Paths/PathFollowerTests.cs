@@ -36,7 +36,7 @@ public class PathFollowerTests
         Assert.Equal(1, raised);
         t.Step(3);
         Assert.Equal(4, raised);
-        AssertNear(path.path.PointAtTime(1f, EndOfPathInstruction.Stop), f.Transform.Position);
+        Near(path.path.PointAtTime(1f, EndOfPathInstruction.Stop), f.Transform.Position);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public class PathFollowerTests
         path.PathCreated();
         Assert.True(f.isStarted);
         Assert.Equal(1, starts);
-        AssertNear(new Vector3(30f, 0f, 0f), f.Transform.Position);
+        Near(new Vector3(30f, 0f, 0f), f.Transform.Position);
     }
 
     [Fact]
@@ -66,9 +66,9 @@ public class PathFollowerTests
         t.Step();
 
         // Along +x the follower's up is world up and its right is the path's right-hand side (-z).
-        AssertNear(MathX.Up, f.Transform.Up);
-        AssertNear(new Vector3(0f, 0f, -1f), f.Transform.Right);
-        AssertNear(new Vector3(40f, 3f, -2f), f.Transform.Position);
+        Near(MathX.Up, f.Transform.Up);
+        Near(new Vector3(0f, 0f, -1f), f.Transform.Right);
+        Near(new Vector3(40f, 3f, -2f), f.Transform.Position);
     }
 
     [Fact]
@@ -118,12 +118,12 @@ public class PathFollowerTests
             trailing.AddComponent<SuivPathFollower>(s => { s.pathFollower = lead; s.distance = 10f; });
         }
         t.Step();
-        AssertNear(Vector3.Zero, trailing.Transform.Position);
+        Near(Vector3.Zero, trailing.Transform.Position);
         t.RunSeconds(2f);
-        AssertNear(Vector3.Zero, trailing.Transform.Position);
+        Near(Vector3.Zero, trailing.Transform.Position);
 
         t.RunSeconds(6f); // the lead passes 10 + 4 and the gap becomes positive
-        AssertNear(new Vector3(lead.distanceTravelled - 10f, 0f, 0f), trailing.Transform.Position, 0.05f);
+        Near(new Vector3(lead.distanceTravelled - 10f, 0f, 0f), trailing.Transform.Position, 0.05f);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class PathFollowerTests
         // Still on the first path: 30 + about 6 of the 8 units it had to go.
         Assert.InRange(trailing.Transform.Position.X, 33f, 40f);
         t.RunSeconds(2f);
-        AssertNear(new Vector3(40f + lead.distanceTravelled - 8f, 0f, 0f), trailing.Transform.Position, 0.2f);
+        Near(new Vector3(40f + lead.distanceTravelled - 8f, 0f, 0f), trailing.Transform.Position, 0.2f);
     }
 
     [Fact]
@@ -169,10 +169,10 @@ public class PathFollowerTests
             locked.AddComponent<LockToPath>(m => m.pathV = path);
         }
         t.Step();
-        AssertNear(new Vector3(50f, 0f, 0f), magnet.Transform.Position);
+        Near(new Vector3(50f, 0f, 0f), magnet.Transform.Position);
         Assert.Equal(90f, MathX.Heading(magnet.Transform.Rotation), 2);
         Assert.Equal(0f, MathX.Wrap180(MathX.ToEuler(magnet.Transform.Rotation).Z), 2);
         // Looks at the point 10 back along the path, at its own height.
-        AssertNear(Vector3.Normalize(new Vector3(50f, 2f, 0f) - new Vector3(60f, 2f, 8f)), locked.Transform.Forward);
+        Near(Vector3.Normalize(new Vector3(50f, 2f, 0f) - new Vector3(60f, 2f, 8f)), locked.Transform.Forward);
     }
 }

@@ -6,8 +6,6 @@ namespace Game.Tests.Presentation;
 
 public class CameraTransitionTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float eps = 1e-3f) =>
-        Assert.True(Vector3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
 
     /// <summary>Two poses, a focus, a camera and the flying effect (off, with no particles).</summary>
     private sealed class Scene

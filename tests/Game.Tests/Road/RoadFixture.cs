@@ -44,7 +44,4 @@ internal static class RoadFixture
     /// <summary>The front-face normal of triangle t of an index list (front faces wind clockwise).</summary>
     public static Vector3 FaceNormal(Vector3[] vertices, int[] triangles, int t) =>
         Vector3.Normalize(Vector3.Cross(vertices[triangles[3 * t + 1]] - vertices[triangles[3 * t]], vertices[triangles[3 * t + 2]] - vertices[triangles[3 * t]]));
-
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

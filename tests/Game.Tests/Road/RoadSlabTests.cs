@@ -23,9 +23,9 @@ public class RoadSlabTests
         Assert.Equal(new[] { 11, 10, 3, 3, 10, 2, 19, 18, 11, 11, 18, 10 }, under);
 
         // Ring 0: the top corners lie w to each side, the bottom ones a thickness below; caps stay at the origin.
-        Near(new Vector3(0f, 0f, 0.4f), mesh.Vertices[0]);
-        Near(new Vector3(0f, 0f, -0.4f), mesh.Vertices[1]);
-        Near(new Vector3(0f, -0.15f, 0.4f), mesh.Vertices[6]);
+        Near(new Vector3(0f, 0f, 0.4f), mesh.Vertices[0], 1e-4f);
+        Near(new Vector3(0f, 0f, -0.4f), mesh.Vertices[1], 1e-4f);
+        Near(new Vector3(0f, -0.15f, 0.4f), mesh.Vertices[6], 1e-4f);
         Assert.All(mesh.Vertices[24..], v => Assert.Equal(Vector3.Zero, v));
         // The top faces up, the underside down, the left side to the left (+z here).
         for (int k = 0; k < 4; k++) Assert.True(FaceNormal(mesh.Vertices, top, k).Y > 0.99f);
@@ -151,11 +151,11 @@ public class RoadSlabTests
         Assert.Single(road.Transform.Children);
         Assert.Same(mesh, MeshOf(road));
         Assert.Same(vertices, mesh.Vertices); // same vertex count: the arrays are reused
-        Near(Vector3.Zero, road.meshHolder!.Transform.Position);
+        Near(Vector3.Zero, road.meshHolder!.Transform.Position, 1e-4f);
         Assert.True(MathX.Angle(Quaternion.Identity, road.meshHolder.Transform.Rotation) < 0.01f);
         // Heading 90 turns +x into -z and the right side (0, 0, -1) into -x.
-        Near(path.WorldPoint(2) - path.WorldNormal(2) * 0.4f, mesh.Vertices[16]);
-        Near(new Vector3(3f + 0.4f, 4f, 5f - 2f), mesh.Vertices[16]);
+        Near(path.WorldPoint(2) - path.WorldNormal(2) * 0.4f, mesh.Vertices[16], 1e-4f);
+        Near(new Vector3(3f + 0.4f, 4f, 5f - 2f), mesh.Vertices[16], 1e-4f);
     }
 
     [Fact]
@@ -174,9 +174,9 @@ public class RoadSlabTests
 
         Assert.Same(end, road._gObjPathFinal);
         Assert.Same(road.meshHolder!.Transform, end.Transform.Parent);
-        Near(new Vector3(8f, 0f, 0f), end.Transform.Position);
-        Near(Vector3.UnitX, end.Transform.Forward);
-        Near(Vector3.UnitY, end.Transform.Up);
+        Near(new Vector3(8f, 0f, 0f), end.Transform.Position, 1e-4f);
+        Near(Vector3.UnitX, end.Transform.Forward, 1e-4f);
+        Near(Vector3.UnitY, end.Transform.Up, 1e-4f);
         Assert.Equal(5f * 0.42951998f, end.Transform.LocalScale.X, 5);
         Assert.Same(end.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>(), road.meshFinalPathObRenderer);
     }
@@ -216,18 +216,18 @@ public class RoadSlabTests
         Assert.Equal(64, v.Length);
         Assert.Equal(114, tris.Length);
         // Right strip (right = -z) from w to w + s, its top 0.99 s up; the left strip mirrors it.
-        Near(new Vector3(0f, 0.396f, -0.4f), v[0]);
-        Near(new Vector3(0f, 0.396f, -0.8f), v[1]);
-        Near(new Vector3(0f, -0.084f, -0.4f), v[2]);
-        Near(new Vector3(0f, 0.396f, 0.8f), v[24]);
-        Near(new Vector3(0f, 0.396f, 0.4f), v[25]);
+        Near(new Vector3(0f, 0.396f, -0.4f), v[0], 1e-4f);
+        Near(new Vector3(0f, 0.396f, -0.8f), v[1], 1e-4f);
+        Near(new Vector3(0f, -0.084f, -0.4f), v[2], 1e-4f);
+        Near(new Vector3(0f, 0.396f, 0.8f), v[24], 1e-4f);
+        Near(new Vector3(0f, 0.396f, 0.4f), v[25], 1e-4f);
         Assert.Equal(new[] { 0, 8, 1, 1, 8, 9, 4, 6, 14, 12, 4, 14, 5, 15, 7, 13, 15, 5 }, tris[..18]);
         Assert.Equal(24, tris[36]);
         // Four end quads after both strips: right start, right end, left start, left end.
         Assert.Equal(new[] { 48, 49, 50, 49, 51, 50, 52, 54, 53, 53, 54, 55 }, tris[72..84]);
-        Near(new Vector3(0f, 0.396f, -0.4f), v[48]);
-        Near(new Vector3(2f, 0.396f, -0.4f), v[52]);
-        Near(new Vector3(0f, 0.396f, 0.8f), v[56]);
+        Near(new Vector3(0f, 0.396f, -0.4f), v[48], 1e-4f);
+        Near(new Vector3(2f, 0.396f, -0.4f), v[52], 1e-4f);
+        Near(new Vector3(0f, 0.396f, 0.8f), v[56], 1e-4f);
         Assert.True(FaceNormal(v, tris, 24).X < -0.99f);
         Assert.True(FaceNormal(v, tris, 26).X > 0.99f);
         Assert.All(tris[96..], i => Assert.Equal(0, i));

@@ -40,7 +40,7 @@ public class NoisePathTests
             Assert.Equal(2f, w.Y, 3);
             Assert.Equal(3f, w.Z, 3);
         }
-        LevelFixtureAssert.Near(new Vector3(121f, 2f, 3f), vp.PointAtTime(1f, EndOfPathInstruction.Stop));
+        Near(new Vector3(121f, 2f, 3f), vp.PointAtTime(1f, EndOfPathInstruction.Stop), 1e-2f);
     }
 
     [Theory]
@@ -55,9 +55,9 @@ public class NoisePathTests
         // n = 24: the start, 23 points climbing 2 each at x = 5 .. 115, and the end point at x = 125.
         Assert.Equal(24, p.coutPoint);
         float lastClimb = 23 * 0.5f * 4f;
-        LevelFixtureAssert.Near(new Vector3(125f, lastClimb + endOverLastClimb * 4f, 0f), vp.PointAtTime(1f, EndOfPathInstruction.Stop));
-        LevelFixtureAssert.Near(new Vector3(115f, lastClimb, 0f), vp.ClosestPoint(new Vector3(115f, lastClimb, 0f)), 0.3f);
-        LevelFixtureAssert.Near(new Vector3(60f, 24f, 0f), vp.ClosestPoint(new Vector3(60f, 24f, 0f)), 0.3f);
+        Near(new Vector3(125f, lastClimb + endOverLastClimb * 4f, 0f), vp.PointAtTime(1f, EndOfPathInstruction.Stop), 1e-2f);
+        Near(new Vector3(115f, lastClimb, 0f), vp.ClosestPoint(new Vector3(115f, lastClimb, 0f)), 0.3f);
+        Near(new Vector3(60f, 24f, 0f), vp.ClosestPoint(new Vector3(60f, 24f, 0f)), 0.3f);
     }
 
     [Fact]
@@ -68,8 +68,8 @@ public class NoisePathTests
         p.PathCreated();
         Assert.Equal(1, p.coutPoint);
         // Two spacings beyond the start, half an amplitude down.
-        LevelFixtureAssert.Near(new Vector3(10f, -2.5f, 0f), p.path!.PointAtTime(1f, EndOfPathInstruction.Stop));
-        LevelFixtureAssert.Near(new Vector3(5f, -1.25f, 0f), p.path!.PointAtTime(0.5f, EndOfPathInstruction.Stop));
+        Near(new Vector3(10f, -2.5f, 0f), p.path!.PointAtTime(1f, EndOfPathInstruction.Stop), 1e-2f);
+        Near(new Vector3(5f, -1.25f, 0f), p.path!.PointAtTime(0.5f, EndOfPathInstruction.Stop), 1e-2f);
     }
 
     [Fact]
@@ -159,9 +159,4 @@ public class NoisePathTests
         Assert.Equal(up.pathWidht, up.roadMeshCreatorVertexPath.roadWidth);
         Assert.NotNull(up.roadMeshCreatorVertexPath.meshRoadRenderer!.Mesh);
     }
-}
-
-internal static class LevelFixtureAssert
-{
-    public static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-2f) => Game.Tests.Paths.LevelFixture.AssertNear(expected, actual, tolerance);
 }

@@ -55,7 +55,7 @@ public class StoredPathTests
 
         Assert.Equal(1, events);
         // A heading of -90 turns local +x to world +z.
-        AssertNear(new Vector3(0f, 3f, 50f), p.path!.PointAtTime(1f, EndOfPathInstruction.Stop), 0.05f);
+        Near(new Vector3(0f, 3f, 50f), p.path!.PointAtTime(1f, EndOfPathInstruction.Stop), 0.05f);
         Assert.Same(p.path, p.roadMeshCreatorVertexPath!.vertexPath);
     }
 

@@ -20,9 +20,9 @@ public class TubeFaceTests
         Assert.Equal(-face.Up, face.Normal);
         Assert.Equal(face.Normal * 2f, face.FromAxis(2f));
         // The rotation carries the floor's directions onto the face's, and the face's sideways is its right hand.
-        Near(face.Up, MathX.Rotate(face.Rotation, TubeFace.Floor.Up));
-        Near(face.Sideways, MathX.Rotate(face.Rotation, TubeFace.Floor.Sideways));
-        Near(face.Sideways, Vector3.Cross(face.Up, MathX.Forward));
+        Near(face.Up, MathX.Rotate(face.Rotation, TubeFace.Floor.Up), 1e-5f);
+        Near(face.Sideways, MathX.Rotate(face.Rotation, TubeFace.Floor.Sideways), 1e-5f);
+        Near(face.Sideways, Vector3.Cross(face.Up, MathX.Forward), 1e-5f);
         Assert.Equal(90f * index, face.Roll);
         // The leader's arrow names the same face, and a head direction tilted off the face still finds it.
         Assert.Equal(face, TubeFace.Of(face.Arrow));
@@ -35,6 +35,4 @@ public class TubeFaceTests
     [InlineData(-1)]
     [InlineData(4)]
     public void There_is_no_fifth_face(int index) => Assert.Throws<ArgumentOutOfRangeException>(() => TubeFace.FromIndex(index));
-
-    private static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-5f, $"expected {expected}, got {actual}");
 }
