@@ -60,7 +60,7 @@ public static class ObstacleDemoScenes
         ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
         ball.AddComponent<BeanObstacle>(o => o.beanGeneration = formation);
         holder.AddComponent<BeanDemoControls>(c => { c.formation = formation; c.ball = ball.Transform; });
-        Help("Bean formation", "G: more beans, the grid laid again    drag the red ball through the beans");
+        Help("Bean formation", "G: more beans, the grid laid again    drag the red ball through the beans (it rolls once by itself)");
     }
 
     /// <summary>A camera at <paramref name="eye"/> looking at <paramref name="at"/>, and a sun.</summary>
@@ -146,11 +146,20 @@ public sealed class RopeDemoControls : Component
     }
 }
 
-/// <summary>G makes more beans and lays the grid again; dragging moves the red ball over the ground.</summary>
+/// <summary>
+/// G makes more beans and lays the grid again; dragging moves the red ball over the ground. Left alone, the ball
+/// rolls once across the formation by itself.
+/// </summary>
 public sealed class BeanDemoControls : Component
 {
     public BeanGeneration? formation;
     public Transform? ball;
+    /// <summary>The ball's own roll across the formation: when it starts, along which line, how fast.</summary>
+    public float idleRollAt = 2.5f;
+    public Vector3 idleRollFrom = new(-8f, 0.5f, 0.75f);
+    public Vector3 idleRollTo = new(8f, 0.5f, 0.75f);
+    public float idleRollSpeed = 4f;
+    private bool _touched;
 
     protected override void Start() => formation?.GenerateButton();
 
@@ -163,7 +172,15 @@ public sealed class BeanDemoControls : Component
             formation.multiple = ObstacleDemoScenes.BeansPerPress;
             formation.GenerateButton();
         }
-        if (ball != null && world.Input.PointerHeld && ObstacleDemoScenes.PointerOnPlane(world, new Vector3(0f, 0.5f, 0f), MathX.Up, out var hit))
+        if (ball == null) return;
+        if (world.Input.PointerHeld && ObstacleDemoScenes.PointerOnPlane(world, new Vector3(0f, 0.5f, 0f), MathX.Up, out var hit))
+        {
+            _touched = true;
             ball.Position = hit;
+            return;
+        }
+        if (_touched || Time.time < idleRollAt) return;
+        float along = (Time.time - idleRollAt) * idleRollSpeed / MathF.Max(Vector3.Distance(idleRollFrom, idleRollTo), 1e-3f);
+        if (along <= 1f) ball.Position = Vector3.Lerp(idleRollFrom, idleRollTo, along);
     }
 }

@@ -280,6 +280,7 @@ public sealed class BeanFormationFace : Component
         if (follower != null && follower.pathV == path && follower.distanceTravelled > distance - RopeBeansTunables.FormationLockDistance)
         {
             _locked = true;
+            Log.Debug(FormattableString.Invariant($"Bean formation stays on the {onFace} from {Time.time:0.00} s"));
             return;
         }
         Apply(TubeFace.Of(leader.arrow));

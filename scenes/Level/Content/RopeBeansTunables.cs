@@ -40,19 +40,20 @@ public static class RopeBeansTunables
     public const float RangeChangeAmount = 0.5f;
 
     // The bean formation: a hexagon of jelly beans on the face the leader runs on, that the crowd runs through.
-    /// <summary>A full hexagon of side 3.</summary>
-    public const int Beans = 19;
+    /// <summary>A full hexagon of side 4: about twice as wide as the crowd, so the lane it cuts shows.</summary>
+    public const int Beans = 37;
     /// <summary>
     /// Grid spacing, just over the gap probe's radius (1) plus a bean's: a bean's probe then starts clear of its
     /// neighbours, meets the next bean in a short way and reports a gap only when that bean is missing.
     /// </summary>
-    public const float BeanStep = 1.35f;
-    public const float BeanRadius = 0.25f;
-    /// <summary>Arrival distance, and the gap a bean tolerates toward the centre (a neighbour is met 0.1 away).</summary>
+    public const float BeanStep = 1.5f;
+    /// <summary>Big enough to read from behind the crowd.</summary>
+    public const float BeanRadius = 0.35f;
+    /// <summary>Arrival distance, and the gap a bean tolerates toward the centre (a neighbour is met 0.15 away).</summary>
     public const float BeanArrival = 0.45f;
     public const float BeanSpeed = 6f;
     /// <summary>Room the formation needs along the path: its length, a bean either end and a little air.</summary>
-    public static float FormationRoom => 4f * BeanStep + 2f * BeanRadius + 1f;
+    public static float FormationRoom => 2f * (BeanGeneration.SideFor(Beans) - 1) * BeanStep + 2f * BeanRadius + 1f;
     /// <summary>On the first path the formation keeps this far from the leader's start, so it is met running.</summary>
     public const float FormationStartKeepOut = 40f;
     /// <summary>The formation moves to the leader's face until the leader is this close, then stays.</summary>
