@@ -117,6 +117,8 @@ public static class JumpContent
             p.Gravity = 0f;
             p.Palette = new[] { Color.White, new Color(0.8f, 0.92f, 1f), new Color(1f, 0.95f, 0.8f) };
         });
+        // The buffer grows to the fade's top count now, so the fades themselves allocate nothing; then none live.
+        fly.MaxParticles = CameraTransaction.FlyMaxParticles;
         fly.MaxParticles = 0;
         flyObject.SetActive(false);
 
