@@ -63,6 +63,10 @@ public static class WindowBench
         Print("window_work_ms", F(batched.Number("work_mean_ms"), "0.00"));
         Print("window_gpu_wait_ms", F(batched.Number("gpu_wait_mean_ms"), "0.00"));
         Print("window_gpu_wait_p95_ms", F(batched.Number("gpu_wait_p95_ms"), "0.00"));
+        Print("window_cpu_ms_per_frame", F(batched.Number("cpu_ms_per_frame"), "0.00"));
+        Print("window_naive_work_ms", F(naive.Number("work_mean_ms"), "0.00"));
+        Print("window_naive_gpu_wait_ms", F(naive.Number("gpu_wait_mean_ms"), "0.00"));
+        Print("window_naive_cpu_ms_per_frame", F(naive.Number("cpu_ms_per_frame"), "0.00"));
         Print("window_alloc_bytes_per_frame", F(batched.Number("alloc_bytes_per_frame"), "0"));
         Print("window_alloc_frames", F(batched.Number("alloc_frames"), "0"));
         Print("window_load_average", LoadAverage());

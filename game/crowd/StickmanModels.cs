@@ -86,19 +86,33 @@ public static class StickmanModels
 
     // ---- baking ----
 
+    /// <summary>Screen heights in pixels below which a figure is drawn with its coarser pose, and with its coarsest.</summary>
+    public const float LowDetailBelowPixels = 90f, LowestDetailBelowPixels = 45f;
+
     private static StickmanPoses BakePoses()
     {
-        var torso = Primitives.Capsule(0.2f, 0.8f, 10, 6);
-        var head = Primitives.Sphere(0.2f, 10, 6);
-        var arm = Primitives.Capsule(0.075f, 0.62f, 6, 4);
-        var leg = Primitives.Capsule(0.09f, 0.85f, 6, 4);
-        var parts = new BakeParts(torso, head, arm, leg);
+        var full = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 10, 6), Primitives.Sphere(0.2f, 10, 6), Primitives.Capsule(0.075f, 0.62f, 6, 4), Primitives.Capsule(0.09f, 0.85f, 6, 4));
+        // The same figure with fewer facets, for figures too small on screen for the facets to show.
+        var coarse = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 6, 4), Primitives.Sphere(0.2f, 6, 4), Primitives.Capsule(0.075f, 0.62f, 4, 2), Primitives.Capsule(0.09f, 0.85f, 4, 2));
+        // A few pixels tall, limbs are thin bars.
+        var coarsest = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 4, 2), Primitives.Sphere(0.2f, 5, 3), Primitives.Cube(new Vector3(0.15f, 0.62f, 0.15f)), Primitives.Cube(new Vector3(0.18f, 0.85f, 0.18f)));
+
+        Mesh Pose(float leg, float arm, float spread, string name)
+        {
+            var mesh = Bake(full, leg, arm, spread, name);
+            var low = Bake(coarse, leg, arm, spread, name + " coarse");
+            low.LowDetail = Bake(coarsest, leg, arm, spread, name + " coarsest");
+            low.LowDetailBelowPixels = LowestDetailBelowPixels;
+            mesh.LowDetail = low;
+            mesh.LowDetailBelowPixels = LowDetailBelowPixels;
+            return mesh;
+        }
 
         var idle = new Mesh[CycleFrames];
         for (int f = 0; f < CycleFrames; f++)
         {
             float s = MathF.Sin(f / (float)CycleFrames * MathF.Tau);
-            idle[f] = Bake(parts, 0f, -s * 4f, 6f, $"Stickman idle {f}");
+            idle[f] = Pose(0f, -s * 4f, 6f, $"Stickman idle {f}");
         }
         var run = new Mesh[Strides][];
         for (int k = 0; k < Strides; k++)
@@ -108,7 +122,7 @@ public static class StickmanModels
             for (int f = 0; f < CycleFrames; f++)
             {
                 float s = MathF.Sin(f / (float)CycleFrames * MathF.Tau);
-                run[k][f] = Bake(parts, s * LegSwing * stride, -s * MathX.LerpUnclamped(4f, ArmSwing, stride), MathX.LerpUnclamped(6f, 10f, stride), $"Stickman run {k} {f}");
+                run[k][f] = Pose(s * LegSwing * stride, -s * MathX.LerpUnclamped(4f, ArmSwing, stride), MathX.LerpUnclamped(6f, 10f, stride), $"Stickman run {k} {f}");
             }
         }
         return new StickmanPoses(idle, run);

@@ -174,6 +174,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     public int RunUntil(Func<World, bool> stop)
     {
         int frames = 0;
+        var cpuStart = Process.GetCurrentProcess().TotalProcessorTime;
+        int statsStart = Stats.Count;
         while (true)
         {
             if (RL.WindowShouldClose())
@@ -186,6 +188,9 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Step();
             frames++;
         }
+        // Every thread of the process (a CPU rasteriser draws on its own threads) over the recorded frames.
+        int recorded = Stats.Count - statsStart;
+        if (recorded > 0) Stats.CpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / recorded;
         return frames;
     }
 

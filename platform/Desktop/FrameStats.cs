@@ -30,6 +30,8 @@ public sealed class FrameStats
     public int AllocationWarmupFrames { get; init; }
 
     public int Count { get; private set; }
+    /// <summary>Processor time of the whole process per frame (all threads), when the host measured it; 0 otherwise.</summary>
+    public double CpuMsPerFrame { get; set; }
     /// <summary>Bytes allocated on the game thread over the recorded frames after the warm-up.</summary>
     public long AllocatedBytes { get; private set; }
     /// <summary>Frames after the warm-up that allocated at all: garbage made by one-off work (a level build) shows in few frames.</summary>
@@ -101,14 +103,15 @@ public sealed class FrameStats
 
     /// <summary>
     /// One log line: frames, mean and 95th-percentile frame time, frames per second, the work share, the GPU
-    /// wait, draw calls and triangles per frame (mean and 95th percentile each), and the game thread's allocations
+    /// wait, draw calls and triangles per frame (mean and 95th percentile each), the process's processor time per
+    /// frame, and the game thread's allocations
     /// after the warm-up (bytes per frame, and how many frames allocated).
     /// </summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture,
         "Frame times: frames={0} mean_ms={1:0.00} p95_ms={2:0.00} fps={3:0.0} work_mean_ms={4:0.00} work_p95_ms={5:0.00} " +
         "gpu_wait_mean_ms={6:0.00} gpu_wait_p95_ms={7:0.00} draw_calls_mean={8:0.0} draw_calls_p95={9:0} triangles_mean={10:0} triangles_p95={11:0} " +
-        "alloc_bytes_per_frame={12} alloc_frames={13} alloc_warmup_frames={14}",
+        "cpu_ms_per_frame={15:0.00} alloc_bytes_per_frame={12} alloc_frames={13} alloc_warmup_frames={14}",
         Count, MeanMs, P95Ms, Fps, WorkMeanMs, WorkP95Ms,
         GpuWaitMeanMs, GpuWaitP95Ms, DrawCallsMean, DrawCallsP95, TrianglesMean, TrianglesP95,
-        AllocatedBytesPerFrame, AllocatingFrames, Math.Min(Count, AllocationWarmupFrames));
+        AllocatedBytesPerFrame, AllocatingFrames, Math.Min(Count, AllocationWarmupFrames), CpuMsPerFrame);
 }

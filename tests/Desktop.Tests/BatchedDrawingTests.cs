@@ -21,7 +21,8 @@ public sealed class BatchedDrawingTests
 
         Assert.Equal(naiveParts, batchedParts);
         Assert.Equal(naiveParts, naiveCalls);
-        // Figures: two looks (one of them made of equal material copies) and a few poses; the rest one call each.
+        // Figures: two looks (one of them made of equal material copies), a few poses, each at a few levels of
+        // detail; the rest one call each.
         Assert.True(batchedCalls <= Scene.ExpectedBatches, $"{batchedCalls} batched draw calls for {naiveParts} parts");
 
         Assert.Equal(naive.Width, batched.Width);
@@ -45,9 +46,14 @@ public sealed class BatchedDrawingTests
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-batch-" + Guid.NewGuid().ToString("N") + ".png");
         using var t = new TestWorld(5);
         var world = t.World;
-        DesktopHost host;
-        try { host = DesktopHost.Open(world, new DesktopHostOptions { Audio = false, Antialias = false, Drawing = drawing }); }
-        catch (DesktopHostException e) { Skip.If(true, "no window could be opened: " + e.Message); throw; }
+        DesktopHost? host = null;
+        // A display that was just started may turn a first client away on a busy machine: try a few times.
+        for (int attempt = 1; host == null; attempt++)
+        {
+            try { host = DesktopHost.Open(world, new DesktopHostOptions { Audio = false, Antialias = false, Drawing = drawing }); }
+            catch (DesktopHostException) when (attempt < 3) { Thread.Sleep(1000); }
+            catch (DesktopHostException e) { Skip.If(true, "no window could be opened: " + e.Message); throw; }
+        }
         int calls, parts;
         try
         {
@@ -72,8 +78,8 @@ public sealed class BatchedDrawingTests
     /// </summary>
     private static class Scene
     {
-        // Two looks in four poses, the floor, the card and one run of the three panes.
-        public const int ExpectedBatches = 2 * 4 + 1 + 1 + 1;
+        // Two looks in four poses at up to three levels of detail, the floor, the card and one run of the three panes.
+        public const int ExpectedBatches = 2 * 4 * 3 + 1 + 1 + 1;
 
         public static void Build()
         {

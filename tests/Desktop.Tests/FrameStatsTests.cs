@@ -26,7 +26,7 @@ public sealed class FrameStatsTests
         Assert.Equal(
             $"Frame times: frames=111 mean_ms={s.MeanMs:0.00} p95_ms=40.00 fps={1000 / s.MeanMs:0.0} work_mean_ms=2.00 work_p95_ms=2.00 " +
             $"gpu_wait_mean_ms={(105 + 6 * 9) / 111.0:0.00} gpu_wait_p95_ms=9.00 draw_calls_mean={(105 * 50 + 6 * 200) / 111.0:0.0} draw_calls_p95=200 " +
-            $"triangles_mean={(105 * 1000 + 6 * 5000) / 111.0:0} triangles_p95=5000 alloc_bytes_per_frame=20 alloc_frames=51 alloc_warmup_frames=10",
+            $"triangles_mean={(105 * 1000 + 6 * 5000) / 111.0:0} triangles_p95=5000 cpu_ms_per_frame=0.00 alloc_bytes_per_frame=20 alloc_frames=51 alloc_warmup_frames=10",
             s.Report());
     }
 
@@ -35,7 +35,7 @@ public sealed class FrameStatsTests
     {
         Assert.Equal(
             "Frame times: frames=0 mean_ms=0.00 p95_ms=0.00 fps=0.0 work_mean_ms=0.00 work_p95_ms=0.00 gpu_wait_mean_ms=0.00 gpu_wait_p95_ms=0.00 " +
-            "draw_calls_mean=0.0 draw_calls_p95=0 triangles_mean=0 triangles_p95=0 alloc_bytes_per_frame=0 alloc_frames=0 alloc_warmup_frames=0",
+            "draw_calls_mean=0.0 draw_calls_p95=0 triangles_mean=0 triangles_p95=0 cpu_ms_per_frame=0.00 alloc_bytes_per_frame=0 alloc_frames=0 alloc_warmup_frames=0",
             new FrameStats().Report());
     }
 }

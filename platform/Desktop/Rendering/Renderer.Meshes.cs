@@ -150,9 +150,21 @@ public sealed unsafe partial class Renderer
             float scale = MathF.Sqrt(MathF.Max(RowSq(l2w.M11, l2w.M12, l2w.M13), MathF.Max(RowSq(l2w.M21, l2w.M22, l2w.M23), RowSq(l2w.M31, l2w.M32, l2w.M33))));
             float radius = entry.Radius * scale;
             if (!Visible(centre, radius)) continue;
+            float distance = Vector3.DistanceSquared(centre, _camPos);
+            // A mesh too small on screen for its detail to show is drawn with its coarser form.
+            if (mesh.LowDetail != null)
+            {
+                float pixels = 2f * radius * _pixelsPerUnit / MathF.Max(MathF.Sqrt(distance), _near);
+                for (var low = mesh.LowDetail; low != null && pixels < mesh.LowDetailBelowPixels && low.Vertices.Length > 0; low = mesh.LowDetail)
+                {
+                    var lowEntry = _meshes.Get(low, _frame);
+                    if (lowEntry.Parts.Length == 0) break;
+                    mesh = low;
+                    entry = lowEntry;
+                }
+            }
             var instance = l2w * Gl.Mirror;
             var mats = mr.SharedMaterials;
-            float distance = Vector3.DistanceSquared(centre, _camPos);
             bool fogged = MathF.Sqrt(distance) + radius > fogStart;
             foreach (var part in entry.Parts)
             {

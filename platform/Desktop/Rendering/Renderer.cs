@@ -36,6 +36,8 @@ public sealed unsafe partial class Renderer : IDisposable
     // The camera of this frame, engine space.
     private Vector3 _camPos, _camFwd, _camRight, _camUp;
     private float _tanHalfV, _tanHalfH, _near, _far;
+    // Screen pixels covered by one unit at distance one.
+    private float _pixelsPerUnit;
 
     public Renderer(ILog log) : this(log, DrawingFromEnvironment()) { }
 
@@ -102,6 +104,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _far = MathF.Max(cam.FarClip, _near + 1e-2f);
         _tanHalfV = MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad);
         _tanHalfH = _tanHalfV * cam.Aspect;
+        _pixelsPerUnit = world.ScreenSize.Y * 0.5f / _tanHalfV;
 
         var camera = new Rl.Camera3D
         {

@@ -14,6 +14,13 @@ public sealed class Mesh
     public Vector2[] Uv { get; set; } = Array.Empty<Vector2>();
     public Color32[] Colors { get; set; } = Array.Empty<Color32>();
     public Bounds Bounds { get; private set; }
+    /// <summary>
+    /// A coarser mesh of the same shape, with the same sub-meshes, that a renderer may draw instead where this
+    /// one is less than <see cref="LowDetailBelowPixels"/> tall on screen; null when there is none.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+    /// <summary>Screen height, in pixels, below which <see cref="LowDetail"/> may be drawn.</summary>
+    public float LowDetailBelowPixels { get; set; } = 80f;
     /// <summary>Bumped on every change so that renderers re-upload.</summary>
     public int Version { get; private set; }
     public int SubMeshCount
