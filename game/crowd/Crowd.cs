@@ -121,6 +121,7 @@ public class Crowd : Component
         }
         stickmanCount += 1;
         ShowCount();
+        GameFeedback.Of(GameObject.World)?.StickmanAdded(stickman);
     }
 
     /// <summary>Removes one stickman from the front; nothing when the front row is missing or empty.</summary>

@@ -116,6 +116,7 @@ public class MultXTypeValue : Component
             particleCollision.GameObject.SetActive(true);
             particleCollision.Play();
         }
+        GameFeedback.Of(GameObject.World)?.GateTaken(this, leader);
         (rootObject ?? GameObject).SetActive(false);
     }
 

@@ -67,6 +67,7 @@ public class WallObstacleObj : Component
     {
         if (_inCollision) return;
         _inCollision = true;
+        GameFeedback.Of(GameObject.World)?.WallHit(this, crowd);
         StartRoutine(EnDeleteNumberStickMan(crowd, Math.Abs(number)));
     }
 
@@ -93,6 +94,7 @@ public class WallObstacleObj : Component
             AudioManager.play = "HitWall";
             SoundCue.Play("Tick", TickInterval);
             for (int k = 0; k < step; k++) crowd.RemoveOneStickman();
+            GameFeedback.Of(GameObject.World)?.WallTook(this, crowd);
             if (crowd.stickmanCount == 0)
             {
                 if (leader != null)

@@ -151,6 +151,7 @@ public static class LevelScene
         });
 
         var jumps = Jumps.JumpContent.Build(new Jumps.JumpContent.Anchors(chain, entries, leader, cameraRig.Transform, mainView.Transform, camera, chainObject.Transform));
+        LevelFeedback.Build(crowd, countLabel, camera);
 
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;

@@ -24,12 +24,22 @@ public sealed class UiPulse : Component
     }
 }
 
-/// <summary>Shrinks a button a little while it is held, so a press can be seen.</summary>
+/// <summary>
+/// Eases a button down a little while it is held and springs it back with a small overshoot when it is let go,
+/// on real time so that buttons over a paused game answer too.
+/// </summary>
 public sealed class UiButtonFeedback : Component
 {
-    public float pressedScale = 0.94f;
+    public float pressedScale = 0.9f;
+    public float pressSeconds = 0.08f;
+    public float releaseSeconds = 0.22f;
     private UiButton? _button;
     private UiRect? _rect;
+    private bool _wasPressed;
+    private TweenHandle _tween;
+    private readonly Action<float> _step;
+
+    public UiButtonFeedback() => _step = s => { if (_rect != null) _rect.Scale = new Vector2(s, s); };
 
     protected override void Awake()
     {
@@ -40,7 +50,20 @@ public sealed class UiButtonFeedback : Component
     protected override void Update()
     {
         if (_button == null || _rect == null) return;
-        float s = _button.IsPressed ? pressedScale : 1f;
-        _rect.Scale = new Vector2(s, s);
+        bool pressed = _button.IsPressed;
+        if (pressed == _wasPressed) return;
+        _wasPressed = pressed;
+        _tween.Stop();
+        float from = _rect.Scale.X;
+        _tween = pressed
+            ? GameObject.World.Tweens.Start(GameObject, null, from, pressedScale, pressSeconds, Utility.TweenScaleFunctions.QuadraticEaseOut, _step).SetClock(TweenClock.RealTime)
+            : GameObject.World.Tweens.Start(GameObject, null, from, 1f, releaseSeconds, GameFeedback.PopEase, _step).SetClock(TweenClock.RealTime);
+    }
+
+    protected override void OnDisable()
+    {
+        _tween.Stop();
+        _wasPressed = false;
+        if (_rect != null) _rect.Scale = Vector2.One;
     }
 }

@@ -246,6 +246,8 @@ public static class GameUiBuilder
         icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
         var scoreText = Text("Value", score.Transform, "0", 72f);
         Place(scoreText, new Vector2(40f, 0f), new Vector2(250f, 100f));
+        var pop = score.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.25f; p.duration = 0.3f; });
+        score.GameObject.AddComponent<ScoreCountFeedback>(f => { f.scoreText = scoreText; f.pop = pop; });
 
         var (next, _) = Button("NextButton", layer.Transform, new Vector2(0f, -130f), new Vector2(320f, 96f), Good, "NEXT");
         var help = Text("Help", layer.Transform, "press Enter", 22f);

@@ -184,6 +184,7 @@ public class EnemyCrowd : Component
     internal bool EnemyFought(EnemyStickman enemy, Crowd crowd, Vector3 at)
     {
         enemyList.Remove(enemy);
+        GameFeedback.Of(GameObject.World)?.Clash(at, crowd, enemy);
         if (enemyList.Count > 0 || _beaten) return false;
         _beaten = true;
         // The zone is closed here rather than left to report the leader's exit: the speed comes back now.

@@ -1,0 +1,198 @@
+/// <summary>
+/// The level's answers to play: a floating "+15" / "x3" that rises from the crowd and a pop of the gate when a
+/// gate is taken, a punch of the crowd's count label on every change, a camera shake and puffs in the crowd's
+/// colour when a wall takes stickmen, puffs where an enemy and a stickman cancel, and new stickmen that grow in.
+/// Gates, walls, enemy groups and the crowd report to the feedback of their world; the numbers, gate pops and
+/// puffs come from pools made at start, so play allocates nothing for them.
+/// </summary>
+public class GameFeedback : Component
+{
+    public Crowd? crowd;
+    /// <summary>The crowd's count label, punched on every change of the count.</summary>
+    public PunchScale? countPunch;
+    public CameraShake? cameraShake;
+
+    public int floatingNumberCount = 6;
+    public int gatePopCount = 4;
+    public int puffCount = 10;
+    /// <summary>Line height of the floating numbers, in world units.</summary>
+    public float numberSize = 2.2f;
+    /// <summary>Where a floating number starts, in the leader's frame.</summary>
+    public Vector3 numberOffset = new(0f, 2f, 0f);
+    /// <summary>World units a floating number rises, and its seconds.</summary>
+    public float numberRise = 3.5f;
+    public float numberSeconds = 1.1f;
+    public Color positiveColor = new(0.55f, 1f, 0.45f);
+    public Color negativeColor = new(1f, 0.42f, 0.36f);
+    public float wallShake = 0.22f;
+    public float wallShakeSeconds = 0.25f;
+    /// <summary>Least seconds between two puffs of one wall hit (a wall takes a stickman a frame).</summary>
+    public float wallPuffInterval = 0.07f;
+    /// <summary>The share of its full size a new stickman's figure grows from (0: from nothing).</summary>
+    public float stickmanPopFrom = 0.15f;
+    public float stickmanPopSeconds = 0.25f;
+
+    private FloatingNumber[] _numbers = Array.Empty<FloatingNumber>();
+    private GatePop[] _pops = Array.Empty<GatePop>();
+    private ParticleEffect[] _puffs = Array.Empty<ParticleEffect>();
+    private Color[][] _puffColors = Array.Empty<Color[]>();
+    private int _nextPuff;
+    private int _shownCount = -1;
+    private double _lastWallPuff = double.NegativeInfinity;
+
+    /// <summary>The feedback of <paramref name="world"/>'s scene, if it has one.</summary>
+    public static GameFeedback? Of(World world)
+    {
+        var all = world.Registry<GameFeedback>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) return all[i];
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        using (GameObject.World.Construct())
+        {
+            _numbers = new FloatingNumber[Math.Max(1, floatingNumberCount)];
+            for (int i = 0; i < _numbers.Length; i++)
+            {
+                var go = new GameObject("FloatingNumber", Transform);
+                var label = go.AddComponent<TextLabel3D>(t => { t.Size = numberSize; t.Billboard = true; });
+                _numbers[i] = go.AddComponent<FloatingNumber>(n => { n.label = label; n.rise = numberRise; n.duration = numberSeconds; });
+                go.SetActive(false);
+            }
+            _pops = new GatePop[Math.Max(1, gatePopCount)];
+            for (int i = 0; i < _pops.Length; i++)
+            {
+                var go = new GameObject("GatePop", Transform);
+                var r = go.AddComponent<MeshRenderer>(m => m.CastShadows = false);
+                _pops[i] = go.AddComponent<GatePop>(p => p.meshRenderer = r);
+                go.SetActive(false);
+            }
+            _puffs = new ParticleEffect[Math.Max(1, puffCount)];
+            _puffColors = new Color[_puffs.Length][];
+            for (int i = 0; i < _puffs.Length; i++)
+            {
+                var colors = _puffColors[i] = new[] { Color.White, Color.White };
+                _puffs[i] = new GameObject("Puff", Transform).AddComponent<ParticleEffect>(p =>
+                {
+                    p.Burst = 18; p.MaxParticles = 36; p.StartSpeed = 4f; p.SpeedJitter = 0.5f; p.Spread = 180f;
+                    p.Lifetime = 0.5f; p.Gravity = 0f; p.StartSize = 0.75f; p.Palette = colors;
+                });
+            }
+        }
+    }
+
+    protected override void Update()
+    {
+        var c = crowd;
+        if (c == null) return;
+        int count = c.stickmanCount;
+        if (count != _shownCount)
+        {
+            if (_shownCount >= 0 && countPunch != null && countPunch.GameObject.ActiveInHierarchy) countPunch.Play();
+            _shownCount = count;
+        }
+    }
+
+    /// <summary>A gate was taken: its number floats up from the crowd and a copy of the gate pops.</summary>
+    public void GateTaken(MultXTypeValue gate, StickmanLeader leader)
+    {
+        var number = Oldest(_numbers);
+        number.Show(MultXTypeValue.Label(gate.operation, gate.value), gate.isPositive ? positiveColor : negativeColor, leader.Transform, numberOffset);
+        var visual = (gate.rootObject ?? gate.GameObject).GetComponentInChildren<MeshRenderer>(true);
+        if (visual != null) Oldest(_pops).Show(visual);
+    }
+
+    /// <summary>A wall stopped the crowd: the camera shakes.</summary>
+    public void WallHit(WallObstacleObj wall, Crowd crowd)
+    {
+        cameraShake?.Shake(wallShake, wallShakeSeconds);
+        _lastWallPuff = double.NegativeInfinity;
+        WallTook(wall, crowd);
+    }
+
+    /// <summary>A wall took stickmen: a puff in the crowd's colour where the crowd meets it.</summary>
+    public void WallTook(WallObstacleObj wall, Crowd crowd)
+    {
+        double now = GameObject.World.Time.Time;
+        if (now - _lastWallPuff < wallPuffInterval) return;
+        _lastWallPuff = now;
+        var leader = crowd.stickmanLeader;
+        var at = leader != null ? leader.Transform.Position + leader.Transform.Up * 1.8f : wall.Transform.Position;
+        var color = ColorOf(crowd);
+        Puff(at, color, Lighter(color));
+    }
+
+    /// <summary>An enemy and a stickman cancelled each other at <paramref name="at"/>: a puff of both colours.</summary>
+    public void Clash(Vector3 at, Crowd crowd, EnemyStickman enemy)
+    {
+        var enemyColor = enemy.GetComponentInChildren<MeshRenderer>()?.SharedMaterial?.Color ?? Color.White;
+        Puff(at + (crowd.stickmanLeader?.Transform.Up ?? MathX.Up) * 0.7f, ColorOf(crowd), enemyColor);
+    }
+
+    /// <summary>A stickman joined the crowd: its figure grows in instead of appearing.</summary>
+    public void StickmanAdded(Stickman stickman)
+    {
+        var rig = stickman.animation?.rig;
+        if (rig == null) return;
+        var full = rig.LocalScale;
+        var tweens = GameObject.World.Tweens;
+        tweens.Start(stickman.GameObject, null, full * stickmanPopFrom, full, stickmanPopSeconds, PopEase, s => rig.LocalScale = s);
+    }
+
+    /// <summary>A quick overshoot to about 110%, settling on 1.</summary>
+    public static readonly Func<float, float> PopEase = static p =>
+    {
+        float q = p - 1f;
+        return 1f + q * q * (2.7f * q + 1.7f);
+    };
+
+    private void Puff(Vector3 at, Color a, Color b)
+    {
+        var puff = _puffs[_nextPuff];
+        var colors = _puffColors[_nextPuff];
+        _nextPuff = (_nextPuff + 1) % _puffs.Length;
+        colors[0] = a;
+        colors[1] = b;
+        puff.Stop(clear: true);
+        puff.Transform.Position = at;
+        puff.Play();
+    }
+
+    private static Color ColorOf(Crowd crowd)
+    {
+        var rows = crowd.crowdRows;
+        for (int r = 0; r < rows.Count; r++)
+            for (int i = 0; i < rows[r].Count; i++)
+            {
+                var material = rows[r][i].GetComponentInChildren<MeshRenderer>()?.SharedMaterial;
+                if (material != null) return material.Color;
+            }
+        return Color.White;
+    }
+
+    private static Color Lighter(Color c) => new(0.5f + c.R * 0.5f, 0.5f + c.G * 0.5f, 0.5f + c.B * 0.5f, c.A);
+
+    private static FloatingNumber Oldest(FloatingNumber[] pool)
+    {
+        var best = pool[0];
+        foreach (var n in pool)
+        {
+            if (!n.isShowing) return n;
+            if (n.shownAt < best.shownAt) best = n;
+        }
+        return best;
+    }
+
+    private static GatePop Oldest(GatePop[] pool)
+    {
+        var best = pool[0];
+        foreach (var p in pool)
+        {
+            if (!p.GameObject.ActiveSelf) return p;
+            if (p.shownAt < best.shownAt) best = p;
+        }
+        return best;
+    }
+}
