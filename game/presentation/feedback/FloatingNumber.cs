@@ -2,30 +2,17 @@
 /// One pooled floating text ("+15", "x3"): it rises from an anchor that may move (the crowd) along the anchor's
 /// up and fades out, then hides until it is shown again.
 /// </summary>
-public class FloatingNumber : Component
+public class FloatingNumber : PooledEffect
 {
     public TextLabel3D? label;
     /// <summary>World units it rises over its life.</summary>
     public float rise = 2.5f;
-    public float duration = 0.9f;
 
     private Transform? _anchor;
     private Vector3 _offset;
     private Color _color;
-    private TweenHandle _tween;
-    private Action<float>? _step;
-    private Action? _done;
 
-    /// <summary>When it was last shown (game seconds), to reuse the oldest of a pool.</summary>
-    public double shownAt { get; private set; } = double.NegativeInfinity;
-
-    public bool isShowing => GameObject.ActiveSelf;
-
-    public FloatingNumber()
-    {
-        _step = Step;
-        _done = Hide;
-    }
+    public FloatingNumber() => duration = 0.9f;
 
     protected override void Awake() => label ??= GetComponent<TextLabel3D>();
 
@@ -36,14 +23,10 @@ public class FloatingNumber : Component
         _offset = offset;
         _color = color;
         if (label != null) label.Text = text;
-        GameObject.SetActive(true);
-        shownAt = GameObject.World.Time.Time;
-        _tween.Stop();
-        Step(0f);
-        _tween = GameObject.World.Tweens.Start(GameObject, null, 0f, 1f, duration, Utility.TweenScaleFunctions.QuadraticEaseOut, _step!, _done);
+        Begin();
     }
 
-    private void Step(float k)
+    protected override void Step(float k)
     {
         var a = _anchor;
         if (a == null || a.GameObject.IsDestroyed) { Hide(); return; }
@@ -57,10 +40,9 @@ public class FloatingNumber : Component
         Transform.LocalScale = new Vector3(0.6f + 0.4f * MathF.Min(1f, k * 4f));
     }
 
-    private void Hide()
+    protected override void Hide()
     {
-        _tween.Stop();
         _anchor = null;
-        GameObject.SetActive(false);
+        base.Hide();
     }
 }

@@ -98,10 +98,10 @@ public class GameFeedback : Component
     /// <summary>A gate was taken: its number floats up from the crowd and a copy of the gate pops.</summary>
     public void GateTaken(MultXTypeValue gate, StickmanLeader leader)
     {
-        var number = Oldest(_numbers);
+        var number = PooledEffect.Next(_numbers);
         number.Show(MultXTypeValue.Label(gate.operation, gate.value), gate.isPositive ? positiveColor : negativeColor, leader.Transform, numberOffset);
         var visual = (gate.rootObject ?? gate.GameObject).GetComponentInChildren<MeshRenderer>(true);
-        if (visual != null) Oldest(_pops).Show(visual);
+        if (visual != null) PooledEffect.Next(_pops).Show(visual);
     }
 
     /// <summary>A wall stopped the crowd: the camera shakes.</summary>
@@ -173,26 +173,4 @@ public class GameFeedback : Component
     }
 
     private static Color Lighter(Color c) => new(0.5f + c.R * 0.5f, 0.5f + c.G * 0.5f, 0.5f + c.B * 0.5f, c.A);
-
-    private static FloatingNumber Oldest(FloatingNumber[] pool)
-    {
-        var best = pool[0];
-        foreach (var n in pool)
-        {
-            if (!n.isShowing) return n;
-            if (n.shownAt < best.shownAt) best = n;
-        }
-        return best;
-    }
-
-    private static GatePop Oldest(GatePop[] pool)
-    {
-        var best = pool[0];
-        foreach (var p in pool)
-        {
-            if (!p.GameObject.ActiveSelf) return p;
-            if (p.shownAt < best.shownAt) best = p;
-        }
-        return best;
-    }
 }

@@ -2,31 +2,19 @@
 /// One pooled see-through copy of a taken gate: it swells from the gate's size and fades out where the gate
 /// stood, so taking a gate reads as a pop while the gate itself is gone at once.
 /// </summary>
-public class GatePop : Component
+public class GatePop : PooledEffect
 {
     public MeshRenderer? meshRenderer;
     /// <summary>Extra scale at the end (0.5 ends at 150%).</summary>
     public float swell = 0.5f;
-    public float duration = 0.45f;
 
     private Material[] _materials = Array.Empty<Material>();
     private Color[] _colors = Array.Empty<Color>();
     private Vector3 _scale = Vector3.One;
-    private TweenHandle _tween;
-    private Action<float>? _step;
-    private Action? _done;
 
-    public double shownAt { get; private set; } = double.NegativeInfinity;
-
-    public GatePop()
-    {
-        _step = Step;
-        _done = Hide;
-    }
+    public GatePop() => duration = 0.45f;
 
     protected override void Awake() => meshRenderer ??= GetComponent<MeshRenderer>();
-
-    private void Hide() => GameObject.SetActive(false);
 
     /// <summary>Pops a copy of <paramref name="source"/> (its mesh and colours) at its pose.</summary>
     public void Show(MeshRenderer source)
@@ -51,14 +39,10 @@ public class GatePop : Component
         var t = source.Transform;
         Transform.SetPositionAndRotation(t.Position, t.Rotation);
         _scale = t.LossyScale;
-        GameObject.SetActive(true);
-        shownAt = GameObject.World.Time.Time;
-        _tween.Stop();
-        Step(0f);
-        _tween = GameObject.World.Tweens.Start(GameObject, null, 0f, 1f, duration, Utility.TweenScaleFunctions.QuadraticEaseOut, _step!, _done);
+        Begin();
     }
 
-    private void Step(float k)
+    protected override void Step(float k)
     {
         Transform.LocalScale = _scale * (1f + swell * k);
         float alpha = 0.9f * (1f - k);
