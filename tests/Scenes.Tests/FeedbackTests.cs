@@ -70,12 +70,16 @@ public class FeedbackTests
         var pop = count.pop!;
         Assert.True(count.counting);
         Assert.Equal(0, pop.playCount);
+        int ticksBefore = Ticks(audio);
         t.RunSeconds(1.2f);
         Assert.False(count.counting);
         Assert.Equal(won.ToString(System.Globalization.CultureInfo.InvariantCulture), count.scoreText!.Text);
         Assert.Equal(1, pop.playCount);
-        Assert.InRange(audio.Played.Count(p => p.Clip.Contains("Tick", StringComparison.Ordinal)), 5, 20);
+        // A second of counting at one tick per 0.06 s at most.
+        Assert.InRange(Ticks(audio) - ticksBefore, 5, 17);
     }
+
+    private static int Ticks(SilentAudio audio) => audio.Played.Count(p => p.Clip.Contains("Tick", StringComparison.Ordinal));
 
     private static float HeightOver(System.Numerics.Vector3 p, StickmanLeader leader) =>
         System.Numerics.Vector3.Dot(p - leader.Transform.Position, leader.Transform.Up);

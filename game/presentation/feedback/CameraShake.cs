@@ -25,7 +25,7 @@ public class CameraShake : Component
 
     protected override void Awake()
     {
-        _seed = Rand.Range(0f, 100f);
+        _seed = GameObject.InstanceId % 97 * 1.37f; // its own noise track, without drawing from the game's random numbers
         _time = _duration = 0f;
     }
 

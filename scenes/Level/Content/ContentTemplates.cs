@@ -179,8 +179,8 @@ public sealed class ContentTemplates
         shape.Transform.LocalRotation = MathX.Euler(Rand.Range(0f, 90f), Rand.Range(0f, 90f), 0f);
         shape.Transform.LocalScale = new Vector3(scale);
         var mesh = Rand.Range(0, 3) == 0 ? _look.DecorationSphere : _look.DecorationCube;
-        shape.AddComponent<MeshRenderer>(r => r.Mesh = mesh);
-        shape.AddComponent<RandomMaterial>(r => r.materialRandoms = _look.Decorations);
+        var material = _look.Decorations[Rand.Range(0, _look.Decorations.Length)];
+        shape.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
         DecorationMotion.Add(shape, side);
         return root;
     }

@@ -6,7 +6,8 @@ namespace FourSides.Scenes.Level.Content;
 
 /// <summary>
 /// The life of the shapes beside the tube: each one spins, bobs, swings or slides from side to side, so the
-/// scenery moves past the runner. None of them touches the track.
+/// scenery moves past the runner. None of them touches the track. The choice and the pace come from the shape's
+/// instance number, not from the game's random numbers, so the scenery leaves the levels' draws as they were.
 /// </summary>
 public static class DecorationMotion
 {
@@ -26,19 +27,22 @@ public static class DecorationMotion
     public static void Add(GameObject shape, float side)
     {
         var ease = TweenScaleFunctions.TypeScaleFunctions.SineEaseInOut;
-        switch (Rand.Range(0, 4))
+        int id = shape.InstanceId;
+        // 0.8 .. 1.2: the pace of this shape.
+        float pace = 0.8f + 0.4f * (id * 37 % 101) / 100f;
+        switch (id % 4)
         {
             case 0:
-                shape.AddComponent<FixRotation>(f => f.rotation = new Vector3(Rand.Range(-1f, 1f), 1f, Rand.Range(-1f, 1f)) * (SpinSpeed * Rand.Range(0.4f, 1f)));
+                float tilt0 = (id * 53 % 200) / 100f - 1f;
+                shape.AddComponent<Rotation>(f => f.rotation = new Vector3(tilt0, 1f, -tilt0) * (SpinSpeed * pace * 0.7f));
                 break;
             case 1:
-                var rest = shape.Transform.LocalPosition;
-                shape.AddComponent<Tween2MovementLocal>(m =>
+                shape.AddComponent<Tween2Movement>(m =>
                 {
                     m.TweenFunction = ease;
-                    m.duration = BobSeconds * Rand.Range(0.8f, 1.2f);
-                    m.startP = rest;
-                    m.endP = rest + new Vector3(0f, BobHeight, 0f);
+                    m.duration = BobSeconds * pace;
+                    m.startP = Vector3.Zero;
+                    m.endP = new Vector3(0f, BobHeight, 0f);
                 });
                 break;
             case 2:
@@ -46,7 +50,7 @@ public static class DecorationMotion
                 shape.AddComponent<RotationTween>(r =>
                 {
                     r.TweenFunction = ease;
-                    r.duration = SwingSeconds * Rand.Range(0.8f, 1.2f);
+                    r.duration = SwingSeconds * pace;
                     r.startAngle = tilt + new Vector3(0f, 0f, -SwingAngle);
                     r.endAngle = tilt + new Vector3(0f, 0f, SwingAngle);
                 });
@@ -55,7 +59,7 @@ public static class DecorationMotion
                 var slide = shape.AddComponent<LeftRightMovement>(m =>
                 {
                     m.TweenFunction = ease;
-                    m.duration = SlideSeconds * Rand.Range(0.8f, 1.2f);
+                    m.duration = SlideSeconds * pace;
                 });
                 shape.AddComponent<SlideAcross>(s => { s.swing = slide; s.reach = side * SlideReach; });
                 break;
