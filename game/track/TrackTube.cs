@@ -10,9 +10,9 @@ public class TrackTube : Component
     public Path? path;
     /// <summary>Added to the path's width for the walls' distance from the centre line.</summary>
     public float margin;
-    /// <summary>The faint walls and ceiling (sub-mesh 0).</summary>
+    /// <summary>The faint walls and ceiling (sub-meshes 0 to 2: right wall, ceiling, left wall).</summary>
     public Material? panelMaterial;
-    /// <summary>The corner rails (sub-mesh 1).</summary>
+    /// <summary>The corner rails (sub-mesh 3).</summary>
     public Material? railMaterial;
     /// <summary>Length of tube one panel texture covers.</summary>
     public float tileLength = 8f;
@@ -31,7 +31,10 @@ public class TrackTube : Component
     private Mesh? _mesh;
     private Vector3[]? _vertices, _normals;
     private Vector2[]? _uv;
-    private int[]? _panelTriangles, _railTriangles;
+    private readonly int[]?[] _panelTriangles = new int[]?[Panels];
+    private int[]? _railTriangles;
+    private readonly Material?[] _faceMaterials = new Material?[Panels];
+    private readonly Material[] _materials = new Material[Panels + 1];
     private float[] _distances = Array.Empty<float>();
 
     /// <summary>The renderer of the tube (none before the first build).</summary>
@@ -62,7 +65,7 @@ public class TrackTube : Component
         var vertices = Sized(ref _vertices, perPoint * n);
         var normals = Sized(ref _normals, perPoint * n);
         var uv = Sized(ref _uv, perPoint * n);
-        var panels = Sized(ref _panelTriangles, 6 * Panels * segments);
+        for (int k = 0; k < Panels; k++) Sized(ref _panelTriangles[k], 6 * segments);
         var rails = Sized(ref _railTriangles, 6 * Rails * segments);
         if (_distances.Length < n) _distances = new float[n];
         for (int i = 0; i < n; i++) _distances[i] = i == 0 ? 0f : _distances[i - 1] + Vector3.Distance(f.Points[i - 1], f.Points[i]);
@@ -94,7 +97,8 @@ public class TrackTube : Component
         for (int s = 0; s < segments; s++)
         {
             int a = perPoint * s, next = perPoint * ((s + 1) % n);
-            for (int k = 0; k < Panels; k++) pt = Quad(panels, pt, vertices, normals, a + 2 * k, next + 2 * k);
+            for (int k = 0; k < Panels; k++) Quad(_panelTriangles[k]!, pt, vertices, normals, a + 2 * k, next + 2 * k);
+            pt += 6;
             for (int k = Panels; k < Panels + Rails; k++) rt = Quad(rails, rt, vertices, normals, a + 2 * k, next + 2 * k);
         }
 
@@ -104,13 +108,41 @@ public class TrackTube : Component
         mesh.Vertices = vertices;
         mesh.Normals = normals;
         mesh.Uv = uv;
-        mesh.SubMeshCount = 2;
-        mesh.SetTriangles(panels, 0);
-        mesh.SetTriangles(rails, 1);
+        mesh.SubMeshCount = Panels + 1;
+        for (int k = 0; k < Panels; k++) mesh.SetTriangles(_panelTriangles[k]!, k);
+        mesh.SetTriangles(rails, Panels);
         mesh.RecalculateBounds();
-        var materials = _renderer!.SharedMaterials;
-        if (panelMaterial != null && railMaterial != null && (materials.Length != 2 || materials[0] != panelMaterial || materials[1] != railMaterial))
-            _renderer.SharedMaterials = new[] { panelMaterial, railMaterial };
+        ApplyMaterials();
+    }
+
+    /// <summary>
+    /// Dresses the wall or ceiling <paramref name="face"/> in <paramref name="material"/> (null: the faint panel
+    /// again). The floor is the road and is not part of the tube.
+    /// </summary>
+    public void SetFaceMaterial(TubeFace face, Material? material)
+    {
+        if (face == TubeFace.Floor) return;
+        int k = face.Index - 1;
+        if (_faceMaterials[k] == material) return;
+        _faceMaterials[k] = material;
+        ApplyMaterials();
+    }
+
+    /// <summary>The material the wall or ceiling <paramref name="face"/> is drawn in (the panel unless dressed).</summary>
+    public Material? FaceMaterial(TubeFace face) => face == TubeFace.Floor ? null : _faceMaterials[face.Index - 1] ?? panelMaterial;
+
+    private void ApplyMaterials()
+    {
+        if (_renderer == null || panelMaterial == null || railMaterial == null) return;
+        var current = _renderer.SharedMaterials;
+        bool same = current.Length == Panels + 1 && current[Panels] == railMaterial;
+        for (int k = 0; k < Panels; k++)
+        {
+            _materials[k] = _faceMaterials[k] ?? panelMaterial;
+            same &= same && current[k] == _materials[k];
+        }
+        _materials[Panels] = railMaterial;
+        if (!same) _renderer.SharedMaterials = (Material[])_materials.Clone();
     }
 
     private static void Strip(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int at, Vector3 first, Vector3 second, Vector3 normal, float v)

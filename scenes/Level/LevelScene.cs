@@ -100,7 +100,7 @@ public static class LevelScene
             c.crowdWidth = LevelTunables.CrowdWidth;
             c.firstSpawnCount = LevelTunables.FirstSpawnCount;
             c.lateralDistancing = LevelTunables.CrowdSpacing;
-            c.forwardDistancing = LevelTunables.CrowdSpacing;
+            c.forwardDistancing = LevelTunables.CrowdRowSpacing;
             c.smouth = LevelTunables.CrowdSmouth;
             c.rowRendersCount = LevelTunables.CrowdRowsPlaced;
             c.stickmanTemplates = StickmanModels.StickmanTemplates(StickmanModels.CrowdSkins(), LevelTunables.StickmanScale);
@@ -108,12 +108,13 @@ public static class LevelScene
         });
         leader.crowd = crowd;
         crowd.stickmanLeader = leader;
-        countLabel.GameObject.AddComponent<CrowdCountLabel>(l => { l.crowd = crowd; l.height = LevelTunables.CrowdLabelHeight; });
+        countLabel.GameObject.AddComponent<CrowdCountLabel>(l => { l.crowd = crowd; l.height = LevelTunables.CrowdLabelHeight; l.bubble = true; });
         mainView.AddComponent<CrowdCameraRig>(r =>
         {
             r.leader = leader; r.crowd = crowd;
             r.localOffset = LevelTunables.CameraLocalPosition; r.pitch = LevelTunables.CameraPitch;
             r.lookWeight = LevelTunables.CameraLookWeight; r.sideShift = LevelTunables.CameraSideShift;
+            r.wallRoll = LevelTunables.CameraWallRoll; r.clearance = LevelTunables.CameraClearance;
         });
 
         // The touch surface under the game's UI: a press starts the run, a swipe picks the side.
@@ -156,6 +157,7 @@ public static class LevelScene
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;
         UiScene.Build(world, gameManager);
+        LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials));
 
         if (autoplay)
         {

@@ -86,6 +86,16 @@ public static class LevelTunables
     public const float CameraLookWeight = 0.6f;
     /// <summary>World units the camera moves toward the side the leader runs on.</summary>
     public const float CameraSideShift = 1.2f;
+    /// <summary>
+    /// Degrees the view rolls toward a wall the leader runs on: a little more than half a quarter turn, so wall
+    /// runners are seen from above their shoulders while the floor still reads as the floor.
+    /// </summary>
+    public const float CameraWallRoll = 50f;
+    /// <summary>
+    /// The farthest the camera goes from the tube's axis across the track: the gates and walls on every face
+    /// stand 2.8 in from it, so 1.6 keeps them well clear of the lens on every side.
+    /// </summary>
+    public const float CameraClearance = 1.6f;
 
     // ---- Light ----
 
@@ -96,21 +106,35 @@ public static class LevelTunables
 
     // ---- Crowd ----
 
-    /// <summary>Stickmen per row: five fit across a face of the tube at the crowd's spacing.</summary>
-    public const int CrowdWidth = 5;
+    /// <summary>
+    /// Stickmen per row: thirteen shoulder to shoulder span 6 of the face's 9 between the curbs, so a big crowd
+    /// fills the face while a small one is a short line.
+    /// </summary>
+    public const int CrowdWidth = 13;
     /// <summary>The crowd a level starts with: one row.</summary>
     public const int FirstSpawnCount = 5;
-    /// <summary>Distance between stickmen, across and along the rows: close enough to read as a crowd.</summary>
-    public const float CrowdSpacing = 0.6f;
+    /// <summary>Distance between stickmen across a row: close enough to read as a crowd.</summary>
+    public const float CrowdSpacing = 0.5f;
+    /// <summary>Distance between rows: 24 rows make a crowd about 11 long, all of it in front of the camera.</summary>
+    public const float CrowdRowSpacing = 0.45f;
     /// <summary>How quickly (per 1/50 s) stickmen close on their places: they trail, and turn over in a wave.</summary>
     public const float CrowdSmouth = 0.1f;
-    /// <summary>Rows the crowd lays out and draws each frame: what the camera shows of a long crowd.</summary>
-    public const int CrowdRowsPlaced = 13;
+    /// <summary>Rows the crowd lays out and draws each frame: 24 rows of 13 show a crowd of up to 312 in full.</summary>
+    public const int CrowdRowsPlaced = 24;
     /// <summary>The crowd's stickmen are smaller than the leader.</summary>
     public const float StickmanScale = 0.8f;
     /// <summary>The crowd's count above it: large enough to read at a glance, above the heads of the first rows.</summary>
     public const float CrowdLabelSize = 1.2f;
     public const float CrowdLabelHeight = 3f;
+
+    // ---- Labels on the track ----
+
+    /// <summary>The second group ahead shows its numbers fully while it is this close (two groups are about 19 apart).</summary>
+    public const float LabelSecondGroupReach = 40f;
+    /// <summary>Groups beyond the next two show at most this opaque, fading out from 20 to 90 ahead.</summary>
+    public const float LabelFarAlpha = 0.55f;
+    public const float LabelFadeStart = 20f;
+    public const float LabelFadeEnd = 90f;
 
     // ---- Track content: what each path carries ----
 
@@ -148,12 +172,16 @@ public static class LevelTunables
     public const float GateLabelSize = 1.5f;
     /// <summary>The gate's number at the middle of its panel.</summary>
     public const float GateLabelHeight = 1.45f;
+    /// <summary>The box a gate's number fits in: its panel (3.8 by 2.5) less a margin, so "+12345" stays whole.</summary>
+    public static readonly Vector2 GateLabelBox = new(3.3f, 2f);
 
     // ---- Walls ----
 
     /// <summary>A wall as wide and tall as a gate, so the two read as the same kind of choice.</summary>
     public static readonly Vector3 WallSize = new(4.4f, 2.8f, 1f);
     public const float WallLabelSize = 1.4f;
+    /// <summary>The box a wall's number fits in: its face (4.4 by 2.8) less a margin.</summary>
+    public static readonly Vector2 WallLabelBox = new(3.8f, 2.2f);
     /// <summary>The number of a wall or a finish target (what it takes from the crowd) where it is not given another.</summary>
     public const int WallDefaultNumber = -10;
     /// <summary>A broken wall falls apart into 4 x 3 pieces.</summary>
@@ -236,6 +264,11 @@ public static class LevelTunables
     /// <summary>Finish targets are opaque, so the labels of the targets behind stay hidden until their turn.</summary>
     public static readonly Color FinishColor = Color.FromHex(0x9B4DFF);
     public static readonly Color FinishLabelColor = Color.FromHex(0xFFD23A);
+    /// <summary>The finish slabs from X2 to X14: cool blue through purple to hot pink and red, rising stakes.</summary>
+    public static readonly Color[] FinishRamp =
+    {
+        Color.FromHex(0x3FA7F5), Color.FromHex(0x6C63FF), Color.FromHex(0x9B4DFF), Color.FromHex(0xD63AF9), Color.FromHex(0xFF3D8B), Color.FromHex(0xFF4B2B),
+    };
     /// <summary>Soft pastels for the decorations, so they never pass for gates, walls or enemies.</summary>
     public static readonly Color[] DecorationColors =
     {

@@ -79,6 +79,11 @@ public static class GameUiBuilder
     public const float ProgressWidth = 340f;
     /// <summary>The pause button's diameter: small beside the level bar, still easy to hit.</summary>
     public const float GearSize = 56f;
+    /// <summary>
+    /// Canvas units the screen's width always holds: the play layer's gear, level bar and diamond counter need
+    /// about 960 side by side, so a narrow or portrait window scales the layers down rather than overlap them.
+    /// </summary>
+    public const float MinimumCanvasWidth = 1000f;
 
     private static readonly Color Accent = Color.FromHex(0xFF9F1C);
     private static readonly Color NextLevelColor = Color.FromHex(0x3D5A80);
@@ -93,7 +98,7 @@ public static class GameUiBuilder
         var diamond = DiamondSprite(64);
 
         var canvasObject = new GameObject("GameCanvas");
-        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 10; });
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 10; c.MinimumWidth = MinimumCanvasWidth; });
         var root = canvasObject.Transform;
 
         var uiPlay = BuildPlay(root, diamond, out var gearButton);
@@ -186,7 +191,7 @@ public static class GameUiBuilder
     private static PauseMenu BuildPause(World world, UiButton openButton)
     {
         var canvasObject = new GameObject("PauseCanvas");
-        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 50; });
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 50; c.MinimumWidth = MinimumCanvasWidth; });
         var layer = Rect("UiPause", canvasObject.Transform).Fill().GameObject;
         layer.AddComponent<UiImage>(i => { i.Color = new Color(0.02f, 0.04f, 0.10f, 0.72f); });
         var title = Text("Title", layer.Transform, "PAUSED", 64f);
@@ -240,7 +245,7 @@ public static class GameUiBuilder
         title.Color = Color.FromHex(0xFFD166);
         Place(title, new Vector2(0f, 170f), new Vector2(900f, 90f));
 
-        var score = Rect("Score", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(360f, 110f));
+        var score = Rect("Score", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60f, 30f), new Vector2(360f, 110f));
         score.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 55f; i.RaycastTarget = false; });
         var icon = Rect("Icon", score.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(76f, 76f));
         icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
@@ -248,6 +253,11 @@ public static class GameUiBuilder
         Place(scoreText, new Vector2(40f, 0f), new Vector2(250f, 100f));
         var pop = score.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.25f; p.duration = 0.3f; });
         score.GameObject.AddComponent<ScoreCountFeedback>(f => { f.scoreText = scoreText; f.pop = pop; });
+        // The multiplier won, in a badge beside the counted diamonds.
+        var badge = Circle("Multiplier", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(190f, 30f), 120f, Accent);
+        var multiplierText = Text("Value", badge.Transform, "x2", 52f);
+        var confettiRect = Rect("Confetti", layer.Transform).Fill();
+        var confetti = confettiRect.GameObject.AddComponent<UiConfetti>();
 
         var (next, _) = Button("NextButton", layer.Transform, new Vector2(0f, -130f), new Vector2(320f, 96f), Good, "NEXT");
         var help = Text("Help", layer.Transform, "press Enter", 22f);
@@ -255,7 +265,7 @@ public static class GameUiBuilder
         Place(help, new Vector2(0f, -205f), new Vector2(400f, 30f));
 
         layer.SetActive(false);
-        return layer.AddComponent<UiWin>(w => { w.nextButton = next; w.txt_score = scoreText; });
+        return layer.AddComponent<UiWin>(w => { w.nextButton = next; w.txt_score = scoreText; w.txt_multiplier = multiplierText; w.confetti = confetti; });
     }
 
     private static UiLose BuildLose(Transform canvas)
@@ -264,14 +274,26 @@ public static class GameUiBuilder
         layer.AddComponent<UiImage>(i => { i.Color = new Color(0.15f, 0.02f, 0.04f, 0.6f); });
         var title = Text("Title", layer.Transform, "LEVEL FAILED", 72f);
         title.Color = Color.FromHex(0xFF6B6B);
-        Place(title, new Vector2(0f, 120f), new Vector2(900f, 90f));
-        var (replay, _) = Button("ReplayButton", layer.Transform, new Vector2(0f, -60f), new Vector2(320f, 96f), Bad, "REPLAY");
+        Place(title, new Vector2(0f, 170f), new Vector2(900f, 90f));
+        // What stopped the crowd, and how far the level got with its bar.
+        var cause = Text("Cause", layer.Transform, "", 34f);
+        Place(cause, new Vector2(0f, 95f), new Vector2(900f, 46f));
+        var progressText = Text("Progress", layer.Transform, "", 26f);
+        progressText.Color = new Color(1f, 1f, 1f, 0.9f);
+        Place(progressText, new Vector2(0f, 45f), new Vector2(700f, 34f));
+        var back = Rect("ProgressBack", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(ProgressWidth, 18f));
+        back.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 9f; i.RaycastTarget = false; });
+        var fill = Rect("ProgressFill", back.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 18f), new Vector2(0f, 0.5f));
+        fill.GameObject.AddComponent<UiImage>(i => { i.Color = Color.FromHex(0xFF6B6B); i.CornerRadius = 9f; i.RaycastTarget = false; });
+        var bar = fill.GameObject.AddComponent<BarUI>();
+        bar.SetWidths(0f, ProgressWidth);
+        var (replay, _) = Button("ReplayButton", layer.Transform, new Vector2(0f, -85f), new Vector2(320f, 96f), Bad, "REPLAY");
         var help = Text("Help", layer.Transform, "press Enter", 22f);
         help.Color = new Color(1f, 1f, 1f, 0.75f);
-        Place(help, new Vector2(0f, -135f), new Vector2(400f, 30f));
+        Place(help, new Vector2(0f, -160f), new Vector2(400f, 30f));
 
         layer.SetActive(false);
-        return layer.AddComponent<UiLose>(l => { l.replayButton = replay; });
+        return layer.AddComponent<UiLose>(l => { l.replayButton = replay; l.txt_cause = cause; l.txt_progress = progressText; l.progressBar = bar; });
     }
 
     // ------------------------------------------------------------------ pieces

@@ -7,11 +7,12 @@ namespace FourSides.Desktop;
 
 public sealed partial class Renderer
 {
-    private void DrawLabels(World world)
+    /// <summary>The scene's labels: those drawn on top only when <paramref name="onTop"/> (after the rest, with no depth test).</summary>
+    private void DrawLabels(World world, bool onTop)
     {
         foreach (var label in world.Registry<TextLabel3D>())
         {
-            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text)) continue;
+            if (label.OnTop != onTop || !label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text) || label.Color.A <= 0f) continue;
             var t = label.Transform;
             var pos = t.Position;
             if (Vector3.Dot(pos - _camPos, _camFwd) < _near) continue;
@@ -21,9 +22,48 @@ public sealed partial class Renderer
             else { right = t.Right; up = t.Up; }
             // One atlas pixel in world units: Size is the height of a line.
             float px = label.Size / _font.BaseSize;
+            if (label.Background.A > 0f) DrawBubble(label, pos, right * scale.X, up * scale.Y);
             right *= px * scale.X; up *= px * scale.Y;
             _text.DrawWorld(label.Text, Gl.Point(pos), Gl.Point(right), Gl.Point(up), label.Alignment, Gl.Color(label.Color), Gl.Color(label.OutlineColor));
         }
+    }
+
+    /// <summary>A rounded bubble (a rectangle with half-disc ends) behind a label, in the label's plane.</summary>
+    private void DrawBubble(TextLabel3D label, Vector3 centre, Vector3 right, Vector3 up)
+    {
+        var size = label.LocalSize;
+        float h = size.Y * 0.5f, w = MathF.Max(size.X * 0.5f - h, 0f);
+        var c = Gl.Color(label.Background);
+        RlGl.SetTexture(_textures.White.Id);
+        RlGl.Begin(Rl.DrawMode.Triangles);
+        const int Steps = 10;
+        // The middle rectangle, then a fan on each end.
+        BubbleTriangle(centre, right, up, c, new Vector2(-w, -h), new Vector2(-w, h), new Vector2(w, h));
+        BubbleTriangle(centre, right, up, c, new Vector2(-w, -h), new Vector2(w, h), new Vector2(w, -h));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            var hub = new Vector2(side * w, 0f);
+            for (int i = 0; i < Steps; i++)
+            {
+                float a0 = MathF.PI * i / Steps, a1 = MathF.PI * (i + 1) / Steps;
+                var p0 = hub + new Vector2(side * MathF.Sin(a0) * h, MathF.Cos(a0) * h);
+                var p1 = hub + new Vector2(side * MathF.Sin(a1) * h, MathF.Cos(a1) * h);
+                if (side > 0) BubbleTriangle(centre, right, up, c, hub, p0, p1);
+                else BubbleTriangle(centre, right, up, c, hub, p1, p0);
+            }
+        }
+        RlGl.End();
+        RlGl.SetTexture(0);
+    }
+
+    private static void BubbleTriangle(Vector3 centre, Vector3 right, Vector3 up, Rl.Color c, Vector2 a, Vector2 b, Vector2 d)
+    {
+        RlGl.CheckRenderBatchLimit(3);
+        RlGl.Color4ub(c.R, c.G, c.B, c.A);
+        RlGl.TexCoord2f(0.5f, 0.5f);
+        V(Gl.Point(centre + right * a.X + up * a.Y));
+        V(Gl.Point(centre + right * b.X + up * b.Y));
+        V(Gl.Point(centre + right * d.X + up * d.Y));
     }
 
     private void DrawTrails(World world)

@@ -127,10 +127,15 @@ public sealed unsafe partial class Renderer : IDisposable
         RlGl.DrawRenderBatchActive();
         RlGl.DisableBackfaceCulling();
         RlGl.DisableDepthMask();
-        DrawLabels(world);
+        DrawLabels(world, onTop: false);
         DrawTrails(world);
         DrawParticles(world);
         RlGl.DrawRenderBatchActive();
+        // Labels that nothing may cover: after everything else, without the depth test.
+        RlGl.DisableDepthTest();
+        DrawLabels(world, onTop: true);
+        RlGl.DrawRenderBatchActive();
+        RlGl.EnableDepthTest();
         RlGl.EnableDepthMask();
         RlGl.EnableBackfaceCulling();
         RL.EndMode3D();

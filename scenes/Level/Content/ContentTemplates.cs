@@ -75,7 +75,8 @@ public sealed class ContentTemplates
         visual.AddComponent<MeshRenderer>(r => { r.Mesh = _look.Gate; r.SharedMaterials = new[] { _look.GateFrame, _look.NumberPositive }; r.CastShadows = false; });
         var label = new GameObject("Number", visual.Transform);
         label.Transform.LocalPosition = new Vector3(0f, LevelTunables.GateLabelHeight, -0.2f);
-        var text = label.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.GateLabelSize; t.Color = Color.White; t.Billboard = true; });
+        var text = label.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.GateLabelSize; t.Color = Color.White; });
+        label.AddComponent<LabelFit>(f => { f.nominalSize = LevelTunables.GateLabelSize; f.maxWidth = LevelTunables.GateLabelBox.X; f.maxHeight = LevelTunables.GateLabelBox.Y; });
         var burst = new GameObject("Particles", go.Transform);
         burst.Transform.LocalPosition = new Vector3(0f, h * 0.5f, 0f);
         var particles = burst.AddComponent<ParticleEffect>(p =>
@@ -114,7 +115,8 @@ public sealed class ContentTemplates
         go.AddComponent<WallHitAnimation>();
         var label = new GameObject("Number", go.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 0.1f, -size.Z * 0.5f - 0.15f);
-        label.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.WallLabelSize; t.Color = Color.White; t.Billboard = true; });
+        label.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.WallLabelSize; t.Color = Color.White; });
+        label.AddComponent<LabelFit>(f => { f.nominalSize = LevelTunables.WallLabelSize; f.maxWidth = LevelTunables.WallLabelBox.X; f.maxHeight = LevelTunables.WallLabelBox.Y; });
         return go.AddComponent<WallObstacleObj>(w => { w.number = LevelTunables.WallDefaultNumber; w.piecesTemplate = WallPieces; });
     }
 
@@ -126,17 +128,18 @@ public sealed class ContentTemplates
         var go = new GameObject("Wall", root.Transform);
         go.Transform.LocalPosition = new Vector3(0f, w, 0f);
         go.AddComponent<BoxCollider>(b => b.Size = size);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = _look.FinishBlock; r.SharedMaterial = _look.Finish; r.CastShadows = false; });
+        var slab = go.AddComponent<MeshRenderer>(r => { r.Mesh = _look.FinishBlock; r.SharedMaterial = _look.Finish; r.CastShadows = false; });
         go.AddComponent<WallHitAnimation>(a => a.strength = 0.03f);
+        // Every label of the slab hangs under its wall, so all of them go when it breaks.
         var number = new GameObject("Number", go.Transform);
         number.Transform.LocalPosition = new Vector3(0f, -1.6f, -size.Z * 0.5f - 0.2f);
-        number.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishNumberSize; t.Color = Color.White; t.Billboard = true; });
+        number.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishNumberSize; t.Color = Color.White; });
         var wall = go.AddComponent<WallObstacleObj>(x => { x.number = LevelTunables.WallDefaultNumber; x.piecesTemplate = FinishPieces; });
-        var multiplier = new GameObject("Multiplier", root.Transform);
-        multiplier.Transform.LocalPosition = new Vector3(0f, w + 1.2f, -size.Z * 0.5f - 0.2f);
-        var multiplierText = multiplier.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishMultiplierSize; t.Color = LevelTunables.FinishLabelColor; t.Billboard = true; });
-        var sign = new GameObject("MultiplierAbove", root.Transform);
-        sign.Transform.LocalPosition = new Vector3(0f, 2f * w + 1.6f, 0f);
+        var multiplier = new GameObject("Multiplier", go.Transform);
+        multiplier.Transform.LocalPosition = new Vector3(0f, 1.2f, -size.Z * 0.5f - 0.2f);
+        var multiplierText = multiplier.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishMultiplierSize; t.Color = LevelTunables.FinishLabelColor; });
+        var sign = new GameObject("MultiplierAbove", go.Transform);
+        sign.Transform.LocalPosition = new Vector3(0f, w + 1.6f, 0f);
         var signText = sign.AddComponent<TextLabel3D>(t => { t.Size = LevelTunables.FinishMultiplierSize * 0.5f; t.Color = LevelTunables.FinishLabelColor; t.Billboard = true; });
         root.AddComponent<WallObstacleEndTarget>(e =>
         {
@@ -144,6 +147,7 @@ public sealed class ContentTemplates
             e.mP_TextMultupleScore = multiplierText;
             e.mP_TextMultupleScoreAndParticle = signText;
         });
+        root.AddComponent<FinishSlabColour>(c => { c.slab = slab; c.ramp = LevelTunables.FinishRamp; });
         return root;
     }
 

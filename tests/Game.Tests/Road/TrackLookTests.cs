@@ -24,9 +24,17 @@ public class TrackLookTests
         Assert.Single(tube.Transform.Children);
         Assert.Equal(Vector3.Zero, tube.tubeRenderer.Transform.Position);
         var v = mesh.Vertices;
-        var panels = mesh.GetTriangles(0);
+        // One sub-mesh per face (right wall, ceiling, left wall), then the rails.
+        Assert.Equal(4, mesh.SubMeshCount);
+        var panels = mesh.GetTriangles(0).Concat(mesh.GetTriangles(1)).Concat(mesh.GetTriangles(2)).ToArray();
         Assert.Equal(3 * 6 * 5, panels.Length);
-        Assert.NotEmpty(mesh.GetTriangles(1));
+        Assert.NotEmpty(mesh.GetTriangles(3));
+        // Dressing a face changes that face's material only, and undressing brings the panel back.
+        var solid = new Material("solid");
+        tube.SetFaceMaterial(TubeFace.Right, solid);
+        Assert.Equal(new[] { solid, tube.panelMaterial, tube.panelMaterial, tube.railMaterial }, tube.tubeRenderer.SharedMaterials);
+        tube.SetFaceMaterial(TubeFace.Right, null);
+        Assert.Equal(new[] { tube.panelMaterial, tube.panelMaterial, tube.panelMaterial, tube.railMaterial }, tube.tubeRenderer.SharedMaterials);
         for (int k = 0; k < panels.Length / 3; k++)
         {
             var a = v[panels[3 * k]];
