@@ -1,5 +1,3 @@
-using System.Threading.Channels;
-
 namespace Zelvo.GameEventProto;
 
 /// <summary>
@@ -16,7 +14,17 @@ public sealed class BackgroundWriter : IDisposable
     /// <summary>The process's writer, started on first use; it runs until the process ends.</summary>
     public static BackgroundWriter Shared => SharedWriter.Value;
 
-    private readonly Channel<Work> _channel = Channel.CreateUnbounded<Work>(new UnboundedChannelOptions { SingleReader = true });
+    // The channel: a queue under a lock; the writer sleeps on it while it is empty.
+    private readonly Queue<Work> _queue = new();
+    private readonly object _queueGate = new();
+    private bool _writerWaiting;
+    /// <summary>
+    /// After its last piece of work the writer keeps looking at the queue every <see cref="WarmPollMilliseconds"/>
+    /// for <see cref="WarmPolls"/> looks before it sleeps until woken: work handed over in that time (events come
+    /// in bursts) costs the caller no wake-up of the writer's thread.
+    /// </summary>
+    public const int WarmPolls = 50, WarmPollMilliseconds = 2;
+    private bool _completed;
     private readonly Thread _thread;
     private readonly object _doneGate = new();
     private long _handed;
@@ -47,11 +55,13 @@ public sealed class BackgroundWriter : IDisposable
     {
         ArgumentNullException.ThrowIfNull(work);
         long ticket;
-        // Tickets must enter the channel in their own order.
-        lock (_channel)
+        lock (_queueGate)
         {
+            if (_completed) throw new ObjectDisposedException(nameof(BackgroundWriter));
             ticket = ++_handed;
-            if (!_channel.Writer.TryWrite(new Work(work, state, ticket))) throw new ObjectDisposedException(nameof(BackgroundWriter));
+            _queue.Enqueue(new Work(work, state, ticket));
+            // Wake the writer only when it sleeps: a busy writer finds the work on its own.
+            if (_writerWaiting) Monitor.Pulse(_queueGate);
         }
         return ticket;
     }
@@ -81,30 +91,44 @@ public sealed class BackgroundWriter : IDisposable
 
     private void Loop()
     {
-        var reader = _channel.Reader;
         while (true)
         {
-            while (reader.TryRead(out var w))
+            Work w;
+            lock (_queueGate)
             {
-                try { w.Run(w.State); }
-                catch (Exception) { /* the work reports its own failures; nothing may stop the writer */ }
-                lock (_doneGate)
+                int looks = 0;
+                while (_queue.Count == 0)
                 {
-                    Volatile.Write(ref _done, w.Ticket);
-                    Monitor.PulseAll(_doneGate);
+                    if (_completed) return;
+                    if (looks++ < WarmPolls)
+                    {
+                        Monitor.Wait(_queueGate, WarmPollMilliseconds);
+                        continue;
+                    }
+                    _writerWaiting = true;
+                    Monitor.Wait(_queueGate);
+                    _writerWaiting = false;
                 }
+                w = _queue.Dequeue();
             }
-            bool more;
-            try { more = reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult(); }
-            catch (ChannelClosedException) { more = false; }
-            if (!more) return;
+            try { w.Run(w.State); }
+            catch (Exception) { /* the work reports its own failures; nothing may stop the writer */ }
+            lock (_doneGate)
+            {
+                Volatile.Write(ref _done, w.Ticket);
+                Monitor.PulseAll(_doneGate);
+            }
         }
     }
 
     /// <summary>Lets the work handed over so far finish (up to two seconds), then stops the thread.</summary>
     public void Dispose()
     {
-        _channel.Writer.TryComplete();
+        lock (_queueGate)
+        {
+            _completed = true;
+            Monitor.Pulse(_queueGate);
+        }
         _thread.Join(TimeSpan.FromSeconds(2));
     }
 }
