@@ -16,7 +16,8 @@ public sealed class EventStore : IDisposable
 {
     /// <summary>Names a file to which every stored event is appended as one JSON line once it is on disk (fault runs).</summary>
     public const string JournalVariable = "FOURSIDES_EVENTS_JOURNAL";
-    public const float RetrySeconds = 5f;
+    /// <summary>How often (real seconds) an unusable store is tried again.</summary>
+    public static float RetrySeconds { get; set; } = 5f;
 
     private readonly BackgroundWriter _writer;
     private readonly QueueLog _queue = new();

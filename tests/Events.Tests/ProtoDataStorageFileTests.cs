@@ -99,4 +99,41 @@ public sealed class ProtoDataStorageFileTests : IDisposable
         _w.Run(1.1f);
         Assert.Equal(1, s.WriteCount);
     }
+
+    public static TheoryData<string, string> BadValues => new()
+    {
+        { "played_games", "{\"kind\":\"float\",\"value\":3.5}" },
+        { "played_games", "{\"kind\":\"int\",\"value\":-4}" },
+        { "played_games", "{\"kind\":\"int\",\"value\":1.5}" },
+        { "total_nb_bonus", "{\"kind\":\"int\",\"value\":99999999999}" },
+        { "total_app_time", "{\"kind\":\"float\",\"value\":\"NaN\"}" },
+        { "total_app_time", "{\"kind\":\"float\",\"value\":-1}" },
+        { "total_played_time", "{\"kind\":\"int\",\"value\":12}" },
+        { "total_soft_currency", "{\"kind\":\"text\",\"value\":\"x\"}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_value_of_the_wrong_kind_or_out_of_range_is_reset_with_one_line_and_the_others_are_kept(string key, string entry)
+    {
+        File.WriteAllText(_w.StoragePath, $"{{\"version\":1,\"values\":{{\"{key}\":{entry},\"total_nb_obstacle\":{{\"kind\":\"int\",\"value\":7}}}}}}");
+        var s = new ProtoDataStorageFile(_w.Launcher);
+        Assert.Equal(new Dictionary<string, object> { ["total_nb_obstacle"] = 7 }, s.GetSavedDatas());
+        var line = Assert.Single(_w.T.Log.Lines, l => l.Message.StartsWith("[ProtoData] The tracked data file held values", StringComparison.Ordinal));
+        Assert.Contains(key, line.Message);
+        Assert.Empty(Directory.GetFiles(_w.T.DataPath, ProtoDataStorageFile.FileName + ".bad-*"));
+    }
+
+    [Fact]
+    public void NaN_and_infinities_are_never_stored_and_a_directory_in_place_of_the_file_is_set_aside()
+    {
+        Directory.CreateDirectory(_w.StoragePath);
+        var s = new ProtoDataStorageFile(_w.Launcher);
+        Assert.Single(Directory.GetDirectories(_w.T.DataPath, ProtoDataStorageFile.FileName + ".bad-*"));
+        s.SaveDatas(new Dictionary<string, object> { ["total_app_time"] = 4f });
+        s.SaveDatas(new Dictionary<string, object> { ["total_app_time"] = float.NaN, ["total_played_time"] = float.PositiveInfinity });
+        _w.Run(1.1f);
+        Assert.Equal(new Dictionary<string, object> { ["total_app_time"] = 4f }, new ProtoDataStorageFile(_w.Launcher).GetSavedDatas());
+        Assert.Empty(Directory.GetFiles(_w.T.DataPath, "*.tmp"));
+    }
 }

@@ -170,4 +170,33 @@ public sealed class ProtoDataTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => m.StartLevel());
         Assert.Equal(0, m.GetNbPlayedGames());
     }
+
+    [Fact]
+    public void Counters_saturate_at_the_ends_of_the_32_bit_range_instead_of_wrapping_and_the_file_says_so()
+    {
+        string Int(int v) => $"{{\"kind\":\"int\",\"value\":{v}}}";
+        File.WriteAllText(_w.StoragePath, $"{{\"version\":1,\"values\":{{\"played_games\":{Int(int.MaxValue)},\"total_nb_obstacle\":{Int(int.MaxValue - 1)}," +
+            $"\"total_nb_bonus\":{Int(int.MinValue + 1)},\"total_soft_currency\":{Int(int.MaxValue)}}}}}");
+        var m = Manager();
+        m.StartLevel();
+        m.AddObstacle(5);
+        m.AddBonus(-5);
+        m.ChangeSoftCurrencyBalance(1);
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MinValue, int.MaxValue), (m.GetNbPlayedGames(), m.GetTotalNbObstacle(), m.GetTotalNbBonus(), m.GetSoftCurrencyBalance()));
+        Assert.Contains($"[ProtoData] Nb Played Games from {int.MaxValue} to {int.MaxValue}", ProtoLines());
+    }
+
+    [Fact]
+    public void Times_that_are_not_finite_never_reach_the_map_or_the_file()
+    {
+        var m = Manager();
+        _time.AppTime = 5f; _time.PlayedTime = 2f;
+        _w.Run(5.05f);
+        _time.AppTime = float.NaN; _time.PlayedTime = float.PositiveInfinity;
+        Assert.Equal((5f, 2f), (m.GetTotalAppTime(), m.GetTotalPlayedTime()));
+        _w.Run(6.1f);
+        var saved = new ProtoDataStorageFile(_w.Launcher).GetSavedDatas();
+        Assert.Equal(5f, saved["total_app_time"]);
+        Assert.Equal(2f, saved["total_played_time"]);
+    }
 }

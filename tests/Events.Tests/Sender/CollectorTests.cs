@@ -24,9 +24,11 @@ public sealed class CollectorTests : IDisposable
 
     private const string GoodBatch = "{\"events\":[{\"event_type\":\"a\",\"value\":\"{\\\"x\\\":1}\",\"online\":true,\"local_ts_millis\":5},{\"event_type\":\"b\",\"value\":\"\"}]}";
 
-    private async Task<int> Send(string? body, string path = "/ev", string method = "POST", string? drop = null, string key = "the-key", string contentType = "application/json")
+    private async Task<int> Send(string? body, string path = "/ev", string method = "POST", string? drop = null, string key = "the-key", string contentType = "application/json",
+        string? batchId = null, int? port = null)
     {
-        using var req = new HttpRequestMessage(new HttpMethod(method), $"http://127.0.0.1:{_collector.Port}{path}");
+        using var req = new HttpRequestMessage(new HttpMethod(method), $"http://127.0.0.1:{port ?? _collector.Port}{path}");
+        if (batchId != null) req.Headers.TryAddWithoutValidation(EventCollector.BatchIdHeader, batchId);
         if (body != null)
         {
             req.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
@@ -83,5 +85,30 @@ public sealed class CollectorTests : IDisposable
     public async Task A_wrong_application_key_is_refused()
     {
         Assert.Equal(403, await Send(GoodBatch, key: "another-key"));
+    }
+
+    [Fact]
+    public async Task A_batch_id_recorded_before_is_answered_200_and_not_recorded_again_even_after_a_restart()
+    {
+        Assert.Equal(200, await Send(GoodBatch, batchId: "b-1"));
+        Assert.Equal(200, await Send(GoodBatch, batchId: "b-1"));
+        Assert.Equal(200, await Send(GoodBatch, batchId: "b-2"));
+        Assert.Equal(4, File.ReadAllLines(_collector.OutputFile).Length);
+        Assert.Equal(1, _collector.DuplicateBatches);
+
+        _collector.Dispose();
+        using var again = new EventCollector(_collector.OutputFile);
+        again.Start();
+        Assert.Equal(200, await Send(GoodBatch, batchId: "b-2", port: again.Port));
+        Assert.Equal(1, again.DuplicateBatches);
+        Assert.Equal(4, File.ReadAllLines(_collector.OutputFile).Length);
+    }
+
+    [Fact]
+    public async Task Dropping_the_connection_records_the_batch_and_leaves_the_client_without_an_answer()
+    {
+        _collector.DropConnection = true;
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => Send(GoodBatch, batchId: "b-3"));
+        Assert.Equal(2, File.ReadAllLines(_collector.OutputFile).Length);
     }
 }
