@@ -130,8 +130,9 @@ public sealed class DesktopAdvertisingIdService : IAdvertisingIdService
 
 /// <summary>
 /// The machine's network state: reachable while an interface other than loopback is up. The environment
-/// variable FOURSIDES_OFFLINE=1 forces offline. The answer is refreshed at most twice a second, so asking
-/// for every event costs nothing.
+/// variable FOURSIDES_OFFLINE=1 forces offline and FOURSIDES_OFFLINE=0 forces online (a loopback collector on a
+/// machine without a network). The answer is refreshed at most twice a second, so asking for every event costs
+/// nothing.
 /// </summary>
 public sealed class DesktopReachability : IReachability
 {
@@ -164,6 +165,16 @@ public sealed class DesktopReachability : IReachability
         }
     }
 
+    /// <summary>True when FOURSIDES_OFFLINE is "0" (or "false").</summary>
+    public bool ForcedOnline
+    {
+        get
+        {
+            var v = _environment(OfflineVariable)?.Trim();
+            return v == "0" || string.Equals(v, "false", StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
     public bool IsInternetReachable
     {
         get
@@ -171,7 +182,7 @@ public sealed class DesktopReachability : IReachability
             long now = Environment.TickCount64;
             if (_checked && now - _checkedAt < RefreshMilliseconds) return _last;
             bool up;
-            try { up = !ForcedOffline && _networkUp(); }
+            try { up = !ForcedOffline && (ForcedOnline || _networkUp()); }
             catch (System.Net.NetworkInformation.NetworkInformationException) { up = false; }
             _last = up;
             _checkedAt = now;

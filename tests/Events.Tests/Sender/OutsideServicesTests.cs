@@ -10,7 +10,9 @@ public sealed class OutsideServicesTests
     [InlineData("1", true, false)]
     [InlineData("true", true, false)]
     [InlineData(null, false, false)]
-    public void Reachability_follows_the_network_unless_forced_offline(string? offline, bool networkUp, bool reachable)
+    [InlineData("0", false, true)]
+    [InlineData("false", false, true)]
+    public void Reachability_follows_the_network_unless_forced_offline_or_online(string? offline, bool networkUp, bool reachable)
     {
         var r = new DesktopReachability(name => name == DesktopReachability.OfflineVariable ? offline : null, () => networkUp);
         Assert.Equal(reachable, r.IsInternetReachable);

@@ -1,0 +1,271 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using FourSides.Collector;
+using Microsoft.Data.Sqlite;
+using Zelvo.GameEventProto;
+
+namespace FourSides.Faults;
+
+/// <summary>How one row treats the game: the server it meets, how often it is killed, what is done to its files.</summary>
+public sealed record FaultRow(string Name, Action<EventCollector>? Server = null, int Kills = 0, bool Offline = false,
+    Action<string>? Damage = null, bool DamageAfterOfflineRun = false);
+
+/// <summary>What one row saw: events acknowledged as stored (tried), how many arrived, arrived twice, or never arrived.</summary>
+public sealed record RowResult(string Name, int Runs, int Kills, int Tried, int Delivered, int Duplicates, int Lost, int Failures, string? Note);
+
+/// <summary>Options of a suite run.</summary>
+public sealed record FaultOptions
+{
+    /// <summary>The game's FourSides.App.dll.</summary>
+    public required string AppDll { get; init; }
+    /// <summary>Where each row keeps its data folder, collector output and run logs.</summary>
+    public required string WorkDir { get; init; }
+    /// <summary>Kills per row in the short mode (rows ask for more in the full mode).</summary>
+    public bool Short { get; init; }
+    public int Seed { get; init; } = 20261223;
+    /// <summary>Rows run side by side.</summary>
+    public int Parallel { get; init; } = Math.Max(2, Environment.ProcessorCount / 3);
+    /// <summary>Only rows whose name contains one of these (all when empty).</summary>
+    public IReadOnlyList<string> Only { get; init; } = Array.Empty<string>();
+    public TextWriter? Progress { get; init; }
+}
+
+/// <summary>
+/// Plays the headless game (autoplay) against the local collector under faults and counts what arrived. Each
+/// row starts from an empty data folder, runs the game a number of times and kills it (SIGKILL) at random
+/// moments, and, where the row says so, damages one of the data files. Then it runs the game against a healthy
+/// collector until the event store is empty. Every event the game acknowledged as stored is in the run's
+/// journal (FOURSIDES_EVENTS_JOURNAL); an acknowledged event that never arrived is lost, one that arrived twice
+/// is a duplicate. Goals: lost 0 and duplicates 0 in every row.
+/// </summary>
+public static class FaultSuite
+{
+    public static IReadOnlyList<FaultRow> Rows(bool shortMode)
+    {
+        int k(int full) => shortMode ? 2 : full;
+        return new FaultRow[]
+        {
+            new("healthy server, killed", Kills: k(40)),
+            new("--status 500, killed", c => c.ForcedStatus = 500, k(10)),
+            new("--status 429, killed", c => c.ForcedStatus = 429, k(10)),
+            new("--delay 3 (slow), killed", c => c.DelaySeconds = 3, k(10)),
+            new("--delay 30 (silent), killed", c => c.DelaySeconds = 30, k(40)),
+            new("--drop-connection, killed", c => c.DropConnection = true, k(10)),
+            new("offline, killed", Kills: k(10), Offline: true),
+            new("store: garbage", Kills: k(5), Damage: d => File.WriteAllText(Store(d), "this is not a database")),
+            new("store: a directory", Kills: k(5), Damage: d => { DeleteStore(d); Directory.CreateDirectory(Store(d)); }),
+            new("store: a row without event_type", Kills: k(5), Damage: InsertTypelessRow, DamageAfterOfflineRun: true),
+            new("tracked data: wrong kind", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, ProtoDataStorageFile.FileName),
+                "{\"version\":1,\"values\":{\"played_games\":{\"kind\":\"float\",\"value\":2.5},\"total_app_time\":{\"kind\":\"int\",\"value\":3}}}")),
+            new("tracked data: garbage", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, ProtoDataStorageFile.FileName), "\u0001garbage")),
+            new("installation id: garbage", Kills: k(5), Damage: d => File.WriteAllText(d + InstallationIdProvider.FileName, "{not json")),
+            new("preferences: garbage", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, "preferences.json"), "{\"values\":")),
+        };
+    }
+
+    /// <summary>The game built in the same configuration as the running code: app/bin/CONFIG/TFM/FourSides.App.dll of the repository.</summary>
+    public static string DefaultAppDll()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string tfm = here.Name, config = here.Parent?.Name ?? "Debug";
+        for (var d = here; d != null; d = d.Parent)
+            if (File.Exists(Path.Join(d.FullName, "FourSides.sln")))
+                return Path.Join(d.FullName, "app", "bin", config, tfm, "FourSides.App.dll");
+        return Path.Join(AppContext.BaseDirectory, "FourSides.App.dll");
+    }
+
+    private static string Store(string dataDir) => dataDir + GameEventStorage.FileName;
+
+    private static void DeleteStore(string dataDir)
+    {
+        foreach (var f in new[] { "", "-wal", "-shm" }) if (File.Exists(Store(dataDir) + f)) File.Delete(Store(dataDir) + f);
+    }
+
+    private static void InsertTypelessRow(string dataDir)
+    {
+        using var c = new SqliteConnection($"Data Source={Store(dataDir)};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "INSERT INTO events (strings, booleans, longs) VALUES ('[[\"value\",\"no type\"]]', '[]', '[]')";
+        cmd.ExecuteNonQuery();
+    }
+
+    public static List<RowResult> Run(FaultOptions o)
+    {
+        var rows = Rows(o.Short).Where(r => o.Only.Count == 0 || o.Only.Any(n => r.Name.Contains(n, StringComparison.OrdinalIgnoreCase))).ToList();
+        var results = new RowResult?[rows.Count];
+        Directory.CreateDirectory(o.WorkDir);
+        System.Threading.Tasks.Parallel.For(0, rows.Count, new ParallelOptions { MaxDegreeOfParallelism = o.Parallel }, i =>
+        {
+            var r = RunRow(rows[i], o, i);
+            results[i] = r;
+            lock (o) o.Progress?.WriteLine($"faults: {r.Name}: tried {r.Tried}, delivered {r.Delivered}, duplicates {r.Duplicates}, lost {r.Lost}");
+        });
+        return results.Select(r => r!).ToList();
+    }
+
+    private static RowResult RunRow(FaultRow row, FaultOptions o, int index)
+    {
+        var random = new Random(o.Seed + index * 7919);
+        string dir = Path.Join(o.WorkDir, $"row{index:00}");
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        string data = Path.Join(dir, "data");
+        Directory.CreateDirectory(data);
+        string journal = Path.Join(dir, "journal.jsonl");
+        using var collector = new EventCollector(Path.Join(dir, "collected.jsonl"));
+        collector.Start();
+        var game = new GameRunner(o.AppDll, dir, data, collector.Endpoint, journal);
+        int failures = 0;
+        var notes = new List<string>();
+
+        void Clean(bool offline, int seconds)
+        {
+            var run = game.Run(random.Next(), seconds, offline, killAfter: null);
+            if (!run.Ok) { failures++; notes.Add(run.Problem!); }
+        }
+
+        if (row.Damage != null)
+        {
+            // The files exist (and what was made so far has arrived) before one is damaged; counting starts after.
+            Clean(row.DamageAfterOfflineRun, 20);
+            if (!row.DamageAfterOfflineRun) Drain(game, random, ref failures, notes, data);
+            if (!row.DamageAfterOfflineRun && File.Exists(journal)) File.Move(journal, journal + ".before");
+            row.Damage(data);
+        }
+
+        row.Server?.Invoke(collector);
+        for (int i = 0; i < row.Kills; i++)
+        {
+            // A kill lands anywhere from start-up to well into play.
+            var run = game.Run(random.Next(), 90, row.Offline, killAfter: TimeSpan.FromMilliseconds(random.Next(300, 7000)));
+            if (!run.Ok) { failures++; notes.Add(run.Problem!); }
+        }
+        collector.ForcedStatus = null;
+        collector.DelaySeconds = 0;
+        collector.DropConnection = false;
+        Drain(game, random, ref failures, notes, data);
+
+        var tried = Canonical(File.Exists(journal) ? File.ReadAllLines(journal).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("events")[0]) : Enumerable.Empty<JsonElement>())
+            .ToHashSet(StringComparer.Ordinal);
+        var deliveredAll = Canonical(File.Exists(collector.OutputFile) ? File.ReadAllLines(collector.OutputFile).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement) : Enumerable.Empty<JsonElement>()).ToList();
+        var counts = deliveredAll.GroupBy(e => e, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
+        int delivered = tried.Count(e => counts.ContainsKey(e));
+        int duplicates = counts.Values.Sum(n => n - 1);
+        int lost = tried.Count - delivered;
+        return new RowResult(row.Name, game.Runs, game.Kills, tried.Count, delivered, duplicates, lost, failures, notes.Count > 0 ? notes[0] : null);
+    }
+
+    /// <summary>Runs the game online against the healthy collector until its store is empty (a few runs at most).</summary>
+    private static void Drain(GameRunner game, Random random, ref int failures, List<string> notes, string data)
+    {
+        for (int attempt = 0; attempt < 4; attempt++)
+        {
+            var run = game.Run(random.Next(), 15, offline: false, killAfter: null);
+            if (!run.Ok) { failures++; notes.Add(run.Problem!); }
+            if (StoredCount(data) == 0) return;
+        }
+        notes.Add($"{StoredCount(data)} event(s) still stored after the drain runs");
+    }
+
+    private static int StoredCount(string data)
+    {
+        if (!File.Exists(Store(data))) return 0;
+        using var s = new GameEventStorage(Store(data), new FourSides.Engine.MemoryLog());
+        return s.Count();
+    }
+
+    private static readonly JsonWriterOptions Compact = new() { Indented = false, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Each event as one canonical line (the collector's own form), so the journal and the collector compare.</summary>
+    private static IEnumerable<string> Canonical(IEnumerable<JsonElement> events)
+    {
+        foreach (var e in events)
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms, Compact)) e.WriteTo(w);
+            yield return Encoding.UTF8.GetString(ms.ToArray());
+        }
+    }
+
+    /// <summary>The table: one row per fault, the figures in columns.</summary>
+    public static string Table(IReadOnlyList<RowResult> results)
+    {
+        var sb = new StringBuilder();
+        int w = Math.Max(34, results.Max(r => r.Name.Length) + 2);
+        sb.Append("fault".PadRight(w)).AppendLine("  runs  kills  tried  delivered  duplicates  lost  failures");
+        foreach (var r in results)
+        {
+            sb.Append(r.Name.PadRight(w))
+              .Append(string.Create(CultureInfo.InvariantCulture, $"{r.Runs,6} {r.Kills,6} {r.Tried,6} {r.Delivered,10} {r.Duplicates,11} {r.Lost,5} {r.Failures,9}"));
+            if (r.Note != null) sb.Append("  (").Append(r.Note).Append(')');
+            sb.AppendLine();
+        }
+        sb.Append("total".PadRight(w)).AppendLine(string.Create(CultureInfo.InvariantCulture,
+            $"{results.Sum(r => r.Runs),6} {results.Sum(r => r.Kills),6} {results.Sum(r => r.Tried),6} {results.Sum(r => r.Delivered),10} {results.Sum(r => r.Duplicates),11} {results.Sum(r => r.Lost),5} {results.Sum(r => r.Failures),9}"));
+        return sb.ToString();
+    }
+}
+
+/// <summary>Starts the headless game as its own process, and kills it (SIGKILL) when told to.</summary>
+public sealed class GameRunner
+{
+    private readonly string _appDll, _dir, _data, _endpoint, _journal;
+    public int Runs { get; private set; }
+    public int Kills { get; private set; }
+
+    public GameRunner(string appDll, string dir, string data, string endpoint, string journal)
+    {
+        _appDll = appDll; _dir = dir; _data = data; _endpoint = endpoint; _journal = journal;
+    }
+
+    public readonly record struct Outcome(bool Ok, string? Problem);
+
+    /// <summary>One run of <paramref name="seconds"/> of game time; killed after <paramref name="killAfter"/> of real time when given.</summary>
+    public Outcome Run(int seed, int seconds, bool offline, TimeSpan? killAfter)
+    {
+        int n = ++Runs;
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { _appDll, "--headless", "--autoplay", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--seed", (seed & 0x7FFFFFFF).ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        psi.Environment["FOURSIDES_DATA_DIR"] = _data;
+        psi.Environment["FOURSIDES_EVENTS_ENDPOINT"] = _endpoint;
+        psi.Environment[EventStore.JournalVariable] = _journal;
+        psi.Environment["FOURSIDES_OFFLINE"] = offline ? "1" : "0";
+        psi.Environment["FOURSIDES_AUDIO"] = "0";
+        psi.Environment.Remove(UsageDataSharing.EnvironmentVariable);
+        psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        var stderr = new StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        string? problem = null;
+        if (killAfter is { } after && !p.WaitForExit(after))
+        {
+            p.Kill(); // SIGKILL: nothing runs in the game after this
+            Kills++;
+            p.WaitForExit();
+        }
+        else if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            p.Kill();
+            p.WaitForExit();
+            problem = $"run {n} stalled";
+        }
+        else
+        {
+            p.WaitForExit();
+            if (p.ExitCode != 0) problem = $"run {n} exited with {p.ExitCode}";
+        }
+        string err;
+        lock (stderr) err = stderr.ToString();
+        File.WriteAllText(Path.Join(_dir, $"run{n:00}.log"), err);
+        if (problem == null && err.Contains("stopped on an error", StringComparison.Ordinal)) problem = $"run {n} stopped on an error";
+        if (problem == null && err.Contains("\n   at ", StringComparison.Ordinal)) problem = $"run {n} printed a stack trace";
+        return new Outcome(problem == null, problem);
+    }
+}
