@@ -26,6 +26,8 @@ var held = new Queue<long>(saved.Select(r => r.Id));
 long lastId = saved.Count > 0 ? saved[^1].Id : 0;
 var stdout = Console.Out;
 var onTheirWay = new Queue<(long Ticket, long Seq)>();
+// The writer's thread is running before the first event comes.
+BackgroundWriter.Shared.WaitFor(BackgroundWriter.Shared.Enqueue(static _ => { }), TimeSpan.FromSeconds(30));
 Console.WriteLine("ready " + next.ToString(CultureInfo.InvariantCulture));
 while (true)
 {

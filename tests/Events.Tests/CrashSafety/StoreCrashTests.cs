@@ -51,7 +51,12 @@ public sealed class StoreCrashTests : IDisposable
                 seqs = s.GetSavedEvents().Select(e => e.LongFields.Single(f => f.Key == "seq").Value).ToList();
 
             Assert.Empty(log.Lines); // opened cleanly: nothing was moved aside
-            Assert.NotEmpty(seqs);
+            if (seqs.Count == 0)
+            {
+                // Killed before its first append was done (a slow machine): then nothing was acknowledged either.
+                Assert.Equal(0, acknowledged);
+                continue;
+            }
             long last = seqs[^1];
             // Every acknowledged event is there; at most one more (committed, killed before it could print).
             Assert.InRange(last, acknowledged, acknowledged + 1);
