@@ -73,6 +73,8 @@ public sealed class BackgroundWriter : IDisposable
     public bool WaitFor(long ticket, TimeSpan timeout)
     {
         if (IsDone(ticket)) return true;
+        // Someone waits for the work: wake the writer now rather than at its next look at the queue.
+        lock (_queueGate) Monitor.Pulse(_queueGate);
         var until = DateTime.UtcNow + timeout;
         lock (_doneGate)
         {
