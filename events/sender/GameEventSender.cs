@@ -395,24 +395,33 @@ public sealed partial class GameEventSender : Component, IGameEventSender
 
     private IEnumerator Send(InFlightBatch flight)
     {
-        var b = flight.Batch;
         // Write-ahead: the batch (and so each of its events) is on disk before it leaves.
         long waitedFrom = Environment.TickCount64;
-        while (_eventStore != null && !_eventStore.IsDone(b.MarkTicket) && Environment.TickCount64 - waitedFrom < 10_000) yield return null;
-        var settings = InternalGameEventSettings!;
-        var events = new List<Event>(b.Entries.Count);
-        foreach (var e in b.Entries) events.Add(e.Event);
-        flight.Post = Query.POST(settings.EventEndPoint, Event.ToJson(events), settings.XAppKey, r => OnBatchAnswered(flight, r),
-            request => request.SetRequestHeader(BatchIdHeader, b.Id));
+        while (!IsWrittenAhead(flight) && Environment.TickCount64 - waitedFrom < 10_000) yield return null;
+        var post = EnsurePost(flight);
         try
         {
-            while (flight.Post.MoveNext()) yield return flight.Post.Current;
+            while (post.MoveNext()) yield return post.Current;
         }
         finally
         {
-            (flight.Post as IDisposable)?.Dispose();
+            (post as IDisposable)?.Dispose();
             if (_inFlight == flight) _inFlight = null;
         }
+    }
+
+    private bool IsWrittenAhead(InFlightBatch flight) => _eventStore == null || _eventStore.IsDone(flight.Batch.MarkTicket);
+
+    /// <summary>The batch's POST, made on first use.</summary>
+    private IEnumerator EnsurePost(InFlightBatch flight)
+    {
+        if (flight.Post != null) return flight.Post;
+        var b = flight.Batch;
+        var settings = InternalGameEventSettings!;
+        var events = new List<Event>(b.Entries.Count);
+        foreach (var e in b.Entries) events.Add(e.Event);
+        return flight.Post = Query.POST(settings.EventEndPoint, Event.ToJson(events), settings.XAppKey, r => OnBatchAnswered(flight, r),
+            request => request.SetRequestHeader(BatchIdHeader, b.Id));
     }
 
     private void OnBatchAnswered(InFlightBatch flight, Result result)
@@ -545,9 +554,10 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         // The write-ahead wait and the request itself, driven by hand.
         while (_inFlight == f && clock.Elapsed.TotalSeconds < seconds)
         {
-            if (f.Post == null) { Thread.Sleep(1); if (_eventStore == null || _eventStore.IsDone(f.Batch.MarkTicket)) break; continue; }
+            if (f.Post == null && !IsWrittenAhead(f)) { Thread.Sleep(1); continue; }
+            var post = EnsurePost(f);
             bool more;
-            try { more = f.Post.MoveNext(); }
+            try { more = post.MoveNext(); }
             catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { more = false; }
             if (!more) break;
             Thread.Sleep(1);
@@ -561,10 +571,29 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         }
     }
 
+    /// <summary>
+    /// Without a store nothing outlives the run: at quit, the events held are sent at once, batch after batch,
+    /// for up to <paramref name="seconds"/> of real time (a failure ends the attempt).
+    /// </summary>
+    private void DeliverWhatCannotBeKept(float seconds)
+    {
+        if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
+        if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (HeldCount > 0 && clock.Elapsed.TotalSeconds < seconds)
+        {
+            if (_inFlight == null) Pump();
+            if (_inFlight == null) return;
+            AwaitAnswer((float)(seconds - clock.Elapsed.TotalSeconds));
+            if (IsRetryScheduled || _notSending != null) return;
+        }
+    }
+
     /// <summary>Waits briefly for the batch on its way, then writes everything handed over and closes the store.</summary>
     private void Shutdown()
     {
         if (_shutDown || _installationIdProvider == null) return;
+        if (_eventStore == null || _eventStore.WithoutStore || _eventStore.IsUnavailable) DeliverWhatCannotBeKept(QuitWaitSeconds);
         // No new batch leaves from here on; the one on its way may still be answered.
         _shutDown = true;
         AwaitAnswer(QuitWaitSeconds);
@@ -576,6 +605,18 @@ public sealed partial class GameEventSender : Component, IGameEventSender
             Log.Info(_eventStore is { WithoutStore: false }
                 ? $"Event sender: {held} unsent event(s) kept in the store for the next start."
                 : $"Event sender: {held} unsent event(s) are lost: this instance has no event store.");
+    }
+
+    /// <summary>
+    /// Losing the focus (or going to the background) does not hold back a send that is due: the debounced send
+    /// goes now, since the game time it waits on may stand still while the application is away.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused || _removed || _sendJobRoutine == null) return;
+        StopRoutine(_sendJobRoutine);
+        _sendJobRoutine = null;
+        Pump();
     }
 
     protected override void OnApplicationQuit()

@@ -96,6 +96,7 @@ public sealed class DeliveryFaultTests : IDisposable
         Assert.Contains("3 stored event(s)", warning);
         _h.StepUntilRequests(s, 1);
         Assert.Equal(new[] { "app_ids", "kept_1", "kept_2" }, _h.ReceivedTypes());
+        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)));
         using var check = new GameEventStorage(_h.StorePath, new MemoryLog());
         Assert.Equal(3, check.SetAsideCount());
         Assert.Equal(0, check.Count());
@@ -168,6 +169,24 @@ public sealed class DeliveryFaultTests : IDisposable
         second.Update(log, () => Array.Empty<StoredRow>());
         Assert.Contains("Another FourSides instance is using the data folder", Assert.Single(log.Lines).Message);
         Assert.Equal(0, second.Append(1, new Event.Builder("x", "y").Build(), null));
+    }
+
+    [Fact]
+    public void An_instance_without_the_store_sends_what_it_holds_when_it_quits()
+    {
+        // Another instance holds the data folder.
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var other, out _));
+        using (other)
+        {
+            var s = _h.AddSender();
+            _h.T.Step();
+            Assert.True(s.Store!.WithoutStore);
+            Assert.Contains(_h.T.Log.Lines, l => l.Message.Contains("Another FourSides instance is using the data folder"));
+            s.SendEvent("last", "1");
+            _h.T.World.ApplicationQuit();
+            Assert.Equal(new[] { "app_ids", "last" }, _h.ReceivedTypes());
+            Assert.False(File.Exists(_h.StorePath));
+        }
     }
 
     [Fact]

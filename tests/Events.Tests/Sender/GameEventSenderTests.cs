@@ -372,9 +372,12 @@ public sealed class GameEventSenderTests : IDisposable
             {
                 var s = h1.AddSender();
                 s.SendEvent("before_pause", "1");
-                h1.T.World.ApplicationPause(true);
                 Assert.True(s.IsSendScheduled);
+                // Focus lost: the pause layer stops game time, on which the send waits; the send goes anyway.
+                h1.T.World.ApplicationPause(true);
+                Time.timeScale = 0f;
                 h1.StepUntilRequests(s, 1);
+                Time.timeScale = 1f;
                 Assert.Equal(new[] { "app_ids", "before_pause" }, h1.ReceivedTypes());
                 h1.T.World.ApplicationPause(false);
 
