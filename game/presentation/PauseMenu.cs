@@ -13,7 +13,7 @@ public class PauseMenu : Component
     /// <summary>Whether Esc, P, Enter and Q act on the pause layer.</summary>
     public bool keyboardShortcuts = true;
 
-    private bool _shownDevice, _shownMusic = true, _shownEffects = true, _shownVibration = true, _togglesShown;
+    private bool _shownDevice, _shownMusic = true, _shownEffects = true, _shownVibration = true, _shownShare = true, _togglesShown;
 
     /// <summary>Whether the pause layer holds the run.</summary>
     public bool IsPaused { get; private set; }
@@ -35,6 +35,7 @@ public class PauseMenu : Component
         if (uiPause.musicButton != null) uiPause.musicButton.OnClick += ToggleMusic;
         if (uiPause.effectsButton != null) uiPause.effectsButton.OnClick += ToggleEffects;
         if (uiPause.vibrationButton != null) uiPause.vibrationButton.OnClick += ToggleVibration;
+        if (uiPause.shareButton != null) uiPause.shareButton.OnClick += ToggleShare;
     }
 
     protected override void OnDestroy()
@@ -46,6 +47,7 @@ public class PauseMenu : Component
         if (uiPause.musicButton != null) uiPause.musicButton.OnClick -= ToggleMusic;
         if (uiPause.effectsButton != null) uiPause.effectsButton.OnClick -= ToggleEffects;
         if (uiPause.vibrationButton != null) uiPause.vibrationButton.OnClick -= ToggleVibration;
+        if (uiPause.shareButton != null) uiPause.shareButton.OnClick -= ToggleShare;
     }
 
     protected override void Start()
@@ -131,6 +133,14 @@ public class PauseMenu : Component
         RefreshToggles();
     }
 
+    /// <summary>The "Share usage data" switch (saved; off deletes the events not yet sent).</summary>
+    public void ToggleShare()
+    {
+        if (Zelvo.GameEventProto.UsageDataSharing.IsForcedOff) return;
+        Zelvo.GameEventProto.UsageDataSharing.Set(!Zelvo.GameEventProto.UsageDataSharing.Preference);
+        RefreshToggles();
+    }
+
     private GameManager? LiveGameManager()
     {
         var gm = GameManager.instant;
@@ -146,7 +156,9 @@ public class PauseMenu : Component
         bool effects = MusicPlayer.EffectsEnabled;
         var gm = LiveGameManager();
         bool vib = gm == null || gm.vibration;
-        if (_togglesShown && device == _shownDevice && music == _shownMusic && effects == _shownEffects && vib == _shownVibration) return;
+        bool share = Zelvo.GameEventProto.UsageDataSharing.IsEnabled;
+        if (_togglesShown && device == _shownDevice && music == _shownMusic && effects == _shownEffects && vib == _shownVibration && share == _shownShare) return;
+        _shownShare = share;
         _togglesShown = true;
         _shownDevice = device;
         _shownMusic = music;
@@ -156,6 +168,12 @@ public class PauseMenu : Component
         Show(uiPause.effectsButton, uiPause.effectsCheck, uiPause.txt_effects, device, effects, "EFFECTS");
         uiPause.vibrationCheck?.IsInable(vib);
         if (uiPause.txt_vibration != null) uiPause.txt_vibration.Text = vib ? "VIBRATION ON" : "VIBRATION OFF";
+        // FOURSIDES_EVENTS=off holds it off for the run: greyed out.
+        bool forced = Zelvo.GameEventProto.UsageDataSharing.IsForcedOff;
+        if (uiPause.shareButton != null) uiPause.shareButton.Interactable = !forced;
+        uiPause.shareCheck?.IsInable(share);
+        if (uiPause.txt_share != null)
+            uiPause.txt_share.Text = Zelvo.GameEventProto.UsageDataSharing.Label + (share ? " ON" : " OFF");
     }
 
     /// <summary>A sound switch: ON or OFF, or greyed out with "no audio device" when there is nothing to play on.</summary>

@@ -1,5 +1,5 @@
 /// <summary>
-/// The pause layer: resume, the music, effects and vibration switches and quit. The vibration switch is shown only on a
+/// The pause layer: resume, the music, effects and vibration switches, the "Share usage data" switch and quit. The vibration switch is shown only on a
 /// device that can vibrate. <see cref="PauseMenu"/> opens and closes it.
 /// </summary>
 public class UiPause : UiBaseLayer
@@ -18,4 +18,8 @@ public class UiPause : UiBaseLayer
     public UiButton? vibrationButton;
     public CheckBoxColor? vibrationCheck;
     public UiText? txt_vibration;
+
+    public UiButton? shareButton;
+    public CheckBoxColor? shareCheck;
+    public UiText? txt_share;
 }

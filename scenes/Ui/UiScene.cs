@@ -213,6 +213,8 @@ public static class GameUiBuilder
             (vibButton, vibCheck, vibText) = Toggle("VibrationToggle", layer.Transform, new Vector2(0f, y), "VIBRATION ON", centred: true);
             y -= 44f + 16f;
         }
+        var (shareButton, shareCheck, shareText) = Toggle("ShareToggle", layer.Transform, new Vector2(0f, y), Zelvo.GameEventProto.UsageDataSharing.Label + " ON", centred: true);
+        y -= 44f + 16f;
         y -= 22f + 42f - 44f / 2f;
         var (quit, _) = Button("QuitButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Bad, "QUIT");
         y -= 42f + 28f;
@@ -233,6 +235,9 @@ public static class GameUiBuilder
             p.vibrationButton = vibButton;
             p.vibrationCheck = vibCheck;
             p.txt_vibration = vibText;
+            p.shareButton = shareButton;
+            p.shareCheck = shareCheck;
+            p.txt_share = shareText;
         });
         return canvasObject.AddComponent<PauseMenu>(m => { m.uiPause = uiPause; m.openButton = openButton; });
     }

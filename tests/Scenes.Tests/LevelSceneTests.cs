@@ -100,4 +100,26 @@ public class PauseTests
         t.Step(1);
         Assert.True(t.World.QuitRequested);
     }
+
+    [Fact]
+    public void The_share_usage_data_switch_is_saved_applied_at_once_and_shown()
+    {
+        var (t, _, menu) = RunningLevel();
+        using var __ = t;
+        t.World.Input.TapKey(Key.Escape);
+        t.Step(1);
+        var ui = menu.uiPause!;
+        Assert.Equal("Share usage data ON", ui.txt_share!.Text);
+
+        ui.shareButton!.Press();
+        t.Step(1);
+        Assert.Equal("Share usage data OFF", ui.txt_share.Text);
+        Assert.Equal(0, t.World.Services.Preferences.GetInt(Zelvo.GameEventProto.UsageDataSharing.PreferenceKey, 1));
+        Assert.False(Zelvo.GameEventProto.UsageDataSharing.IsEnabled);
+
+        ui.shareButton.Press();
+        t.Step(1);
+        Assert.Equal("Share usage data ON", ui.txt_share.Text);
+        Assert.True(Zelvo.GameEventProto.UsageDataSharing.IsEnabled);
+    }
 }
