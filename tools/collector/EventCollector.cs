@@ -318,11 +318,12 @@ public sealed class EventCollector : IDisposable
 
     public void Dispose()
     {
+        // Closing can fail on some platforms (a port another listener took meanwhile); the listener is gone either way.
         if (_listener.IsListening)
         {
-            try { _listener.Stop(); } catch (ObjectDisposedException) { }
+            try { _listener.Stop(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         }
-        _listener.Close();
+        try { _listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         try { _loop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
     }
 }
