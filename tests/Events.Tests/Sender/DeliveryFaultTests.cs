@@ -125,12 +125,12 @@ public sealed class DeliveryFaultTests : IDisposable
         File.Delete(root);
         Directory.CreateDirectory(folder);
         string store = folder + GameEventStorage.FileName;
-        Frames.StepUntil(_h.T, () =>
+        _h.T.StepUntil(() =>
         {
             BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(5));
             using var st = new GameEventStorage(store, new MemoryLog());
             return st.Count() == 2;
-        });
+        }, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
         s.SendEvent("after", "2");
         BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(5));
         using (var st = new GameEventStorage(store, new MemoryLog()))
@@ -201,7 +201,7 @@ public sealed class DeliveryFaultTests : IDisposable
             {
                 server.Release.Reset(); // the server takes the batch and never answers in time
                 var s = h1.AddSender();
-                Frames.StepUntil(h1.T, () => !server.Requests.IsEmpty);
+                h1.T.StepUntil(() => !server.Requests.IsEmpty, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
                 h1.T.World.ApplicationQuit();
                 firstId = server.Requests.Single().Header(GameEventSender.BatchIdHeader);
                 server.Release.Set();
