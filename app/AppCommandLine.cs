@@ -27,7 +27,7 @@ internal static class AppCommandLine
     private static readonly Option<double?> SecondsOption = Valued<double?>("--seconds", "S", "stop after S seconds of game time", "a positive number", ReadSeconds);
     private static readonly Option<string?> ScreenshotOption = Valued<string?>("--screenshot", "FILE", "save the last frame as a PNG before exit (window only)", "a file name", ReadScreenshot);
     private static readonly Option<string?> SceneOption = Valued<string?>("--scene", "NAME", $"open the scene NAME first ({string.Join(", ", SceneCatalog.Names)})", "a scene name", ReadScene);
-    private static readonly Option<bool> AutoplayOption = Flag("--autoplay", "let the game play itself");
+    private static readonly Option<string?> AutoplayOption = AutoplayModeOption();
     private static readonly Option<bool> VerboseOption = Flag("--verbose", "log everything, the tracked-data and debug lines too (or FOURSIDES_LOG=debug)");
     private static readonly Option<bool> HelpOption = Flag("--help", "show this help and exit", "-h");
 
@@ -58,7 +58,8 @@ internal static class AppCommandLine
             Seconds = result.GetValue(SecondsOption),
             Screenshot = result.GetValue(ScreenshotOption),
             Scene = result.GetValue(SceneOption),
-            Autoplay = result.GetValue(AutoplayOption),
+            Autoplay = result.GetResult(AutoplayOption) != null,
+            AutoplayRandom = result.GetValue(AutoplayOption) == "random",
             Verbose = result.GetValue(VerboseOption),
             Help = result.GetValue(HelpOption),
         };
@@ -74,7 +75,7 @@ internal static class AppCommandLine
             var r = result.GetResult(option);
             if (r == null) continue;
             if (r.IdentifierTokenCount > 1) return $"option {option.Name} is given more than once";
-            if (option.Arity.MaximumNumberOfValues > 0 && r.Tokens.Count == 0) return $"{option.Name} needs {Needs(option)}, got nothing";
+            if (option.Arity.MinimumNumberOfValues > 0 && r.Tokens.Count == 0) return $"{option.Name} needs {Needs(option)}, got nothing";
         }
         if (result.UnmatchedTokens.Count > 0)
         {
@@ -134,6 +135,30 @@ internal static class AppCommandLine
             if (All.Any(o => o.Name == line)) found.Add(line);
         }
         return found;
+    }
+
+    /// <summary>
+    /// <c>--autoplay</c> plays the best offer of every group; <c>--autoplay=random</c> (or <c>--autoplay random</c>)
+    /// picks sides at random.
+    /// </summary>
+    private static Option<string?> AutoplayModeOption()
+    {
+        var option = new Option<string?>("--autoplay")
+        {
+            Description = "let the game play itself: the best offer of every group, or =random for random sides",
+            HelpName = "[=random]",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        NeedsText["--autoplay"] = "nothing, 'best' or 'random'";
+        option.CustomParser = r =>
+        {
+            if (r.Tokens.Count == 0) return "best";
+            string text = r.Tokens[^1].Value;
+            if (text is "best" or "random") return text;
+            r.AddError($"--autoplay takes nothing, 'best' or 'random', got {Show(text)}");
+            return null;
+        };
+        return option;
     }
 
     private static Option<bool> Flag(string name, string description, params string[] aliases) =>

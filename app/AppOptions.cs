@@ -11,6 +11,8 @@ public sealed class AppOptions
 
     /// <summary>Let the game play itself.</summary>
     public bool Autoplay { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: pick sides at random (<c>--autoplay=random</c>).</summary>
+    public bool AutoplayRandom { get; init; }
     /// <summary>The random generator's seed; null picks one from the clock.</summary>
     public int? Seed { get; init; }
     public bool Headless { get; init; }

@@ -9,6 +9,9 @@ public sealed class SceneOptions
     /// <summary>Let the level play itself.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: sides picked at random instead of the best offer.</summary>
+    public bool AutoplayRandom { get; init; }
+
     /// <summary>No window: the headless host drives the loop.</summary>
     public bool Headless { get; init; }
 }

@@ -43,6 +43,14 @@ public class MultXManagerSystem : Component
     /// <summary>Clock of the colour pulse, in seconds.</summary>
     public float valueA;
 
+    /// <summary>
+    /// The order in which the registered elements are valued; null keeps the registration order. A scene whose
+    /// elements do not register in the order the crowd meets them (a placement lays its series one after the
+    /// other) sets the track order here, so that every prediction is made with the count the crowd arrives with.
+    /// Ties keep their registration order.
+    /// </summary>
+    public Comparison<MultXSysytem>? valuingOrder;
+
     /// <summary>Registered plain elements, in registration order.</summary>
     public IReadOnlyList<MultXSysytem> registeredElements => _multXSysytems;
     /// <summary>Registered finish targets, in registration order.</summary>
@@ -113,6 +121,7 @@ public class MultXManagerSystem : Component
     {
         int c = startManCount;
         var records = new List<int>(_multXSysytems.Count + 1) { c };
+        if (valuingOrder != null) SortStable(_multXSysytems, valuingOrder);
         foreach (var element in _multXSysytems)
         {
             if (element == null || element.IsDestroyed) continue;
@@ -127,6 +136,18 @@ public class MultXManagerSystem : Component
         groupsCurent = records.ToArray();
         _multXSysytems.Clear();
         ValueEndTargets();
+    }
+
+    private static void SortStable(List<MultXSysytem> list, Comparison<MultXSysytem> order)
+    {
+        // Insertion sort: stable, and the lists are a level's few dozen elements.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order(list[j], item) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = item;
+        }
     }
 
     private void ValueEndTargets()

@@ -17,6 +17,8 @@ public sealed class AutoplayBot : Component
     public bool printOutcomes;
     /// <summary>The level's jump sections, whose passed count ends a won level's line.</summary>
     public Level.Jumps.JumpSections? jumps;
+    /// <summary>Pick a random side for every group ahead instead of the best offer (to show bad choices lose).</summary>
+    public bool randomSides;
     /// <summary>Seconds between two swipes while the leader runs.</summary>
     public float swipeInterval = 2.5f;
     /// <summary>Seconds the bot waits with the level ready before it presses.</summary>
@@ -81,8 +83,35 @@ public sealed class AutoplayBot : Component
     {
         finishedLevels++;
         if (printOutcomes) Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} lost"));
+        if (leader != null) Log.Debug("Autoplay: lost " + LossCause(leader));
         _lastWon = false;
         _outcomeWait = outcomeDelay;
+    }
+
+    /// <summary>What the leader last met before the loss, for the debug log.</summary>
+    private static string LossCause(StickmanLeader l)
+    {
+        var vp = l.pathFollower?.pathV?.path;
+        if (vp == null) return "off the track";
+        float here = l.pathFollower!.distanceTravelled;
+        string best = "nothing near";
+        float bestGap = 12f;
+        foreach (var element in l.GameObject.World.Registry<MultXSysytem>())
+        {
+            if (element.GetComponentInParent<RandomObjectInPath>()?.pathV != l.pathFollower.pathV) continue;
+            float gap = MathF.Abs(vp.ClosestDistance(element.Transform.Position) - here);
+            if (gap >= bestGap) continue;
+            bestGap = gap;
+            best = element switch
+            {
+                EnemyFightZone f => $"an enemy group of {f.countEnemie}",
+                CloninBorder => "a gate group",
+                WallObstacleEndTarget => "a finish target",
+                WallObstacleX w => w.GetType().Name,
+                _ => element.GetType().Name,
+            };
+        }
+        return string.Create(CultureInfo.InvariantCulture, $"at {best} ({bestGap:0.0} away) on {l.pathFollower.pathV!.Name} at {here:0}, side {l.arrow}");
     }
 
     private static void Print(string line)
@@ -129,6 +158,7 @@ public sealed class AutoplayBot : Component
     }
 
     private readonly Level.Content.TrackLookahead _lookahead = new();
+    private Component? _decided;
 
     /// <summary>
     /// To the side of the best offer of the next gate or wall group ahead, when the leader can change side;
@@ -136,6 +166,21 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private void Steer(StickmanLeader l, float dt)
     {
+        if (randomSides)
+        {
+            // One random side per group ahead, whatever it offers.
+            if (crowd != null && _lookahead.BestSide(l, crowd) != null && _lookahead.element != _decided && l._jumpEnd)
+            {
+                _decided = _lookahead.element;
+                var pick = TubeFace.FromIndex(Rand.Range(0, TubeFace.Count)).Arrow;
+                if (pick != l.arrow)
+                {
+                    if (touchPad != null) touchPad.Swipe(pick);
+                    else l.Turn(pick, false);
+                }
+            }
+            return;
+        }
         if (_debugSide == null && crowd != null && _lookahead.BestSide(l, crowd) is { } best)
         {
             if (best != l.arrow && l._jumpEnd)

@@ -138,7 +138,7 @@ public static class LevelScene
             entries[i] = new PathsVertexFollowed(path, type, link.Length, link.Speed);
             yield return 0.35f + 0.35f * (i + 1) / entries.Length;
         }
-        Content.LevelContent.Build(entries);
+        var content = Content.LevelContent.Build(entries);
         yield return 0.8f;
         leaderFollower.pathV = entries[0].pathVertex;
         cameraFollower.pathV = entries[0].pathVertex;
@@ -154,6 +154,18 @@ public static class LevelScene
         var jumps = Jumps.JumpContent.Build(new Jumps.JumpContent.Anchors(chain, entries, leader, cameraRig.Transform, mainView.Transform, camera, chainObject.Transform));
         LevelFeedback.Build(crowd, countLabel, camera);
 
+        // The level's ramp and the chain's valuing in track order (after the jump sections: see the applier).
+        var baseLengths = new Dictionary<PathVertex, float>();
+        foreach (var entry in entries) if (entry.pathVertex is PathNoise && entry.pathType == PathType.runner) baseLengths[entry.pathVertex] = entry.lenght;
+        chainObject.AddComponent<Ramp.LevelRampApplier>(r =>
+        {
+            r.chain = chain;
+            r.placements = content.RunningPlacements;
+            r.extras = content.Extras;
+            r.baseLengths = baseLengths;
+        });
+        content.Gates.valuingOrder = new Content.TrackOrder(chain).Compare;
+
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;
         UiScene.Build(world, gameManager);
@@ -162,7 +174,8 @@ public static class LevelScene
         if (autoplay)
         {
             var bot = new GameObject("Autoplay");
-            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; });
+            bool random = world.Services.Get<SceneOptions>()?.AutoplayRandom ?? false;
+            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; b.randomSides = random; });
         }
     }
 

@@ -237,6 +237,8 @@ public static class LevelTunables
 
     /// <summary>Radius of an enemy group's first ring: the enemies stand shoulder to shoulder.</summary>
     public const float FlockRadius = 1.3f;
+    /// <summary>The outer ring stays on its face: a big group stands closer instead of spilling off the road.</summary>
+    public static float MaxRingRadius => PathWidth - 0.6f;
     /// <summary>How far enemies stray from their places in the ring, so the group looks alive.</summary>
     public const float EnemyNoise = 0.5f;
     /// <summary>With a random size a group holds 5 up to this count - 1 enemies.</summary>

@@ -182,6 +182,28 @@ public sealed class CommandLineTests
         finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
     }
 
+    [Theory]
+    [InlineData("--autoplay", true, false)]
+    [InlineData("--autoplay=random --headless", true, true)]
+    [InlineData("--autoplay random", true, true)]
+    [InlineData("--autoplay=best", true, false)]
+    [InlineData("--headless", false, false)]
+    public void Autoplay_plays_the_best_offer_or_random_sides(string line, bool autoplay, bool random)
+    {
+        var o = AppOptions.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.Equal(autoplay, o!.Autoplay);
+        Assert.Equal(random, o.AutoplayRandom);
+    }
+
+    [Fact]
+    public void An_unknown_autoplay_mode_is_refused_with_the_modes()
+    {
+        var (code, _, stderr) = Run(new[] { "--autoplay=sometimes" });
+        Assert.Equal(2, code);
+        Assert.Contains("--autoplay takes nothing, 'best' or 'random', got 'sometimes'", stderr);
+    }
+
     private static (int Code, string Stdout, string Stderr) Run(string[] args, Action<World>? configure = null)
     {
         var o = new StringWriter(); var e = new StringWriter();

@@ -54,29 +54,36 @@ public class RopeBeansContentTests
         Assert.Equal(RopeBeansTunables.Beans, formation.beans.Count);
         Assert.Equal(RopeBeansTunables.Beans, formation.hexaNodes.Count);
 
-        // The bot plays on: a bridge swings once the wall on its face has broken, the others stay straight.
-        RopeOfNodeLink? swung = null;
-        for (int frame = 0; frame < 60 * 40 && swung == null; frame++)
-        {
-            t.Step();
-            swung = content.bridges.Find(b => !b.IsDestroyed && b.enableSimulation);
-        }
-        Assert.NotNull(swung);
-        foreach (var other in content.bridges)
-            if (other != swung) Assert.True(!other.enableSimulation && Straight(other));
-        t.RunSeconds(RopeBeansTunables.SwingSeconds + 0.2f);
-        Assert.False(swung!.IsDestroyed);
-        Assert.True(!swung.enableSimulation && Straight(swung));
-
-        // Once the leader has run past the formation, its front has taken beans and the rest still own nodes.
+        // The bot plays on. Whichever comes first along the track: a bridge swings once the wall on its face has
+        // broken while the others stay straight; once the leader has run past the formation, its front has taken
+        // beans and the rest still own nodes.
         var leader = t.World.FindObjectOfType<StickmanLeader>()!;
         var face = formation.GetComponentInParent<BeanFormationFace>()!;
-        for (int frame = 0; frame < 60 * 40 && !(leader.pathFollower!.pathV == face.path && leader.pathFollower.distanceTravelled > face.distance + 3f); frame++) t.Step();
-        t.RunSeconds(1f);
-        Assert.False(formation.IsDestroyed);
-        Assert.True(face.locked);
-        Assert.InRange(formation.beans.Count, 1, RopeBeansTunables.Beans - 1);
-        Assert.All(formation.beans, b => Assert.Same(b, b.target!.bean));
+        RopeOfNodeLink? swung = null;
+        bool passed = false;
+        for (int frame = 0; frame < 60 * 60 && (swung == null || !passed); frame++)
+        {
+            t.Step();
+            if (swung == null && (swung = content.bridges.Find(b => !b.IsDestroyed && b.enableSimulation)) != null)
+            {
+                foreach (var other in content.bridges)
+                    if (other != swung) Assert.True(!other.enableSimulation && Straight(other));
+                t.RunSeconds(RopeBeansTunables.SwingSeconds + 0.2f);
+                Assert.False(swung.IsDestroyed);
+                Assert.True(!swung.enableSimulation && Straight(swung));
+            }
+            if (!passed && leader.pathFollower!.pathV == face.path && leader.pathFollower.distanceTravelled > face.distance + 3f)
+            {
+                passed = true;
+                t.RunSeconds(1f);
+                Assert.False(formation.IsDestroyed);
+                Assert.True(face.locked);
+                Assert.InRange(formation.beans.Count, 1, RopeBeansTunables.Beans - 1);
+                Assert.All(formation.beans, b => Assert.Same(b, b.target!.bean));
+            }
+        }
+        Assert.NotNull(swung);
+        Assert.True(passed, "the leader never ran past the formation");
         Assert.Empty(t.Log.Of(LogKind.Error));
         Assert.DoesNotContain(t.Log.Of(LogKind.Warning), m => m.Contains("RopeOfNodeLink") || m.Contains("BeanGeneration"));
     }

@@ -32,8 +32,10 @@ public class SoundTests
     public void The_level_loops_the_music_and_answers_swipes_and_walls_with_their_sounds()
     {
         var audio = new RecordingAudio();
-        using var t = Level(audio);
-        t.RunSeconds(25f);
+        var prefs = new MemoryPreferences();
+        prefs.SetInt("level", 5); // a level with walls
+        using var t = Level(audio, prefs);
+        t.RunSeconds(30f);
         Assert.Contains(("Music", true), audio.Played);
         Assert.Equal(1, audio.Played.Count(p => p.Clip == "Music"));
         Assert.Contains(audio.Played, p => p.Clip == "Swipe" && !p.Loop);

@@ -29,8 +29,14 @@ public sealed class ExtrasTemplates
         for (int i = 0; i < looks.Length; i++) EnemyLooks[i] = EnemyTemplate(new StickmanSkin(looks[i].Name, Color.FromHex(looks[i].Rgb)));
         GiftCross = new Template("Gift cross", BuildGiftCross);
         EnemyGroup = new Template("Enemy group", BuildEnemyGroup);
-        Slot = new Template("Gifts or enemies", () => Rand.Range(0f, 1f) < LevelTunables.EnemyShare ? BuildEnemyGroup() : BuildGiftCross());
+        Slot = new Template("Gifts or enemies", () => Rand.Range(0f, 1f) < enemyShare ? BuildEnemyGroup() : BuildGiftCross());
     }
+
+    /// <summary>The share of the slots that hold an enemy group (the level's ramp sets it before each rebuild).</summary>
+    public float enemyShare = LevelTunables.EnemyShare;
+
+    /// <summary>The name of the placement series of gifts and enemy groups.</summary>
+    public const string SlotSeriesName = "Gifts and enemies";
 
     /// <summary>An enemy group or, more often, a gift cross.</summary>
     public Template Slot { get; }
@@ -46,19 +52,20 @@ public sealed class ExtrasTemplates
     {
         var root = new GameObject("GiftCross");
         int box = Rand.Range(0, TubeFace.Count);
+        var gifts = new Gift[TubeFace.Count];
         for (int face = 0; face < TubeFace.Count; face++)
         {
             var side = new GameObject("Face" + face, root.Transform);
             var (position, rotation) = ContentTemplates.Face(TubeFace.FromIndex(face));
             side.Transform.LocalPosition = position;
             side.Transform.LocalRotation = rotation;
-            if (face == box) GiftBox(side.Transform);
-            else Diamond(side.Transform);
+            gifts[face] = face == box ? GiftBox(side.Transform) : Diamond(side.Transform);
         }
+        root.AddComponent<GiftCross>(c => c.gifts = gifts);
         return root;
     }
 
-    private void Diamond(Transform face)
+    private Gift Diamond(Transform face)
     {
         var go = new GameObject("Diamond", face);
         go.Transform.LocalPosition = new Vector3(0f, LevelTunables.DiamondHeight, 0f);
@@ -68,10 +75,10 @@ public sealed class ExtrasTemplates
         gem.AddComponent<MeshRenderer>(r => { r.Mesh = _gem; r.SharedMaterial = _diamond; r.CastShadows = false; });
         gem.AddComponent<GiftSpin>();
         var sparkle = Sparkle(go.Transform, new[] { Color.White, LevelTunables.DiamondColor });
-        go.AddComponent<Gift>(g => { g.scoreToAdd = LevelTunables.DiamondScore; g.onCollectedParticle = sparkle; });
+        return go.AddComponent<Gift>(g => { g.scoreToAdd = LevelTunables.DiamondScore; g.onCollectedParticle = sparkle; });
     }
 
-    private void GiftBox(Transform face)
+    private Gift GiftBox(Transform face)
     {
         float s = LevelTunables.GiftBoxSide;
         var go = new GameObject("GiftBox", face);
@@ -96,7 +103,7 @@ public sealed class ExtrasTemplates
             pieces[i] = piece;
         }
         sparkle.GameObject.AddComponent<PiecesDivision>(d => d.groups = pieces);
-        go.AddComponent<Gift>(g => { g.scoreToAdd = LevelTunables.GiftBoxScore; g.onCollectedParticle = sparkle; });
+        return go.AddComponent<Gift>(g => { g.scoreToAdd = LevelTunables.GiftBoxScore; g.onCollectedParticle = sparkle; });
     }
 
     /// <summary>An inactive burst of particles under <paramref name="parent"/>: the gift wakes and plays it.</summary>
@@ -137,6 +144,13 @@ public sealed class ExtrasTemplates
             e.noise = LevelTunables.EnemyNoise;
             e.randomCount = true;
             e.spawnCount = LevelTunables.EnemySpawnCount;
+            // The group waits for its fight zone's value from the gate system.
+            e.Enabled = false;
+        });
+        root.AddComponent<EnemyFightZone>(z =>
+        {
+            z.enemyCrowd = group;
+            z.maxRingRadius = LevelTunables.MaxRingRadius;
         });
         disc.AddComponent<EnemyZoneDisc>(d => d.group = group);
         return top;
@@ -171,7 +185,7 @@ public sealed class ExtrasTemplates
         {
             new()
             {
-                name = "Gifts and enemies",
+                name = SlotSeriesName,
                 gameObject = Slot,
                 densite = density,
                 paddingStart = mix.paddingStart + LevelTunables.SlotOffset,

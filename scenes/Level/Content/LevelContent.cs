@@ -9,9 +9,18 @@ namespace FourSides.Scenes.Level.Content;
 /// </summary>
 public static class LevelContent
 {
+    public const string GateGroupsName = "Gate groups";
+    public const string SingleWallsName = "Single walls";
+    public const string ThreeWallsName = "Three walls";
+    public const string FourWallsName = "Four walls";
+
+    /// <summary>What the content of a level is made of, for the parts of the scene that tune it per level.</summary>
+    public sealed record Built(MultXManagerSystem Gates, RandomObjectInPath[] RunningPlacements, ExtrasTemplates Extras);
+
     /// <summary>Adds the gate system and one placement per path of <paramref name="chain"/> (call while building the scene).</summary>
-    public static MultXManagerSystem Build(PathsVertexFollowed[] chain)
+    public static Built Build(PathsVertexFollowed[] chain)
     {
+        var running = new List<RandomObjectInPath>();
         var look = new ContentLook();
         var templates = new ContentTemplates(look);
         var extras = new ExtrasTemplates();
@@ -24,15 +33,16 @@ public static class LevelContent
         {
             var path = chain[i].pathVertex;
             bool last = i == chain.Length - 1;
-            new GameObject("Content", path.Transform).AddComponent<RandomObjectInPath>(r =>
+            var placement = new GameObject("Content", path.Transform).AddComponent<RandomObjectInPath>(r =>
             {
                 r.pathV = path;
                 Dress(r, templates, last);
                 if (!last) extras.AddTo(r);
             });
+            if (!last) running.Add(placement);
         }
         RopeBeansContent.Build(chain);
-        return gates;
+        return new Built(gates, running.ToArray(), extras);
     }
 
     /// <summary>What one path carries.</summary>
@@ -67,10 +77,10 @@ public static class LevelContent
             paddingEnd = LevelTunables.RunPaddingEnd,
             randomObjectBases = new RandomObjectInPath.RandomObjectModeSeriaBase[]
             {
-                new() { name = "Gate groups", gameObject = templates.GateGroup, densite = LevelTunables.GateGroupDensity, modeSeriaExtra = ModeSeriaExtra.statics },
-                new() { name = "Single walls", gameObject = templates.WallX1, densite = LevelTunables.WallX1Density, modeSeriaExtra = ModeSeriaExtra.square },
-                new() { name = "Three walls", gameObject = templates.WallX3, densite = LevelTunables.WallX3Density, modeSeriaExtra = ModeSeriaExtra.square },
-                new() { name = "Four walls", gameObject = templates.WallX4, densite = LevelTunables.WallX4Density, modeSeriaExtra = ModeSeriaExtra.statics },
+                new() { name = GateGroupsName, gameObject = templates.GateGroup, densite = LevelTunables.GateGroupDensity, modeSeriaExtra = ModeSeriaExtra.statics },
+                new() { name = SingleWallsName, gameObject = templates.WallX1, densite = LevelTunables.WallX1Density, modeSeriaExtra = ModeSeriaExtra.square },
+                new() { name = ThreeWallsName, gameObject = templates.WallX3, densite = LevelTunables.WallX3Density, modeSeriaExtra = ModeSeriaExtra.square },
+                new() { name = FourWallsName, gameObject = templates.WallX4, densite = LevelTunables.WallX4Density, modeSeriaExtra = ModeSeriaExtra.statics },
             },
         };
     }

@@ -1,0 +1,67 @@
+using FourSides.Engine;
+using FourSides.Scenes.Level.Content;
+
+namespace FourSides.Scenes.Level.Ramp;
+
+/// <summary>
+/// Sets the level's figures before every rebuild: the noise paths' lengths, the mix of gates and walls on the
+/// running paths, the gifts-or-enemies slots after them, and the share of the slots that hold an enemy group.
+/// It must be created after anything else that changes the chain's list on a rebuild (the jump sections), so it
+/// acts on the list that will be built.
+/// </summary>
+public sealed class LevelRampApplier : Component
+{
+    public PathsVertexManager? chain;
+    /// <summary>The running paths' placements.</summary>
+    public RandomObjectInPath[] placements = Array.Empty<RandomObjectInPath>();
+    public ExtrasTemplates? extras;
+    /// <summary>The authored length of each noise path of the chain (level 10's length is this times the top scale).</summary>
+    public Dictionary<PathVertex, float> baseLengths = new();
+
+    /// <summary>The figures applied at the last rebuild.</summary>
+    public RampStep current { get; private set; }
+
+    protected override void Awake()
+    {
+        if (chain == null) return;
+        chain.releading -= Apply;
+        chain.releading += Apply;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (chain != null) chain.releading -= Apply;
+    }
+
+    private void Apply()
+    {
+        if (chain == null) return;
+        var step = current = LevelRamp.Of(GameManager.Level);
+        var paths = chain.listPaths;
+        for (int i = 0; i < paths.Length; i++)
+            if (paths[i].pathVertex != null && baseLengths.TryGetValue(paths[i].pathVertex, out float length))
+                paths[i].lenght = length * step.LengthScale;
+        foreach (var placement in placements)
+        {
+            var mix = placement.RandomObjectsSeriaMix;
+            if (mix == null) continue;
+            float total = 0f;
+            foreach (var member in mix.randomObjectBases)
+            {
+                if (member == null) continue;
+                member.densite = member.name switch
+                {
+                    LevelContent.GateGroupsName => step.GateDensity,
+                    LevelContent.SingleWallsName => step.WallX1Density,
+                    LevelContent.ThreeWallsName => step.WallX3Density,
+                    LevelContent.FourWallsName => step.WallX4Density,
+                    _ => member.densite,
+                };
+                total += member.densite;
+            }
+            foreach (var series in placement.RandomObjectsSeria)
+                if (series != null && series.name == ExtrasTemplates.SlotSeriesName) series.densite = total;
+        }
+        if (extras != null) extras.enemyShare = step.EnemyShare;
+    }
+}
