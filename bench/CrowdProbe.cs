@@ -10,7 +10,9 @@ namespace FourSides.Bench;
 /// leader and camera rigs on their followers, the crowd with the shipped stickman figures (animation included),
 /// the trail, and a side change every second so turn-overs play. Each round puts the leader back at the start,
 /// lets the crowd form for one second, then times single headless frames. Prints crowd300_frame_ms (median of
-/// the timed frames) and crowd300_alloc_bytes_per_frame (bytes allocated on this thread per timed frame).
+/// the timed frames) and crowd300_alloc_bytes_per_frame (bytes allocated on this thread per timed frame); then
+/// empties the crowd and grows it back to 300, five stickmen a frame out of its pool, and prints
+/// crowd_growth_alloc_bytes_per_frame.
 /// </summary>
 public sealed class CrowdProbe : IProbe
 {
@@ -58,8 +60,24 @@ public sealed class CrowdProbe : IProbe
         }
         times.Sort();
         double median = times[times.Count / 2];
+
+        // Growth: the running crowd emptied, then five stickmen a frame back to 300, taken from its pool.
+        scene.Crowd.AllDeleteStickmans();
+        NumberText.Prepare(Stickmen);
+        t.Step(1);
+        long grown = 0;
+        int growthFrames = 0;
+        while (scene.Crowd.stickmanCount < Stickmen)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int k = 0; k < 5; k++) scene.Crowd.AddStickman(false);
+            t.Step(1);
+            grown += GC.GetAllocatedBytesForCurrentThread() - before;
+            growthFrames++;
+        }
         yield return ("crowd300_frame_ms", median.ToString("0.000", CultureInfo.InvariantCulture));
         yield return ("crowd300_alloc_bytes_per_frame", (allocated / times.Count).ToString(CultureInfo.InvariantCulture));
+        yield return ("crowd_growth_alloc_bytes_per_frame", (grown / growthFrames).ToString(CultureInfo.InvariantCulture));
     }
 
     private sealed record Scene(PathNoise Path, StickmanLeader Leader, Crowd Crowd);

@@ -33,6 +33,22 @@ public class Crowd : Component
     private Trail? _trailRenderer;
     private PathFollower? _pathFollower;
     public TextLabel3D? _txt_stickManCount;
+    /// <summary>
+    /// Stickmen made ahead, when the crowd starts, for it to take without building any while it grows; removed
+    /// stickmen go back to the pool too (parked: inactive under the crowd) and are taken again first.
+    /// </summary>
+    public int pooledStickmen;
+    /// <summary>Effects made ahead for the stickmen the crowd loses; more are made when they are all in use.</summary>
+    public int pooledEffects = 8;
+    /// <summary>Seconds an effect shows before it goes back to the pool.</summary>
+    public float effectSeconds = 2f;
+
+    // Parked stickmen by template, and the effects: parked ones, and showing ones with the time they end.
+    private Stack<Stickman>[] _parked = Array.Empty<Stack<Stickman>>();
+    private readonly Stack<(GameObject Effect, ParticleEffect[] Particles)> _parkedEffects = new();
+    // Emptied rows, kept for new rows.
+    private readonly Stack<List<Stickman>> _spareRows = new();
+    private readonly List<(GameObject Effect, ParticleEffect[] Particles, float Until)> _showingEffects = new();
 
     /// <summary>The leader follower's speed; setting it also sets the follower carrying the main camera.</summary>
     public float speed
@@ -49,7 +65,127 @@ public class Crowd : Component
 
     protected override void Start()
     {
+        FillPools();
         if (initOnStart) Init();
+    }
+
+    /// <summary>Makes the pooled stickmen (of the current look) and effects that are not made yet.</summary>
+    public void FillPools()
+    {
+        NumberText.Prepare(pooledStickmen);
+        if (stickmanTemplates.Length > 0)
+        {
+            int look = Look();
+            var pool = Parked(look);
+            int have = stickmanCount + pool.Count;
+            for (int i = have; i < pooledStickmen; i++) Park(Build(look, Transform.Position, Transform.Rotation), look);
+        }
+        if (vfx != null)
+            for (int i = _parkedEffects.Count + _showingEffects.Count; i < pooledEffects; i++) ParkEffect(NewEffect(Transform.Position, Transform.Rotation));
+    }
+
+    /// <summary>Stickmen waiting in the pool, over every look.</summary>
+    public int parkedStickmen
+    {
+        get { int n = 0; foreach (var p in _parked) n += p.Count; return n; }
+    }
+
+    private int Look()
+    {
+        var manager = GameManager.instant;
+        int look = manager != null && !manager.IsDestroyed ? manager.changeCharacter : 0;
+        int n = stickmanTemplates.Length;
+        return ((look % n) + n) % n;
+    }
+
+    private Stack<Stickman> Parked(int look)
+    {
+        if (_parked.Length != stickmanTemplates.Length)
+        {
+            var grown = new Stack<Stickman>[stickmanTemplates.Length];
+            for (int i = 0; i < grown.Length; i++) grown[i] = i < _parked.Length ? _parked[i] : new Stack<Stickman>();
+            _parked = grown;
+        }
+        return _parked[look];
+    }
+
+    private Stickman Build(int look, Vector3 position, Quaternion rotation)
+    {
+        var copy = GameObject.World.Instantiate(stickmanTemplates[look], position, rotation, Transform);
+        var stickman = copy.GetComponent<Stickman>() ?? copy.AddComponent<Stickman>();
+        stickman.look = look;
+        return stickman;
+    }
+
+    /// <summary>A stickman of the look at the pose: a parked one when there is one, else a new one.</summary>
+    private Stickman Take(int look, Vector3 position, Quaternion rotation)
+    {
+        var pool = Parked(look);
+        while (pool.Count > 0)
+        {
+            var s = pool.Pop();
+            if (s.IsDestroyed) continue;
+            var tr = s.Transform;
+            if (tr.Parent != Transform) tr.SetParent(Transform, false);
+            tr.Position = position;
+            tr.Rotation = rotation;
+            s.Recycle();
+            s.GameObject.SetActive(true);
+            return s;
+        }
+        return Build(look, position, rotation);
+    }
+
+    private void Park(Stickman s, int look)
+    {
+        s.GameObject.SetActive(false);
+        s.crowd = null;
+        Parked(look).Push(s);
+    }
+
+    private (GameObject, ParticleEffect[]) NewEffect(Vector3 position, Quaternion rotation)
+    {
+        var effect = GameObject.World.Instantiate(vfx!, position, rotation);
+        return (effect, effect.GetComponentsInChildren<ParticleEffect>(true).ToArray());
+    }
+
+    private void ParkEffect((GameObject Effect, ParticleEffect[] Particles) e)
+    {
+        e.Effect.SetActive(false);
+        _parkedEffects.Push(e);
+    }
+
+    /// <summary>Shows the effect of a lost stickman at the pose, from the pool.</summary>
+    private void ShowEffect(Vector3 position, Quaternion rotation)
+    {
+        (GameObject Effect, ParticleEffect[] Particles) shown;
+        bool found = false;
+        do found = _parkedEffects.TryPop(out shown) && !shown.Effect.IsDestroyed;
+        while (!found && _parkedEffects.Count > 0);
+        if (!found) shown = NewEffect(position, rotation);
+        else
+        {
+            shown.Effect.Transform.Position = position;
+            shown.Effect.Transform.Rotation = rotation;
+            shown.Effect.SetActive(true);
+            foreach (var fx in shown.Particles) fx.Play();
+        }
+        _showingEffects.Add((shown.Effect, shown.Particles, Time.time + effectSeconds));
+    }
+
+    private void ReturnEffects()
+    {
+        if (_showingEffects.Count == 0) return;
+        float now = Time.time;
+        int w = 0;
+        for (int i = 0; i < _showingEffects.Count; i++)
+        {
+            var (effect, particles, until) = _showingEffects[i];
+            if (effect.IsDestroyed) continue;
+            if (now >= until) { ParkEffect((effect, particles)); continue; }
+            _showingEffects[w++] = _showingEffects[i];
+        }
+        _showingEffects.RemoveRange(w, _showingEffects.Count - w);
     }
 
     /// <summary>Sets the crowd up for a level: the leader on the floor, an empty trail, the first stickmen standing idle.</summary>
@@ -89,11 +225,7 @@ public class Crowd : Component
         Transform spawn = Transform;
         if (crowdRows.Count > 0 && crowdRows[^1].Count > 0) spawn = crowdRows[^1][0].Transform;
         else if (stickmanLeader != null) spawn = stickmanLeader.Transform;
-        var manager = GameManager.instant;
-        int look = manager != null && !manager.IsDestroyed ? manager.changeCharacter : 0;
-        var template = stickmanTemplates[((look % stickmanTemplates.Length) + stickmanTemplates.Length) % stickmanTemplates.Length];
-        var copy = GameObject.World.Instantiate(template, spawn.Position, spawn.Rotation, Transform);
-        var stickman = copy.GetComponent<Stickman>() ?? copy.AddComponent<Stickman>();
+        var stickman = Take(Look(), spawn.Position, spawn.Rotation);
         stickman.crowd = this;
         float lateral = Rand.Range(-lateralDistancing, lateralDistancing);
         float forward = Rand.Range(-forwardDistancing, forwardDistancing);
@@ -102,7 +234,8 @@ public class Crowd : Component
 
         if (emptyPlaces.Count == 0)
         {
-            var row = new List<Stickman>(crowdWidth) { stickman };
+            var row = _spareRows.Count > 0 ? _spareRows.Pop() : new List<Stickman>(crowdWidth);
+            row.Add(stickman);
             int rowIndex = crowdRows.Count;
             for (int c = 1; c < crowdWidth; c++) emptyPlaces.Add(new Coordinates(rowIndex, c));
             crowdRows.Add(row);
@@ -145,7 +278,7 @@ public class Crowd : Component
         while (crowdRows.Count > 0 && crowdRows[0].Count == 0) DropFrontRow();
     }
 
-    /// <summary>Removes the given stickman: frees its place, destroys it and shows the effect where it stood.</summary>
+    /// <summary>Removes the given stickman: frees its place, parks it in the pool and shows the effect where it stood.</summary>
     public void RemoveStickman(Stickman deadman)
     {
         if (deadman == null || deadman.row < 0 || deadman.row >= crowdRows.Count) return;
@@ -156,19 +289,18 @@ public class Crowd : Component
         var tr = deadman.Transform;
         var position = tr.Position;
         var rotation = MathX.Mul(MathX.AngleAxis(-90f, tr.Right), tr.Rotation);
-        GameObject.World.Destroy(deadman.GameObject);
+        Park(deadman, deadman.look);
         ShowCount();
-        if (vfx != null)
-        {
-            var effect = GameObject.World.Instantiate(vfx, position, rotation);
-            GameObject.World.Destroy(effect, 2f);
-        }
+        if (vfx != null) ShowEffect(position, rotation);
     }
 
     /// <summary>Drops the (empty) front row: every row and free place moves one row forward.</summary>
     private void DropFrontRow()
     {
+        var dropped = crowdRows[0];
         crowdRows.RemoveAt(0);
+        dropped.Clear();
+        _spareRows.Push(dropped);
         foreach (var row in crowdRows)
             foreach (var s in row)
                 s.row -= 1;
@@ -183,12 +315,16 @@ public class Crowd : Component
         emptyPlaces.RemoveRange(w, emptyPlaces.Count - w);
     }
 
-    /// <summary>Removes every stickman at once, without effects.</summary>
+    /// <summary>Removes every stickman at once, without effects (they go back to the pool).</summary>
     public void AllDeleteStickmans()
     {
         foreach (var row in crowdRows)
+        {
             foreach (var s in row)
-                GameObject.World.Destroy(s.GameObject);
+                Park(s, s.look);
+            row.Clear();
+            _spareRows.Push(row);
+        }
         crowdRows.Clear();
         emptyPlaces.Clear();
         stickmanCount = 0;
@@ -213,6 +349,7 @@ public class Crowd : Component
 
     protected override void LateUpdate()
     {
+        ReturnEffects();
         var leader = stickmanLeader;
         if (leader == null) return;
         LayRowPoints(leader.Transform.Position);
@@ -330,6 +467,6 @@ public class Crowd : Component
 
     private void ShowCount()
     {
-        if (_txt_stickManCount != null) _txt_stickManCount.Text = stickmanCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_txt_stickManCount != null) _txt_stickManCount.Text = NumberText.Of(stickmanCount);
     }
 }

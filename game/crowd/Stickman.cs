@@ -13,6 +13,8 @@ public class Stickman : Component
     public int column;
     public bool canFlip;
     public bool isVisible;
+    /// <summary>The crowd's look (template index) it was made from, so it goes back to the right pool.</summary>
+    public int look;
     /// <summary>The figure's animation (hidden figures are not animated).</summary>
     public StickmanAnimation? animation;
 
@@ -38,6 +40,18 @@ public class Stickman : Component
     }
 
     protected override void Start() => canFlip = false;
+
+    /// <summary>Makes a parked stickman as new before the crowd takes it again: no target, hidden until placed, standing.</summary>
+    public void Recycle()
+    {
+        target = offset = Vector3.Zero;
+        row = column = 0;
+        canFlip = false;
+        isVisible = false;
+        _hasTarget = false;
+        SetShown(false);
+        animation?.Recycle();
+    }
 
     /// <summary>Gives the stickman this frame's target and marks it placed (called by the crowd).</summary>
     public void Place(Vector3 target)

@@ -33,6 +33,20 @@ public class StickmanAnimation : Component
     private float _flipTime = -1f;
     private Arrow _leaderArrow;
 
+    /// <summary>Back to standing, no turn-over pending or playing (a pooled figure taken again).</summary>
+    public void Recycle()
+    {
+        _run = 0f;
+        _flipTime = -1f;
+        animator?.ResetTrigger("Flip");
+        animator?.SetBool("Idle", false);
+        if (rig != null)
+        {
+            rig.LocalRotation = Quaternion.Identity;
+            rig.LocalPosition = new Vector3(0f, rigHeight, 0f);
+        }
+    }
+
     /// <summary>Whether a turn-over is playing.</summary>
     public bool isFlipping => _flipTime >= 0f;
 

@@ -17,6 +17,6 @@ public class FightZone : MultXSysytem
     /// <summary>Shows <see cref="countEnemie"/> as a plain decimal.</summary>
     public void InitEnemie()
     {
-        if (_txtCountEnemie != null) _txtCountEnemie.Text = countEnemie.ToString(CultureInfo.InvariantCulture);
+        if (_txtCountEnemie != null) _txtCountEnemie.Text = NumberText.Of(countEnemie);
     }
 }

@@ -38,7 +38,7 @@ public class WallObstacleObj : Component
         set
         {
             number = value;
-            if (numTMP != null) numTMP.Text = Math.Abs((long)number).ToString(CultureInfo.InvariantCulture);
+            if (numTMP != null) numTMP.Text = NumberText.Of(Math.Abs((long)number));
         }
     }
 

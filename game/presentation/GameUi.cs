@@ -52,9 +52,9 @@ public class GameUi : Component
             bool changed = value != _diamondCount;
             _diamondCount = value;
             var label = uiPlay?.txt_diamondCount;
-            if (label != null && (changed || label.Text.Length == 0)) label.Text = value.ToString(CultureInfo.InvariantCulture);
+            if (label != null && (changed || label.Text.Length == 0)) label.Text = NumberText.Of(value);
             var score = uiWin?.txt_score;
-            if (score != null && (changed || score.Text.Length == 0)) score.Text = value.ToString(CultureInfo.InvariantCulture);
+            if (score != null && (changed || score.Text.Length == 0)) score.Text = NumberText.Of(value);
         }
     }
 

@@ -33,12 +33,15 @@ public sealed class AutoplayBot : Component
     private float _swipeWait;
     // Debugging aids read from the environment: FOURSIDES_DEBUG_SIDE=0..3 sends the leader to that side once
     // (instead of random swipes), FOURSIDES_DEBUG_CROWD=N tops the crowd up to N stickmen when a run starts.
-    // For measuring the window, FOURSIDES_BENCH_CROWD=N keeps the running crowd at N or more (a few stickmen
-    // a frame, so it grows in play too) and lays out enough rows for N of them to be placed and drawn.
+    // For measuring the window, FOURSIDES_BENCH_CROWD=N holds the running crowd at N (topped up a few stickmen a
+    // frame, so it grows in play too, and trimmed back when gates take it past N), with enough rows laid out and
+    // enough stickmen pooled for all N to be placed and drawn.
     private Arrow? _debugSide;
     private int _debugCrowd;
     private int _benchCrowd;
     private const int BenchCrowdPerFrame = 8;
+    // Stickmen a gate may add over the held crowd before the trim.
+    private const int BenchCrowdSlack = 64;
 
     /// <summary>Levels finished since the bot started.</summary>
     public int finishedLevels { get; private set; }
@@ -55,7 +58,11 @@ public sealed class AutoplayBot : Component
         {
             _benchCrowd = Math.Min(bench, 1000);
             if (crowd != null && crowd.crowdWidth > 0)
+            {
                 crowd.rowRendersCount = Math.Max(crowd.rowRendersCount, (_benchCrowd + crowd.crowdWidth - 1) / crowd.crowdWidth);
+                crowd.pooledStickmen = Math.Max(crowd.pooledStickmen, _benchCrowd + BenchCrowdSlack);
+                crowd.FillPools();
+            }
         }
         if (_manager == null) return;
         _manager.levelWon += OnWon;
@@ -151,8 +158,11 @@ public sealed class AutoplayBot : Component
             if (manager.gameStart && leader != null && leader.starMove)
             {
                 Steer(leader, dt);
-                if (crowd != null)
+                if (crowd != null && _benchCrowd > 0)
+                {
                     for (int i = 0; i < BenchCrowdPerFrame && crowd.stickmanCount < _benchCrowd; i++) crowd.AddStickman(false);
+                    if (crowd.stickmanCount > _benchCrowd) crowd.DeleteStickmans(crowd.stickmanCount - _benchCrowd);
+                }
             }
         }
     }

@@ -103,6 +103,7 @@ public static class LevelScene
             c.forwardDistancing = LevelTunables.CrowdRowSpacing;
             c.smouth = LevelTunables.CrowdSmouth;
             c.rowRendersCount = LevelTunables.CrowdRowsPlaced;
+            c.pooledStickmen = LevelTunables.CrowdPool;
             c.stickmanTemplates = StickmanModels.StickmanTemplates(StickmanModels.CrowdSkins(), LevelTunables.StickmanScale);
             c._txt_stickManCount = countLabel;
         });

@@ -121,6 +121,11 @@ public static class LevelTunables
     public const float CrowdSmouth = 0.1f;
     /// <summary>Rows the crowd lays out and draws each frame: 24 rows of 13 show a crowd of up to 312 in full.</summary>
     public const int CrowdRowsPlaced = 24;
+    /// <summary>
+    /// Stickmen made when the level scene starts, so that a growing crowd takes them instead of building new ones
+    /// in play: the rows placed in full, and some for the stickmen behind them.
+    /// </summary>
+    public const int CrowdPool = 360;
     /// <summary>The crowd's stickmen are smaller than the leader.</summary>
     public const float StickmanScale = 0.8f;
     /// <summary>The crowd's count above it: large enough to read at a glance, above the heads of the first rows.</summary>

@@ -12,12 +12,26 @@ public sealed class BatchedDrawingTests
     [SkippableFact]
     public void Batched_and_naive_drawing_show_the_same_frame_and_batches_take_fewer_draw_calls()
     {
-        using var display = VirtualDisplay.Start(out var why);
-        Skip.If(display == null, why);
-        display!.UseInThisProcess();
-
-        var (batched, batchedCalls, batchedParts) = Draw(MeshDrawing.Batched);
-        var (naive, naiveCalls, naiveParts) = Draw(MeshDrawing.Naive);
+        (Image Shot, int DrawCalls, int Parts) batchedRun = default, naiveRun = default;
+        // A display that was just started may turn its first client away on a busy machine: try a fresh one.
+        for (int attempt = 1; ; attempt++)
+        {
+            using var display = VirtualDisplay.Start(out var why);
+            Skip.If(display == null, why);
+            display!.UseInThisProcess();
+            try
+            {
+                batchedRun = Draw(MeshDrawing.Batched);
+                naiveRun = Draw(MeshDrawing.Naive);
+                break;
+            }
+            catch (DesktopHostException e)
+            {
+                Skip.If(attempt == 3, "no window could be opened: " + e.Message);
+            }
+        }
+        var (batched, batchedCalls, batchedParts) = batchedRun;
+        var (naive, naiveCalls, naiveParts) = naiveRun;
 
         Assert.Equal(naiveParts, batchedParts);
         Assert.Equal(naiveParts, naiveCalls);
@@ -46,14 +60,7 @@ public sealed class BatchedDrawingTests
         var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-batch-" + Guid.NewGuid().ToString("N") + ".png");
         using var t = new TestWorld(5);
         var world = t.World;
-        DesktopHost? host = null;
-        // A display that was just started may turn a first client away on a busy machine: try a few times.
-        for (int attempt = 1; host == null; attempt++)
-        {
-            try { host = DesktopHost.Open(world, new DesktopHostOptions { Audio = false, Antialias = false, Drawing = drawing }); }
-            catch (DesktopHostException) when (attempt < 3) { Thread.Sleep(1000); }
-            catch (DesktopHostException e) { Skip.If(true, "no window could be opened: " + e.Message); throw; }
-        }
+        var host = DesktopHost.Open(world, new DesktopHostOptions { Audio = false, Antialias = false, Drawing = drawing });
         int calls, parts;
         try
         {

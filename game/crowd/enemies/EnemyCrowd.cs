@@ -124,7 +124,7 @@ public class EnemyCrowd : Component
         int count = enemyList.Count;
         if (count == _shownCount || _txt_stickManCount == null) return;
         _shownCount = count;
-        _txt_stickManCount.Text = count.ToString(CultureInfo.InvariantCulture);
+        _txt_stickManCount.Text = NumberText.Of(count);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -189,8 +189,11 @@ public sealed class World : IDisposable
         var list = _activationDepth == 0 ? _activationScratch : new List<Component>();
         _activationDepth++;
         list.Clear();
-        foreach (var c in root.Components) list.Add(c);
-        foreach (var ch in root.Transform.Children) Collect(ch, list);
+        // Indexed loops: switching objects on and off (pooled ones) allocates no enumerators.
+        var comps = root.Components;
+        for (int i = 0; i < comps.Count; i++) list.Add(comps[i]);
+        var rt = root.Transform;
+        for (int i = 0; i < rt.ChildCount; i++) Collect(rt.GetChild(i), list);
         try { Apply(list, active); }
         finally { _activationDepth--; }
     }
@@ -199,8 +202,9 @@ public sealed class World : IDisposable
 
     private void Apply(List<Component> list, bool active)
     {
-        foreach (var c in list)
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.IsDestroyed) continue;
             if (active)
             {
@@ -220,8 +224,9 @@ public sealed class World : IDisposable
     {
         // Components of objects whose own flag is off do not change with their parent.
         if (!t.GameObject.ActiveSelf) return;
-        foreach (var c in t.GameObject.Components) into.Add(c);
-        foreach (var ch in t.Children) Collect(ch, into);
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) into.Add(comps[i]);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), into);
     }
 
     // ---------------------------------------------------------------- templates and destruction

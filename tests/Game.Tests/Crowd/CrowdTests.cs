@@ -30,11 +30,16 @@ public class CrowdTests
 
         s.Crowd.DeleteStickmans(3);
         t.Step();
-        Assert.All(front, f => Assert.True(f.IsDestroyed));
+        // Removed stickmen wait in the pool, switched off; an effect shows where each stood.
+        Assert.All(front, f => Assert.False(f.GameObject.ActiveSelf));
+        Assert.Equal(3, s.Crowd.parkedStickmen);
         Assert.Equal("2.2 2.3 2.4 0.0 0.1 0.2", Free(s.Crowd));
-        Assert.Equal(3, t.World.Objects.Count(x => x.Name == "Vfx" && !x.IsDestroyed));
+        Assert.Equal(3, ShowingEffects(t));
 
+        // The crowd takes them again before it builds new ones.
         Add(s.Crowd, 3);
+        Assert.All(front, f => Assert.True(f.GameObject.ActiveSelf && !f.IsDestroyed));
+        Assert.Equal(0, s.Crowd.parkedStickmen);
         Assert.Equal("0.0 0.1 0.2", Free(s.Crowd));
         Add(s.Crowd, 3);
         Assert.Equal("", Free(s.Crowd));
@@ -42,8 +47,10 @@ public class CrowdTests
         Assert.Equal(15, s.Crowd.stickmanCount);
 
         t.RunSeconds(2.1f);
-        Assert.Equal(0, t.World.Objects.Count(x => x.Name == "Vfx" && !x.IsDestroyed));
+        Assert.Equal(0, ShowingEffects(t));
     }
+
+    private static int ShowingEffects(TestWorld t) => t.World.Objects.Count(x => x.Name == "Vfx" && x.ActiveSelf && !x.IsDestroyed);
 
     [Fact]
     public void EmptyingTheFrontRowDropsItAndMovesRowsAndFreePlacesForward()
