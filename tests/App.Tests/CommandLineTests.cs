@@ -204,6 +204,41 @@ public sealed class CommandLineTests
         Assert.Contains("--autoplay takes nothing, 'best' or 'random', got 'sometimes'", stderr);
     }
 
+    /// <summary>Presses Esc and then Q a little after the level has started, as a player quitting from the pause layer.</summary>
+    private sealed class QuitFromPause : Component
+    {
+        public int atFrame = 400;
+        private int _frames;
+        protected override void Awake() => GameObject.World.DontDestroyOnLoad(GameObject);
+        protected override void Update()
+        {
+            _frames++;
+            if (_frames == atFrame) GameObject.World.Input.TapKey(Key.Escape);
+            if (_frames == atFrame + 2) GameObject.World.Input.TapKey(Key.Q);
+        }
+    }
+
+    [Fact]
+    public void Quitting_from_the_pause_layer_ends_the_run_and_writes_the_tracked_data_and_preferences()
+    {
+        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-app-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, stderr) = Run(new[] { "--headless", "--seed", "4", "--frames", "100000", "--autoplay" }, w =>
+            {
+                w.Services.DataFolder = new DataFolder(data);
+                using (w.Construct()) new GameObject("Player").AddComponent<QuitFromPause>();
+            });
+            Assert.True(code == 0, stderr);
+            var line = stderr.Split('\n').Single(l => l.Contains("Headless run:", StringComparison.Ordinal));
+            int frames = int.Parse(line.Split(' ')[3], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(frames, 400, 1000);
+            Assert.Contains("played_games", File.ReadAllText(System.IO.Path.Combine(data, "proto_info_storage.data")));
+            Assert.True(File.Exists(System.IO.Path.Combine(data, "preferences.json")));
+        }
+        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+    }
+
     private static (int Code, string Stdout, string Stderr) Run(string[] args, Action<World>? configure = null)
     {
         var o = new StringWriter(); var e = new StringWriter();
