@@ -49,6 +49,10 @@ public class Crowd : Component
     // Emptied rows, kept for new rows.
     private readonly Stack<List<Stickman>> _spareRows = new();
     private readonly List<(GameObject Effect, ParticleEffect[] Particles, float Until)> _showingEffects = new();
+    /// <summary>Draw every placed stickman inside the tube, on the face its row is on (its place stays as given).</summary>
+    public bool drawInsideTube;
+    /// <summary>How far a drawn stickman keeps from the edges of its face.</summary>
+    public float drawnSideMargin = 0.35f;
 
     /// <summary>The leader follower's speed; setting it also sets the follower carrying the main camera.</summary>
     public float speed
@@ -423,6 +427,7 @@ public class Crowd : Component
                 var forward = MathX.Rotate(rotation, MathX.Forward);
                 var basePoint = r < m ? pathPoints[r] : leaderPosition - leaderForward * (forwardDistancing * r);
                 var jitter = (forward * s.offset.Z + right * s.offset.X) * noise;
+                s.rowPoint = basePoint;
                 s.Place(basePoint + right * ((s.column - half) * lateralDistancing) + jitter);
             }
         }
@@ -439,6 +444,7 @@ public class Crowd : Component
         float t = vp.ClosestTime(position);
         var rotation = MathX.Mul(vp.RotationAtTime(t, instruction), QuarterRoll);
         var centre = vp.PointAtTime(t, instruction) + CentreLineOffset(rotation);
+        s.SetTrackFrame(vp, t, instruction, rotation, centre);
         var oldRight = tr.Right;
         var v = centre - position + oldRight * ((s.column - half) * lateralDistancing);
         float lengthSq = v.LengthSquared();

@@ -17,9 +17,23 @@ public class Stickman : Component
     public int look;
     /// <summary>The figure's animation (hidden figures are not animated).</summary>
     public StickmanAnimation? animation;
+    /// <summary>Its blob shadow, laid on the face under the drawn figure (optional).</summary>
+    public Transform? shadow;
+    /// <summary>The shadow's height above the face.</summary>
+    public float shadowLift = 0.03f;
+    /// <summary>This frame's row point (where its row lies on the trail).</summary>
+    public Vector3 rowPoint;
+
+    private Quaternion _frameRotation = Quaternion.Identity;
+    private Vector3 _frameCentre;
+    private bool _hasFrame;
+    private VertexPath? _framePath;
+    private float _frameTime;
+    private EndOfPathInstruction _frameInstruction;
 
     private bool _hasTarget;
     private bool _shown = true;
+    private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
     private MeshRenderer[] _renderers = Array.Empty<MeshRenderer>();
     private Collider[] _colliders = Array.Empty<Collider>();
 
@@ -86,7 +100,70 @@ public class Stickman : Component
             canFlip = false;
         }
         SetShown(isVisible);
+        if (isVisible && c != null && c.drawInsideTube) KeepDrawnInside(c);
         isVisible = false;
+    }
+
+    /// <summary>The track's frame at its closest point (the follower's rotation and the centre line), set by the crowd.</summary>
+    public void SetTrackFrame(VertexPath path, float time, EndOfPathInstruction instruction, Quaternion rotation, Vector3 centre)
+    {
+        _framePath = path;
+        _frameTime = time;
+        _frameInstruction = instruction;
+        _frameRotation = rotation;
+        _frameCentre = centre;
+        _hasFrame = true;
+    }
+
+    /// <summary>
+    /// Where the figure is drawn: its position held inside the tube, on the face its row is on and clear of that
+    /// face's edges. Only the figure and its shadow move; the stickman's position stays where the crowd put it.
+    /// </summary>
+    public Vector3 drawnPosition { get; private set; }
+
+    /// <summary>Whether <see cref="drawnPosition"/> holds this frame's drawn place.</summary>
+    public bool drawInside => crowd != null && crowd.drawInsideTube && _hasFrame;
+
+    private void KeepDrawnInside(Crowd c)
+    {
+        var pos = Transform.Position;
+        drawnPosition = pos;
+        float w = c.stickmanLeader?.pathWidth ?? 0f;
+        if (!_hasFrame || w <= 0f) return;
+        var inverse = Quaternion.Inverse(_frameRotation);
+        var local = MathX.Rotate(inverse, pos - _frameCentre);
+        // The frame was taken where the stickman stood before this frame's move: carry it along the path by the
+        // distance it moved, so that on a bend the faces are where they are now.
+        var vp = _framePath;
+        for (int pass = 0; pass < 2 && vp != null && MathF.Abs(local.Z) > 1e-3f && vp.Length > 0f; pass++)
+        {
+            var lift = MathX.Rotate(inverse, _frameCentre - vp.PointAtTime(_frameTime, _frameInstruction));
+            float time = _frameTime + local.Z / vp.Length;
+            var rotation = MathX.Mul(vp.RotationAtTime(time, _frameInstruction), QuarterRoll);
+            _frameCentre = vp.PointAtTime(time, _frameInstruction) + MathX.Rotate(rotation, lift);
+            _frameRotation = rotation;
+            _frameTime = time;
+            inverse = Quaternion.Inverse(rotation);
+            local = MathX.Rotate(inverse, pos - _frameCentre);
+        }
+        var rowLocal = MathX.Rotate(inverse, rowPoint - _frameCentre);
+        // The row's face: the one whose up points from the row point back to the axis.
+        var face = TubeFace.Facing(new Vector3(-rowLocal.X, -rowLocal.Y, 0f));
+        var n = face.Normal;
+        var side = face.Sideways;
+        float out_ = Vector3.Dot(local, n), across = Vector3.Dot(local, side);
+        float limit = MathF.Max(0f, w - c.drawnSideMargin);
+        var inside = local + n * (MathF.Min(out_, w) - out_) + side * (Math.Clamp(across, -limit, limit) - across);
+        inside = new Vector3(Math.Clamp(inside.X, -w, w), Math.Clamp(inside.Y, -w, w), inside.Z);
+        var drawn = _frameCentre + MathX.Rotate(_frameRotation, inside);
+        drawnPosition = drawn;
+        if (animation != null) animation.drawOffset = MathX.Rotate(Quaternion.Inverse(Transform.Rotation), drawn - pos);
+        if (shadow != null)
+        {
+            var onFace = inside + n * (w - shadowLift - Vector3.Dot(inside, n));
+            shadow.Position = _frameCentre + MathX.Rotate(_frameRotation, onFace);
+            shadow.Rotation = MathX.Mul(_frameRotation, face.Rotation);
+        }
     }
 
     private float DistanceAlongLeaderPath(Crowd c)

@@ -27,6 +27,8 @@ public class StickmanAnimation : Component
     public StickmanLeader? leader;
     /// <summary>Whether the figure is drawn; a hidden figure is not animated.</summary>
     public bool shown = true;
+    /// <summary>Where the figure is drawn from its object's origin (its feet), in the object's frame.</summary>
+    public Vector3 drawOffset;
 
     private float _phase;
     private float _run;
@@ -110,6 +112,6 @@ public class StickmanAnimation : Component
         }
         rig.LocalRotation = rotation;
         var scale = rig.LocalScale.Y;
-        rig.LocalPosition = new Vector3(0f, rigHeight + (bob + hop) * scale, 0f);
+        rig.LocalPosition = new Vector3(0f, rigHeight + (bob + hop) * scale, 0f) + drawOffset;
     }
 }

@@ -72,9 +72,52 @@ public static class StickmanModels
         var animator = go.AddComponent<Animator>();
         go.AddComponent<SphereCollider>(c => { c.Radius = 0.375f * scale; c.Center = new Vector3(0f, RigHeight * scale, 0f); });
         var animation = Figure(go, skin, animator, scale);
-        go.AddComponent<Stickman>(s => { s.animator = animator; s.animation = animation; });
+        var shadow = Shadow(go.Transform, scale);
+        go.AddComponent<Stickman>(s => { s.animator = animator; s.animation = animation; s.shadow = shadow; });
         return go;
     });
+
+    private static Mesh? _shadowMesh;
+    private static Material? _shadowMaterial;
+
+    /// <summary>
+    /// A soft round shadow on the ground under a figure: a flat square with a radial fade, dark and see-through,
+    /// laid on its object's origin.
+    /// </summary>
+    public static Transform Shadow(Transform parent, float scale = 1f)
+    {
+        _shadowMesh ??= Primitives.Plane(1f, 1f, 1, 1, "Stickman shadow");
+        _shadowMaterial ??= new Material("Stickman shadow")
+        {
+            MainTexture = ShadowTexture(32),
+            Color = new Color(0f, 0f, 0f, ShadowOpacity),
+            Blend = BlendMode.Transparent,
+            Lit = false,
+        };
+        var go = new GameObject("Shadow", parent);
+        go.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        go.Transform.LocalScale = new Vector3(ShadowSize * scale, 1f, ShadowSize * scale);
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = _shadowMesh; r.SharedMaterial = _shadowMaterial; r.CastShadows = false; });
+        return go.Transform;
+    }
+
+    /// <summary>Width of a figure's shadow at scale 1, and how dark its middle is.</summary>
+    public const float ShadowSize = 1.1f, ShadowOpacity = 0.38f;
+
+    /// <summary>White, fully opaque in the middle and fading out to the edge of the inscribed circle.</summary>
+    public static Texture2D ShadowTexture(int size)
+    {
+        var px = new Color32[size * size];
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float r = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = MathX.Clamp01(1f - r);
+                px[y * size + x] = new Color32(255, 255, 255, (byte)(255f * a * a * (3f - 2f * a)));
+            }
+        return new Texture2D(size, size, px) { Name = "Stickman shadow", Repeat = false };
+    }
 
     /// <summary>One template per look of <paramref name="skins"/> (the crowd picks one by the level's character index).</summary>
     public static Template[] StickmanTemplates(StickmanSkin[] skins, float scale = 0.8f)

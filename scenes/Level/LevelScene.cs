@@ -58,6 +58,7 @@ public static class LevelScene
         var leaderObject = new GameObject("StickmanLeader", leaderRig.Transform) { Tag = "StickmanLeader", Layer = Layers.NameToLayer("Player") };
         var leaderAnimator = leaderObject.AddComponent<Animator>();
         var leaderAnimation = StickmanModels.Figure(leaderObject, StickmanModels.LeaderSkin(), leaderAnimator, LevelTunables.LeaderScale);
+        StickmanModels.Shadow(leaderObject.Transform, LevelTunables.LeaderScale);
         leaderObject.AddComponent<CapsuleCollider>(c => { c.Radius = LevelTunables.LeaderColliderRadius; c.Height = 2f * LevelTunables.LeaderScale; c.Center = new Vector3(0f, StickmanModels.RigHeight * LevelTunables.LeaderScale, 0f); });
         leaderObject.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         var trail = leaderObject.AddComponent<Trail>(t => { t.Color = LevelTunables.TrailColor; t.Width = LevelTunables.TrailWidth; t.Lifetime = LevelTunables.TrailLifetime; });
@@ -106,6 +107,7 @@ public static class LevelScene
             c.pooledStickmen = LevelTunables.CrowdPool;
             c.stickmanTemplates = StickmanModels.StickmanTemplates(StickmanModels.CrowdSkins(), LevelTunables.StickmanScale);
             c._txt_stickManCount = countLabel;
+            c.drawInsideTube = true;
         });
         leader.crowd = crowd;
         crowd.stickmanLeader = leader;

@@ -62,8 +62,11 @@ public static class LevelTunables
     public const float LeaderStartDistance = 14f;
     /// <summary>The camera's follower starts at the very start, behind the leader.</summary>
     public const float CameraStartDistance = 0f;
-    /// <summary>The camera sits a little above the tube's centre line, so it looks over the crowd onto the face in use.</summary>
-    public static readonly Vector3 CameraLocalPosition = new(0f, 1.5f, 0f);
+    /// <summary>
+    /// The camera sits a little above the tube's centre line, so it looks over the crowd onto the face in use, and
+    /// 2.5 behind its follower, so a crowd of 24 rows stays in the picture down to its last row.
+    /// </summary>
+    public static readonly Vector3 CameraLocalPosition = new(0f, 1.5f, -2.5f);
     /// <summary>Degrees the camera looks down: the crowd and the next gates both stay in the picture.</summary>
     public const float CameraPitch = 22f;
     /// <summary>A wide view, for the tube's walls at the edges of the screen.</summary>
