@@ -35,6 +35,11 @@ public class StickmanAnimation : Component
     private float _flipTime = -1f;
     private Arrow _leaderArrow;
 
+    private Action<Vector3>? _rigScaleSetter;
+
+    /// <summary>Sets the rig's local scale (for tweens; one delegate per figure).</summary>
+    public Action<Vector3> rigScaleSetter => _rigScaleSetter ??= s => { if (rig != null) rig.LocalScale = s; };
+
     /// <summary>Back to standing, no turn-over pending or playing (a pooled figure taken again).</summary>
     public void Recycle()
     {

@@ -138,7 +138,8 @@ public class GameFeedback : Component
         if (rig == null) return;
         var full = rig.LocalScale;
         var tweens = GameObject.World.Tweens;
-        tweens.Start(stickman.GameObject, null, full * stickmanPopFrom, full, stickmanPopSeconds, PopEase, s => rig.LocalScale = s);
+        // The figure's own setter: made once per figure, so a pooled stickman that joins again allocates nothing.
+        tweens.Start(stickman.GameObject, null, full * stickmanPopFrom, full, stickmanPopSeconds, PopEase, stickman.animation!.rigScaleSetter);
     }
 
     /// <summary>A quick overshoot to about 110%, settling on 1.</summary>

@@ -49,15 +49,14 @@ public sealed unsafe partial class Renderer
         public int Start, Count;
     }
 
-    /// <summary>Batches grouped by texture, nearest first within a texture.</summary>
-    private readonly struct BatchOrder : IComparer<int>
+    /// <summary>Batches grouped by texture, nearest first within a texture (one instance and one delegate, so sorting allocates nothing).</summary>
+    private sealed class BatchOrder
     {
-        private readonly Batch[] _batches;
-        public BatchOrder(Batch[] batches) { _batches = batches; }
+        public Batch[] Batches = Array.Empty<Batch>();
         public int Compare(int x, int y)
         {
-            ref readonly var a = ref _batches[x];
-            ref readonly var b = ref _batches[y];
+            ref readonly var a = ref Batches[x];
+            ref readonly var b = ref Batches[y];
             return a.Texture != b.Texture ? a.Texture.CompareTo(b.Texture) : a.NearestDistance.CompareTo(b.NearestDistance);
         }
     }
@@ -79,6 +78,8 @@ public sealed unsafe partial class Renderer
     private int _opaqueCount, _transparentCount;
     private Batch[] _batches = new Batch[64];
     private int[] _batchOrder = new int[64];
+    private readonly BatchOrder _order = new();
+    private Comparison<int>? _orderComparison;
     private int _batchCount;
     private readonly Dictionary<BatchKey, int> _batchIndex = new();
     private Matrix4x4[] _instances = new Matrix4x4[256];
@@ -280,7 +281,9 @@ public sealed unsafe partial class Renderer
         if (_batchOrder.Length < _batchCount) _batchOrder = new int[_batches.Length];
         for (int g = 0; g < _batchCount; g++) _batchOrder[g] = g;
         // Batches grouped by texture, nearest first within a texture.
-        _batchOrder.AsSpan(0, _batchCount).Sort(new BatchOrder(_batches));
+        _order.Batches = _batches;
+        _orderComparison ??= _order.Compare;
+        _batchOrder.AsSpan(0, _batchCount).Sort(_orderComparison);
 
         // Transparent parts: back to front; neighbours of one batch are drawn together (in the same order).
         var transparent = _transparent.AsSpan(0, _transparentCount);

@@ -191,19 +191,30 @@ public sealed class PhysicsWorld
         }
     }
 
+    private Collision? _collision;
+    private bool _collisionInUse;
+
     private void DispatchContact(Collider self, Collider other)
     {
         if (self.IsDestroyed || !self.GameObject.ActiveInHierarchy) return;
         Receivers(self);
         Collision? col = null;
-        for (int i = 0; i < _dispatch.Count; i++)
+        // One record serves every contact (handlers read it during the call); a contact delivered from inside
+        // a handler gets a record of its own.
+        bool own = _collisionInUse;
+        _collisionInUse = true;
+        try
         {
-            var c = _dispatch[i];
-            if (!c.IsActiveAndEnabled || !HandlesContacts(c)) continue;
-            col ??= new Collision(self, other);
-            try { c.OnCollisionEnter(col); }
-            catch (Exception e) { _world.LogException(c, e); }
+            for (int i = 0; i < _dispatch.Count; i++)
+            {
+                var c = _dispatch[i];
+                if (!c.IsActiveAndEnabled || !HandlesContacts(c)) continue;
+                col ??= own ? new Collision(self, other) : (_collision ??= new Collision(self, other)).Reset(self, other);
+                try { c.OnCollisionEnter(col); }
+                catch (Exception e) { _world.LogException(c, e); }
+            }
         }
+        finally { if (!own) _collisionInUse = false; }
     }
 
     // Which component types override OnCollisionEnter: contacts between objects that do not listen (a crowd
