@@ -424,6 +424,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
             request => request.SetRequestHeader(BatchIdHeader, b.Id));
     }
 
+    private readonly DeliveryLog _deliveryLog = new();
+
     private void OnBatchAnswered(InFlightBatch flight, Result result)
     {
         if (_inFlight != flight) return;
@@ -433,6 +435,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         int status = result.ResponseCode;
         if (result.IsSuccess && status is >= 200 and < 300)
         {
+            _deliveryLog.Delivered();
             Forget(b);
             Pump();
             return;
@@ -456,8 +459,9 @@ public sealed partial class GameEventSender : Component, IGameEventSender
             default:
                 b.Failures++;
                 float delay = RetryDelay(b.Failures, result.RetryAfter);
-                Log.Warning(string.Create(CultureInfo.InvariantCulture,
-                    $"Event batch of {b.Entries.Count} not delivered ({result.ErrorString ?? ("HTTP " + status)}); kept, next try in {delay:0.0} s."));
+                string reason = result.ErrorString ?? ("HTTP " + status.ToString(CultureInfo.InvariantCulture));
+                _deliveryLog.Failed(reason, string.Create(CultureInfo.InvariantCulture,
+                    $"Event batch of {b.Entries.Count} not delivered ({reason}); kept, next try in {delay:0.0} s."));
                 _retryRoutine = StartRoutine(RetryAfter(delay));
                 return;
         }

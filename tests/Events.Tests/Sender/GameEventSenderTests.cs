@@ -239,12 +239,16 @@ public sealed class GameEventSenderTests : IDisposable
         Assert.Equal(status, _h.Collector.Requests[1].Status);
         Assert.True(s.IsRetryScheduled);
         Assert.Equal(new[] { "0", "1" }, _h.Stored().Select(SenderHarness.Value));
-        Assert.Contains("kept, next try in", string.Join("\n", _h.T.Log.Of(LogKind.Warning)));
+        // One warning that delivery is failing; the try's detail is for the debug log.
+        Assert.Single(_h.T.Log.Of(LogKind.Warning), w => w.StartsWith("Event delivery is failing", StringComparison.Ordinal));
+        Assert.Contains("kept, next try in", string.Join("\n", _h.T.Log.Of(LogKind.Debug)));
 
         // The retry comes by itself after the backoff; the server records the batch once.
         _h.StepUntilRequests(s, 3);
         Assert.Equal(new[] { "app_ids", "failing", "stored_before" }, _h.ReceivedTypes());
         Assert.Empty(_h.Stored());
+        _h.T.Step(2);
+        Assert.Contains(_h.T.Log.Of(LogKind.Info), l => l.StartsWith("Event delivery recovered after 1 failed try", StringComparison.Ordinal));
         Assert.Equal(File.ReadAllLines(_h.Collector.BatchIdFile).Length, File.ReadAllLines(_h.Collector.BatchIdFile).Distinct().Count());
     }
 
@@ -357,7 +361,7 @@ public sealed class GameEventSenderTests : IDisposable
         var stored = h.Stored().Select(SenderHarness.Value).ToList();
         Assert.Equal(500, stored.Count);
         Assert.Equal(Enumerable.Range(2, 500).Select(i => i.ToString()), stored);
-        Assert.Contains("kept, next try in", string.Join("\n", h.T.Log.Of(LogKind.Warning)));
+        Assert.Contains("kept, next try in", string.Join("\n", h.T.Log.Of(LogKind.Debug)));
     }
 
     // ------------------------------------------------------------------ pause, quit and unreadable files
