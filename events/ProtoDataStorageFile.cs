@@ -145,13 +145,16 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         }
     }
 
-    /// <summary>Writes the last saved map at once, in place of a pending delayed write, and waits for it (application pause and quit).</summary>
-    public void WriteNow()
+    /// <summary>
+    /// Hands the last saved map to the writer at once, in place of a pending delayed write (application pause and
+    /// quit); with <paramref name="wait"/> (quit: no frame follows) it waits until the file is written.
+    /// </summary>
+    public void WriteNow(bool wait = true)
     {
         if (_saveRoutine != null) _routineLauncher.StopRoutineTask(_saveRoutine);
         _saveRoutine = null;
         HandWrite();
-        Flush();
+        if (wait) Flush();
     }
 
     /// <summary>Waits until every write handed over is carried out, then logs what the writer had to say.</summary>

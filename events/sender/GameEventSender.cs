@@ -144,7 +144,13 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         _instance = this;
         UsageDataSharing.Changed -= _sharingListener;
         UsageDataSharing.Changed += _sharingListener;
-        InternalSetup();
+        try { InternalSetup(); }
+        catch (InvalidOperationException e) when (e.Message == AppsFlyerDevKeyMissing)
+        {
+            // Set-up stops here, as its failure says; one line is enough to say so.
+            Log.Error(e.Message);
+            return;
+        }
         GameObject.World.DontDestroyOnLoad(GameObject);
     }
 

@@ -114,19 +114,20 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
         _canSendCriticalFpsLimit = true;
     }
 
+    // Going away (focus lost, background) hands the write over without waiting on it; quitting waits for it.
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused) WriteTrackedDataNow();
+        if (paused) WriteTrackedDataNow(wait: false);
     }
 
-    protected override void OnApplicationQuit() => WriteTrackedDataNow();
+    protected override void OnApplicationQuit() => WriteTrackedDataNow(wait: true);
 
     /// <summary>Hands the current counters and times to the storage and writes its file without the usual delay.</summary>
-    private void WriteTrackedDataNow()
+    private void WriteTrackedDataNow(bool wait)
     {
         if (!_init) return;
         if (_protoDataManager is ProtoDataManagerImpl impl) impl.SaveNow();
-        _protoDataStorage?.WriteNow();
+        _protoDataStorage?.WriteNow(wait);
     }
 
     protected override void OnDestroy()

@@ -25,6 +25,13 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
+        if (Directory.Exists(_path))
+        {
+            // A directory where the file belongs: kept aside, so the preferences can be written again.
+            try { _log.Warning($"Preferences: '{_path}' is a directory; kept it as '{SafeFile.MoveAside(_path)}' and using defaults."); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log.Warning($"Preferences: '{_path}' is a directory and could not be moved aside ({e.Message})."); }
+            return;
+        }
         if (!File.Exists(_path)) return;
         try
         {

@@ -39,4 +39,28 @@ public class PreferencesTests
         Assert.Equal(2, new FilePreferences(path, t.Log).GetInt("level", 1));
         Assert.Single(t.Log.Lines);
     }
+
+    [Fact]
+    public void A_directory_where_the_file_belongs_is_kept_aside_and_the_preferences_are_written_again_without_a_temporary_file_left()
+    {
+        using var t = new TestWorld();
+        var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
+        Directory.CreateDirectory(path);
+        var p = new FilePreferences(path, t.Log);
+        Assert.Single(Directory.GetDirectories(t.DataPath, "prefs.json.bad-*"));
+        p.SetInt("level", 3);
+        Assert.Equal(3, new FilePreferences(path, t.Log).GetInt("level", 1));
+        Assert.Empty(Directory.GetFiles(t.DataPath, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_write_that_cannot_replace_its_file_leaves_no_temporary_file_and_keeps_what_was_there()
+    {
+        using var t = new TestWorld();
+        var path = System.IO.Path.Combine(t.DataPath, "data.bin");
+        Directory.CreateDirectory(path);
+        Assert.Throws<IOException>(() => SafeFile.WriteAllBytes(path, new byte[] { 1, 2, 3 }));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.True(Directory.Exists(path));
+    }
 }

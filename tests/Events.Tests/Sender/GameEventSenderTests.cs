@@ -153,6 +153,7 @@ public sealed class GameEventSenderTests : IDisposable
         h.T.Step();
 
         Assert.True(h.T.Log.Contains("AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)"));
+        Assert.DoesNotContain(h.T.Log.Lines, l => l.Message.Contains("   at ", StringComparison.Ordinal));
         Assert.Empty(s.PendingEvents);
         Assert.False(s.GameObject.SurvivesSceneChange);
         Assert.DoesNotContain(h.Attribution.Calls, c => c.StartsWith("InitSdk", StringComparison.Ordinal));
