@@ -60,7 +60,6 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private InFlightBatch? _inFlight;
     private long _lastId;
     private string? _notSending;
-    private readonly Random _jitter = new();
     private readonly Func<IReadOnlyList<StoredRow>> _snapshot;
     private readonly Action<bool> _sharingListener;
 

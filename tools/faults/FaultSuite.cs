@@ -11,7 +11,7 @@ namespace FourSides.Faults;
 
 /// <summary>How one row treats the game: the server it meets, how often it is killed, what is done to its files.</summary>
 public sealed record FaultRow(string Name, Action<EventCollector>? Server = null, int Kills = 0, bool Offline = false,
-    Action<string>? Damage = null, bool DamageAfterOfflineRun = false);
+    Action<string>? Damage = null, bool DamageAfterOfflineRun = false, bool Silent = false);
 
 /// <summary>What one row saw: events acknowledged as stored (tried), how many arrived, arrived twice, or never arrived.</summary>
 public sealed record RowResult(string Name, int Runs, int Kills, int Tried, int Delivered, int Duplicates, int Lost, int Failures, string? Note);
@@ -52,7 +52,8 @@ public static class FaultSuite
             new("--status 500, killed", c => c.ForcedStatus = 500, k(10)),
             new("--status 429, killed", c => c.ForcedStatus = 429, k(10)),
             new("--delay 3 (slow), killed", c => c.DelaySeconds = 3, k(10)),
-            new("--delay 30 (silent), killed", c => c.DelaySeconds = 30, k(40)),
+            new("--delay 30 (past the timeout), killed", c => c.DelaySeconds = 30, k(10)),
+            new("silent server, killed", Kills: k(40), Silent: true),
             new("--drop-connection, killed", c => c.DropConnection = true, k(10)),
             new("offline, killed", Kills: k(10), Offline: true),
             new("store: garbage", Kills: k(5), Damage: d => File.WriteAllText(Store(d), "this is not a database")),
@@ -137,10 +138,11 @@ public static class FaultSuite
         }
 
         row.Server?.Invoke(collector);
+        using var silent = row.Silent ? new SilentServer() : null;
         for (int i = 0; i < row.Kills; i++)
         {
             // A kill lands anywhere from start-up to well into play.
-            var run = game.Run(random.Next(), 90, row.Offline, killAfter: TimeSpan.FromMilliseconds(random.Next(300, 7000)));
+            var run = game.Run(random.Next(), 90, row.Offline, killAfter: TimeSpan.FromMilliseconds(random.Next(300, 7000)), endpoint: silent?.Endpoint);
             if (!run.Ok) { failures++; notes.Add(run.Problem!); }
         }
         collector.ForcedStatus = null;
@@ -223,15 +225,18 @@ public sealed class GameRunner
 
     public readonly record struct Outcome(bool Ok, string? Problem);
 
-    /// <summary>One run of <paramref name="seconds"/> of game time; killed after <paramref name="killAfter"/> of real time when given.</summary>
-    public Outcome Run(int seed, int seconds, bool offline, TimeSpan? killAfter)
+    /// <summary>
+    /// One run of <paramref name="seconds"/> of game time; killed after <paramref name="killAfter"/> of real time
+    /// when given; posting to <paramref name="endpoint"/> in place of the row's collector when given.
+    /// </summary>
+    public Outcome Run(int seed, int seconds, bool offline, TimeSpan? killAfter, string? endpoint = null)
     {
         int n = ++Runs;
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { _appDll, "--headless", "--autoplay", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--seed", (seed & 0x7FFFFFFF).ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         psi.Environment["FOURSIDES_DATA_DIR"] = _data;
-        psi.Environment["FOURSIDES_EVENTS_ENDPOINT"] = _endpoint;
+        psi.Environment["FOURSIDES_EVENTS_ENDPOINT"] = endpoint ?? _endpoint;
         psi.Environment[EventStore.JournalVariable] = _journal;
         psi.Environment["FOURSIDES_OFFLINE"] = offline ? "1" : "0";
         psi.Environment["FOURSIDES_AUDIO"] = "0";
@@ -267,5 +272,45 @@ public sealed class GameRunner
         if (problem == null && err.Contains("stopped on an error", StringComparison.Ordinal)) problem = $"run {n} stopped on an error";
         if (problem == null && err.Contains("\n   at ", StringComparison.Ordinal)) problem = $"run {n} printed a stack trace";
         return new Outcome(problem == null, problem);
+    }
+}
+
+/// <summary>A server that takes every connection and reads what comes, and never answers nor keeps anything.</summary>
+public sealed class SilentServer : IDisposable
+{
+    private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly List<System.Net.Sockets.TcpClient> _held = new();
+
+    public SilentServer()
+    {
+        _listener.Start();
+        _ = Task.Run(Accept);
+    }
+
+    public string Endpoint => $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}/ev";
+
+    private async Task Accept()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            System.Net.Sockets.TcpClient c;
+            try { c = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception) { return; }
+            lock (_held) _held.Add(c);
+            _ = Task.Run(async () =>
+            {
+                var buffer = new byte[8192];
+                try { while (await c.GetStream().ReadAsync(buffer, _stop.Token).ConfigureAwait(false) > 0) { } }
+                catch (Exception) { }
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        lock (_held) foreach (var c in _held) c.Dispose();
     }
 }
