@@ -26,13 +26,14 @@ internal static class AppCommandLine
     private static readonly Option<int?> FramesOption = Valued<int?>("--frames", "N", "stop after N frames", "a whole number of at least 1", ReadFrames);
     private static readonly Option<double?> SecondsOption = Valued<double?>("--seconds", "S", "stop after S seconds of game time", "a positive number", ReadSeconds);
     private static readonly Option<string?> ScreenshotOption = Valued<string?>("--screenshot", "FILE", "save the last frame as a PNG before exit (window only)", "a file name", ReadScreenshot);
+    private static readonly Option<WindowSize?> SizeOption = Valued<WindowSize?>("--size", "WxH", "open the window W by H pixels (default 1280x720)", $"a size WxH, each side {WindowSize.Smallest} to {WindowSize.Largest}, such as 1280x720", ReadSize);
     private static readonly Option<string?> SceneOption = Valued<string?>("--scene", "NAME", $"open the scene NAME first ({string.Join(", ", SceneCatalog.Names)})", "a scene name", ReadScene);
     private static readonly Option<string?> AutoplayOption = AutoplayModeOption();
     private static readonly Option<bool> VerboseOption = Flag("--verbose", "log everything, the tracked-data and debug lines too (or FOURSIDES_LOG=debug)");
     private static readonly Option<bool> HelpOption = Flag("--help", "show this help and exit", "-h");
 
     /// <summary>Every option, in the order the usage lists them.</summary>
-    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SceneOption, AutoplayOption, VerboseOption, HelpOption };
+    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SizeOption, SceneOption, AutoplayOption, VerboseOption, HelpOption };
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -54,6 +55,7 @@ internal static class AppCommandLine
         {
             Headless = result.GetValue(HeadlessOption),
             Seed = result.GetValue(SeedOption),
+            Size = result.GetValue(SizeOption) ?? WindowSize.Default,
             Frames = result.GetValue(FramesOption),
             Seconds = result.GetValue(SecondsOption),
             Screenshot = result.GetValue(ScreenshotOption),
@@ -226,6 +228,13 @@ internal static class AppCommandLine
         }
         value = text;
         return true;
+    }
+
+    private static bool ReadSize(string text, out WindowSize? value, out string? problem)
+    {
+        problem = null;
+        value = WindowSize.TryParse(text, out var size) ? size : null;
+        return value != null;
     }
 
     private static bool ReadScene(string text, out string? value, out string? problem)

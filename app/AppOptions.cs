@@ -24,6 +24,8 @@ public sealed class AppOptions
     public string? Screenshot { get; init; }
     /// <summary>The catalogue's name of the scene to open first; null opens the level.</summary>
     public string? Scene { get; init; }
+    /// <summary>The window's size in pixels (<c>--size WxH</c>; the headless screen too).</summary>
+    public WindowSize Size { get; init; } = WindowSize.Default;
     /// <summary>Log the debug lines too.</summary>
     public bool Verbose { get; init; }
     public bool Help { get; init; }

@@ -73,6 +73,8 @@ public static class Program
 
     private static int RunHeadless(World world, AppOptions options, ILog log)
     {
+        // No window, but the screen the scenes lay out for and look through has the size asked for.
+        world.ScreenSize = new System.Numerics.Vector2(options.Size.Width, options.Size.Height);
         LoadStartScene(world, options);
         var host = new HeadlessHost(world);
         int frames = host.RunUntil(StopCondition(options));
@@ -84,7 +86,7 @@ public static class Program
     private static int RunWindow(World world, AppOptions options, ILog log)
     {
         DesktopHost host;
-        try { host = DesktopHost.Open(world); }
+        try { host = DesktopHost.Open(world, new DesktopHostOptions { Width = options.Size.Width, Height = options.Size.Height }); }
         catch (DesktopHostException e) { log.Error(e.Message); return 1; }
         using (host)
         {

@@ -77,6 +77,11 @@ public static class LevelScene
         cameraObject.Transform.LocalPosition = LevelTunables.CameraLocalPosition;
         cameraObject.Transform.LocalRotation = MathX.Euler(LevelTunables.CameraPitch, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = LevelTunables.CameraFarClip; });
+        cameraObject.AddComponent<FieldOfViewFit>(f =>
+        {
+            f.verticalDegrees = LevelTunables.CameraFieldOfView;
+            f.minimumHorizontalDegrees = LevelTunables.CameraMinimumHorizontalView;
+        });
         // The main view's pose on the rig; the camera itself is driven by the views' mix (Jumps.JumpContent).
         var mainView = new GameObject("MainView", cameraRig.Transform);
         mainView.Transform.LocalPosition = cameraObject.Transform.LocalPosition;

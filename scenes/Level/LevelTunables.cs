@@ -71,6 +71,11 @@ public static class LevelTunables
     public const float CameraPitch = 22f;
     /// <summary>A wide view, for the tube's walls at the edges of the screen.</summary>
     public const float CameraFieldOfView = 65f;
+    /// <summary>
+    /// The least the view takes in across: in a portrait window the view widens up and down until 62 degrees of
+    /// track show across, enough for the face in use and both its curbs.
+    /// </summary>
+    public const float CameraMinimumHorizontalView = 62f;
     /// <summary>The far end of the view: the whole chain ahead, with room to spare.</summary>
     public const float CameraFarClip = 600f;
     /// <summary>How quickly the camera's follower turns to the track's rotation (per second): bends feel soft, not late.</summary>

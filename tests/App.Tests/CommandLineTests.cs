@@ -50,6 +50,13 @@ public sealed class CommandLineTests
     [InlineData("--frames 5 --frames 6", "more than once")]
     [InlineData("--headless=yes", "takes no value")]
     [InlineData("--help=1", "takes no value")]
+    [InlineData("--size 800", "--size needs a size WxH")]
+    [InlineData("--size 800x", "--size needs a size WxH")]
+    [InlineData("--size x600", "--size needs a size WxH")]
+    [InlineData("--size 800x600x2", "--size needs a size WxH")]
+    [InlineData("--size -800x600", "--size needs a size WxH")]
+    [InlineData("--size 100x600", "--size needs a size WxH")]
+    [InlineData("--size 800*600", "--size needs a size WxH")]
     [InlineData("--seconds 1e400", "--seconds needs")]
     [InlineData("--seeed 3", "unknown option --seeed (did you mean --seed?)")]
     [InlineData("--screenshot --autoplay", "--screenshot needs a file")]
@@ -68,6 +75,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", 1280, 720)]
+    [InlineData("--size 800x600", 800, 600)]
+    [InlineData("--size=720x1280 --autoplay", 720, 1280)]
+    [InlineData("--size 1920X1080", 1920, 1080)]
+    public void The_size_option_gives_the_window_size(string line, int width, int height)
+    {
+        var o = AppOptions.Parse(Split(line), out var error);
+        Assert.Null(error);
+        Assert.Equal(new WindowSize(width, height), o!.Size);
+    }
+
+    [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
     public void Help_prints_the_usage_and_exits_0(string arg)
@@ -75,7 +94,7 @@ public sealed class CommandLineTests
         var (code, stdout, _) = Run(new[] { arg });
         Assert.Equal(0, code);
         Assert.Contains("Usage: FourSides", stdout);
-        foreach (var option in new[] { "--headless", "--seed N", "--frames N", "--seconds S", "--screenshot FILE", "--scene NAME", "--autoplay", "--help" })
+        foreach (var option in new[] { "--headless", "--seed N", "--frames N", "--seconds S", "--screenshot FILE", "--size WxH", "--scene NAME", "--autoplay", "--help" })
             Assert.Contains(option, stdout);
     }
 
