@@ -609,11 +609,13 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
         if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
         int held = HeldCount;
-        _eventStore?.Close(WorldLog, TimeSpan.FromSeconds(5));
+        _eventStore?.Close(WorldLog, TimeSpan.FromSeconds(5), _snapshot);
         if (held > 0)
-            Log.Info(_eventStore is { WithoutStore: false }
+            Log.Info(_eventStore is { WithoutStore: false, IsUnavailable: false }
                 ? $"Event sender: {held} unsent event(s) kept in the store for the next start."
-                : $"Event sender: {held} unsent event(s) are lost: this instance has no event store.");
+                : _eventStore is { WithoutStore: true } || _eventStore == null
+                    ? $"Event sender: {held} unsent event(s) are lost: this instance has no event store."
+                    : $"Event sender: {held} unsent event(s) are lost: the event store could not be used.");
     }
 
     /// <summary>

@@ -26,8 +26,9 @@ public sealed class DataFolderLock : IDisposable
             held = new DataFolderLock(fs);
             return Outcome.Acquired;
         }
-        catch (IOException) when (File.Exists(path) && !Directory.Exists(path))
+        catch (IOException e) when (IsHeldElsewhere(path))
         {
+            problem = e.Message;
             return Outcome.HeldByAnother;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -35,6 +36,20 @@ public sealed class DataFolderLock : IDisposable
             problem = e.Message;
             return Outcome.Unavailable;
         }
+    }
+
+    // Opening for writing failed: a lock held elsewhere refuses a read-only exclusive open too, while a read-only
+    // folder or a full disk lets it through (and so is another trouble).
+    private static bool IsHeldElsewhere(string path)
+    {
+        try
+        {
+            using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            return false;
+        }
+        catch (FileNotFoundException) { return false; }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     public void Dispose()

@@ -179,12 +179,23 @@ public sealed class EventStore : IDisposable
 
     /// <summary>
     /// Lets every change handed over be carried out (up to <paramref name="timeout"/>), then checkpoints and
-    /// closes the store (no "-wal" or "-shm" file stays) and lets the data folder go.
+    /// closes the store (no "-wal" or "-shm" file stays) and lets the data folder go. While the store could not
+    /// be used, <paramref name="current"/> (the caller's whole set) is tried once more first.
     /// </summary>
-    public void Close(ILog log, TimeSpan timeout)
+    public void Close(ILog log, TimeSpan timeout, Func<IReadOnlyList<StoredRow>>? current = null)
     {
         if (_closed) return;
         _closed = true;
+        // A last try to write what waited for the store to become usable.
+        if (_storage != null && _needsRewrite && current != null)
+        {
+            var rows = current().ToArray();
+            _lastTicket = _writer.Enqueue(static o =>
+            {
+                var (s, rows) = ((EventStore, StoredRow[]))o!;
+                s.Rewrite(rows);
+            }, (this, rows));
+        }
         if (_storage != null)
         {
             long t = _writer.Enqueue(static o =>
