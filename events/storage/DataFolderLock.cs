@@ -47,7 +47,7 @@ public sealed class DataFolderLock : IDisposable
             using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
             return false;
         }
-        catch (FileNotFoundException) { return false; }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return false; }
         catch (IOException) { return true; }
         catch (UnauthorizedAccessException) { return false; }
     }

@@ -172,6 +172,19 @@ public sealed class DeliveryFaultTests : IDisposable
     }
 
     [Fact]
+    public void The_instance_lock_tells_a_lock_held_elsewhere_from_a_folder_it_cannot_use()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryAcquire(Path.Join(_h.T.DataPath, "missing"), out var none, out var problem));
+        Assert.Null(none);
+        Assert.NotNull(problem);
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var first, out _));
+        using (first)
+            Assert.Equal(DataFolderLock.Outcome.HeldByAnother, DataFolderLock.TryAcquire(_h.T.DataPath, out _, out _));
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var again, out _));
+        again!.Dispose();
+    }
+
+    [Fact]
     public void An_instance_without_the_store_sends_what_it_holds_when_it_quits()
     {
         // Another instance holds the data folder.
