@@ -23,6 +23,8 @@ public static class LevelLooks
             f.fadeEnd = LevelTunables.LabelFadeEnd;
         });
 
+        go.AddComponent<NearCameraFade>(f => { f.distance = LevelTunables.ObstacleFadeDistance; f.minimumAlpha = LevelTunables.ObstacleFadeAlpha; });
+
         var road = a.Materials.Track.Road;
         var solid = new Material("Face in use")
         {

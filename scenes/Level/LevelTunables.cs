@@ -104,6 +104,12 @@ public static class LevelTunables
     /// stand 2.8 in from it, so 1.6 keeps them well clear of the lens on every side.
     /// </summary>
     public const float CameraClearance = 1.6f;
+    /// <summary>
+    /// Obstacles whose bounds come within 3 units of the camera (those on the other faces as the camera passes
+    /// them) fade to 0.2, so they never fill the screen.
+    /// </summary>
+    public const float ObstacleFadeDistance = 3f;
+    public const float ObstacleFadeAlpha = 0.2f;
 
     // ---- Light ----
 

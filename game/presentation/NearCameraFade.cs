@@ -1,0 +1,103 @@
+/// <summary>
+/// Fades the track's obstacles (gates, walls, finish targets, enemy groups) that come within
+/// <see cref="distance"/> of the main camera, so that one passing close by never fills the screen: its
+/// materials are swapped for see-through copies (made once per material and step) and put back when it is
+/// further away.
+/// </summary>
+public class NearCameraFade : Component
+{
+    /// <summary>Gap between the camera and an obstacle's bounds below which it starts to fade.</summary>
+    public float distance = 3f;
+    /// <summary>The faintest an obstacle gets, at no gap at all.</summary>
+    public float minimumAlpha = 0.15f;
+    /// <summary>Fade steps between full and the faintest (each step is one set of material copies).</summary>
+    public int steps = 4;
+
+    private sealed class Entry
+    {
+        public MeshRenderer renderer = null!;
+        public Material[] original = Array.Empty<Material>();
+        public int step;
+    }
+
+    private readonly List<Entry> _entries = new();
+    private readonly Dictionary<(Material, int), Material> _copies = new();
+    private readonly HashSet<MeshRenderer> _known = new();
+    private int _rendererCount = -1;
+    private MeshRenderer? _lastRenderer;
+
+    /// <summary>Obstacles drawn faded in the last frame.</summary>
+    public int fadedCount { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        var camera = Camera.Main;
+        if (camera == null) return;
+        var renderers = GameObject.World.Registry<MeshRenderer>();
+        if (renderers.Count != _rendererCount || (renderers.Count > 0 && renderers[^1] != _lastRenderer)) Collect(renderers);
+        var eye = camera.Transform.Position;
+        int faded = 0;
+        foreach (var e in _entries)
+        {
+            var r = e.renderer;
+            if (r.IsDestroyed) continue;
+            int step = 0;
+            if (r.Visible && r.IsActiveAndEnabled && r.Mesh != null && distance > 0f)
+            {
+                var b = r.Mesh.Bounds;
+                var m = r.Transform.LocalToWorld;
+                var centre = Vector3.Transform((b.Min + b.Max) * 0.5f, m);
+                float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                float gap = Vector3.Distance(centre, eye) - (b.Max - b.Min).Length() * 0.5f * scale;
+                if (gap < distance) step = Math.Clamp(steps - (int)MathF.Floor(MathF.Max(gap, 0f) / distance * steps), 1, steps);
+            }
+            if (step != e.step) Apply(e, step);
+            if (step > 0) faded++;
+        }
+        fadedCount = faded;
+    }
+
+    private void Apply(Entry e, int step)
+    {
+        if (e.step == 0) e.original = e.renderer.SharedMaterials;
+        e.step = step;
+        if (step == 0) { e.renderer.SharedMaterials = e.original; return; }
+        float alpha = 1f - (1f - minimumAlpha) * step / steps;
+        var faded = new Material[e.original.Length];
+        for (int i = 0; i < faded.Length; i++) faded[i] = Faded(e.original[i], step, alpha);
+        e.renderer.SharedMaterials = faded;
+    }
+
+    private Material Faded(Material source, int step, float alpha)
+    {
+        if (source == null) return source!;
+        if (_copies.TryGetValue((source, step), out var copy)) return copy;
+        copy = new Material(source) { Blend = BlendMode.Transparent };
+        copy.Color = source.Color.WithAlpha(source.Color.A * alpha);
+        _copies[(source, step)] = copy;
+        return copy;
+    }
+
+    private void Collect(List<MeshRenderer> renderers)
+    {
+        _rendererCount = renderers.Count;
+        _lastRenderer = renderers.Count > 0 ? renderers[^1] : null;
+        // Keep the faded ones known, so they are put back even if they left the registry's order.
+        _entries.RemoveAll(static e => e.renderer.IsDestroyed);
+        var known = _known;
+        known.Clear();
+        foreach (var e in _entries) known.Add(e.renderer);
+        foreach (var r in renderers)
+            if (!r.IsDestroyed && !known.Contains(r) && IsObstacle(r.Transform)) _entries.Add(new Entry { renderer = r });
+    }
+
+    private static bool IsObstacle(Transform t)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            var go = p.GameObject;
+            if (go.GetComponent<MultXSysytem>() != null || go.GetComponent<EnemyCrowd>() != null) return true;
+        }
+        return false;
+    }
+}
