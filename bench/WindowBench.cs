@@ -7,20 +7,22 @@ namespace FourSides.Bench;
 /// <summary>
 /// The window benchmark: the level in a real window (under a private Xvfb server when no display is set) for a
 /// fixed number of frames with a crowd of 300 drawn, uncapped and a fixed game step per frame so that both runs
-/// draw the same frames, once with batched drawing and once with every mesh drawn on its own. It runs the built
-/// app as a child process (this project does not reference the window library) and reads its frame report.
+/// draw the same frames, with batched drawing and with every mesh drawn on its own, in turns (two rounds by
+/// default; each way's fastest run counts). It runs the built app as a child process (this project does not
+/// reference the window library) and reads its frame report.
 /// </summary>
 public static class WindowBench
 {
     private const int DefaultFrames = 1200;
     private const int DefaultCrowd = 300;
+    private const int DefaultRounds = 2;
     private const int Seed = 3;
     private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(10);
 
-    // dotnet run -c Release --project bench -- window [--frames N] [--crowd N]
+    // dotnet run -c Release --project bench -- window [--frames N] [--crowd N] [--rounds N]
     public static int Run(IReadOnlyList<string> args)
     {
-        int frames = DefaultFrames, crowd = DefaultCrowd;
+        int frames = DefaultFrames, crowd = DefaultCrowd, rounds = DefaultRounds;
         for (int i = 0; i < args.Count; i++)
         {
             bool ok = i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0;
@@ -28,8 +30,9 @@ public static class WindowBench
             {
                 case "--frames" when ok: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--crowd" when ok: crowd = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--rounds" when ok: rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"window: unknown or incomplete argument '{Trim(args[i])}' (usage: window [--frames N] [--crowd N])");
+                    Console.Error.WriteLine($"window: unknown or incomplete argument '{Trim(args[i])}' (usage: window [--frames N] [--crowd N] [--rounds N])");
                     return 2;
             }
         }
@@ -42,13 +45,23 @@ public static class WindowBench
         using var display = XDisplay.Acquire(out var why);
         if (display == null) { Console.Error.WriteLine($"window: {why}"); return 1; }
 
-        var batched = RunApp(app, display.Name, frames, crowd, naive: false);
-        if (batched == null) return 1;
-        var naive = RunApp(app, display.Name, frames, crowd, naive: true);
-        if (naive == null) return 1;
+        // Batched and naive runs take turns, and each way's fastest run counts: on a machine that other work
+        // shares, a run that was slowed down by it says little about the drawing.
+        var loadAtStart = LoadAverage();
+        Report? batched = null, naive = null;
+        for (int round = 0; round < rounds; round++)
+        {
+            var b = RunApp(app, display.Name, frames, crowd, naive: false);
+            if (b == null) return 1;
+            var n = RunApp(app, display.Name, frames, crowd, naive: true);
+            if (n == null) return 1;
+            if (batched == null || b.Number("fps") > batched.Number("fps")) batched = b;
+            if (naive == null || n.Number("fps") > naive.Number("fps")) naive = n;
+        }
 
-        double fps = batched.Number("fps"), naiveFps = naive.Number("fps");
+        double fps = batched!.Number("fps"), naiveFps = naive!.Number("fps");
         Print("window_frames", frames.ToString(CultureInfo.InvariantCulture));
+        Print("window_rounds", rounds.ToString(CultureInfo.InvariantCulture));
         Print("window_crowd", crowd.ToString(CultureInfo.InvariantCulture));
         Print("window_gpu", batched.Gpu);
         Print("window_fps", F(fps, "0.0"));
@@ -69,6 +82,7 @@ public static class WindowBench
         Print("window_naive_cpu_ms_per_frame", F(naive.Number("cpu_ms_per_frame"), "0.00"));
         Print("window_alloc_bytes_per_frame", F(batched.Number("alloc_bytes_per_frame"), "0"));
         Print("window_alloc_frames", F(batched.Number("alloc_frames"), "0"));
+        Print("window_load_average_start", loadAtStart);
         Print("window_load_average", LoadAverage());
         return 0;
     }
