@@ -30,6 +30,14 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
 
     public bool IsInitialized => _init;
 
+    /// <summary>
+    /// The graph of an earlier scene that already wires the reporting and survived the load, when this one came
+    /// with a reloaded scene: this one then serves that one's parts instead of wiring a second tracked-data
+    /// storage onto the same file (two writers would each overwrite the other's counters).
+    /// </summary>
+    public ApplicationGraph? servedBy => _servedBy;
+    private ApplicationGraph? _servedBy;
+
     protected override void Awake() => FindSiblings();
 
     private void FindSiblings()
@@ -45,6 +53,14 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
     /// </summary>
     public void Init(LogLevel logLevel, int criticalFpsLimit)
     {
+        if (_init) return;
+        var earlier = EarlierGraph();
+        if (earlier != null)
+        {
+            _servedBy = earlier;
+            _init = true;
+            return;
+        }
         FindSiblings();
         var sender = GetGameEventSender();
         var time = _protoTimeManager ?? throw new InvalidOperationException("ApplicationGraph needs a ProtoTimeManagerBehavior on its object.");
@@ -69,8 +85,16 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
         _init = true;
     }
 
+    /// <summary>A live, wired graph of this world other than this one (one that serves itself).</summary>
+    private ApplicationGraph? EarlierGraph()
+    {
+        foreach (var graph in GameObject.World.FindObjectsOfType<ApplicationGraph>())
+            if (graph != this && !graph.IsDestroyed && graph._init && graph._servedBy == null) return graph;
+        return null;
+    }
+
     public ProtoDataManager GetProtoDataManager() =>
-        _protoDataManager ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
+        _servedBy?.GetProtoDataManager() ?? _protoDataManager ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
 
     /// <summary>
     /// The event sender. When the sibling sender found another live sender at its creation and removed itself
@@ -78,6 +102,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
     /// </summary>
     public GameEventSender GetGameEventSender()
     {
+        if (_servedBy != null) return _servedBy.GetGameEventSender();
         FindSiblings();
         if (_gameEventSender == null || _gameEventSender.IsRemovedDuplicate || _gameEventSender.IsDestroyed) return GameEventSender.Instance();
         return _gameEventSender;
@@ -87,7 +112,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
         _fpsManager ?? throw new InvalidOperationException("ApplicationGraph needs a FpsManagerBehavior on its object.");
 
     public AdsEventStrategy GetAdsStrategy() =>
-        _adsEventStrategy ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
+        _servedBy?.GetAdsStrategy() ?? _adsEventStrategy ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
 
     public RoutineHandle StartRoutineTask(IEnumerator routine) => StartRoutine(routine);
 
@@ -95,7 +120,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
 
     protected override void Update()
     {
-        if (!_init) return;
+        if (!_init || _servedBy != null) return;
         _adsEventStrategy!.UpdateTime(Time.deltaTime);
         _protoDataStorage?.DrainMessages();
     }
@@ -125,7 +150,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
     /// <summary>Hands the current counters and times to the storage and writes its file without the usual delay.</summary>
     private void WriteTrackedDataNow(bool wait)
     {
-        if (!_init) return;
+        if (!_init || _servedBy != null) return;
         if (_protoDataManager is ProtoDataManagerImpl impl) impl.SaveNow();
         _protoDataStorage?.WriteNow(wait);
     }
