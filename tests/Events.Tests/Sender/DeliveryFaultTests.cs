@@ -14,6 +14,7 @@ public sealed class DeliveryFaultTests : IDisposable
     public void Dispose()
     {
         Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, null);
+        UsageDataSharing.ReadEnvironmentAgain();
         EventStore.RetrySeconds = 5f;
         _h.Dispose();
     }
@@ -260,6 +261,7 @@ public sealed class DeliveryFaultTests : IDisposable
     public void The_environment_switch_turns_sharing_off_whatever_the_preference_says()
     {
         Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, "off");
+        UsageDataSharing.ReadEnvironmentAgain();
         Assert.True(UsageDataSharing.Preference);
         Assert.False(UsageDataSharing.IsEnabled);
         var s = _h.AddSender();
