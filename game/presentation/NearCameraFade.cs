@@ -1,5 +1,5 @@
 /// <summary>
-/// Fades the track's obstacles (gates, walls, finish targets, enemy groups) that come within
+/// Fades the track's obstacles (gates, walls, finish targets, enemy groups, the pieces of a broken one) that come within
 /// <see cref="distance"/> of the main camera, so that one passing close by never fills the screen: its
 /// materials are swapped for see-through copies (made once per material and step) and put back when it is
 /// further away.
@@ -96,7 +96,7 @@ public class NearCameraFade : Component
         for (var p = t; p != null; p = p.Parent)
         {
             var go = p.GameObject;
-            if (go.GetComponent<MultXSysytem>() != null || go.GetComponent<EnemyCrowd>() != null) return true;
+            if (go.GetComponent<MultXSysytem>() != null || go.GetComponent<EnemyCrowd>() != null || go.GetComponent<PiecesDivision>() != null) return true;
         }
         return false;
     }

@@ -10,6 +10,8 @@ public class FinishSlabColour : Component
     public MeshRenderer? slab;
     /// <summary>Colours from X2 to X14, evenly spread; a multiplier between two takes a blend of them.</summary>
     public Color[] ramp = Array.Empty<Color>();
+    /// <summary>Glow of the slab, so its colour reads with the sun behind it.</summary>
+    public float emission = 0.45f;
 
     private WallObstacleEndTarget? _target;
     private int _shown = int.MinValue;
@@ -29,6 +31,7 @@ public class FinishSlabColour : Component
             slab.SharedMaterial = _own;
         }
         _own.Color = ColourOf(_shown, ramp);
+        _own.Emission = emission;
     }
 
     /// <summary>The ramp's colour for <paramref name="multiplier"/> (held to X2 … X14).</summary>
