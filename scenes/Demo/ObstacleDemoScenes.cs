@@ -1,5 +1,6 @@
 using System.Numerics;
 using FourSides.Engine;
+using FourSides.Scenes.Level;
 using FourSides.Scenes.Level.Content;
 
 namespace FourSides.Scenes.Demo;
@@ -38,7 +39,7 @@ public static class ObstacleDemoScenes
 
         // From the far cliff to the near one: the sag of a rope running along -z hangs down.
         var holder = new GameObject("Bridge");
-        holder.Transform.Position = new Vector3(0f, CliffHeight + RopeBeansTunables.PlankLift, 0f);
+        holder.Transform.Position = new Vector3(0f, CliffHeight + LevelTunables.RopeBeans.PlankLift, 0f);
         var bridge = RopeBeansModels.Bridge(look, holder.Transform, new Vector3(0f, 0f, BridgeHalfSpan), new Vector3(0f, 0f, -BridgeHalfSpan), planks: 24);
         var marker = new GameObject("V point", holder.Transform);
         marker.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.12f, 10, 6); r.SharedMaterial = new Material("V point") { Color = Color.FromHex(0xFF3B4A), Emission = 0.5f, Lit = false }; });
@@ -53,7 +54,7 @@ public static class ObstacleDemoScenes
         var ground = new GameObject("Ground");
         ground.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Plane(24f, 24f, 1, 1); r.SharedMaterial = new Material("Ground") { Color = Color.FromHex(0x5A6372) }; });
         var holder = new GameObject("Formation");
-        var formation = RopeBeansModels.Formation(look, holder.Transform, RopeBeansTunables.Beans);
+        var formation = RopeBeansModels.Formation(look, holder.Transform, LevelTunables.RopeBeans.Beans);
         var ball = new GameObject("Ball") { };
         ball.Transform.Position = new Vector3(-7f, 0.5f, -4f);
         ball.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.5f, 16, 10); r.SharedMaterial = new Material("Ball") { Color = Color.FromHex(0xE5383B) }; });

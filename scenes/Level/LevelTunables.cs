@@ -306,6 +306,148 @@ public static class LevelTunables
     {
         ("red", 0xE5383B), ("crimson", 0xA4161A), ("orange red", 0xF25C1E),
     };
+
+    // ---- Jump sections ----
+
+    /// <summary>The numbers of the jump sections and of the two camera views, each with its reason.</summary>
+    public static class Jumps
+    {
+        // Which levels jump.
+        /// <summary>The first two levels teach the sides and the gates; jumps come after.</summary>
+        public const int FirstJumpLevel = 3;
+        /// <summary>
+        /// Jump sections of the levels from <see cref="FirstJumpLevel"/> on, in a repeating round: a jump, a rest,
+        /// a jump, a double jump, so a player meets them often without every level flying.
+        /// </summary>
+        public static readonly int[] JumpRound = { 1, 0, 1, 2 };
+
+        /// <summary>The number of jump sections of level <paramref name="level"/> (0 to <see cref="MaxJumps"/>).</summary>
+        public static int JumpsOfLevel(int level) =>
+            level < FirstJumpLevel ? 0 : JumpRound[(level - FirstJumpLevel) % JumpRound.Length];
+
+        /// <summary>A jump follows the hill; a second one follows the first run.</summary>
+        public const int MaxJumps = 2;
+
+        // The flight path.
+        /// <summary>Long enough for the camera to settle on the jump view and the crowd to be seen in the air (about 4 s).</summary>
+        public const float FlightLength = 75f;
+        /// <summary>Faster than the runs around it: the launch should feel like one.</summary>
+        public const float FlightSpeed = 18f;
+        /// <summary>Height per step at full grey: with about 15 steps at a grey of one half, a climb of some 15 units.</summary>
+        public const float FlightClimb = 2f;
+        /// <summary>A gentle drift sideways, so the flight is not a straight ramp.</summary>
+        public const float FlightSide = 2.5f;
+
+        // The "Jump" zone at the end of the path before a flight.
+        /// <summary>Deep enough that the leader, at 18 units a second, overlaps it in at least five physics steps.</summary>
+        public const float ZoneDepth = 2f;
+        /// <summary>The zone's far face stands this far before the flight's first point.</summary>
+        public const float ZoneLead = 0.5f;
+        /// <summary>The glowing frame at the zone's far face: a thin band marking the tube's mouth.</summary>
+        public const float ZoneFrameDepth = 0.35f;
+        /// <summary>Wider than the tube's section, so the leader on any side enters it.</summary>
+        public const float ZoneMargin = 1f;
+
+        // The views.
+        /// <summary>The jump view sits up and to the right of the camera's rig, a little behind it: the crowd's arc in profile.</summary>
+        public static readonly Vector3 JumpViewOffset = new(6f, 5.5f, -1f);
+        /// <summary>Both views look at a point this far along the main view's line of sight: about the middle of the crowd.</summary>
+        public const float FocusDistance = 15f;
+        /// <summary>Seconds of the blend into the jump view: quick enough to be there for most of the flight.</summary>
+        public const float DurationJump = 0.9f;
+        /// <summary>Seconds of the blend back once the crowd has landed.</summary>
+        public const float DurationMain = 1.2f;
+        /// <summary>The jump view's own easing (seconds), so the high camera glides rather than jolts with the rig.</summary>
+        public const float JumpViewDamping = 0.25f;
+
+        // The flying particles.
+        /// <summary>The emitter rides the flight's dolly track this far ahead of the leader, so the crowd flies into the particles.</summary>
+        public const float FlyAhead = 16f;
+        /// <summary>Emitted well above what the fade lets live, so the fade alone decides how many are seen.</summary>
+        public const float FlyRate = 1200f;
+        public const float FlyLifetime = 1.4f;
+        public const float FlySpeed = 7f;
+        public const float FlySize = 0.3f;
+
+        // The full-screen pass on the jump view.
+        /// <summary>How strongly the grade and vignette show on the full jump view (0..1); the main view shows none.</summary>
+        public const float GradeStrength = 0.55f;
+        /// <summary>A warm, light tint: the sky-high moment reads as a different light.</summary>
+        public static readonly Color GradeTint = new(1f, 0.9f, 0.72f);
+    }
+
+    // ---- Rope bridges and bean formations ----
+
+    /// <summary>Every number the rope bridges and the bean formations are authored with, with the reason for each.</summary>
+    public static class RopeBeans
+    {
+        // When a level has them.
+        /// <summary>The first level with a bridge section and a bean formation (one of each per level from here on).</summary>
+        public const int FromLevel = 4;
+
+        // The bridge section: a bridge on each face walled by a wall group, from just behind the walls to before what
+        // comes next; each bridge swings when the wall on its face breaks.
+        /// <summary>Planks per bridge (the rope's points): about one every 0.4 to 0.55 units.</summary>
+        public const int BridgePlanks = 16;
+        /// <summary>From the wall group to the first plank: half the wall's depth and a little air.</summary>
+        public const float BridgeGapBefore = 1.1f;
+        /// <summary>Room kept free after the bridge, before the next thing on the track.</summary>
+        public const float BridgeClearAfter = 1.2f;
+        /// <summary>Shortest bridge worth laying, and the longest (a swing is read best on a short, busy bridge).</summary>
+        public const float BridgeMinLength = 5f;
+        public const float BridgeMaxLength = 8.5f;
+        /// <summary>Room a placed copy (gate, wall, gift cross, enemy ring) takes either side of its place on the path.</summary>
+        public const float CopyReach = 2.5f;
+        /// <summary>Planks rest just over the road so they do not flicker with it.</summary>
+        public const float PlankLift = 0.1f;
+        /// <summary>As wide as the walls, so the bridge reads as the way on past them.</summary>
+        public const float PlankWidth = 4.4f;
+        public const float PlankThickness = 0.09f;
+        /// <summary>Share of the spacing a plank covers; the rest shows the road between planks.</summary>
+        public const float PlankDepthShare = 0.78f;
+        public const float RailHeight = 0.55f;
+        public const float RailThickness = 0.07f;
+        public const float PostHeight = 1.1f;
+        public const float PostThickness = 0.16f;
+        /// <summary>Depth of the hump a swing starts from: a clear bulge toward the middle of the tube.</summary>
+        public const float BridgeSag = 1.2f;
+        public const float SwingSeconds = 2f;
+        /// <summary>Half the error to each point of an inner pair: the rope settles without overshooting.</summary>
+        public const float RangeChangeAmount = 0.5f;
+
+        // The bean formation: a hexagon of jelly beans on the face the leader runs on, that the crowd runs through.
+        /// <summary>A full hexagon of side 4: about twice as wide as the crowd, so the lane it cuts shows.</summary>
+        public const int Beans = 37;
+        /// <summary>
+        /// Grid spacing, just over the gap probe's radius (1) plus a bean's: a bean's probe then starts clear of its
+        /// neighbours, meets the next bean in a short way and reports a gap only when that bean is missing.
+        /// </summary>
+        public const float BeanStep = 1.5f;
+        /// <summary>Big enough to read from behind the crowd.</summary>
+        public const float BeanRadius = 0.35f;
+        /// <summary>Arrival distance, and the gap a bean tolerates toward the centre (a neighbour is met 0.15 away).</summary>
+        public const float BeanArrival = 0.45f;
+        public const float BeanSpeed = 6f;
+        /// <summary>Room the formation needs along the path: its length, a bean either end and a little air.</summary>
+        public static float FormationRoom => 2f * (BeanGeneration.SideFor(Beans) - 1) * BeanStep + 2f * BeanRadius + 1f;
+        /// <summary>On the first path the formation keeps this far from the leader's start, so it is met running.</summary>
+        public const float FormationStartKeepOut = 40f;
+        /// <summary>The formation moves to the leader's face until the leader is this close, then stays.</summary>
+        public const float FormationLockDistance = 12f;
+        /// <summary>The crowd's front that knocks beans out: as wide as the crowd, just ahead of the leader.</summary>
+        public static System.Numerics.Vector3 SweeperSize => new(LevelTunables.CrowdWidth * LevelTunables.CrowdSpacing + 0.8f, 1.2f, 0.6f);
+        public const float SweeperAhead = 0.8f;
+
+        // Colours.
+        public static readonly Color Wood = Color.FromHex(0xA86B3A);
+        public static readonly Color Beam = Color.FromHex(0x7A4A26);
+        public static readonly Color Rope = Color.FromHex(0xEAD7A4);
+        public static readonly Color[] BeanColours =
+        {
+            Color.FromHex(0xFF4D6D), Color.FromHex(0xFFC93C), Color.FromHex(0x5BD75B), Color.FromHex(0xFF8A3D),
+            Color.FromHex(0xB266FF), Color.FromHex(0xFF7FD0), Color.FromHex(0x3CC8FF),
+        };
+    }
 }
 
 public enum ChainKind { Noise, NoiseCurve, Stored, JumpNoise }

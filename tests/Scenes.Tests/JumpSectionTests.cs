@@ -1,4 +1,5 @@
 using FourSides.Engine;
+using FourSides.Scenes.Level;
 using FourSides.Scenes.Level.Jumps;
 
 namespace FourSides.Scenes.Tests;
@@ -80,7 +81,7 @@ public class JumpSectionTests
                 // Landed on the path after the flight, not back on the flight.
                 int index = Array.FindIndex(chain.listPaths, e => e.pathVertex == on);
                 Assert.Same(before, chain.listPaths[index - 1].pathVertex);
-                t.RunSeconds(JumpTunables.DurationMain + 0.5f);
+                t.RunSeconds(LevelTunables.Jumps.DurationMain + 0.5f);
                 Assert.Equal(1f, mix.Weight0, 3);
                 Assert.False(fly.GameObject.ActiveSelf);
                 Assert.Equal(0, fly.MaxParticles);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using FourSides.Engine;
+using FourSides.Scenes.Level;
 using FourSides.Scenes.Level.Content;
 
 namespace FourSides.Scenes.Tests;
@@ -51,8 +52,8 @@ public class RopeBeansContentTests
         Assert.Single(t.World.FindObjectsOfType<BeanGeneration>());
         Assert.All(content.bridges, b => Assert.True(b.usable && !b.enableSimulation && Straight(b)));
         var formation = content.formation!;
-        Assert.Equal(RopeBeansTunables.Beans, formation.beans.Count);
-        Assert.Equal(RopeBeansTunables.Beans, formation.hexaNodes.Count);
+        Assert.Equal(LevelTunables.RopeBeans.Beans, formation.beans.Count);
+        Assert.Equal(LevelTunables.RopeBeans.Beans, formation.hexaNodes.Count);
 
         // The bot plays on. Whichever comes first along the track: a bridge swings once the wall on its face has
         // broken while the others stay straight; once the leader has run past the formation, its front has taken
@@ -68,7 +69,7 @@ public class RopeBeansContentTests
             {
                 foreach (var other in content.bridges)
                     if (other != swung) Assert.True(!other.enableSimulation && Straight(other));
-                t.RunSeconds(RopeBeansTunables.SwingSeconds + 0.2f);
+                t.RunSeconds(LevelTunables.RopeBeans.SwingSeconds + 0.2f);
                 Assert.False(swung.IsDestroyed);
                 Assert.True(!swung.enableSimulation && Straight(swung));
             }
@@ -78,7 +79,7 @@ public class RopeBeansContentTests
                 t.RunSeconds(1f);
                 Assert.False(formation.IsDestroyed);
                 Assert.True(face.locked);
-                Assert.InRange(formation.beans.Count, 1, RopeBeansTunables.Beans - 1);
+                Assert.InRange(formation.beans.Count, 1, LevelTunables.RopeBeans.Beans - 1);
                 Assert.All(formation.beans, b => Assert.Same(b, b.target!.bean));
             }
         }

@@ -4,7 +4,7 @@ using FourSides.Engine;
 namespace FourSides.Scenes.Level.Content;
 
 /// <summary>
-/// From level <see cref="RopeBeansTunables.FromLevel"/> on, gives each level one rope bridge section and one bean
+/// From level <see cref="LevelTunables.RopeBeans.FromLevel"/> on, gives each level one rope bridge section and one bean
 /// formation on its running paths, laid anew after every rebuild of the paths' content:
 /// - the bridge section follows a wall group, one bridge on each walled face, each swinging when its wall breaks
 ///   (the wall's break callbacks) and resting straight otherwise;
@@ -25,7 +25,7 @@ public sealed class RopeBeansContent : Component
     private readonly List<float> _taken = new();
     private (float from, float to) _sectionSpan;
 
-    /// <summary>The bridges of the current section (none before level <see cref="RopeBeansTunables.FromLevel"/>).</summary>
+    /// <summary>The bridges of the current section (none before level <see cref="LevelTunables.RopeBeans.FromLevel"/>).</summary>
     public List<RopeOfNodeLink> bridges { get; } = new();
     /// <summary>The current bean formation, if the level has one.</summary>
     public BeanGeneration? formation { get; private set; }
@@ -58,8 +58,8 @@ public sealed class RopeBeansContent : Component
     public static BeanObstacle AddSweeper(StickmanLeader leader)
     {
         var go = new GameObject("BeanSweeper", leader.Transform);
-        var size = RopeBeansTunables.SweeperSize;
-        go.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, RopeBeansTunables.SweeperAhead);
+        var size = LevelTunables.RopeBeans.SweeperSize;
+        go.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f, LevelTunables.RopeBeans.SweeperAhead);
         go.AddComponent<BoxCollider>(b => b.Size = size);
         return go.AddComponent<BeanObstacle>();
     }
@@ -89,7 +89,7 @@ public sealed class RopeBeansContent : Component
         formation = null;
         bridges.Clear();
         int level = GameManager.instant != null ? GameManager.Level : 1;
-        if (level < RopeBeansTunables.FromLevel) return;
+        if (level < LevelTunables.RopeBeans.FromLevel) return;
         int bridgePath = LayBridgeSection();
         LayFormation(bridgePath);
     }
@@ -115,8 +115,8 @@ public sealed class RopeBeansContent : Component
                 int walls = copy.GetComponentsInChildren<WallObstacleObj>(true).Count;
                 float at = vp.ClosestDistance(copy.Transform.Position);
                 float next = NextTaken(at, vp.Length);
-                float length = MathF.Min(RopeBeansTunables.BridgeMaxLength, next - at - RopeBeansTunables.BridgeGapBefore - RopeBeansTunables.BridgeClearAfter);
-                if (length < RopeBeansTunables.BridgeMinLength || walls < bestWalls) continue;
+                float length = MathF.Min(LevelTunables.RopeBeans.BridgeMaxLength, next - at - LevelTunables.RopeBeans.BridgeGapBefore - LevelTunables.RopeBeans.BridgeClearAfter);
+                if (length < LevelTunables.RopeBeans.BridgeMinLength || walls < bestWalls) continue;
                 if (walls > bestWalls) { bestWalls = walls; picks = 0; }
                 // Reservoir choice: each equal candidate is kept with an even chance.
                 if (Rand.Range(0, ++picks) != 0) continue;
@@ -126,7 +126,7 @@ public sealed class RopeBeansContent : Component
         if (chosen == null) return -1;
         var path = placements[pathIndex].pathV!.path!;
         var section = new GameObject("BridgeSection", Transform);
-        float from = chosenAt + RopeBeansTunables.BridgeGapBefore, to = from + chosenLength;
+        float from = chosenAt + LevelTunables.RopeBeans.BridgeGapBefore, to = from + chosenLength;
         var (startPoint, startFrame) = Frame(path, from);
         var (endPoint, endFrame) = Frame(path, to);
         section.Transform.Position = startPoint;
@@ -138,7 +138,7 @@ public sealed class RopeBeansContent : Component
             var faceRoot = new GameObject("Face" + face.Index, section.Transform);
             faceRoot.Transform.LocalPosition = facePosition;
             faceRoot.Transform.LocalRotation = faceRotation;
-            var lift = new Vector3(0f, RopeBeansTunables.PlankLift, 0f);
+            var lift = new Vector3(0f, LevelTunables.RopeBeans.PlankLift, 0f);
             // The end anchor sits on the same face where the track is at the bridge's end.
             var endWorld = endPoint + MathX.Rotate(endFrame, facePosition + MathX.Rotate(faceRotation, lift));
             var bridge = RopeBeansModels.Bridge(look, faceRoot.Transform, lift, faceRoot.Transform.InverseTransformPoint(endWorld), name: "RopeBridge" + face.Index);
@@ -181,7 +181,7 @@ public sealed class RopeBeansContent : Component
     private float NextTaken(float after, float length)
     {
         foreach (float d in _taken)
-            if (d > after + 0.01f) return d - RopeBeansTunables.CopyReach;
+            if (d > after + 0.01f) return d - LevelTunables.RopeBeans.CopyReach;
         return length;
     }
 
@@ -189,7 +189,7 @@ public sealed class RopeBeansContent : Component
 
     private void LayFormation(int bridgePath)
     {
-        float need = RopeBeansTunables.FormationRoom;
+        float need = LevelTunables.RopeBeans.FormationRoom;
         int chosenPath = -1, picks = 0;
         float chosenAt = 0f;
         bool preferOther = false;
@@ -198,7 +198,7 @@ public sealed class RopeBeansContent : Component
             var vp = placements[p].pathV?.path;
             if (vp == null) continue;
             CollectTaken(placements[p], vp, forBridge: false);
-            FreeStretches(vp.Length, p == 0 ? RopeBeansTunables.FormationStartKeepOut : 0f, p == bridgePath);
+            FreeStretches(vp.Length, p == 0 ? LevelTunables.RopeBeans.FormationStartKeepOut : 0f, p == bridgePath);
             bool other = p != bridgePath;
             foreach (var (from, to) in _free)
             {
@@ -230,7 +230,7 @@ public sealed class RopeBeansContent : Component
     {
         _free.Clear();
         float from = keepOut;
-        float reach = RopeBeansTunables.CopyReach;
+        float reach = LevelTunables.RopeBeans.CopyReach;
         foreach (float d in _taken)
         {
             if (d - reach > from) _free.Add((from, d - reach));
@@ -252,7 +252,7 @@ public sealed class RopeBeansContent : Component
 
 /// <summary>
 /// Keeps a bean formation on the face the leader runs on, until the leader comes within
-/// <see cref="RopeBeansTunables.FormationLockDistance"/> of it on its path; from then on it stays put.
+/// <see cref="LevelTunables.RopeBeans.FormationLockDistance"/> of it on its path; from then on it stays put.
 /// </summary>
 public sealed class BeanFormationFace : Component
 {
@@ -277,7 +277,7 @@ public sealed class BeanFormationFace : Component
     {
         if (_locked || leader == null || face == null) return;
         var follower = leader.pathFollower;
-        if (follower != null && follower.pathV == path && follower.distanceTravelled > distance - RopeBeansTunables.FormationLockDistance)
+        if (follower != null && follower.pathV == path && follower.distanceTravelled > distance - LevelTunables.RopeBeans.FormationLockDistance)
         {
             _locked = true;
             Log.Debug(FormattableString.Invariant($"Bean formation stays on the {onFace} from {Time.time:0.00} s"));

@@ -9,9 +9,9 @@ namespace FourSides.Scenes.Level.Content;
 /// </summary>
 public sealed class RopeBeansLook
 {
-    public readonly Material Wood = new("Bridge planks") { Color = RopeBeansTunables.Wood, Emission = 0.2f };
-    public readonly Material Beam = new("Bridge beams") { Color = RopeBeansTunables.Beam, Emission = 0.15f };
-    public readonly Material Rope = new("Bridge rope") { Color = RopeBeansTunables.Rope, Emission = 0.3f };
+    public readonly Material Wood = new("Bridge planks") { Color = LevelTunables.RopeBeans.Wood, Emission = 0.2f };
+    public readonly Material Beam = new("Bridge beams") { Color = LevelTunables.RopeBeans.Beam, Emission = 0.15f };
+    public readonly Material Rope = new("Bridge rope") { Color = LevelTunables.RopeBeans.Rope, Emission = 0.3f };
     public readonly Material[] Beans;
 
     /// <summary>A plank and the rope from it back to the plank before, for a spacing of 1 (links are scaled along z).</summary>
@@ -25,11 +25,11 @@ public sealed class RopeBeansLook
 
     public RopeBeansLook()
     {
-        Beans = new Material[RopeBeansTunables.BeanColours.Length];
-        for (int i = 0; i < Beans.Length; i++) Beans[i] = new Material("Bean " + i) { Color = RopeBeansTunables.BeanColours[i], Emission = 0.15f };
+        Beans = new Material[LevelTunables.RopeBeans.BeanColours.Length];
+        for (int i = 0; i < Beans.Length; i++) Beans[i] = new Material("Bean " + i) { Color = LevelTunables.RopeBeans.BeanColours[i], Emission = 0.15f };
 
-        float half = RopeBeansTunables.PlankWidth * 0.5f, t = RopeBeansTunables.PlankThickness, rail = RopeBeansTunables.RailHeight;
-        float r = RopeBeansTunables.RailThickness, depth = RopeBeansTunables.PlankDepthShare;
+        float half = LevelTunables.RopeBeans.PlankWidth * 0.5f, t = LevelTunables.RopeBeans.PlankThickness, rail = LevelTunables.RopeBeans.RailHeight;
+        float r = LevelTunables.RopeBeans.RailThickness, depth = LevelTunables.RopeBeans.PlankDepthShare;
         var hangerSize = new Vector3(r * 0.6f, rail, r * 0.6f);
         (Vector3, Vector3, int)[] Rails(float length) => new[]
         {
@@ -41,10 +41,10 @@ public sealed class RopeBeansLook
         Plank = MeshParts.Boxes("Bridge plank", Rails(1f).Prepend((Vector3.Zero, new Vector3(2f * half, t, depth), 0)).ToArray());
         FirstBeam = MeshParts.Boxes("Bridge first beam", (Vector3.Zero, new Vector3(2f * half + 0.2f, t * 2f, depth), 0), (new Vector3(-half, rail * 0.5f, 0f), hangerSize, 1), (new Vector3(half, rail * 0.5f, 0f), hangerSize, 1));
         LastBeam = MeshParts.Boxes("Bridge last beam", Rails(2f).Prepend((Vector3.Zero, new Vector3(2f * half + 0.2f, t * 2f, depth), 0)).ToArray());
-        float h = RopeBeansTunables.PostHeight, p = RopeBeansTunables.PostThickness;
+        float h = LevelTunables.RopeBeans.PostHeight, p = LevelTunables.RopeBeans.PostThickness;
         Posts = MeshParts.Boxes("Bridge posts",
-            (new Vector3(-half - p * 0.5f, h * 0.5f - RopeBeansTunables.PlankLift, 0f), new Vector3(p, h, p), 0),
-            (new Vector3(half + p * 0.5f, h * 0.5f - RopeBeansTunables.PlankLift, 0f), new Vector3(p, h, p), 0));
+            (new Vector3(-half - p * 0.5f, h * 0.5f - LevelTunables.RopeBeans.PlankLift, 0f), new Vector3(p, h, p), 0),
+            (new Vector3(half + p * 0.5f, h * 0.5f - LevelTunables.RopeBeans.PlankLift, 0f), new Vector3(p, h, p), 0));
     }
 }
 
@@ -54,7 +54,7 @@ public static class RopeBeansModels
     /// A bridge under <paramref name="parent"/> from <paramref name="start"/> to <paramref name="end"/> (local to the
     /// parent, which gives the bridge its up): posts at both anchors, one plank per point, resting straight.
     /// </summary>
-    public static RopeOfNodeLink Bridge(RopeBeansLook look, Transform parent, Vector3 start, Vector3 end, int planks = RopeBeansTunables.BridgePlanks, string name = "RopeBridge")
+    public static RopeOfNodeLink Bridge(RopeBeansLook look, Transform parent, Vector3 start, Vector3 end, int planks = LevelTunables.RopeBeans.BridgePlanks, string name = "RopeBridge")
     {
         var root = new GameObject(name, parent);
         var along = end - start;
@@ -80,9 +80,9 @@ public static class RopeBeansModels
             r._endPoint = b;
             r.links = links;
             r.segmentLength = planks;
-            r.normalSpan = RopeBeansTunables.BridgeSag;
-            r.durationSimul = RopeBeansTunables.SwingSeconds;
-            r.rangeChangeAmount = RopeBeansTunables.RangeChangeAmount;
+            r.normalSpan = LevelTunables.RopeBeans.BridgeSag;
+            r.durationSimul = LevelTunables.RopeBeans.SwingSeconds;
+            r.rangeChangeAmount = LevelTunables.RopeBeans.RangeChangeAmount;
         });
     }
 
@@ -99,11 +99,11 @@ public static class RopeBeansModels
     /// <summary>A bean: a jelly bean on the "Player" layer, tagged "Rock", that follows its node.</summary>
     public static Template BeanTemplate(RopeBeansLook look) => new("Bean", () =>
     {
-        float radius = RopeBeansTunables.BeanRadius;
+        float radius = LevelTunables.RopeBeans.BeanRadius;
         var go = new GameObject("Bean") { Tag = "Rock", Layer = Layers.NameToLayer("Player") };
         go.AddComponent<SphereCollider>(c => c.Radius = radius);
         go.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        go.AddComponent<FollowBean>(f => { f.stickToFormSpeed = RopeBeansTunables.BeanSpeed; f.distanceBetweenBeans = RopeBeansTunables.BeanArrival; });
+        go.AddComponent<FollowBean>(f => { f.stickToFormSpeed = LevelTunables.RopeBeans.BeanSpeed; f.distanceBetweenBeans = LevelTunables.RopeBeans.BeanArrival; });
         var visual = new GameObject("Jelly", go.Transform);
         visual.Transform.LocalScale = new Vector3(2.1f * radius, 1.7f * radius, 2.8f * radius);
         visual.Transform.LocalRotation = MathX.AngleAxis(Rand.Range(-50f, 50f), MathX.Up);
@@ -117,18 +117,18 @@ public static class RopeBeansModels
     /// layer, at the centre) a bean's radius above the face, and the formation manager that makes
     /// <paramref name="beans"/> beans per generate call. Call <see cref="BeanGeneration.GenerateButton"/> to fill it.
     /// </summary>
-    public static BeanGeneration Formation(RopeBeansLook look, Transform parent, int beans = RopeBeansTunables.Beans, string name = "BeanFormation")
+    public static BeanGeneration Formation(RopeBeansLook look, Transform parent, int beans = LevelTunables.RopeBeans.Beans, string name = "BeanFormation")
     {
         var root = new GameObject(name, parent);
         var leader = new GameObject("FormationLeader", root.Transform) { Tag = "Player", Layer = Layers.NameToLayer("Player") };
-        leader.Transform.LocalPosition = new Vector3(0f, RopeBeansTunables.BeanRadius, 0f);
-        leader.AddComponent<SphereCollider>(c => c.Radius = RopeBeansTunables.BeanRadius);
+        leader.Transform.LocalPosition = new Vector3(0f, LevelTunables.RopeBeans.BeanRadius, 0f);
+        leader.AddComponent<SphereCollider>(c => c.Radius = LevelTunables.RopeBeans.BeanRadius);
         var template = BeanTemplate(look);
         return root.AddComponent<BeanGeneration>(g =>
         {
             g.beanTemplate = template;
             g.multiple = beans;
-            g.hexaPointsStep = RopeBeansTunables.BeanStep;
+            g.hexaPointsStep = LevelTunables.RopeBeans.BeanStep;
         });
     }
 }

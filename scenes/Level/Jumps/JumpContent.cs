@@ -25,7 +25,7 @@ public static class JumpContent
         var slots = Flights(a);
         var views = Views(a, out var mix, out var fly);
         var post = a.Camera.GameObject.AddComponent<PostEffectScript>(p =>
-            p._material = new Material("Jump view grade") { Color = JumpTunables.GradeTint.WithAlpha(0f), Lit = false });
+            p._material = new Material("Jump view grade") { Color = LevelTunables.Jumps.GradeTint.WithAlpha(0f), Lit = false });
 
         var go = new GameObject("JumpSections");
         var sections = go.AddComponent<JumpSections>(s =>
@@ -58,7 +58,7 @@ public static class JumpContent
         var after = new[] { 1, 0 };
         var slots = new List<JumpSlot>();
         var noise = Resources.LoadTexture("Noise/noise0");
-        for (int i = 0; i < Math.Min(after.Length, JumpTunables.MaxJumps); i++)
+        for (int i = 0; i < Math.Min(after.Length, LevelTunables.Jumps.MaxJumps); i++)
         {
             if (after[i] > lastAllowed) continue;
             string n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -68,20 +68,20 @@ public static class JumpContent
             {
                 p.createOnStart = false;
                 p.textureNoise = noise;
-                p.pathTargetLenght = JumpTunables.FlightLength;
+                p.pathTargetLenght = LevelTunables.Jumps.FlightLength;
                 p.curvEnd = true;
                 p.noiseSetting = new PathNoiseSetting
                 {
-                    noiseNormalZ = JumpTunables.FlightSide,
+                    noiseNormalZ = LevelTunables.Jumps.FlightSide,
                     noiseStepZ = LevelTunables.NoiseSideRowStep,
-                    noiseNormalY = JumpTunables.FlightClimb,
+                    noiseNormalY = LevelTunables.Jumps.FlightClimb,
                     noiseStepY = LevelTunables.NoiseUpRowStep,
                     distanceBetween = LevelTunables.NoiseSpacing,
                 };
             });
             var track = new GameObject("DollyTrack_Jump" + n, a.PathsParent).AddComponent<DollyTrack>();
             go.AddComponent<CameraManager>(m => { m.trackDoll = track; m.path = flight; });
-            slots.Add(new JumpSlot(flight, after[i], JumpTunables.FlightSpeed, track));
+            slots.Add(new JumpSlot(flight, after[i], LevelTunables.Jumps.FlightSpeed, track));
         }
         return slots.ToArray();
     }
@@ -89,17 +89,17 @@ public static class JumpContent
     private static CameraTransaction Views(Anchors a, out MixingCamera mix, out ParticleEffect fly)
     {
         var focus = new GameObject("CameraFocus", a.MainView).Transform;
-        focus.LocalPosition = new Vector3(0f, 0f, JumpTunables.FocusDistance);
+        focus.LocalPosition = new Vector3(0f, 0f, LevelTunables.Jumps.FocusDistance);
         var jumpView = new GameObject("JumpView", a.CameraRig).Transform;
-        jumpView.LocalPosition = JumpTunables.JumpViewOffset;
+        jumpView.LocalPosition = LevelTunables.Jumps.JumpViewOffset;
 
         var rig = new GameObject("CameraMix");
         var m = rig.AddComponent<MixingCamera>(x => x.Output = a.Camera);
         m.Child0 = new GameObject("MainViewCamera", rig.Transform).AddComponent<VirtualCamera>();
         m.Child1 = new GameObject("JumpViewCamera", rig.Transform).AddComponent<VirtualCamera>(v =>
         {
-            v.PositionDamping = JumpTunables.JumpViewDamping;
-            v.RotationDamping = JumpTunables.JumpViewDamping;
+            v.PositionDamping = LevelTunables.Jumps.JumpViewDamping;
+            v.RotationDamping = LevelTunables.Jumps.JumpViewDamping;
         });
         mix = m;
 
@@ -109,10 +109,10 @@ public static class JumpContent
             p.PlayOnAwake = true;
             p.Loop = true;
             p.Burst = 0;
-            p.Rate = JumpTunables.FlyRate;
-            p.Lifetime = JumpTunables.FlyLifetime;
-            p.StartSpeed = JumpTunables.FlySpeed;
-            p.StartSize = JumpTunables.FlySize;
+            p.Rate = LevelTunables.Jumps.FlyRate;
+            p.Lifetime = LevelTunables.Jumps.FlyLifetime;
+            p.StartSpeed = LevelTunables.Jumps.FlySpeed;
+            p.StartSize = LevelTunables.Jumps.FlySize;
             p.Spread = 180f;
             p.Gravity = 0f;
             p.Palette = new[] { Color.White, new Color(0.8f, 0.92f, 1f), new Color(1f, 0.95f, 0.8f) };
@@ -129,8 +129,8 @@ public static class JumpContent
             t.cameraF = focus;
             t.mainPTransform = a.MainView;
             t.jumpPTransform = jumpView;
-            t.durationJump = JumpTunables.DurationJump;
-            t.durationMain = JumpTunables.DurationMain;
+            t.durationJump = LevelTunables.Jumps.DurationJump;
+            t.durationMain = LevelTunables.Jumps.DurationMain;
             t._particlesFly = flyEffect;
             t.mixingCamera = m;
         });
@@ -142,8 +142,8 @@ public static class JumpContent
         // See-through, so the camera passing it a moment after the crowd is not blinded.
         var glow = new Material("Jump zone") { Color = Color.FromHex(0xFFB020, 0.55f), Lit = false, Blend = BlendMode.Transparent, DoubleSided = true };
         float w = LevelTunables.PathWidth;
-        var floorStrip = Primitives.Cube(new Vector3(2f * w, 0.12f, JumpTunables.ZoneFrameDepth));
-        var wallStrip = Primitives.Cube(new Vector3(0.12f, 2f * w, JumpTunables.ZoneFrameDepth));
+        var floorStrip = Primitives.Cube(new Vector3(2f * w, 0.12f, LevelTunables.Jumps.ZoneFrameDepth));
+        var wallStrip = Primitives.Cube(new Vector3(0.12f, 2f * w, LevelTunables.Jumps.ZoneFrameDepth));
         return new Template("Jump zone", () =>
         {
             var go = new GameObject("JumpZone");
@@ -160,7 +160,7 @@ public static class JumpContent
             foreach (var (at, mesh) in faces)
             {
                 var strip = new GameObject("Frame", go.Transform);
-                strip.Transform.LocalPosition = at + new Vector3(0f, 0f, (JumpTunables.ZoneDepth - JumpTunables.ZoneFrameDepth) * 0.5f);
+                strip.Transform.LocalPosition = at + new Vector3(0f, 0f, (LevelTunables.Jumps.ZoneDepth - LevelTunables.Jumps.ZoneFrameDepth) * 0.5f);
                 strip.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = glow; r.CastShadows = false; });
             }
             return go;

@@ -74,7 +74,7 @@ public sealed class JumpSections : Component
             for (int s = 0; s < jumps; s++)
             {
                 if (slots[s].After != i) continue;
-                list.Add(new PathsVertexFollowed(slots[s].Flight, PathType.flight, JumpTunables.FlightLength, slots[s].Speed));
+                list.Add(new PathsVertexFollowed(slots[s].Flight, PathType.flight, LevelTunables.Jumps.FlightLength, slots[s].Speed));
             }
         }
         return list.ToArray();
@@ -83,7 +83,7 @@ public sealed class JumpSections : Component
     private void OnReleading()
     {
         if (chain == null) return;
-        jumpsPlanned = Math.Clamp(JumpTunables.JumpsOfLevel(GameManager.Level), 0, slots.Length);
+        jumpsPlanned = Math.Clamp(LevelTunables.Jumps.JumpsOfLevel(GameManager.Level), 0, slots.Length);
         chain.listPaths = _chains[jumpsPlanned];
         for (int i = 0; i < _zones.Length; i++)
         {
@@ -109,15 +109,15 @@ public sealed class JumpSections : Component
         // the frame a follower has there.
         var rotation = MathX.Mul(vp.RotationAtTime(0f, EndOfPathInstruction.Stop), MathX.AngleAxis(90f, MathX.Forward));
         var start = vp.PointAtTime(0f, EndOfPathInstruction.Stop);
-        var back = MathX.Rotate(rotation, MathX.Forward) * (JumpTunables.ZoneLead + JumpTunables.ZoneDepth * 0.5f);
+        var back = MathX.Rotate(rotation, MathX.Forward) * (LevelTunables.Jumps.ZoneLead + LevelTunables.Jumps.ZoneDepth * 0.5f);
         var up = MathX.Rotate(rotation, MathX.Up) * follower.ySet;
         var zone = GameObject.World.Instantiate(zoneTemplate, start - back + up, rotation, Transform);
         zone.Name = "JumpZone" + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var box = zone.GetComponent<BoxCollider>();
         if (box != null)
         {
-            float across = 2f * chain!.pathWidht + 2f * JumpTunables.ZoneMargin;
-            box.Size = new Vector3(across, across, JumpTunables.ZoneDepth);
+            float across = 2f * chain!.pathWidht + 2f * LevelTunables.Jumps.ZoneMargin;
+            box.Size = new Vector3(across, across, LevelTunables.Jumps.ZoneDepth);
         }
         var switcher = zone.GetComponent<ZoneSwitchPath>();
         if (switcher != null)

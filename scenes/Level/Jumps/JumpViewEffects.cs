@@ -23,7 +23,7 @@ public sealed class JumpViewEffects : Component
         {
             float w0 = MathF.Max(0f, m.Weight0), w1 = MathF.Max(0f, m.Weight1);
             float share = w0 + w1 > 0f ? w1 / (w0 + w1) : 0f;
-            material.Color = JumpTunables.GradeTint.WithAlpha(share * JumpTunables.GradeStrength);
+            material.Color = LevelTunables.Jumps.GradeTint.WithAlpha(share * LevelTunables.Jumps.GradeStrength);
         }
 
         var flight = sections?.flight;
@@ -31,7 +31,7 @@ public sealed class JumpViewEffects : Component
         if (flight == null || l == null || fly == null || !fly.GameObject.ActiveSelf) return;
         var track = flight.Track;
         if (track.WaypointCount < 2) return;
-        float d = track.ClosestDistance(l.Transform.Position) + JumpTunables.FlyAhead;
+        float d = track.ClosestDistance(l.Transform.Position) + LevelTunables.Jumps.FlyAhead;
         var up = MathX.Rotate(track.RotationAtDistance(d), MathX.Up);
         fly.Transform.Position = track.PositionAtDistance(d) + up * (l.pathFollower?.ySet ?? 0f);
     }
