@@ -130,7 +130,7 @@ public static class StickmanModels
     // ---- baking ----
 
     /// <summary>Screen heights in pixels below which a figure is drawn with its coarser pose, and with its coarsest.</summary>
-    public const float LowDetailBelowPixels = 140f, LowestDetailBelowPixels = 70f;
+    public const float LowDetailBelowPixels = 140f, LowestDetailBelowPixels = 110f;
 
     private static StickmanPoses BakePoses()
     {
