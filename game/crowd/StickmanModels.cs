@@ -137,8 +137,8 @@ public static class StickmanModels
         var full = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 10, 6), Primitives.Sphere(0.2f, 10, 6), Primitives.Capsule(0.075f, 0.62f, 6, 4), Primitives.Capsule(0.09f, 0.85f, 6, 4));
         // The same figure with fewer facets, for figures too small on screen for the facets to show.
         var coarse = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 6, 4), Primitives.Sphere(0.2f, 6, 4), Primitives.Capsule(0.075f, 0.62f, 4, 2), Primitives.Capsule(0.09f, 0.85f, 4, 2));
-        // A few pixels tall, limbs are thin bars.
-        var coarsest = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 4, 2), Primitives.Sphere(0.2f, 5, 3), Primitives.Cube(new Vector3(0.15f, 0.62f, 0.15f)), Primitives.Cube(new Vector3(0.18f, 0.85f, 0.18f)));
+        // A few pixels tall, limbs are thin three-sided bars.
+        var coarsest = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 4, 2), Primitives.Sphere(0.2f, 5, 3), Bar(0.085f, 0.62f), Bar(0.1f, 0.85f));
 
         Mesh Pose(float leg, float arm, float spread, string name)
         {
@@ -169,6 +169,36 @@ public static class StickmanModels
             }
         }
         return new StickmanPoses(idle, run);
+    }
+
+    /// <summary>
+    /// A three-sided open tube along y with smooth normals, for the limbs of the coarsest figure: its ends lie in
+    /// the body or face the ground, and at that size they would be a pixel or two.
+    /// </summary>
+    private static Mesh Bar(float radius, float height)
+    {
+        var vertices = new Vector3[6];
+        var normals = new Vector3[6];
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i / 3f * MathF.Tau;
+            var n = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            vertices[2 * i] = n * radius + new Vector3(0f, -height * 0.5f, 0f);
+            vertices[2 * i + 1] = n * radius + new Vector3(0f, height * 0.5f, 0f);
+            normals[2 * i] = normals[2 * i + 1] = n;
+        }
+        var triangles = new int[18];
+        for (int i = 0, t = 0; i < 3; i++)
+        {
+            int a0 = 2 * i, a1 = a0 + 1, b0 = 2 * ((i + 1) % 3), b1 = b0 + 1;
+            // Clockwise seen from outside: each face's Cross(b - a, c - a) points out.
+            triangles[t++] = a0; triangles[t++] = b1; triangles[t++] = a1;
+            triangles[t++] = a0; triangles[t++] = b0; triangles[t++] = b1;
+        }
+        var mesh = new Mesh { Name = "Stickman bar", Vertices = vertices };
+        mesh.Normals = normals;
+        mesh.Triangles = triangles;
+        return mesh;
     }
 
     private sealed record BakeParts(Mesh Torso, Mesh Head, Mesh Arm, Mesh Leg);
