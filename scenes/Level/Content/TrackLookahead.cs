@@ -15,8 +15,9 @@ public sealed class TrackLookahead
     public float range = 14f;
     /// <summary>Whether wall groups are read too (the cheapest wall or a free face); otherwise only gate groups.</summary>
     public bool readWalls = true;
-    /// <summary>Walls are noticed later than gates: this close, in world units.</summary>
-    public float wallRange = 5f;
+    /// <summary>Walls are noticed later than gates, this close in world units: still soon enough to reach the
+    /// cheapest face of a group that walls all four before the leader touches a wall on its way across.</summary>
+    public float wallRange = 9f;
     /// <summary>Whether enemy groups and gift crosses are read too.</summary>
     public bool readExtras = true;
     /// <summary>Enemy groups are read this close: nearer than the gates, as they stand between the groups.</summary>
