@@ -35,6 +35,9 @@ public class TrackTube : Component
     private int[]? _railTriangles;
     private readonly Material?[] _faceMaterials = new Material?[Panels];
     private readonly Material[] _materials = new Material[Panels + 1];
+    // The renderer is handed one of two arrays in turn, the one it does not hold, so a change of dress
+    // allocates nothing and never rewrites the array being drawn.
+    private readonly Material[][] _handed = { new Material[Panels + 1], new Material[Panels + 1] };
     private float[] _distances = Array.Empty<float>();
 
     /// <summary>The renderer of the tube (none before the first build).</summary>
@@ -142,7 +145,10 @@ public class TrackTube : Component
             same &= same && current[k] == _materials[k];
         }
         _materials[Panels] = railMaterial;
-        if (!same) _renderer.SharedMaterials = (Material[])_materials.Clone();
+        if (same) return;
+        var next = ReferenceEquals(current, _handed[0]) ? _handed[1] : _handed[0];
+        _materials.CopyTo(next, 0);
+        _renderer.SharedMaterials = next;
     }
 
     private static void Strip(Vector3[] vertices, Vector3[] normals, Vector2[] uv, int at, Vector3 first, Vector3 second, Vector3 normal, float v)
