@@ -22,6 +22,9 @@ public class NearCameraFade : Component
 
     private readonly List<Entry> _entries = new();
     private readonly Dictionary<(Material, int), Material> _copies = new();
+    // Faded arrays of one or two materials by their materials and step, shared by every renderer that shows
+    // them: once a kind of obstacle has faded that far, fading another allocates nothing.
+    private readonly Dictionary<(Material, Material?, int), Material[]> _shared = new();
     private readonly HashSet<MeshRenderer> _known = new();
     private int _rendererCount = -1;
     private MeshRenderer? _lastRenderer;
@@ -63,8 +66,13 @@ public class NearCameraFade : Component
         e.step = step;
         if (step == 0) { e.renderer.SharedMaterials = e.original; return; }
         float alpha = 1f - (1f - minimumAlpha) * step / steps;
-        var faded = new Material[e.original.Length];
-        for (int i = 0; i < faded.Length; i++) faded[i] = Faded(e.original[i], step, alpha);
+        var o = e.original;
+        bool shareable = (o.Length == 1 || o.Length == 2) && o[0] != null && (o.Length == 1 || o[1] != null);
+        var key = shareable ? (o[0], o.Length == 2 ? o[1] : null, step) : default;
+        if (shareable && _shared.TryGetValue(key, out var known)) { e.renderer.SharedMaterials = known; return; }
+        var faded = new Material[o.Length];
+        for (int i = 0; i < faded.Length; i++) faded[i] = Faded(o[i], step, alpha);
+        if (shareable) _shared[key] = faded;
         e.renderer.SharedMaterials = faded;
     }
 
