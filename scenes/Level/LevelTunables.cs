@@ -215,8 +215,11 @@ public static class LevelTunables
     public static Vector3 FinishSize => new(2f * PathWidth + 0.4f, 2f * PathWidth + 0.4f, 0.8f);
     public const float FinishNumberSize = 1.6f;
     public const float FinishMultiplierSize = 2.4f;
-    /// <summary>A broken target falls apart into 5 x 5 pieces.</summary>
-    public const int FinishPiecesAcross = 5;
+    /// <summary>
+    /// A broken target falls apart into 8 x 8 pieces: small enough that the camera, running on through them right
+    /// behind the crowd, still sees the next target between them.
+    /// </summary>
+    public const int FinishPiecesAcross = 8;
 
     // ---- Decorations beside the tube ----
 
