@@ -27,6 +27,13 @@ public class GameManager : Component
 
     public static GameManager instant = null!;
 
+    /// <summary>The surviving game manager when it belongs to <paramref name="world"/>, else null.</summary>
+    public static GameManager? LiveIn(World world)
+    {
+        var gm = instant;
+        return gm == null || gm.IsDestroyed || gm.GameObject.World != world ? null : gm;
+    }
+
     private RoutineHandle? _scoreCountUp;
 
     /// <summary>Raised after a win has been handled, with the multiplier and the multiplied score.</summary>

@@ -201,12 +201,7 @@ public class GameUi : Component
     }
 
     /// <summary>The game manager of this world, or null when there is none.</summary>
-    private GameManager? LiveGameManager()
-    {
-        var gm = GameManager.instant;
-        if (gm == null || gm.IsDestroyed || gm.GameObject.World != GameObject.World) return null;
-        return gm;
-    }
+    private GameManager? LiveGameManager() => GameManager.LiveIn(GameObject.World);
 
     private void RefreshToggles()
     {

@@ -141,12 +141,7 @@ public class PauseMenu : Component
         RefreshToggles();
     }
 
-    private GameManager? LiveGameManager()
-    {
-        var gm = GameManager.instant;
-        if (gm == null || gm.IsDestroyed || gm.GameObject.World != GameObject.World) return null;
-        return gm;
-    }
+    private GameManager? LiveGameManager() => GameManager.LiveIn(GameObject.World);
 
     private void RefreshToggles()
     {

@@ -192,8 +192,7 @@ public class UiParticleParent : Component
 
     private UiParticleParent? SceneParticleParent()
     {
-        var manager = GameManager.instant;
-        if (manager == null || manager.IsDestroyed || manager.GameObject.World != GameObject.World) return null;
+        if (GameManager.LiveIn(GameObject.World) == null) return null;
         var p = GameManager.GameUi?.particleParent;
         return p != null && !p.IsDestroyed && p.GameObject.ActiveInHierarchy ? p : null;
     }
