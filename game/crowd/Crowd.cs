@@ -1,4 +1,3 @@
-using System.Collections;
 
 /// <summary>
 /// The player's group of stickmen, kept in rows of <see cref="crowdWidth"/> places behind the leader.
@@ -210,17 +209,40 @@ public class Crowd : Component
     }
 
     /// <summary>Adds <paramref name="count"/> stickmen, one per frame, the first at once.</summary>
-    public void SpawnStickmans(int count, bool idle) => StartRoutine(SpawnRoutine(count, idle));
-
-    private IEnumerator SpawnRoutine(int count, bool idle)
+    public void SpawnStickmans(int count, bool idle)
     {
-        for (int i = 0; i < count; i++)
-        {
-            AddStickman(idle);
-            yield return null;
-        }
-        yield return null;
+        if (count <= 0 || !GameObject.ActiveInHierarchy) return;
+        AddStickman(idle);
+        if (count > 1) _spawns.Add(new Spawn { Left = count - 1, Idle = idle, Frame = Time.frameCount });
     }
+
+    /// <summary>
+    /// One stickman more from each spawn under way begun on an earlier frame. The spawns are records rather than
+    /// routines, so a gate that adds stickmen allocates nothing.
+    /// </summary>
+    private void ContinueSpawns()
+    {
+        int frame = Time.frameCount;
+        for (int i = 0; i < _spawns.Count; i++)
+        {
+            var sp = _spawns[i];
+            if (sp.Frame >= frame) continue;
+            AddStickman(sp.Idle);
+            if (--sp.Left == 0) _spawns.RemoveAt(i--);
+            else _spawns[i] = sp;
+        }
+    }
+
+    /// <summary>Stickmen still to come, over every spawn under way.</summary>
+    public int pendingSpawns
+    {
+        get { int n = 0; foreach (var sp in _spawns) n += sp.Left; return n; }
+    }
+
+    private struct Spawn { public int Left, Frame; public bool Idle; }
+    private readonly List<Spawn> _spawns = new(8);
+
+    protected override void OnDisable() => _spawns.Clear(); // spawns end with the crowd, as routines would
 
     /// <summary>Adds one stickman now, in the first free place (or a new row).</summary>
     public void AddStickman(bool idle)
@@ -353,6 +375,7 @@ public class Crowd : Component
 
     protected override void LateUpdate()
     {
+        ContinueSpawns();
         ReturnEffects();
         var leader = stickmanLeader;
         if (leader == null) return;

@@ -1,4 +1,3 @@
-using System.Collections;
 
 /// <summary>The side of the track the leader runs on, and the direction of a swipe.</summary>
 public enum Arrow
@@ -27,8 +26,11 @@ public class StickmanLeader : Component
     public Vector3 target;
     public float _distanceToJump = 1f;
 
-    private RoutineHandle? _speedChange;
-    private float _targetSpeed;
+    // The speed transition under way: stepped after the frame's updates from the frame after it began, like a
+    // routine, but without one (it runs at every path change).
+    private bool _speedChanging;
+    private float _fromSpeed, _targetSpeed, _speedElapsed;
+    private int _speedStartFrame;
 
     /// <summary>The width value of the path the leader's follower is on.</summary>
     public float pathWidth => pathFollower?.pathV?.pathWidht ?? 0f;
@@ -65,6 +67,7 @@ public class StickmanLeader : Component
 
     protected override void LateUpdate()
     {
+        if (_speedChanging && Time.frameCount > _speedStartFrame) StepSpeed();
         float smouth = crowd?.smouth ?? 0.1f;
         Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, MathX.Clamp01(smouth * Time.deltaTime * 50f));
         var ui = GameManager.instant?.gameUi;
@@ -145,43 +148,44 @@ public class StickmanLeader : Component
     /// </summary>
     public void PathSpeed(float speed)
     {
-        StopRoutine(_speedChange);
-        _speedChange = null;
+        _speedChanging = false;
         float from = pathFollower?.speed ?? speed;
         if (timeToChangePath <= 0f || from == speed || !GameObject.ActiveInHierarchy)
         {
             SetSpeed(speed);
             return;
         }
+        _fromSpeed = from;
         _targetSpeed = speed;
-        _speedChange = StartRoutine(SpeedTransition(from, speed));
+        _speedElapsed = 0f;
+        _speedStartFrame = Time.frameCount;
+        _speedChanging = true;
+        SetSpeed(from);
     }
 
     protected override void OnDisable()
     {
         // A transition cut short by deactivation still leaves both followers at the new speed.
-        if (_speedChange == null) return;
-        _speedChange = null;
+        if (!_speedChanging) return;
+        _speedChanging = false;
         SetSpeed(_targetSpeed);
     }
 
     /// <summary>Whether a speed transition is running.</summary>
-    public bool isChangingSpeed => _speedChange != null;
+    public bool isChangingSpeed => _speedChanging;
 
-    private IEnumerator SpeedTransition(float from, float to)
+    /// <summary>One frame of the transition: smooth steps from the old speed to the new over <see cref="timeToChangePath"/> seconds.</summary>
+    private void StepSpeed()
     {
-        float elapsed = 0f;
-        SetSpeed(from);
-        while (true)
+        _speedElapsed += Time.deltaTime;
+        if (_speedElapsed >= timeToChangePath)
         {
-            yield return null;
-            elapsed += Time.deltaTime;
-            if (elapsed >= timeToChangePath) break;
-            float p = elapsed / timeToChangePath;
-            SetSpeed(MathX.LerpUnclamped(from, to, p * p * (3f - 2f * p)));
+            _speedChanging = false;
+            SetSpeed(_targetSpeed);
+            return;
         }
-        SetSpeed(to);
-        _speedChange = null;
+        float p = _speedElapsed / timeToChangePath;
+        SetSpeed(MathX.LerpUnclamped(_fromSpeed, _targetSpeed, p * p * (3f - 2f * p)));
     }
 
     private void SetSpeed(float speed)

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 
 /// <summary>
 /// Diamonds earned on the track fly to the diamond counter before they count: a diamond icon carrying the amount
@@ -25,7 +23,64 @@ public class UiParticleParent : Component
     /// <summary>The canvas's rectangle: its size turns viewport points into canvas positions.</summary>
     public UiRect? _canvasRectT;
 
+    /// <summary>Diamond icons made when the layer starts; a burst that needs more makes them, and they stay.</summary>
+    public int pooledDiamondIcons = 16;
+
     private const float HideRootAfter = 0.3f;
+
+    // Icons come from pools of parked (inactive) children and go back after their flight, each keeping its mover
+    // and label, and the delayed steps of a pick-up are records walked every frame: a pick-up allocates nothing
+    // once the pools have been as large as it needs.
+    private readonly Stack<GameObject> _freeDiamonds = new();
+    private readonly Stack<GameObject> _freeMultipliers = new();
+    private readonly List<Earning> _earnings = new(8);
+    private readonly List<Flight> _flights = new(16);
+    private readonly List<Stream> _streams = new(8);
+    private readonly List<Flight> _streamIcons = new(32);
+    private int _nextStream;
+
+    /// <summary>A pick-up: the collected mesh hides after a moment, the score grows when the labelled icon lands.</summary>
+    private struct Earning
+    {
+        public int Amount;
+        public GameObject? Root;
+        public float HideAt, ScoreAt;
+        public bool Hidden;
+    }
+
+    /// <summary>An icon on its way: at <see cref="At"/> it lands (the labelled diamond pops the counter) and goes.</summary>
+    private struct Flight
+    {
+        public GameObject Icon;
+        public float At;
+        public bool Multiplier;
+        public int Stream;
+    }
+
+    /// <summary>The plain icons after a large pick-up: one leaves per frame, all land together, one goes per frame.</summary>
+    private struct Stream
+    {
+        public int Id, Left;
+        public float Started;
+        public bool Landed;
+    }
+
+    protected override void Start()
+    {
+        if (diamondIcon == null) return;
+        for (int i = _freeDiamonds.Count; i < pooledDiamondIcons; i++) Park(NewIcon(diamondIcon, multiplier: false), multiplier: false);
+    }
+
+    protected override void OnDisable()
+    {
+        // Pending steps end with the layer, as routines would; the icons go back to their pools.
+        _earnings.Clear();
+        _streams.Clear();
+        for (int i = 0; i < _flights.Count; i++) Park(_flights[i].Icon, _flights[i].Multiplier);
+        _flights.Clear();
+        for (int i = 0; i < _streamIcons.Count; i++) Park(_streamIcons[i].Icon, multiplier: false);
+        _streamIcons.Clear();
+    }
 
     /// <summary>
     /// Earns <paramref name="scoreToAdd"/> diamonds at world position <paramref name="pos"/>: the icons fly to the
@@ -34,26 +89,12 @@ public class UiParticleParent : Component
     /// </summary>
     public void AddScore(int scoreToAdd, Vector3 pos, GameObject? root)
     {
-        StartRoutine(PickUp(scoreToAdd, pos, root));
-        AudioManager.play = "Diamond";
-        Pop();
-    }
-
-    private IEnumerator PickUp(int scoreToAdd, Vector3 pos, GameObject? root)
-    {
         var parent = SceneParticleParent() ?? this;
         parent.CreateDiamonScoreIU(scoreToAdd, pos);
-        yield return Wait.Seconds(HideRootAfter);
-        if (root != null && !root.IsDestroyed)
-        {
-            var mesh = root.GetComponentInChildren<MeshRenderer>();
-            if (mesh != null) mesh.Enabled = false;
-        }
-        yield return Wait.Seconds(diamondFxDuration - HideRootAfter);
-        var manager = GameManager.instant;
-        if (manager != null && !manager.IsDestroyed && manager.GameObject.World == GameObject.World)
-            GameManager.Score = unchecked(GameManager.Score + scoreToAdd);
-        yield return null;
+        float now = Time.time;
+        _earnings.Add(new Earning { Amount = scoreToAdd, Root = root, HideAt = now + HideRootAfter, ScoreAt = now + diamondFxDuration });
+        AudioManager.play = "Diamond";
+        Pop();
     }
 
     /// <summary>The labelled diamond's flight from <paramref name="wordPosition"/> to the counter (the score is not changed).</summary>
@@ -65,53 +106,18 @@ public class UiParticleParent : Component
             Log.Warning($"UiParticleParent '{Name}': no diamond icon template; nothing flies.");
             return;
         }
-        var icon = GameObject.World.Instantiate(diamondIcon, Transform);
-        var label = icon.GetComponentInChildren<UiText>();
-        if (label != null) label.Text = Score.ToString(CultureInfo.InvariantCulture);
+        var icon = TakeIcon(multiplier: false);
+        SetLabel(icon, NumberText.Of(Score));
         var at = WordPointToScenesPosition(wordPosition);
         _oldScenesPosition = new Vector3(at.X, at.Y, 0f);
         Anchor(icon, at);
-        Fly<MovetoPositionNoise>(icon, gemTarget, 800f, 0.5f);
-        StartRoutine(Arrival(icon));
-        if (Score >= 5) StartRoutine(Stream(Score / 4));
-    }
-
-    private IEnumerator Arrival(GameObject icon)
-    {
-        yield return Wait.Seconds(diamondFxDuration);
-        PlayTargetAnimation();
-        yield return Wait.EndOfFrame;
-        Peek();
-        GameObject.World.Destroy(icon);
-        yield return null;
-    }
-
-    private IEnumerator Stream(int count)
-    {
-        float started = Time.time;
-        var icons = new List<GameObject>(count);
-        if (diamondIcon != null)
+        Fly(icon, gemTarget, 800f, 0.5f);
+        _flights.Add(new Flight { Icon = icon, At = Time.time + diamondFxDuration, Stream = -1 });
+        if (Score >= 5)
         {
-            for (int i = 0; i < count; i++)
-            {
-                var icon = GameObject.World.Instantiate(diamondIcon, Transform);
-                var label = icon.GetComponentInChildren<UiText>();
-                if (label != null) label.Text = "";
-                Anchor(icon, new Vector2(_oldScenesPosition.X, _oldScenesPosition.Y));
-                Fly<MovetoPositionNoise>(icon, gemTarget, Rand.Range(900f, 1200f), 1f);
-                icons.Add(icon);
-                yield return null;
-            }
+            _streams.Add(new Stream { Id = _nextStream++, Left = Score / 4, Started = Time.time });
+            LaunchStreamIcon(_streams.Count - 1); // the first leaves at once
         }
-        yield return Wait.Seconds(diamondFxDuration - (Time.time - started));
-        PlayTargetAnimation();
-        yield return Wait.EndOfFrame;
-        foreach (var icon in icons)
-        {
-            GameObject.World.Destroy(icon);
-            yield return null;
-        }
-        yield return null;
     }
 
     /// <summary>A multiplier icon showing <paramref name="mult"/> flies from <paramref name="wordPosition"/> to <see cref="multiTarget"/>.</summary>
@@ -122,20 +128,128 @@ public class UiParticleParent : Component
             Log.Warning($"UiParticleParent '{Name}': no multiplier icon template; nothing flies.");
             return;
         }
-        var icon = GameObject.World.Instantiate(multipleScoreIcon, Transform);
-        var label = icon.GetComponentInChildren<UiText>();
-        if (label != null) label.Text = mult.ToString(CultureInfo.InvariantCulture);
+        var icon = TakeIcon(multiplier: true);
+        SetLabel(icon, NumberText.Of(mult));
         Anchor(icon, WordPointToScenesPosition(wordPosition));
-        Fly<MoveToPosition>(icon, multiTarget, 0f, 0f);
-        StartRoutine(MultiplierLife(icon));
+        Fly(icon, multiTarget, 0f, 0f);
+        _flights.Add(new Flight { Icon = icon, At = Time.time + diamondFxDuration + HideRootAfter, Multiplier = true, Stream = -1 });
     }
 
-    private IEnumerator MultiplierLife(GameObject icon)
+    protected override void Update()
     {
-        yield return Wait.Seconds(diamondFxDuration + HideRootAfter);
-        yield return Wait.EndOfFrame;
-        GameObject.World.Destroy(icon);
-        yield return null;
+        float now = Time.time;
+        for (int i = 0; i < _earnings.Count; i++)
+        {
+            var e = _earnings[i];
+            if (!e.Hidden && now >= e.HideAt - 1e-6f)
+            {
+                e.Hidden = true;
+                if (e.Root != null && !e.Root.IsDestroyed)
+                {
+                    var mesh = e.Root.GetComponentInChildren<MeshRenderer>();
+                    if (mesh != null) mesh.Enabled = false;
+                }
+            }
+            if (now >= e.ScoreAt - 1e-6f)
+            {
+                var manager = GameManager.instant;
+                if (manager != null && !manager.IsDestroyed && manager.GameObject.World == GameObject.World)
+                    GameManager.Score = unchecked(GameManager.Score + e.Amount);
+                _earnings.RemoveAt(i--);
+                continue;
+            }
+            _earnings[i] = e;
+        }
+
+        for (int i = 0; i < _flights.Count; i++)
+        {
+            var f = _flights[i];
+            if (now < f.At - 1e-6f) continue;
+            if (!f.Multiplier)
+            {
+                PlayTargetAnimation();
+                Peek();
+            }
+            Park(f.Icon, f.Multiplier);
+            _flights.RemoveAt(i--);
+        }
+
+        for (int i = 0; i < _streams.Count; i++)
+        {
+            var s = _streams[i];
+            if (s.Left > 0)
+            {
+                LaunchStreamIcon(i);
+                continue;
+            }
+            if (!s.Landed)
+            {
+                if (now < s.Started + diamondFxDuration - 1e-6f) continue;
+                PlayTargetAnimation();
+                s.Landed = true;
+                _streams[i] = s;
+            }
+            // Landed: one icon goes per frame, in the order they left.
+            if (!ParkFirstStreamIcon(s.Id)) _streams.RemoveAt(i--);
+        }
+    }
+
+    private void LaunchStreamIcon(int stream)
+    {
+        var s = _streams[stream];
+        s.Left--;
+        _streams[stream] = s;
+        if (diamondIcon == null) return;
+        var icon = TakeIcon(multiplier: false);
+        SetLabel(icon, "");
+        Anchor(icon, new Vector2(_oldScenesPosition.X, _oldScenesPosition.Y));
+        Fly(icon, gemTarget, Rand.Range(900f, 1200f), 1f);
+        _streamIcons.Add(new Flight { Icon = icon, Stream = s.Id });
+    }
+
+    private bool ParkFirstStreamIcon(int stream)
+    {
+        for (int i = 0; i < _streamIcons.Count; i++)
+        {
+            if (_streamIcons[i].Stream != stream) continue;
+            Park(_streamIcons[i].Icon, multiplier: false);
+            _streamIcons.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>A parked icon of the kind, shown; a new one when none is parked.</summary>
+    private GameObject TakeIcon(bool multiplier)
+    {
+        var pool = multiplier ? _freeMultipliers : _freeDiamonds;
+        GameObject icon;
+        do icon = pool.Count > 0 ? pool.Pop() : NewIcon(multiplier ? multipleScoreIcon! : diamondIcon!, multiplier);
+        while (icon.IsDestroyed);
+        icon.SetActive(true);
+        return icon;
+    }
+
+    private GameObject NewIcon(Template template, bool multiplier)
+    {
+        var icon = GameObject.World.Instantiate(template, Transform);
+        MoveToPosition? mover = multiplier ? icon.GetComponent<MoveToPosition>() : icon.GetComponent<MovetoPositionNoise>();
+        mover ??= multiplier ? icon.AddComponent<MoveToPosition>(m => m.Enabled = false) : icon.AddComponent<MovetoPositionNoise>(m => m.Enabled = false);
+        mover.keepWhenDone = true;
+        return icon;
+    }
+
+    private void Park(GameObject icon, bool multiplier)
+    {
+        if (icon.IsDestroyed) return;
+        icon.SetActive(false);
+        (multiplier ? _freeMultipliers : _freeDiamonds).Push(icon);
+    }
+
+    private static void SetLabel(GameObject icon, string text)
+    {
+        var label = icon.GetComponentInChildren<UiText>();
+        if (label != null) label.Text = text;
     }
 
     /// <summary>
@@ -165,23 +279,21 @@ public class UiParticleParent : Component
         if (rect != null) rect.AnchoredPosition = canvasPosition;
     }
 
-    /// <summary>Adds a mover from the icon's world position to the target's (the icon stays put without a target).</summary>
-    private void Fly<T>(GameObject icon, GameObject? target, float normalNoise, float stepNoise) where T : MoveToPosition, new()
+    /// <summary>Starts the icon's mover from its world position to the target's (the icon stays put without a target).</summary>
+    private void Fly(GameObject icon, GameObject? target, float normalNoise, float stepNoise)
     {
         var start = UiSpace.GetWorldPosition(icon);
         var end = target != null && !target.IsDestroyed ? UiSpace.GetWorldPosition(target) : start;
-        float duration = diamondFxDuration;
-        icon.AddComponent<T>(m =>
+        var m = icon.GetComponent<MoveToPosition>()!;
+        m.starPosition = start;
+        m.endPosition = end;
+        m.duration = diamondFxDuration;
+        if (m is MovetoPositionNoise n)
         {
-            m.starPosition = start;
-            m.endPosition = end;
-            m.duration = duration;
-            if (m is MovetoPositionNoise n)
-            {
-                n.NormalNoise = normalNoise;
-                n.stepNoise = stepNoise;
-            }
-        });
+            n.NormalNoise = normalNoise;
+            n.stepNoise = stepNoise;
+        }
+        m.Restart();
     }
 
     private void PlayTargetAnimation()

@@ -11,9 +11,9 @@ public class MoveToPosition : OneShotMove
     protected override void Start() => Reset();
 
     /// <summary>Restarts the clock and puts the object on the start position.</summary>
-    public virtual void Reset()
+    public override void Reset()
     {
-        _timer = 0f;
+        base.Reset();
         SetPosition(starPosition);
     }
 

@@ -13,11 +13,12 @@ public class MovetoPositionNoise : MoveToPosition
     /// <summary>The last noise value, centred on 0 (about -0.5..0.5).</summary>
     public float _pNoise;
 
-    protected override void Start()
+    /// <summary>Restarts the clock on the start position with a fresh noise pattern.</summary>
+    public override void Reset()
     {
         _xN = Rand.Range(0f, 1f) * 20f;
         _yN = Rand.Range(0f, 1f) * 20f;
-        Reset();
+        base.Reset();
     }
 
     protected override void Step(float dt)

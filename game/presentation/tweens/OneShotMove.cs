@@ -7,6 +7,11 @@ public abstract class OneShotMove : Component
 {
     /// <summary>Seconds of the move.</summary>
     public float duration;
+    /// <summary>
+    /// At the end the component only switches itself off instead of being removed, so a pooled object keeps its
+    /// mover for its next trip (see <see cref="Restart"/>).
+    /// </summary>
+    public bool keepWhenDone;
     protected float _timer;
     private bool _finished;
 
@@ -23,11 +28,23 @@ public abstract class OneShotMove : Component
         {
             _finished = true;
             ApplyEnd();
-            GameObject.World.Destroy(this);
+            if (keepWhenDone) Enabled = false;
+            else GameObject.World.Destroy(this);
             return;
         }
         Step(Time.deltaTime);
     }
+
+    /// <summary>Runs the move again from its start (a kept mover after its end, or one under way).</summary>
+    public void Restart()
+    {
+        _finished = false;
+        Enabled = true;
+        Reset();
+    }
+
+    /// <summary>Restarts the clock and puts the value at its start.</summary>
+    public virtual void Reset() => _timer = 0f;
 
     /// <summary>One frame of the move, before its end.</summary>
     protected virtual void Step(float dt)

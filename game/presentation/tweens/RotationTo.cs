@@ -17,9 +17,9 @@ public class RotationTo : OneShotMove
     protected override void Start() => Reset();
 
     /// <summary>Restarts the clock and puts the object on the start rotation.</summary>
-    public virtual void Reset()
+    public override void Reset()
     {
-        _timer = 0f;
+        base.Reset();
         Transform.LocalRotation = rotationStar;
     }
 

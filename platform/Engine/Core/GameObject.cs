@@ -104,9 +104,11 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        // Index loops: enumerating the children through their read-only list would allocate on every search.
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var f = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var f = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (f != null) return f;
         }
         return null;
@@ -116,7 +118,8 @@ public sealed class GameObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(into);
-        foreach (var child in Transform.Children) child.GameObject.GetComponentsInChildren(into, includeInactive);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.GetComponentsInChildren(into, includeInactive);
     }
 
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class

@@ -10,17 +10,22 @@ namespace FourSides.Engine;
 public sealed class PhysicsWorld
 {
     private readonly World _world;
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
-    private HashSet<long> _pairs = new();
-    private HashSet<long> _nextPairs = new();
-    private readonly Dictionary<long, (Collider A, Collider B)> _pairColliders = new();
-    private readonly List<long> _exits = new();
-    private readonly List<(Collider A, Collider B, bool Trigger)> _enters = new();
-    private readonly List<Component> _dispatch = new();
-    private readonly List<long> _forget = new();
+    // The tables are made large enough for a level with a crowd of a few hundred, so that a crowd growing in play
+    // (pooled stickmen switched on, touching each other and the leader) does not make them grow; when a step
+    // finds more pairs than ever before they grow to twice the new peak at once, so they grow rarely.
+    internal const int InitialColliders = 1024, InitialPairs = 512, InitialEvents = 256;
+    private readonly List<Collider> _colliders = new(InitialColliders);
+    private readonly List<Rigidbody> _bodies = new(InitialColliders);
+    private HashSet<long> _pairs = new(InitialPairs);
+    private HashSet<long> _nextPairs = new(InitialPairs);
+    private readonly Dictionary<long, (Collider A, Collider B)> _pairColliders = new(InitialPairs);
+    private int _pairCapacity = InitialPairs;
+    private readonly List<long> _exits = new(InitialEvents);
+    private readonly List<(Collider A, Collider B, bool Trigger)> _enters = new(InitialEvents);
+    private readonly List<Component> _dispatch = new(64);
+    private readonly List<long> _forget = new(64);
     // Colliders switched on or off while a step delivers its events; the set changes once the step is over.
-    private readonly List<(Collider Collider, bool Add)> _journal = new();
+    private readonly List<(Collider Collider, bool Add)> _journal = new(InitialEvents);
     private bool _delivering;
     private int _nextId;
 
@@ -113,6 +118,7 @@ public sealed class PhysicsWorld
                 if (bodyA != null && bodyA == bodyB) continue; // parts of one body
                 if (!Overlap(a, b)) continue;
                 long key = Key(a, b);
+                if (_nextPairs.Count == _pairCapacity) GrowPairTables();
                 _nextPairs.Add(key);
                 if (!_pairs.Contains(key))
                 {
@@ -155,6 +161,20 @@ public sealed class PhysicsWorld
             ApplyJournal();
         }
     }
+
+    /// <summary>Room for twice as many pairs in both pair sets and the pair map.</summary>
+    private void GrowPairTables()
+    {
+        _pairCapacity *= 2;
+        _pairs.EnsureCapacity(_pairCapacity);
+        _nextPairs.EnsureCapacity(_pairCapacity);
+        _pairColliders.EnsureCapacity(_pairCapacity);
+    }
+
+    /// <summary>How many pairs the pair tables hold without growing (diagnostics and tests).</summary>
+    public int PairCapacity => _pairCapacity;
+    /// <summary>Pairs in contact after the latest step.</summary>
+    public int PairCount => _pairs.Count;
 
     private static bool IsSwitchedOff(Collider c) => c.IsDestroyed || !c.IsActiveAndEnabled;
 
@@ -218,10 +238,11 @@ public sealed class PhysicsWorld
     }
 
     // Which component types override OnCollisionEnter: contacts between objects that do not listen (a crowd
-    // member brushing the leader) then cost no Collision record.
+    // member brushing the leader) then cost no Collision record. A type is looked up when its first component is
+    // added (see World), so the first contact in play does not pay for the reflection.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _contactHandlers = new();
 
-    private static bool HandlesContacts(Component c)
+    internal static bool HandlesContacts(Component c)
     {
         var type = c.GetType();
         if (_contactHandlers.TryGetValue(type, out bool handles)) return handles;

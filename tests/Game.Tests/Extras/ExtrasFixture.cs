@@ -62,6 +62,15 @@ internal sealed class ParticleRig
         return rig;
     }
 
-    /// <summary>Icons alive under the particle parent.</summary>
-    public int Icons => Particles.Transform.ChildCount;
+    /// <summary>Icons shown under the particle parent (parked ones wait inactive for their next flight).</summary>
+    public int Icons => Shown().Count;
+
+    /// <summary>The shown icons, oldest child first.</summary>
+    public List<GameObject> Shown()
+    {
+        var shown = new List<GameObject>();
+        var t = Particles.Transform;
+        for (int i = 0; i < t.ChildCount; i++) if (t.GetChild(i).GameObject.ActiveSelf) shown.Add(t.GetChild(i).GameObject);
+        return shown;
+    }
 }

@@ -18,7 +18,7 @@ public class ScoreParticlesTests
 
         rig.Particles.AddScore(diamonds, new Vector3(0f, 0f, 10f), null);
         Assert.Equal(1 + Math.Min(stream, 1), rig.Icons); // the stream's first icon comes at once
-        Assert.Equal(diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture), rig.Particles.Transform.GetChild(0).GameObject.GetComponentInChildren<UiText>()!.Text);
+        Assert.Contains(rig.Shown(), i => i.GetComponentInChildren<UiText>()!.Text == diamonds.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.Equal(2, haptics.Count(50)); // one pop for the call, one for the flight
 
         t.Step(30);
@@ -81,7 +81,7 @@ public class ScoreParticlesTests
         var rig = ParticleRig.Build(t);
         var at = rig.Camera.ViewportToWorldPoint(new Vector3(0.25f, 0.5f, 10f));
         rig.Particles.CreateDiamonScoreIU(3, at);
-        var icon = rig.Particles.Transform.GetChild(0).GameObject;
+        var icon = Assert.Single(rig.Shown());
         Near(new Vector2(480f, 540f), UiSpace.GetWorldPosition(icon), 0.5f);
         var mover = icon.GetComponent<MovetoPositionNoise>()!;
         Assert.Equal(800f, mover.NormalNoise);
@@ -93,7 +93,7 @@ public class ScoreParticlesTests
         Assert.False(icon.IsDestroyed);
         Near(mover.endPosition, UiSpace.GetWorldPosition(icon), distance * 0.05f + 8f);
         t.RunSeconds(0.06f);
-        Assert.True(icon.IsDestroyed);
+        Assert.False(icon.ActiveSelf); // back in the pool
     }
 
     [Fact]
@@ -115,13 +115,13 @@ public class ScoreParticlesTests
         using var t = new TestWorld(3);
         var rig = ParticleRig.Build(t);
         rig.Particles.CreateMultipleScoreUI(6, new Vector3(0f, 0f, 10f));
-        var icon = rig.Particles.Transform.GetChild(0).GameObject;
+        var icon = Assert.Single(rig.Shown());
         Assert.Equal("6", icon.GetComponentInChildren<UiText>()!.Text);
         Assert.NotNull(icon.GetComponent<MoveToPosition>());
         t.RunSeconds(1.1f);
         Near(UiSpace.GetWorldPosition(rig.Particles.multiTarget!), UiSpace.GetWorldPosition(icon), 0.5f);
         t.RunSeconds(0.3f);
-        Assert.True(icon.IsDestroyed);
+        Assert.False(icon.ActiveSelf);
         Assert.Equal(0, GameManager.Score);
     }
 }
