@@ -13,9 +13,12 @@ public interface RoutineLauncher
 /// <summary>Keeps the tracked counters between runs.</summary>
 public interface ProtoDataStorage
 {
-    /// <summary>A new copy of the stored map; callers never share it.</summary>
+    /// <summary>A new copy of the stored map, boxes included; callers never share it and may write into its boxes.</summary>
     Dictionary<string, object> GetSavedDatas();
-    /// <summary>Stores a copy of <paramref name="dictionary"/> (values are boxed 32-bit integers or reals).</summary>
+    /// <summary>
+    /// Stores a copy of the values of <paramref name="dictionary"/> (boxed 32-bit integers or reals); it keeps
+    /// neither the map nor its boxes, which the caller goes on writing into.
+    /// </summary>
     void SaveDatas(Dictionary<string, object> dictionary);
 }
 

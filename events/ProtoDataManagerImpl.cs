@@ -20,6 +20,8 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     private readonly FpsManager _fpsManager;
     private readonly RoutineLauncher _routineLauncher;
     private readonly LogLevel _logLevel;
+    // The counters, in boxes this manager owns: the storage gives a map of its own at start and copies the values
+    // at every save, so the boxes are written in place (see ValueBoxes).
     private readonly Dictionary<string, object> _dataDictionary;
     private ProtoTimeManager? _timeManager;
     private TrackingLevelStatus _trackingLevelStatus;
@@ -52,7 +54,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         while (true)
         {
             yield return SaveWait;
-            if (_logLevel == LogLevel.Debug) Log.Debug(Prefix + "Requesting data save on disk\n" + MapToJson(_dataDictionary));
+            if (DebugOn) Log.Debug(Prefix + "Requesting data save on disk\n" + MapToJson(_dataDictionary));
             var time = TimeManager;
             StoreTime(ProtoDataConstants.TotalPlayedTime, time.GetTotalPlayedTime());
             StoreTime(ProtoDataConstants.TotalAppTime, time.GetTotalAppTime());
@@ -79,7 +81,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         DebugLog("Nb Played Games from ", n, Saturated(n, 1));
         _levelObstacle = 0;
         _levelBonus = 0;
-        _dataDictionary[ProtoDataConstants.PlayedGames] = Saturated(n, 1);
+        ValueBoxes.Set(_dataDictionary, ProtoDataConstants.PlayedGames, Saturated(n, 1));
         _trackingLevelStatus = TrackingLevelStatus.Started;
         time.StartTrackingLevelTime();
     }
@@ -131,7 +133,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         if (_timeManager == null) return kept;
         float now = app ? _timeManager.GetTotalAppTime() : _timeManager.GetTotalPlayedTime();
         if (!float.IsFinite(now)) return kept;
-        _dataDictionary[key] = now;
+        ValueBoxes.Set(_dataDictionary, key, now);
         return now;
     }
 
@@ -150,7 +152,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         DebugLog("Level Obstacle from ", _levelObstacle, Saturated(_levelObstacle, nbObstacle));
         DebugLog("Total Obstacle from ", total, Saturated(total, nbObstacle));
         _levelObstacle = Saturated(_levelObstacle, nbObstacle);
-        _dataDictionary[ProtoDataConstants.TotalNbObstacles] = Saturated(total, nbObstacle);
+        ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalNbObstacles, Saturated(total, nbObstacle));
     }
 
     public void AddBonus(int nbBonus)
@@ -160,14 +162,14 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         DebugLog("Level Bonus from ", _levelBonus, Saturated(_levelBonus, nbBonus));
         DebugLog("Total Bonus from ", total, Saturated(total, nbBonus));
         _levelBonus = Saturated(_levelBonus, nbBonus);
-        _dataDictionary[ProtoDataConstants.TotalNbBonus] = Saturated(total, nbBonus);
+        ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalNbBonus, Saturated(total, nbBonus));
     }
 
     public void ChangeSoftCurrencyBalance(int currencyChange)
     {
         int old = GetSoftCurrencyBalance();
         DebugLog("Soft Currency from ", old, Saturated(old, currencyChange));
-        _dataDictionary[ProtoDataConstants.TotalSoftCurrency] = Saturated(old, currencyChange);
+        ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalSoftCurrency, Saturated(old, currencyChange));
     }
 
     public void SetLevelScore(int score)
@@ -203,12 +205,15 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     // NaN and infinities never reach the map: the last good value stays.
     private void StoreTime(string key, float seconds)
     {
-        if (float.IsFinite(seconds)) _dataDictionary[key] = seconds;
+        if (float.IsFinite(seconds)) ValueBoxes.Set(_dataDictionary, key, seconds);
     }
+
+    // Debug lines are built only when the level asks for them and the log keeps them.
+    private bool DebugOn => _logLevel == LogLevel.Debug && Log.DebugWanted;
 
     private void DebugLog(string what, int from, int to)
     {
-        if (_logLevel != LogLevel.Debug) return;
+        if (!DebugOn) return;
         Log.Debug(string.Concat(Prefix, what, from.ToString(System.Globalization.CultureInfo.InvariantCulture), " to ",
             to.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }

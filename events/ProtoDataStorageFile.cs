@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Globalization;
 using System.Text.Json;
@@ -18,14 +19,24 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     public const string FileName = "proto_info_storage.data";
     public const int FormatVersion = 1;
     public const float WriteDelaySeconds = 1f;
-    private static readonly WaitSeconds WriteWait = new(WriteDelaySeconds);
 
     private readonly RoutineLauncher _routineLauncher;
     private readonly string _path;
     private readonly BackgroundWriter _writer;
     private readonly QueueLog _messages = new();
     private RoutineHandle? _saveRoutine;
+    private readonly DueWait _dueWait;
+    private bool _writePending;
+    private double _writeDue;
     private Dictionary<string, object> _dataDictionary;
+    private Dictionary<string, object> _spareDictionary = new();
+    private readonly ArrayBufferWriter<byte> _encoded = new(1024);
+    private readonly Utf8JsonWriter _json;
+    private readonly object _handOverGate = new();
+    private byte[] _handOver = new byte[1024];
+    private int _handOverLength;
+    private byte[] _writing = new byte[1024]; // the writer thread's
+    private int _writingLength;
     private long _lastTicket;
     private int _writeCount;
     private string? _lastWriteProblem;
@@ -46,6 +57,8 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         _writer = writer ?? BackgroundWriter.Shared;
         _path = path ?? DefaultPath();
         _dataDictionary = Load(_path);
+        _dueWait = new DueWait(this);
+        _json = new Utf8JsonWriter(_encoded, JsonOptions);
     }
 
     // The data folder may be impossible to make; the path still names where the file belongs.
@@ -68,61 +81,114 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     /// <summary>Number of completed file writes (diagnostics and tests).</summary>
     public int WriteCount => Volatile.Read(ref _writeCount);
 
-    public Dictionary<string, object> GetSavedDatas() => new(_dataDictionary);
+    /// <summary>A copy of the last saved map, with boxes of its own (the storage reuses its boxes from save to save).</summary>
+    public Dictionary<string, object> GetSavedDatas()
+    {
+        var copy = new Dictionary<string, object>(_dataDictionary.Count);
+        foreach (var (k, v) in _dataDictionary) copy[k] = v is int i ? i : (object)(float)v;
+        return copy;
+    }
 
+    /// <summary>
+    /// Keeps the values of <paramref name="dictionary"/> as the last saved map and writes it one second later.
+    /// The values are copied into boxes of the storage's own (the same boxes every save when a key keeps its kind),
+    /// and the map is filled in place of the one before: a save allocates nothing once its keys are known.
+    /// </summary>
     public void SaveDatas(Dictionary<string, object> dictionary)
     {
         Precondition.CheckNotNull(dictionary);
         DrainMessages();
-        var copy = new Dictionary<string, object>(dictionary.Count);
+        // Check every value before anything changes, so a bad one leaves the last saved map as it was.
+        foreach (var (k, v) in dictionary)
+            if (v is not int and not float)
+                throw new ArgumentException($"[ProtoData] Only 32-bit integers and reals can be stored; \"{k}\" holds {v?.GetType().Name ?? "null"}");
+        var next = _spareDictionary;
+        next.Clear();
         foreach (var (k, v) in dictionary)
         {
+            _dataDictionary.TryGetValue(k, out var before);
             switch (v)
             {
-                case int:
-                    copy[k] = v;
+                case int i:
+                    next[k] = ValueBoxes.Int(before, i);
                     break;
                 case float f when float.IsFinite(f):
-                    copy[k] = v;
+                    next[k] = ValueBoxes.Float(before, f);
                     break;
-                case float:
+                default:
                     // NaN and infinities are never stored: the last good value stays.
-                    if (_dataDictionary.TryGetValue(k, out var before)) copy[k] = before;
+                    if (before != null) next[k] = before;
                     if (!_warnedNonFinite) Log.Warning($"[ProtoData] \"{k}\" is not a finite number; its last stored value is kept");
                     _warnedNonFinite = true;
                     break;
-                default:
-                    throw new ArgumentException($"[ProtoData] Only 32-bit integers and reals can be stored; \"{k}\" holds {v?.GetType().Name ?? "null"}");
             }
         }
-        _dataDictionary = copy;
-        if (_saveRoutine != null) _routineLauncher.StopRoutineTask(_saveRoutine);
-        _saveRoutine = null;
-        var handle = _routineLauncher.StartRoutineTask(SaveRoutine());
-        // A launcher that cannot run routines (its object is gone) returns a finished handle.
-        _saveRoutine = handle.IsDone ? null : handle;
+        _spareDictionary = _dataDictionary;
+        _dataDictionary = next;
+        _writeDue = Now() + WriteDelaySeconds;
+        _writePending = true;
+        // One routine waits for every write of the storage's life; it is started again only when its launcher
+        // stopped it. A launcher that cannot run routines (its object is gone) returns a finished handle.
+        if (_saveRoutine == null || _saveRoutine.IsDone)
+        {
+            var handle = _routineLauncher.StartRoutineTask(WriteWhenDue());
+            _saveRoutine = handle.IsDone ? null : handle;
+        }
     }
 
-    private IEnumerator SaveRoutine()
+    private static double Now() => World.Current?.Time.Time ?? 0;
+
+    private IEnumerator WriteWhenDue()
     {
-        yield return WriteWait;
-        _saveRoutine = null;
-        HandWrite();
+        while (true)
+        {
+            yield return _dueWait;
+            _writePending = false;
+            HandWrite();
+        }
+    }
+
+    /// <summary>Waits while no write is pending or its second in game time is not over.</summary>
+    private sealed class DueWait : ICustomWait
+    {
+        private readonly ProtoDataStorageFile _owner;
+        public DueWait(ProtoDataStorageFile owner) { _owner = owner; }
+        public bool KeepWaiting => !_owner._writePending || Now() < _owner._writeDue - 1e-9;
     }
 
     /// <summary>Hands the current map to the background writer (the encoding is done here, the file work there).</summary>
     private void HandWrite()
     {
-        var bytes = Encode(_dataDictionary);
-        _lastTicket = _writer.Enqueue(static o =>
+        // Encoded into a buffer kept from write to write, then copied under the lock into the hand-over buffer the
+        // writer's thread reads; the writer always writes the newest map handed over.
+        _encoded.ResetWrittenCount();
+        _json.Reset(_encoded);
+        Encode(_dataDictionary, _json);
+        _json.Flush();
+        lock (_handOverGate)
         {
-            var (self, data) = ((ProtoDataStorageFile, byte[]))o!;
-            self.Write(data);
-        }, (this, bytes));
+            var bytes = _encoded.WrittenSpan;
+            if (_handOver.Length < bytes.Length) _handOver = new byte[Math.Max(bytes.Length, _handOver.Length * 2)];
+            bytes.CopyTo(_handOver);
+            _handOverLength = bytes.Length;
+        }
+        _lastTicket = _writer.Enqueue(static o => ((ProtoDataStorageFile)o!).WriteHandedOver(), this);
     }
 
     // On the writer's thread.
-    private void Write(byte[] data)
+    private void WriteHandedOver()
+    {
+        lock (_handOverGate)
+        {
+            if (_writing.Length < _handOverLength) _writing = new byte[_handOver.Length];
+            Array.Copy(_handOver, _writing, _handOverLength);
+            _writingLength = _handOverLength;
+        }
+        Write(_writing.AsSpan(0, _writingLength));
+    }
+
+    // On the writer's thread.
+    private void Write(ReadOnlySpan<byte> data)
     {
         try
         {
@@ -151,8 +217,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     /// </summary>
     public void WriteNow(bool wait = true)
     {
-        if (_saveRoutine != null) _routineLauncher.StopRoutineTask(_saveRoutine);
-        _saveRoutine = null;
+        _writePending = false;
         HandWrite();
         if (wait) Flush();
     }
@@ -176,8 +241,15 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
 
     internal static byte[] Encode(Dictionary<string, object> map)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false }))
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer, JsonOptions)) Encode(map, w);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private static readonly JsonWriterOptions JsonOptions = new() { Indented = false };
+
+    private static void Encode(Dictionary<string, object> map, Utf8JsonWriter w)
+    {
         {
             w.WriteStartObject();
             w.WriteNumber("version", FormatVersion);
@@ -205,7 +277,6 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return stream.ToArray();
     }
 
     /// <summary>

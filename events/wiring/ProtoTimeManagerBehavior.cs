@@ -88,6 +88,6 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
 
     private void DebugLog(string line)
     {
-        if (_logLevel == LogLevel.Debug) Log.Debug(Prefix + line);
+        if (_logLevel == LogLevel.Debug && Log.DebugWanted) Log.Debug(Prefix + line);
     }
 }

@@ -6,6 +6,7 @@ public sealed class ConsoleLog : ILog
     private readonly TextWriter _out;
     public ConsoleLog(TextWriter? output = null, LogKind minimum = LogKind.Info) { _out = output ?? Console.Error; Minimum = minimum; }
     public LogKind Minimum { get; set; }
+    public bool Wants(LogKind kind) => kind >= Minimum;
     public void Write(LogKind kind, string message)
     {
         if (kind < Minimum) return;

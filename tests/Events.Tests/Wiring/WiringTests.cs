@@ -74,8 +74,11 @@ public sealed class TimeManagerTests : IDisposable
     private sealed class MapStorage : ProtoDataStorage
     {
         public Dictionary<string, object> Map = new();
-        public Dictionary<string, object> GetSavedDatas() => new(Map);
-        public void SaveDatas(Dictionary<string, object> dictionary) => Map = new(dictionary);
+        public Dictionary<string, object> GetSavedDatas() => Copy(Map);
+        public void SaveDatas(Dictionary<string, object> dictionary) => Map = Copy(dictionary);
+        // Values copied into boxes of the copy's own, as the contract asks.
+        private static Dictionary<string, object> Copy(Dictionary<string, object> map) =>
+            map.ToDictionary(p => p.Key, p => p.Value is int i ? i : (object)(float)p.Value);
     }
 
     [Fact]
