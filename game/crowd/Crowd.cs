@@ -117,6 +117,7 @@ public class Crowd : Component
         var copy = GameObject.World.Instantiate(stickmanTemplates[look], position, rotation, Transform);
         var stickman = copy.GetComponent<Stickman>() ?? copy.AddComponent<Stickman>();
         stickman.look = look;
+        stickman.FindParts();
         return stickman;
     }
 

@@ -45,13 +45,26 @@ public class Stickman : Component
 
     protected override void Awake()
     {
+        FindParts();
+        // Hidden until the crowd first places it.
+        SetShown(false);
+    }
+
+    /// <summary>
+    /// Finds the figure's animator, renderers and colliders, once. The crowd calls it as it builds a pooled figure:
+    /// a figure parked before it ever woke then wakes in play without allocating.
+    /// </summary>
+    public void FindParts()
+    {
+        if (_partsFound) return;
+        _partsFound = true;
         animator ??= GetComponentInChildren<Animator>(true);
         animation ??= GetComponent<StickmanAnimation>();
         _renderers = GetComponentsInChildren<MeshRenderer>(true).ToArray();
         _colliders = GetComponentsInChildren<Collider>(true).ToArray();
-        // Hidden until the crowd first places it.
-        SetShown(false);
     }
+
+    private bool _partsFound;
 
     protected override void Start() => canFlip = false;
 

@@ -35,10 +35,15 @@ public class StickmanAnimation : Component
     private float _flipTime = -1f;
     private Arrow _leaderArrow;
 
-    private Action<Vector3>? _rigScaleSetter;
+    private readonly Action<Vector3> _rigScaleSetter;
+
+    // Made with the figure (a pooled one is built before play), not when it first joins the crowd.
+    public StickmanAnimation() { _rigScaleSetter = SetRigScale; }
 
     /// <summary>Sets the rig's local scale (for tweens; one delegate per figure).</summary>
-    public Action<Vector3> rigScaleSetter => _rigScaleSetter ??= s => { if (rig != null) rig.LocalScale = s; };
+    public Action<Vector3> rigScaleSetter => _rigScaleSetter;
+
+    private void SetRigScale(Vector3 s) { if (rig != null) rig.LocalScale = s; }
 
     /// <summary>Back to standing, no turn-over pending or playing (a pooled figure taken again).</summary>
     public void Recycle()

@@ -65,15 +65,32 @@ public class NearCameraFade : Component
         if (e.step == 0) e.original = e.renderer.SharedMaterials;
         e.step = step;
         if (step == 0) { e.renderer.SharedMaterials = e.original; return; }
+        e.renderer.SharedMaterials = FadedArray(e.original, step);
+    }
+
+    /// <summary>The see-through copies of <paramref name="o"/> at <paramref name="step"/>: shared by materials and step for one or two materials.</summary>
+    private Material[] FadedArray(Material[] o, int step)
+    {
         float alpha = 1f - (1f - minimumAlpha) * step / steps;
-        var o = e.original;
         bool shareable = (o.Length == 1 || o.Length == 2) && o[0] != null && (o.Length == 1 || o[1] != null);
         var key = shareable ? (o[0], o.Length == 2 ? o[1] : null, step) : default;
-        if (shareable && _shared.TryGetValue(key, out var known)) { e.renderer.SharedMaterials = known; return; }
+        if (shareable && _shared.TryGetValue(key, out var known)) return known;
         var faded = new Material[o.Length];
         for (int i = 0; i < faded.Length; i++) faded[i] = Faded(o[i], step, alpha);
         if (shareable) _shared[key] = faded;
-        e.renderer.SharedMaterials = faded;
+        return faded;
+    }
+
+    /// <summary>
+    /// Makes the faded arrays of a newly found obstacle for every step now (the level is being built, or a piece
+    /// appeared), so that its first fade, in play, allocates nothing.
+    /// </summary>
+    private void Prepare(MeshRenderer r)
+    {
+        var o = r.SharedMaterials;
+        bool shareable = (o.Length == 1 || o.Length == 2) && o[0] != null && (o.Length == 1 || o[1] != null);
+        if (!shareable) return;
+        for (int step = 1; step <= steps; step++) FadedArray(o, step);
     }
 
     private Material Faded(Material source, int step, float alpha)
@@ -96,7 +113,11 @@ public class NearCameraFade : Component
         known.Clear();
         foreach (var e in _entries) known.Add(e.renderer);
         foreach (var r in renderers)
-            if (!r.IsDestroyed && !known.Contains(r) && IsObstacle(r.Transform)) _entries.Add(new Entry { renderer = r });
+            if (!r.IsDestroyed && !known.Contains(r) && IsObstacle(r.Transform))
+            {
+                _entries.Add(new Entry { renderer = r });
+                Prepare(r);
+            }
     }
 
     private static bool IsObstacle(Transform t)

@@ -128,7 +128,9 @@ public sealed class World : IDisposable
     {
         public readonly List<T> Items = new();
         public void Add(Component c) => Items.Add((T)(object)c);
-        public void Sweep() => Items.RemoveAll(static x => ((Component)(object)x).IsDestroyed);
+        // Made with the list (when the registry is first asked for, as a scene is built), not at its first sweep.
+        private static readonly Predicate<T> Gone = static x => ((Component)(object)x).IsDestroyed;
+        public void Sweep() => Items.RemoveAll(Gone);
     }
 
     /// <summary>Every live component of type T (and its subclasses), in order of creation. Do not add components while iterating.</summary>
@@ -147,6 +149,7 @@ public sealed class World : IDisposable
     {
         c.Index = _components.Count;
         _components.Add(c);
+        PhysicsWorld.HandlesContacts(c); // looked up per type now, not at its first contact in play
         for (var t = c.GetType(); t != null && t != typeof(Component); t = t.BaseType)
             if (_registries.TryGetValue(t, out var reg)) reg.Add(c);
         if (_constructionDepth > 0) { _wakeQueue.Add(c); return; }
