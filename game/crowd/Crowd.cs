@@ -83,6 +83,14 @@ public class Crowd : Component
             int have = stickmanCount + pool.Count;
             for (int i = have; i < pooledStickmen; i++) Park(Build(look, Transform.Position, Transform.Rotation), look);
         }
+        // Rows and free places for a crowd as large as the pool, so that growing to it allocates nothing.
+        if (crowdWidth > 0)
+        {
+            int rows = (pooledStickmen + crowdWidth - 1) / crowdWidth;
+            for (int i = crowdRows.Count + _spareRows.Count; i < rows; i++) _spareRows.Push(new List<Stickman>(crowdWidth));
+            crowdRows.EnsureCapacity(rows);
+            emptyPlaces.EnsureCapacity(pooledStickmen + crowdWidth);
+        }
         if (vfx != null)
             for (int i = _parkedEffects.Count + _showingEffects.Count; i < pooledEffects; i++) ParkEffect(NewEffect(Transform.Position, Transform.Rotation));
     }

@@ -71,9 +71,12 @@ public class AudioManager : Component
         set
         {
             if (value != null && listSound.TryGetValue(value, out var s)) Play(s);
-            else Log.Warning("Sound: " + value + " not found!");
+            else if (FirstMiss(value ?? "")) Log.Warning("Sound: " + value + " not found!"); // once per name, not per play
         }
     }
+
+    private static readonly HashSet<string> MissingWarned = new(StringComparer.Ordinal);
+    private static bool FirstMiss(string name) { lock (MissingWarned) return MissingWarned.Add(name); }
 
     /// <summary>Plays a sound once, over whatever its source is playing.</summary>
     public static void Play(Sound? s)

@@ -18,6 +18,10 @@ public class NearCameraFade : Component
         public MeshRenderer renderer = null!;
         public Material[] original = Array.Empty<Material>();
         public int step;
+        // The faded arrays by step of a renderer with more materials than the shared arrays hold, made when it is
+        // found, for the materials it had then.
+        public Material[]? preparedFor;
+        public Material[][]? faded;
     }
 
     private readonly List<Entry> _entries = new();
@@ -65,7 +69,7 @@ public class NearCameraFade : Component
         if (e.step == 0) e.original = e.renderer.SharedMaterials;
         e.step = step;
         if (step == 0) { e.renderer.SharedMaterials = e.original; return; }
-        e.renderer.SharedMaterials = FadedArray(e.original, step);
+        e.renderer.SharedMaterials = e.faded != null && step < e.faded.Length && ReferenceEquals(e.original, e.preparedFor) ? e.faded[step] : FadedArray(e.original, step);
     }
 
     /// <summary>The see-through copies of <paramref name="o"/> at <paramref name="step"/>: shared by materials and step for one or two materials.</summary>
@@ -85,12 +89,22 @@ public class NearCameraFade : Component
     /// Makes the faded arrays of a newly found obstacle for every step now (the level is being built, or a piece
     /// appeared), so that its first fade, in play, allocates nothing.
     /// </summary>
-    private void Prepare(MeshRenderer r)
+    private void Prepare(Entry e)
     {
-        var o = r.SharedMaterials;
+        var o = e.renderer.SharedMaterials;
+        if (o.Length == 0) return;
         bool shareable = (o.Length == 1 || o.Length == 2) && o[0] != null && (o.Length == 1 || o[1] != null);
-        if (!shareable) return;
-        for (int step = 1; step <= steps; step++) FadedArray(o, step);
+        if (!shareable)
+        {
+            e.preparedFor = o;
+            e.faded = new Material[steps + 1][];
+            e.faded[0] = o;
+        }
+        for (int step = 1; step <= steps; step++)
+        {
+            var faded = FadedArray(o, step);
+            if (e.faded != null) e.faded[step] = faded;
+        }
     }
 
     private Material Faded(Material source, int step, float alpha)
@@ -115,8 +129,9 @@ public class NearCameraFade : Component
         foreach (var r in renderers)
             if (!r.IsDestroyed && !known.Contains(r) && IsObstacle(r.Transform))
             {
-                _entries.Add(new Entry { renderer = r });
-                Prepare(r);
+                var e = new Entry { renderer = r };
+                _entries.Add(e);
+                Prepare(e);
             }
     }
 

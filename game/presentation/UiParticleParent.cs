@@ -67,6 +67,7 @@ public class UiParticleParent : Component
 
     protected override void Start()
     {
+        Perlin.Prepare(); // the icons' wobble reads the noise table: made now, not at the first pick-up
         if (diamondIcon == null) return;
         for (int i = _freeDiamonds.Count; i < pooledDiamondIcons; i++) Park(NewIcon(diamondIcon, multiplier: false), multiplier: false);
     }

@@ -31,6 +31,11 @@ public class GameFeedback : Component
     /// <summary>The share of its full size a new stickman's figure grows from (0: from nothing).</summary>
     public float stickmanPopFrom = 0.15f;
     public float stickmanPopSeconds = 0.25f;
+    /// <summary>
+    /// Figure pops that can run at once without the tweens making records in play: a spawn adds one figure a
+    /// frame, so each spawn under way keeps about 15 pops running (60 frames a second), and a few run together.
+    /// </summary>
+    public int reservedPops = 64;
 
     private FloatingNumber[] _numbers = Array.Empty<FloatingNumber>();
     private GatePop[] _pops = Array.Empty<GatePop>();
@@ -51,6 +56,7 @@ public class GameFeedback : Component
 
     protected override void Awake()
     {
+        GameObject.World.Tweens.Reserve(reservedPops);
         using (GameObject.World.Construct())
         {
             _numbers = new FloatingNumber[Math.Max(1, floatingNumberCount)];

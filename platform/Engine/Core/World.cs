@@ -129,8 +129,8 @@ public sealed class World : IDisposable
         public readonly List<T> Items = new();
         public void Add(Component c) => Items.Add((T)(object)c);
         // Made with the list (when the registry is first asked for, as a scene is built), not at its first sweep.
-        private static readonly Predicate<T> Gone = static x => ((Component)(object)x).IsDestroyed;
-        public void Sweep() => Items.RemoveAll(Gone);
+        private readonly Predicate<T> _gone = static x => ((Component)(object)x).IsDestroyed;
+        public void Sweep() => Items.RemoveAll(_gone);
     }
 
     /// <summary>Every live component of type T (and its subclasses), in order of creation. Do not add components while iterating.</summary>

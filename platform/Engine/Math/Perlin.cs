@@ -22,6 +22,9 @@ public static class Perlin
         return pp;
     }
 
+    /// <summary>Makes the noise table now (a scene being built), not at the first use in play.</summary>
+    public static void Prepare() => _ = P.Length;
+
     public static float Noise(float x, float y)
     {
         int xi = (int)MathF.Floor(x) & 255, yi = (int)MathF.Floor(y) & 255;

@@ -50,6 +50,18 @@ public sealed class Tweener : IEngineSystem
     public TweenHandle Start(GameObject? target, string? key, Quaternion from, Quaternion to, float duration, Func<float, float>? ease, Action<Quaternion> onStep, Action? onComplete = null) =>
         Begin(Rent(QuaternionPool), target, key, from, to, duration, ease, onStep, onComplete);
 
+    /// <summary>
+    /// Makes records for <paramref name="vector3s"/> vector tweens (and <paramref name="floats"/> number tweens)
+    /// running at once before play, so that a burst of that many started in play (figures growing in as a crowd
+    /// grows) allocates nothing.
+    /// </summary>
+    public void Reserve(int vector3s, int floats = 0)
+    {
+        for (int i = Vector3Pool.Count; i < vector3s; i++) Vector3Pool.Push(new Vector3Tween());
+        for (int i = FloatPool.Count; i < floats; i++) FloatPool.Push(new FloatTween());
+        _active.EnsureCapacity(_alive + vector3s + floats);
+    }
+
     /// <summary>Whether a tween runs under <paramref name="key"/>.</summary>
     public bool IsTweening(string key) => _byKey.ContainsKey(key);
 

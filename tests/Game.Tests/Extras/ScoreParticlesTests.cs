@@ -38,6 +38,25 @@ public class ScoreParticlesTests
     }
 
     [Fact]
+    public void A_pick_up_allocates_nothing_once_the_icons_have_flown_once()
+    {
+        using var t = new TestWorld(3);
+        var rig = ParticleRig.Build(t);
+        rig.Particles.AddScore(20, new Vector3(0f, 0f, 10f), null); // a labelled icon and a stream of five
+        t.RunSeconds(1.5f);
+        Assert.Equal(0, rig.Icons);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Particles.AddScore(20, new Vector3(0f, 0f, 10f), null);
+        for (int i = 0; i < 90; i++) t.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, rig.Icons);
+        Assert.Equal(40, GameManager.Score);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void The_collected_mesh_is_hidden_after_a_short_while_and_an_absent_root_only_skips_that()
     {
         using var t = new TestWorld(3);
