@@ -62,9 +62,23 @@ internal sealed unsafe class GpuTextures : IDisposable
         var tex = new Rl.Texture2D { Id = id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
         if (id == 0) return tex;
         if (t.Width > 1 || t.Height > 1) RL.GenTextureMipmaps(ref tex);
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? Rl.TextureFilter.Trilinear : Rl.TextureFilter.Bilinear);
+        SetFilter(tex);
         RL.SetTextureWrap(tex, t.Repeat ? Rl.TextureWrap.Repeat : Rl.TextureWrap.Clamp);
         return tex;
+    }
+
+    private const int MinFilter = 0x2801, MagFilter = 0x2800, Linear = 0x2601, LinearMipmapNearest = 0x2701;
+
+    /// <summary>
+    /// Smooth sampling within the nearest mipmap level: far surfaces do not shimmer, and each pixel reads one
+    /// level instead of blending two (the scene's textures are soft patterns, so the step between levels does
+    /// not show, and on a CPU rasteriser the second read is a large share of a textured pixel's cost).
+    /// </summary>
+    private static void SetFilter(Rl.Texture2D tex)
+    {
+        if (tex.Mipmaps <= 1) { RL.SetTextureFilter(tex, Rl.TextureFilter.Bilinear); return; }
+        RlGl.TextureParameters(tex.Id, MinFilter, LinearMipmapNearest);
+        RlGl.TextureParameters(tex.Id, MagFilter, Linear);
     }
 
     /// <summary>Frees textures not drawn since <paramref name="olderThan"/>.</summary>

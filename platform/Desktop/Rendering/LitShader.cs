@@ -10,6 +10,10 @@ namespace FourSides.Desktop;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // The light and the fog distance are worked out per vertex and blended across each triangle: on a CPU
+    // rasteriser the per-pixel cost is what limits the frame, and the scene's surfaces are either small (the
+    // figures) or flat and finely cut along the track (road, walls, tube), where per-pixel lighting would give
+    // the same picture. Both sides' light is passed, so that double-sided surfaces are lit on the side seen.
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -22,45 +26,68 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         #endif
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float emission;
+        uniform float lit;
         #ifdef FOG
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        out float fragDistance;
         #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
-        out vec3 fragNormal;
-        out vec4 fragColor;
+        out vec4 fragFront;
+        out vec3 fragBack;
+
+        vec3 lightOf(vec3 n)
+        {
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float sky = 0.8 + 0.2 * n.y;
+            return ambientColor * sky + lightColor * diffuse;
+        }
+
         void main()
         {
         #ifdef INSTANCED
             // mvp is the view-projection here. The normal matrix is the cofactor matrix of the model's 3x3 part
             // (the inverse transpose times the determinant), turned by the determinant's sign: the same direction
-            // as the inverse transpose, and the fragment stage normalises it.
+            // as the inverse transpose, normalised below.
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             mat3 m = mat3(instanceTransform);
             mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float det = dot(m[0], cofactor[0]);
-            fragNormal = (det < 0.0 ? -1.0 : 1.0) * (cofactor * vertexNormal);
+            vec3 normal = (det < 0.0 ? -1.0 : 1.0) * (cofactor * vertexNormal);
             gl_Position = mvp * world;
         #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
+            vec3 front = vec3(1.0), back = vec3(1.0);
+            if (lit > 0.5)
+            {
+                float len = length(normal);
+                vec3 n = len > 1e-4 ? normal / len : vec3(0.0, 1.0, 0.0);
+                front = lightOf(n);
+                back = lightOf(-n);
+            }
+            float glow = clamp(emission, 0.0, 1.0);
+            fragFront = vec4(vertexColor.rgb * mix(front, vec3(1.0), glow), vertexColor.a);
+            fragBack = vertexColor.rgb * mix(back, vec3(1.0), glow);
         #ifdef FOG
-            fragPosition = world.xyz;
+            fragDistance = length(viewPos - world.xyz);
         #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
-            fragColor = vertexColor;
         }
         """;
 
     private const string FragmentSource = """
         #ifdef FOG
-        in vec3 fragPosition;
-        uniform vec3 viewPos;
+        in float fragDistance;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         #endif
@@ -70,42 +97,24 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec2 uvScale;
         uniform vec2 uvOffset;
         #endif
-        in vec3 fragNormal;
-        in vec4 fragColor;
+        in vec4 fragFront;
+        in vec3 fragBack;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform float emission;
-        uniform float lit;
         uniform float opaque;
         out vec4 finalColor;
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord * uvScale + uvOffset) * colDiffuse;
         #else
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = colDiffuse;
         #endif
-            vec3 light = vec3(1.0);
-            if (lit > 0.5)
-            {
-                vec3 n = fragNormal;
-                float len = length(n);
-                n = len > 1e-4 ? n / len : vec3(0.0, 1.0, 0.0);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                float sky = 0.8 + 0.2 * n.y;
-                light = ambientColor * sky + lightColor * diffuse;
-            }
-            light = mix(light, vec3(1.0), clamp(emission, 0.0, 1.0));
-            vec3 c = base.rgb * light;
+            vec3 c = base.rgb * (gl_FrontFacing ? fragFront.rgb : fragBack);
         #ifdef FOG
-            float dist = length(viewPos - fragPosition);
-            float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            float f = clamp((fragDistance - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
             c = mix(c, fogColor, f * f);
         #endif
-            finalColor = vec4(c, opaque > 0.5 ? 1.0 : base.a);
+            finalColor = vec4(c, opaque > 0.5 ? 1.0 : base.a * fragFront.a);
         }
         """;
 
