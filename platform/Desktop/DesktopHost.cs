@@ -44,6 +44,12 @@ public sealed class DesktopHostOptions
     public const string FixedStepVariable = "FOURSIDES_FIXED_STEP";
     /// <summary>How meshes are drawn: batched unless FOURSIDES_RENDER=naive.</summary>
     public MeshDrawing Drawing { get; init; } = Renderer.DrawingFromEnvironment();
+    /// <summary>
+    /// Let the GPU finish drawing a frame while the world's next step runs, and show the frame when that step
+    /// has its picture ready to draw (see <see cref="DesktopHost.Step"/>); on unless FOURSIDES_PIPELINE=0.
+    /// </summary>
+    public bool Pipelined { get; init; } = Environment.GetEnvironmentVariable(PipelineVariable) != "0";
+    public const string PipelineVariable = "FOURSIDES_PIPELINE";
     /// <summary>Frames at the start left out of the allocation figures of <see cref="DesktopHost.Stats"/>.</summary>
     public int AllocationWarmupFrames { get; init; } = 120;
 }
@@ -70,6 +76,11 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     private bool _focused = true, _everFocused;
     private bool _disposed;
     private readonly bool _fixedStep;
+    private readonly Action<World> _renderPipelined;
+    // A drawn frame handed to the GPU and not shown yet (pipelined frames only).
+    private bool _framePending;
+    // Time spent this step waiting for the last frame to be finished and shown.
+    private double _stepSwapMs;
 
     private DesktopHost(World world, DesktopHostOptions options)
     {
@@ -105,6 +116,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         }
         _renderer = new Renderer(log, options.Drawing);
         _render = _renderer.Render;
+        _renderPipelined = RenderPipelined;
+        Pipelined = options.Pipelined;
         if (options.Audio)
         {
             _audio = new RaylibAudio(log);
@@ -125,12 +138,19 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>Whether frames are drawn without vertical sync or limiter.</summary>
     public bool Uncapped { get; }
     public Renderer Renderer => _renderer;
+    /// <summary>Whether frames are pipelined (<see cref="DesktopHostOptions.Pipelined"/>).</summary>
+    public bool Pipelined { get; }
     /// <summary>True once the user closed the window.</summary>
     public bool CloseRequested { get; private set; }
 
     /// <summary>
     /// Runs one frame: input, the world's step with drawing, then the buffer swap and, unless uncapped, the wait
     /// until the frame's time at the world's target frame rate is up.
+    /// Pipelined (the default), the frame's draw commands are only handed to the GPU at the end of the step,
+    /// and the swap that shows it waits for the next step's drawing: on a CPU rasteriser the rasteriser's threads
+    /// then finish one frame while the main thread runs the game's next step, instead of taking turns. Input is
+    /// still read at the start of every step, so a touch reaches the game as soon as before; a frame is shown
+    /// one step's update later.
     /// </summary>
     public void Step()
     {
@@ -144,20 +164,35 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         long draws = GlApi.DrawCalls, triangles = GlApi.TrianglesDrawn;
 
         int target = World.Time.TargetFrameRate > 0 ? World.Time.TargetFrameRate : 60;
+        // Pipelined frames do not end with raylib's end of drawing, which reads the window's events after the
+        // swap: they are read here, once a frame, just before the game takes them.
+        if (Pipelined) RL.PollInputEvents();
         UpdateScreenSize();
         UpdateFocus();
         _input.Feed(World);
         _audio?.Update();
 
-        RL.BeginDrawing();
-        World.Step(dt, _render);
-        double workEnd = _clock.Elapsed.TotalSeconds;
-        _lastWorkMs = (workEnd - start) * 1000.0;
-        // The last batch, the swap (where a CPU rasteriser finishes the frame, and vertical sync waits) and the
-        // window's events.
-        RL.EndDrawing();
-        double swapped = _clock.Elapsed.TotalSeconds;
-        _lastGpuWaitMs = (swapped - workEnd) * 1000.0;
+        double swapped;
+        if (Pipelined)
+        {
+            _stepSwapMs = 0;
+            World.Step(dt, _renderPipelined);
+            swapped = _clock.Elapsed.TotalSeconds;
+            _lastGpuWaitMs = _stepSwapMs;
+            _lastWorkMs = (swapped - start) * 1000.0 - _stepSwapMs;
+        }
+        else
+        {
+            RL.BeginDrawing();
+            World.Step(dt, _render);
+            double workEnd = _clock.Elapsed.TotalSeconds;
+            _lastWorkMs = (workEnd - start) * 1000.0;
+            // The last batch, the swap (where a CPU rasteriser finishes the frame, and vertical sync waits) and the
+            // window's events.
+            RL.EndDrawing();
+            swapped = _clock.Elapsed.TotalSeconds;
+            _lastGpuWaitMs = (swapped - workEnd) * 1000.0;
+        }
         _lastDrawCalls = (int)(GlApi.DrawCalls - draws);
         _lastTriangles = GlApi.TrianglesDrawn - triangles;
         if (!Uncapped)
@@ -165,6 +200,27 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             double left = start + 1.0 / target - swapped;
             if (left > 0) RL.WaitTime(left);
         }
+    }
+
+    /// <summary>The pipelined step's drawing: show the last frame, then draw this one and hand it to the GPU.</summary>
+    private void RenderPipelined(World world)
+    {
+        ShowPendingFrame();
+        RL.BeginDrawing();
+        _renderer.Render(world);
+        RlGl.DrawRenderBatchActive();
+        GlApi.Flush();
+        _framePending = true;
+    }
+
+    /// <summary>Shows the frame handed to the GPU last (the swap waits until it is finished).</summary>
+    private void ShowPendingFrame()
+    {
+        if (!_framePending) return;
+        _framePending = false;
+        double t = _clock.Elapsed.TotalSeconds;
+        RL.SwapScreenBuffer();
+        _stepSwapMs += (_clock.Elapsed.TotalSeconds - t) * 1000.0;
     }
 
     private double _lastWorkMs, _lastGpuWaitMs;
@@ -188,6 +244,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             Step();
             frames++;
         }
+        ShowPendingFrame();
         // Every thread of the process (a CPU rasteriser draws on its own threads) over the recorded frames.
         int recorded = Stats.Count - statsStart;
         if (recorded > 0) Stats.CpuMsPerFrame = (Process.GetCurrentProcess().TotalProcessorTime - cpuStart).TotalMilliseconds / recorded;
@@ -215,6 +272,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// </summary>
     public void SaveScreenshot(string path)
     {
+        ShowPendingFrame();
         UpdateScreenSize();
         RL.BeginDrawing();
         _renderer.Render(World);
@@ -242,6 +300,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        ShowPendingFrame();
         _renderer.Dispose();
         _audio?.Dispose();
         RL.CloseWindow();

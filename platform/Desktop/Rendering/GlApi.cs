@@ -25,6 +25,7 @@ internal static unsafe class GlApi
     private static delegate* unmanaged<uint, void> _bindVertexArray;
     private static void* _drawElementsInstanced;
     private static delegate* unmanaged<void> _finish;
+    private static delegate* unmanaged<void> _flush;
 
     // The wrapped draw entry points.
     private static void* _drawArrays, _drawElements, _drawArraysInstanced;
@@ -57,6 +58,7 @@ internal static unsafe class GlApi
         _attribDivisor = (delegate* unmanaged<uint, uint, void>)GlInfo.Entry("glad_glVertexAttribDivisor");
         _bindVertexArray = (delegate* unmanaged<uint, void>)GlInfo.Entry("glad_glBindVertexArray");
         _finish = (delegate* unmanaged<void>)GlInfo.Entry("glad_glFinish");
+        _flush = (delegate* unmanaged<void>)GlInfo.Entry("glad_glFlush");
 
         _counting = Wrap("glad_glDrawArrays", (delegate* unmanaged<uint, int, int, void>)&CountDrawArrays, ref _drawArrays)
             & Wrap("glad_glDrawElements", (delegate* unmanaged<uint, int, uint, void*, void>)&CountDrawElements, ref _drawElements);
@@ -130,4 +132,7 @@ internal static unsafe class GlApi
 
     /// <summary>Waits until the GPU has finished every command sent so far (no-op when the entry point is missing).</summary>
     public static void Finish() { if (_finish != null) _finish(); }
+
+    /// <summary>Hands the commands sent so far to the GPU without waiting for them (no-op when the entry point is missing).</summary>
+    public static void Flush() { if (_flush != null) _flush(); }
 }
