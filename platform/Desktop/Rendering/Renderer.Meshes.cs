@@ -297,6 +297,9 @@ public sealed unsafe partial class Renderer
             ref readonly var b = ref _batches[_batchOrder[o]];
             DrawBatch(b.Material, b.Vao, b.Triangles, b.Texture, b.Fogged, b.Start, b.Count, opaque: true);
         }
+        // The opaque part is the bulk of the frame: a CPU rasteriser can fill it on its own threads while the
+        // rest of the frame is sent.
+        GlApi.Flush();
         BeginTransparent();
         for (int i = 0; i < transparent.Length;)
         {
