@@ -38,6 +38,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         _routineLauncher = Precondition.CheckNotNull(routineLauncher);
         _logLevel = logLevel;
         _dataDictionary = _storage.GetSavedDatas();
+        _dataDictionary.EnsureCapacity(16); // the counters and times to come, so that the first saves do not grow it
     }
 
     public TrackingLevelStatus Status => _trackingLevelStatus;

@@ -29,7 +29,9 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     private bool _writePending;
     private double _writeDue;
     private Dictionary<string, object> _dataDictionary;
-    private Dictionary<string, object> _spareDictionary = new();
+    // Room for every counter the manager keeps, so that neither map grows at a save.
+    private const int Counters = 16;
+    private Dictionary<string, object> _spareDictionary = new(Counters);
     private readonly ArrayBufferWriter<byte> _encoded = new(1024);
     private readonly Utf8JsonWriter _json;
     private readonly object _handOverGate = new();
@@ -57,6 +59,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
         _writer = writer ?? BackgroundWriter.Shared;
         _path = path ?? DefaultPath();
         _dataDictionary = Load(_path);
+        _dataDictionary.EnsureCapacity(Counters);
         _dueWait = new DueWait(this);
         _json = new Utf8JsonWriter(_encoded, JsonOptions);
     }

@@ -92,7 +92,10 @@ public class Crowd : Component
             emptyPlaces.EnsureCapacity(pooledStickmen + crowdWidth);
         }
         if (vfx != null)
+        {
             for (int i = _parkedEffects.Count + _showingEffects.Count; i < pooledEffects; i++) ParkEffect(NewEffect(Transform.Position, Transform.Rotation));
+            _showingEffects.EnsureCapacity(pooledEffects);
+        }
     }
 
     /// <summary>Stickmen waiting in the pool, over every look.</summary>

@@ -125,8 +125,8 @@ public class StickmanLeader : Component
             if (cameraPathFollower.timer >= 1f) ChangeCameraPath();
             else
             {
-                cameraPathFollower.endOfPath -= ChangeCameraPath;
-                cameraPathFollower.endOfPath += ChangeCameraPath;
+                cameraPathFollower.endOfPath -= changeCameraPathHandler;
+                cameraPathFollower.endOfPath += changeCameraPathHandler;
             }
         }
         pathFollower.OnPathChanged();
@@ -138,8 +138,18 @@ public class StickmanLeader : Component
         if (cameraPathFollower == null || pathFollower == null) return;
         cameraPathFollower.pathV = pathFollower.pathV;
         cameraPathFollower.OnPathChanged();
-        cameraPathFollower.endOfPath -= ChangeCameraPath;
+        cameraPathFollower.endOfPath -= changeCameraPathHandler;
     }
+
+    private readonly Action _changeCameraPath;
+
+    public StickmanLeader() { _changeCameraPath = ChangeCameraPath; }
+
+    /// <summary>
+    /// <see cref="ChangeCameraPath"/> as one delegate made with the leader: subscribing and unsubscribing it at
+    /// every change of path allocates nothing.
+    /// </summary>
+    public Action changeCameraPathHandler => _changeCameraPath;
 
     /// <summary>
     /// Changes both followers' speed: stops a running transition and eases from the leader follower's current

@@ -47,10 +47,29 @@ public class MultXTypeValue : Component
         return count / -value;
     }
 
+    private string? _label;
+    private OperationType _labelOperation;
+    private int _labelValue;
+
+    /// <summary>The gate's text (see <see cref="Label"/>), made once per operation and number rather than at each use.</summary>
+    public string label
+    {
+        get
+        {
+            if (_label == null || _labelOperation != operation || _labelValue != value)
+            {
+                _label = Label(operation, value);
+                _labelOperation = operation;
+                _labelValue = value;
+            }
+            return _label;
+        }
+    }
+
     /// <summary>Refreshes the label and the number colour from <see cref="operation"/> and <see cref="value"/>.</summary>
     public void SetValue()
     {
-        if (txtMultX != null) txtMultX.Text = Label(operation, value);
+        if (txtMultX != null) txtMultX.Text = label;
         _renderer ??= GetComponentInChildren<MeshRenderer>(true);
         var manager = MultXManagerSystem.Manager;
         if (_renderer == null || manager == null) return;

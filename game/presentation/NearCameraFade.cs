@@ -58,6 +58,9 @@ public class NearCameraFade : Component
                 float gap = Vector3.Distance(centre, eye) - (b.Max - b.Min).Length() * 0.5f * scale;
                 if (gap < distance) step = Math.Clamp(steps - (int)MathF.Floor(MathF.Max(gap, 0f) / distance * steps), 1, steps);
             }
+            // An obstacle dressed after it was found (its materials set as the level takes its looks) gets its
+            // faded arrays then, while it is far away, not at its first fade.
+            if (e.step == 0 && !ReferenceEquals(r.SharedMaterials, e.preparedFor)) Prepare(e);
             if (step != e.step) Apply(e, step);
             if (step > 0) faded++;
         }
@@ -92,19 +95,11 @@ public class NearCameraFade : Component
     private void Prepare(Entry e)
     {
         var o = e.renderer.SharedMaterials;
+        e.preparedFor = o;
         if (o.Length == 0) return;
-        bool shareable = (o.Length == 1 || o.Length == 2) && o[0] != null && (o.Length == 1 || o[1] != null);
-        if (!shareable)
-        {
-            e.preparedFor = o;
-            e.faded = new Material[steps + 1][];
-            e.faded[0] = o;
-        }
-        for (int step = 1; step <= steps; step++)
-        {
-            var faded = FadedArray(o, step);
-            if (e.faded != null) e.faded[step] = faded;
-        }
+        if (e.faded == null || e.faded.Length != steps + 1) e.faded = new Material[steps + 1][];
+        e.faded[0] = o;
+        for (int step = 1; step <= steps; step++) e.faded[step] = FadedArray(o, step);
     }
 
     private Material Faded(Material source, int step, float alpha)

@@ -50,6 +50,7 @@ public sealed class AutoplayBot : Component
     protected override void Start()
     {
         _manager = GameManager.instant;
+        Level.Content.TrackLookahead.Prepare(GameObject.World);
         if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_SIDE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int side) && side is >= 0 and < TubeFace.Count)
             _debugSide = TubeFace.FromIndex(side).Arrow;
         if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count > 0)

@@ -33,9 +33,12 @@ public class GameFeedback : Component
     public float stickmanPopSeconds = 0.25f;
     /// <summary>
     /// Figure pops that can run at once without the tweens making records in play: a spawn adds one figure a
-    /// frame, so each spawn under way keeps about 15 pops running (60 frames a second), and a few run together.
+    /// frame, so each spawn under way keeps about 15 pops running (60 frames a second), and a few run together;
+    /// the window benchmark's top-up adds 8 a frame (about 120 running).
     /// </summary>
-    public int reservedPops = 64;
+    public int reservedPops = 128;
+    // A gate's look is two materials (its panel and its number), so the pops are made ready for two.
+    private const int GateMaterialSlots = 2;
 
     private FloatingNumber[] _numbers = Array.Empty<FloatingNumber>();
     private GatePop[] _pops = Array.Empty<GatePop>();
@@ -56,7 +59,7 @@ public class GameFeedback : Component
 
     protected override void Awake()
     {
-        GameObject.World.Tweens.Reserve(reservedPops);
+        GameObject.World.Tweens.Reserve(reservedPops, floats: 8); // and the count's punch and such
         using (GameObject.World.Construct())
         {
             _numbers = new FloatingNumber[Math.Max(1, floatingNumberCount)];
@@ -73,6 +76,7 @@ public class GameFeedback : Component
                 var go = new GameObject("GatePop", Transform);
                 var r = go.AddComponent<MeshRenderer>(m => m.CastShadows = false);
                 _pops[i] = go.AddComponent<GatePop>(p => p.meshRenderer = r);
+                _pops[i].Prepare(GateMaterialSlots);
                 go.SetActive(false);
             }
             _puffs = new ParticleEffect[Math.Max(1, puffCount)];
@@ -105,7 +109,7 @@ public class GameFeedback : Component
     public void GateTaken(MultXTypeValue gate, StickmanLeader leader)
     {
         var number = PooledEffect.Next(_numbers);
-        number.Show(MultXTypeValue.Label(gate.operation, gate.value), gate.isPositive ? positiveColor : negativeColor, leader.Transform, numberOffset);
+        number.Show(gate.label, gate.isPositive ? positiveColor : negativeColor, leader.Transform, numberOffset);
         var visual = (gate.rootObject ?? gate.GameObject).GetComponentInChildren<MeshRenderer>(true);
         if (visual != null) PooledEffect.Next(_pops).Show(visual);
     }

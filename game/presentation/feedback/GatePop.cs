@@ -22,14 +22,7 @@ public class GatePop : PooledEffect
         meshRenderer ??= GetComponent<MeshRenderer>();
         if (meshRenderer == null || source.Mesh == null) return;
         var shared = source.SharedMaterials;
-        if (_materials.Length != shared.Length)
-        {
-            // Made once per slot count: the pool keeps its materials from pop to pop.
-            _materials = new Material[shared.Length];
-            _colors = new Color[shared.Length];
-            for (int i = 0; i < shared.Length; i++) _materials[i] = new Material("Gate pop") { Blend = BlendMode.Transparent, Lit = false, DoubleSided = true };
-            meshRenderer.SharedMaterials = _materials;
-        }
+        Prepare(shared.Length);
         for (int i = 0; i < shared.Length; i++)
         {
             _colors[i] = shared[i].Color;
@@ -40,6 +33,20 @@ public class GatePop : PooledEffect
         Transform.SetPositionAndRotation(t.Position, t.Rotation);
         _scale = t.LossyScale;
         Begin();
+    }
+
+    /// <summary>
+    /// Makes the pop's materials for a gate of <paramref name="slots"/> materials, once per slot count: the pool
+    /// keeps them from pop to pop, and preparing them before play spares the first pop.
+    /// </summary>
+    public void Prepare(int slots)
+    {
+        meshRenderer ??= GetComponent<MeshRenderer>();
+        if (meshRenderer == null || _materials.Length == slots) return;
+        _materials = new Material[slots];
+        _colors = new Color[slots];
+        for (int i = 0; i < slots; i++) _materials[i] = new Material("Gate pop") { Blend = BlendMode.Transparent, Lit = false, DoubleSided = true };
+        meshRenderer.SharedMaterials = _materials;
     }
 
     protected override void Step(float k)

@@ -20,8 +20,9 @@ public sealed class World : IDisposable
     private readonly List<Component> _wakeQueue = new();
     private int _constructionDepth;
     private int _removedComponents;
-    private readonly List<(GameObject obj, double at)> _delayedDestroy = new();
-    private readonly List<GameObject> _destroyQueue = new();
+    // Room for the destructions of a busy frame (pick-ups taken, pieces expiring) from the start.
+    private readonly List<(GameObject obj, double at)> _delayedDestroy = new(32);
+    private readonly List<GameObject> _destroyQueue = new(32);
     private readonly List<IEngineSystem> _systems = new();
 
     public World(int seed = 0)
@@ -275,7 +276,7 @@ public sealed class World : IDisposable
         _componentDestroyQueue.Add(c);
     }
 
-    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new(16);
 
     public void DestroyImmediate(GameObject go)
     {

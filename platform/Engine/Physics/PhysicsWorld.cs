@@ -29,7 +29,13 @@ public sealed class PhysicsWorld
     private bool _delivering;
     private int _nextId;
 
-    internal PhysicsWorld(World world) { _world = world; }
+    internal PhysicsWorld(World world)
+    {
+        _world = world;
+        // The comparers the collider and body lists search with are made on their first use: now, not in play.
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
+    }
 
     /// <summary>When true the world steps physics after each fixed update; otherwise call <see cref="Simulate"/>.</summary>
     public bool AutoSimulation { get; set; } = true;

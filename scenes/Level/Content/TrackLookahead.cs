@@ -30,11 +30,19 @@ public sealed class TrackLookahead
     private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
 
     // Distances along their path, worked out once per element.
-    private readonly Dictionary<Component, float> _distances = new();
+    private readonly Dictionary<Component, float> _distances = new(128);
     private Path? _distancesPath;
 
     /// <summary>The group the last call of <see cref="BestSide"/> read (null when nothing was ahead).</summary>
     public Component? element { get; private set; }
+
+    /// <summary>Sets up the lists the look-ahead reads (the world makes each on its first use), before play.</summary>
+    public static void Prepare(World world)
+    {
+        world.Registry<MultXSysytem>();
+        world.Registry<EnemyCrowd>();
+        world.Registry<GiftCross>();
+    }
 
     /// <summary>The side to take for the next group ahead, or none when nothing is ahead.</summary>
     public Arrow? BestSide(StickmanLeader leader, Crowd crowd)

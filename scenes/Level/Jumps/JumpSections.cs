@@ -169,8 +169,8 @@ public sealed class JumpSections : Component
             if (camera.timer >= 1f) l.ChangeCameraPath();
             else
             {
-                camera.endOfPath -= l.ChangeCameraPath;
-                camera.endOfPath += l.ChangeCameraPath;
+                camera.endOfPath -= l.changeCameraPathHandler;
+                camera.endOfPath += l.changeCameraPathHandler;
             }
         }
         l.PathSpeed(slot.Speed);

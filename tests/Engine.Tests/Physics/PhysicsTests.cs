@@ -27,8 +27,46 @@ internal sealed class SwitchOff : Component
     }
 }
 
+/// <summary>Counts trigger events without recording anything (for allocation checks).</summary>
+internal sealed class TriggerCount : Component
+{
+    public int Enters, Exits;
+    protected override void OnTriggerEnter(Collider other) => Enters++;
+    protected override void OnTriggerExit(Collider other) => Exits++;
+}
+
 public class PhysicsTests
 {
+    [Fact]
+    public void More_pairs_than_the_tables_start_with_all_report_once_and_staying_in_contact_allocates_nothing()
+    {
+        using var t = new TestWorld();
+        const int n = 40; // 780 pairs, more than the pair tables are made for
+        var counts = new List<TriggerCount>();
+        for (int i = 0; i < n; i++)
+        {
+            float x = i * 0.01f;
+            counts.Add(t.Build("b" + i, g =>
+            {
+                g.Transform.Position = new Vector3(x, 0, 0);
+                g.AddComponent<SphereCollider>(s => { s.Radius = 0.5f; s.IsTrigger = true; });
+                g.AddComponent<Rigidbody>(b => b.UseGravity = false);
+                g.AddComponent<TriggerCount>();
+            }).GetComponent<TriggerCount>()!);
+        }
+        var physics = t.World.Physics;
+        physics.Simulate(0.02f);
+        Assert.Equal(n * (n - 1) / 2, physics.PairCount);
+        Assert.All(counts, c => Assert.Equal((n - 1, 0), (c.Enters, c.Exits)));
+
+        int capacity = physics.PairCapacity;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) physics.Simulate(0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(capacity, physics.PairCapacity);
+        Assert.All(counts, c => Assert.Equal((n - 1, 0), (c.Enters, c.Exits)));
+    }
+
     private static GameObject Body(TestWorld t, string name, Vector3 at, Vector3 velocity, Collider? shape = null)
     {
         return t.Build(name, g =>

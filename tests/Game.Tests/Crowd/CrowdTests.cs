@@ -7,6 +7,29 @@ namespace Game.Tests.Crowds;
 public class CrowdTests
 {
     [Fact]
+    public void A_spawn_adds_one_stickman_a_frame_and_growing_to_the_pool_allocates_nothing()
+    {
+        using var t = new TestWorld();
+        var s = Ready(t, c => c.pooledStickmen = 80);
+        Add(s.Crowd, 5);
+        s.Crowd.DeleteStickmans(5); // every place kind used once: rows, free places, effects
+        t.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Crowd.SpawnStickmans(60, false);
+        int afterCall = s.Crowd.stickmanCount;
+        t.Step();
+        int afterFrame = s.Crowd.stickmanCount;
+        t.Step(70);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((1, 2), (afterCall, afterFrame)); // the first at once, then one a frame
+        Assert.Equal(60, s.Crowd.stickmanCount);
+        Assert.Equal(0, s.Crowd.pendingSpawns);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void TwelveInWidthFiveMakeRowsOfFiveFiveAndTwoWithTheRestOfTheLastRowFree()
     {
         using var t = new TestWorld();
