@@ -297,6 +297,11 @@ public sealed class VertexPath
         f = d > 0f ? MathX.Clamp01((t - times[a]) / d) : 0f;
     }
 
+    // Runs of stretches with a sphere round each, so that the closest-point search skips the runs that cannot
+    // hold the answer (a crowd asks for hundreds of closest points a frame on paths of hundreds of points).
+    private const int RunLength = 16;
+    private Vector4[]? _runs;
+
     private void ClosestStretch(Vector3 world, out int bestA, out int bestB, out float bestF)
     {
         var p = InverseTransformPoint(world);
@@ -305,7 +310,41 @@ public sealed class VertexPath
         if (n == 1) return;
         float best = float.PositiveInfinity;
         int stretches = IsClosedLoop ? n : n - 1;
-        for (int i = 0; i < stretches; i++)
+        if (stretches <= 2 * RunLength)
+        {
+            ScanStretches(p, 0, stretches, ref best, ref bestA, ref bestB, ref bestF);
+            return;
+        }
+        var runs = _runs ??= BuildRuns(stretches);
+        // A first answer from the run whose sphere comes nearest bounds the search; the runs are then scanned in
+        // order, as a plain scan would, so that of equally near stretches the first one still wins.
+        int nearest = 0;
+        float nearestGap = float.PositiveInfinity;
+        for (int r = 0; r < runs.Length; r++)
+        {
+            float gap = Gap(p, runs[r]);
+            if (gap < nearestGap) { nearestGap = gap; nearest = r; }
+        }
+        float bound = float.PositiveInfinity;
+        int ia = 0, ib = 0; float fa = 0f;
+        ScanStretches(p, nearest * RunLength, Math.Min(stretches, (nearest + 1) * RunLength), ref bound, ref ia, ref ib, ref fa);
+        // A little slack, so that rounding cannot skip a run that holds a stretch as near as the bound.
+        bound = bound * 1.0001f + 1e-6f;
+        for (int r = 0; r < runs.Length; r++)
+        {
+            float gap = MathF.Max(0f, Gap(p, runs[r]));
+            if (gap * gap > MathF.Min(bound, best)) continue;
+            ScanStretches(p, r * RunLength, Math.Min(stretches, (r + 1) * RunLength), ref best, ref bestA, ref bestB, ref bestF);
+        }
+    }
+
+    /// <summary>How far a point is outside a run's sphere (negative inside).</summary>
+    private static float Gap(Vector3 p, Vector4 run) => Vector3.Distance(p, new Vector3(run.X, run.Y, run.Z)) - run.W;
+
+    private void ScanStretches(Vector3 p, int from, int to, ref float best, ref int bestA, ref int bestB, ref float bestF)
+    {
+        int n = _points.Length;
+        for (int i = from; i < to; i++)
         {
             int j = i + 1 == n ? 0 : i + 1;
             var a = _points[i]; var ab = _points[j] - a;
@@ -314,6 +353,28 @@ public sealed class VertexPath
             float d = Vector3.DistanceSquared(p, a + ab * f);
             if (d < best) { best = d; bestA = i; bestB = j; bestF = f; }
         }
+    }
+
+    /// <summary>A sphere round each run of stretches: it holds the run's end points, so it holds the stretches.</summary>
+    private Vector4[] BuildRuns(int stretches)
+    {
+        int n = _points.Length;
+        var runs = new Vector4[(stretches + RunLength - 1) / RunLength];
+        for (int r = 0; r < runs.Length; r++)
+        {
+            int first = r * RunLength, last = Math.Min(stretches, first + RunLength);
+            Vector3 min = _points[first], max = min;
+            for (int i = first; i <= last; i++)
+            {
+                var q = _points[i == n ? 0 : i];
+                min = Vector3.Min(min, q); max = Vector3.Max(max, q);
+            }
+            var centre = (min + max) * 0.5f;
+            float radius = 0f;
+            for (int i = first; i <= last; i++) radius = MathF.Max(radius, Vector3.Distance(centre, _points[i == n ? 0 : i]));
+            runs[r] = new Vector4(centre, radius);
+        }
+        return runs;
     }
 
     private static Vector3 LerpDirection(Vector3 a, Vector3 b, float f)

@@ -294,4 +294,39 @@ public class VertexPathTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(float.IsFinite(sink));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Closest_point_on_a_long_path_that_winds_back_near_itself_is_the_nearest_of_all_stretches(bool closed)
+    {
+        // Three turns of a flat coil, each turn 0.4 apart: many stretches lie close to a point, few are the nearest.
+        const int n = 400;
+        var points = new Vector3[n];
+        var tangents = new Vector3[n];
+        var normals = new Vector3[n];
+        for (int i = 0; i < n; i++)
+        {
+            float a = i * (3f * 2f * MathF.PI / n), r = 5f + 0.4f * a / (2f * MathF.PI);
+            points[i] = new Vector3(r * MathF.Cos(a), 0.01f * i, r * MathF.Sin(a));
+            tangents[i] = Vector3.UnitX;
+            normals[i] = Vector3.UnitY;
+        }
+        var path = new VertexPath(points, tangents, normals, isClosedLoop: closed);
+        var random = new Random(7);
+        for (int q = 0; q < 500; q++)
+        {
+            var p = new Vector3(random.NextSingle() * 20f - 10f, random.NextSingle() * 6f - 1f, random.NextSingle() * 20f - 10f);
+            float expected = float.PositiveInfinity;
+            int stretches = closed ? n : n - 1;
+            for (int i = 0; i < stretches; i++)
+            {
+                var a = points[i]; var ab = points[(i + 1) % n] - a;
+                float f = System.Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+                expected = MathF.Min(expected, Vector3.Distance(p, a + ab * f));
+            }
+            float got = Vector3.Distance(p, path.PointAtTime(path.ClosestTime(p), EndOfPathInstruction.Stop));
+            Assert.True(MathF.Abs(got - expected) < 1e-3f, $"query {p}: {got} from the path, nearest stretch at {expected}");
+        }
+    }
 }
