@@ -216,8 +216,30 @@ public class Crowd : Component
             _trailRenderer.Clear();
             _trailRenderer.MinVertexDistance = forwardDistancing * 0.25f;
         }
+        FollowLook();
         SpawnStickmans(firstSpawnCount, true);
         if (leader != null) leader.smothMove = true;
+    }
+
+    /// <summary>
+    /// A new level may dress the crowd in another look: the parked figures of the other looks go and the pool is
+    /// filled with the current one, so that the level's growth takes parked figures instead of building them.
+    /// </summary>
+    private void FollowLook()
+    {
+        if (stickmanTemplates.Length == 0) return;
+        int look = Look();
+        Parked(look);
+        for (int l = 0; l < _parked.Length; l++)
+        {
+            if (l == look) continue;
+            while (_parked[l].Count > 0)
+            {
+                var s = _parked[l].Pop();
+                if (!s.IsDestroyed) GameObject.World.Destroy(s.GameObject);
+            }
+        }
+        FillPools();
     }
 
     /// <summary>Adds <paramref name="count"/> stickmen, one per frame, the first at once.</summary>

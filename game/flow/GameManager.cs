@@ -99,6 +99,8 @@ public class GameManager : Component
 
     protected override void Start()
     {
+        // The diamond counter counts up through every number at a level's end: their texts are made now.
+        NumberText.Prepare(NumberText.Cached - 1);
         InitEventReporting();
         ReportApplicationStart();
         ReplayLevel();

@@ -129,8 +129,9 @@ public class WallObstacleObj : Component
         var world = GameObject.World;
         if (piecesTemplate != null)
         {
-            var pieces = world.Instantiate(piecesTemplate, Transform.Position, Transform.Rotation);
-            world.Destroy(pieces, PiecesLifetime);
+            var pool = PiecesPool.Of(world);
+            if (pool != null) pool.Take(piecesTemplate, Transform.Position, Transform.Rotation, PiecesLifetime);
+            else world.Destroy(world.Instantiate(piecesTemplate, Transform.Position, Transform.Rotation), PiecesLifetime);
         }
         AudioManager.play = "WallExplode";
         var slab = GetComponentInParent<WallObstacleEndTarget>();

@@ -41,6 +41,12 @@ public static class LevelContent
             });
             if (!last) running.Add(placement);
         }
+        // The finish ramp's targets can all be flying at once (each set lives 3 s); walls break one at a time.
+        new GameObject("BrokenPieces").AddComponent<PiecesPool>(p => p.prepared = new[]
+        {
+            (templates.FinishPieces, LevelTunables.FinishTargets),
+            (templates.WallPieces, 2),
+        });
         RopeBeansContent.Build(chain);
         return new Built(gates, running.ToArray(), extras);
     }

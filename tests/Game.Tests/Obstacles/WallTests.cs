@@ -1,9 +1,37 @@
+using System.Numerics;
 using FourSides.Engine;
 
 namespace Game.Tests.Obstacles;
 
 public class WallTests
 {
+    [Fact]
+    public void A_pool_reuses_a_set_of_pieces_after_its_time_putting_them_back_and_throwing_them_again()
+    {
+        using var t = new TestWorld();
+        PiecesPool pool;
+        using (t.World.Construct())
+            pool = new GameObject("BrokenPieces").AddComponent<PiecesPool>(p => p.prepared = new[] { (ObstacleRig.Pieces, 1) });
+        t.Step();
+
+        var first = pool.Take(ObstacleRig.Pieces, new Vector3(0f, 0f, 10f), Quaternion.Identity, 0.5f);
+        var piece = first.Transform.GetChild(0);
+        var made = piece.LocalPosition;
+        t.RunSeconds(0.3f);
+        Assert.NotEqual(made, piece.LocalPosition); // thrown
+        t.RunSeconds(0.3f);
+        Assert.False(first.ActiveSelf); // parked after its time
+
+        var again = pool.Take(ObstacleRig.Pieces, new Vector3(0f, 0f, 30f), Quaternion.Identity, 0.5f);
+        Assert.Same(first, again);
+        Assert.Equal(made, piece.LocalPosition);
+        Assert.Equal(new Vector3(0f, 0f, 30f), again.Transform.Position);
+        Assert.NotEqual(Vector3.Zero, piece.GameObject.GetComponent<Rigidbody>()!.Velocity);
+        var other = pool.Take(ObstacleRig.Pieces, Vector3.Zero, Quaternion.Identity, 0.5f);
+        Assert.NotSame(again, other); // none parked: a new set
+        Assert.Equal(2, pool.shownCount);
+    }
+
     private static List<int> RunWall(TestWorld t, WallObstacleObj wall, int frames = 120, int? before = null)
     {
         var seen = new List<int>();
