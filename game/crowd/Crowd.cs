@@ -276,7 +276,31 @@ public class Crowd : Component
     private struct Spawn { public int Left, Frame; public bool Idle; }
     private readonly List<Spawn> _spawns = new(8);
 
-    protected override void OnDisable() => _spawns.Clear(); // spawns end with the crowd, as routines would
+    // Spawns go on in one routine that lives as long as the crowd is enabled: routines resume after the frame's
+    // updates and before its late updates, so a stickman added then is placed and kept inside the tube by the
+    // late updates of the same frame, and a gate that adds stickmen starts nothing new.
+    private RoutineHandle? _spawnRoutine;
+
+    protected override void OnEnable()
+    {
+        if (_spawnRoutine == null || _spawnRoutine.IsDone) _spawnRoutine = StartRoutine(SpawnSteps());
+    }
+
+    private System.Collections.IEnumerator SpawnSteps()
+    {
+        while (true)
+        {
+            if (_spawns.Count > 0) ContinueSpawns();
+            yield return null;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        _spawns.Clear(); // spawns end with the crowd, as routines would
+        StopRoutine(_spawnRoutine);
+        _spawnRoutine = null;
+    }
 
     /// <summary>Adds one stickman now, in the first free place (or a new row).</summary>
     public void AddStickman(bool idle)
@@ -409,7 +433,6 @@ public class Crowd : Component
 
     protected override void LateUpdate()
     {
-        ContinueSpawns();
         ReturnEffects();
         var leader = stickmanLeader;
         if (leader == null) return;
