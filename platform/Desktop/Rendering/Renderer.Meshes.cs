@@ -74,15 +74,17 @@ public sealed unsafe partial class Renderer
     private uint _boundTexture;
     private bool _culling;
 
-    private Draw[] _opaque = new Draw[256], _transparent = new Draw[64], _sorted = new Draw[256];
+    // Sized for a level with a crowd of a few hundred (every figure and its shadow is a part), so that the lists
+    // do not grow while the crowd does; they double when a frame has more.
+    private Draw[] _opaque = new Draw[1024], _transparent = new Draw[512], _sorted = new Draw[1024];
     private int _opaqueCount, _transparentCount;
-    private Batch[] _batches = new Batch[64];
-    private int[] _batchOrder = new int[64];
+    private Batch[] _batches = new Batch[256];
+    private int[] _batchOrder = new int[256];
     private readonly BatchOrder _order = new();
     private Comparison<int>? _orderComparison;
     private int _batchCount;
-    private readonly Dictionary<BatchKey, int> _batchIndex = new();
-    private Matrix4x4[] _instances = new Matrix4x4[256];
+    private readonly Dictionary<BatchKey, int> _batchIndex = new(256);
+    private Matrix4x4[] _instances = new Matrix4x4[1536];
     private uint _instanceBuffer;
     private nint _instanceBufferBytes;
 
