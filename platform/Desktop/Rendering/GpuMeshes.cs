@@ -22,7 +22,17 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public sealed class Entry
     {
-        public Part[] Parts = Array.Empty<Part>();
+        // Entries are pooled with room for a few parts, so that a mesh seen for the first time in play (a pose
+        // at a coarser detail, a new obstacle) costs no managed allocation.
+        private Part[] _parts = new Part[4];
+        private int _count;
+        public ReadOnlySpan<Part> Parts => _parts.AsSpan(0, _count);
+        public void Add(Part part)
+        {
+            if (_count == _parts.Length) Array.Resize(ref _parts, _count * 2);
+            _parts[_count++] = part;
+        }
+        public void ClearParts() { Array.Clear(_parts, 0, _count); _count = 0; }
         public int Version = int.MinValue;
         public long LastFrame;
         /// <summary>Object-space bounding sphere of the uploaded vertices.</summary>
@@ -31,19 +41,26 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 
     private const int MaxVertices = 65535;
-    private readonly Dictionary<Engine.Mesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Engine.Mesh> _stale = new();
-    private int[] _remap = Array.Empty<int>();
-    private readonly List<int> _partVertices = new();
-    private readonly List<ushort> _partIndices = new();
-    private readonly List<Part> _parts = new();
+    private const int PooledEntries = 512;
+    private readonly Dictionary<Engine.Mesh, Entry> _entries = new(PooledEntries, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Entry> _free = new(PooledEntries);
+    private readonly List<Engine.Mesh> _stale = new(64);
+    // Scratch for uploads, sized for the scene's larger meshes (road and curb pieces of a few thousand vertices).
+    private int[] _remap = new int[8192];
+    private readonly List<int> _partVertices = new(8192);
+    private readonly List<ushort> _partIndices = new(24576);
+
+    public GpuMeshes()
+    {
+        for (int i = 0; i < PooledEntries; i++) _free.Push(new Entry());
+    }
 
     public int Count => _entries.Count;
     public int Uploads { get; private set; }
 
     public Entry Get(Engine.Mesh mesh, long frame)
     {
-        if (!_entries.TryGetValue(mesh, out var e)) { e = new Entry(); _entries[mesh] = e; }
+        if (!_entries.TryGetValue(mesh, out var e)) { e = _free.Count > 0 ? _free.Pop() : new Entry(); e.Version = int.MinValue; _entries[mesh] = e; }
         if (e.Version != mesh.Version)
         {
             Free(e);
@@ -61,13 +78,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         var b = mesh.Bounds;
         e.Centre = b.Center;
         e.Radius = b.Extents.Length();
-        if (verts.Length == 0) { e.Parts = Array.Empty<Part>(); return; }
+        if (verts.Length == 0) return;
         var normals = mesh.Normals.Length == verts.Length ? mesh.Normals : ComputeNormals(mesh);
         var uv = mesh.Uv.Length == verts.Length ? mesh.Uv : null;
         var colors = mesh.Colors.Length == verts.Length ? mesh.Colors : null;
         if (_remap.Length < verts.Length) _remap = new int[verts.Length];
-        var parts = _parts;
-        parts.Clear();
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
             var tris = mesh.GetTriangles(s);
@@ -86,11 +101,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
                     // OpenGL culls clockwise faces: hand each triangle over as a, c, b.
                     Add(tris[t]); Add(tris[t + 2]); Add(tris[t + 1]);
                 }
-                if (_partIndices.Count > 0) parts.Add(new Part(s, Build(verts, normals, uv, colors)));
+                if (_partIndices.Count > 0) e.Add(new Part(s, Build(verts, normals, uv, colors)));
             }
         }
-        e.Parts = parts.ToArray();
-        parts.Clear();
     }
 
     private void Add(int v)
@@ -149,7 +162,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private static void Free(Entry e)
     {
         foreach (var p in e.Parts) RL.UnloadMesh(p.Mesh);
-        e.Parts = Array.Empty<Part>();
+        e.ClearParts();
     }
 
     /// <summary>Frees meshes not drawn since <paramref name="olderThan"/>.</summary>
@@ -157,7 +170,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         _stale.Clear();
         foreach (var kv in _entries) if (kv.Value.LastFrame < olderThan) _stale.Add(kv.Key);
-        foreach (var k in _stale) { Free(_entries[k]); _entries.Remove(k); }
+        foreach (var k in _stale)
+        {
+            var e = _entries[k];
+            Free(e);
+            _entries.Remove(k);
+            _free.Push(e);
+        }
         _stale.Clear();
     }
 
