@@ -251,8 +251,8 @@ public class Crowd : Component
     }
 
     /// <summary>
-    /// One stickman more from each spawn under way begun on an earlier frame. The spawns are records rather than
-    /// routines, so a gate that adds stickmen allocates nothing.
+    /// One stickman more from each spawn under way begun on an earlier frame. The spawns are records walked by the
+    /// crowd's one spawn routine, so a gate that adds stickmen allocates nothing.
     /// </summary>
     private void ContinueSpawns()
     {
@@ -290,7 +290,7 @@ public class Crowd : Component
     {
         while (true)
         {
-            if (_spawns.Count > 0) ContinueSpawns();
+            ContinueSpawns();
             yield return null;
         }
     }

@@ -146,8 +146,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     /// <summary>
     /// Runs one frame: input, the world's step with drawing, then the buffer swap and, unless uncapped, the wait
     /// until the frame's time at the world's target frame rate is up.
-    /// Pipelined (the default), the frame's draw commands are only handed to the GPU at the end of the step,
-    /// and the swap that shows it waits for the next step's drawing: on a CPU rasteriser the rasteriser's threads
+    /// Pipelined (the default), the frame's draw commands are handed to the GPU as soon as they are drawn, and
+    /// the swap that shows the frame waits for the next step's drawing: on a CPU rasteriser the rasteriser's threads
     /// then finish one frame while the main thread runs the game's next step, instead of taking turns. Input is
     /// still read at the start of every step, so a touch reaches the game as soon as before; a frame is shown
     /// one step's update later.
