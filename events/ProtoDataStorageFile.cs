@@ -56,7 +56,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     public ProtoDataStorageFile(RoutineLauncher routineLauncher, string? path, BackgroundWriter? writer = null)
     {
         _routineLauncher = Precondition.CheckNotNull(routineLauncher);
-        _writer = writer ?? BackgroundWriter.Shared;
+        _writer = writer ?? World.Current?.Services.Get<BackgroundWriter>() ?? BackgroundWriter.Shared;
         _path = path ?? DefaultPath();
         _dataDictionary = Load(_path);
         _dataDictionary.EnsureCapacity(Counters);

@@ -32,13 +32,17 @@ public sealed class EventStore : IDisposable
     private double _lastTry = double.NegativeInfinity;
     private long _lastTicket;
     private bool _closed;
+    private readonly TimeProvider _clock;
 
     /// <param name="path">The store file.</param>
     /// <param name="writer">The writer that carries out the changes (the shared one by default).</param>
-    public EventStore(string path, BackgroundWriter? writer = null, Func<string, string?>? environment = null)
+    /// <param name="environment">Reads the environment (the process's by default).</param>
+    /// <param name="clock">Times the tries of an unusable store (the system's clock by default).</param>
+    public EventStore(string path, BackgroundWriter? writer = null, Func<string, string?>? environment = null, TimeProvider? clock = null)
     {
         _path = path;
         _writer = writer ?? BackgroundWriter.Shared;
+        _clock = clock ?? TimeProvider.System;
         var journal = (environment ?? Environment.GetEnvironmentVariable)(JournalVariable);
         _journalPath = string.IsNullOrWhiteSpace(journal) ? null : journal;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
@@ -66,8 +70,12 @@ public sealed class EventStore : IDisposable
     /// <summary>True while the store cannot take changes (they are kept by the caller and written later).</summary>
     public bool IsUnavailable => !_withoutStore && _needsRewrite;
 
-    /// <summary>The stored rows, oldest first (invalid ones are set aside on the way). Call once, before any change.</summary>
-    public List<StoredRow> Load() => _storage?.IsAvailable == true ? _storage.Load() : new List<StoredRow>();
+    /// <summary>
+    /// The stored rows, oldest first (invalid ones, and those over <paramref name="maximumEventBytes"/>, are set
+    /// aside on the way; past <paramref name="maximumRows"/> the oldest are dropped). Call once, before any change.
+    /// </summary>
+    public List<StoredRow> Load(int maximumRows = int.MaxValue, int maximumEventBytes = int.MaxValue) =>
+        _storage?.IsAvailable == true ? _storage.Load(maximumRows, maximumEventBytes) : new List<StoredRow>();
 
     // ------------------------------------------------------------------ changes (main thread)
 
@@ -145,8 +153,9 @@ public sealed class EventStore : IDisposable
     public void Update(ILog log, Func<IReadOnlyList<StoredRow>> current)
     {
         if (!_queue.IsEmpty) _queue.DrainTo(log);
+        if (!_writer.Messages.IsEmpty) _writer.Messages.DrainTo(log);
         if (_withoutStore || _closed || !_needsRewrite || !IsDone(_resyncTicket)) return;
-        double now = Environment.TickCount64 / 1000.0;
+        double now = _clock.GetTimestamp() / (double)_clock.TimestampFrequency;
         if (now - _lastTry < RetrySeconds) return;
         _lastTry = now;
         var rows = current().ToArray();

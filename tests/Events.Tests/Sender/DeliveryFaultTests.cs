@@ -97,7 +97,7 @@ public sealed class DeliveryFaultTests : IDisposable
         Assert.Contains("3 stored event(s)", warning);
         _h.StepUntilRequests(s, 1);
         Assert.Equal(new[] { "app_ids", "kept_1", "kept_2" }, _h.ReceivedTypes());
-        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(_h.Writer.Flush(TimeSpan.FromSeconds(10)));
         using var check = new GameEventStorage(_h.StorePath, new MemoryLog());
         Assert.Equal(3, check.SetAsideCount());
         Assert.Equal(0, check.Count());
@@ -126,14 +126,14 @@ public sealed class DeliveryFaultTests : IDisposable
         File.Delete(root);
         Directory.CreateDirectory(folder);
         string store = folder + GameEventStorage.FileName;
-        _h.T.StepUntil(() =>
+        _h.Until(() =>
         {
-            BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(5));
+            _h.Clock.Advance(TimeSpan.FromSeconds(0.1));
             using var st = new GameEventStorage(store, new MemoryLog());
             return st.Count() == 2;
-        }, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        });
         s.SendEvent("after", "2");
-        BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(5));
+        _h.Writer.Flush(TimeSpan.FromSeconds(5));
         using (var st = new GameEventStorage(store, new MemoryLog()))
             Assert.Equal(new[] { "app_ids", "kept", "after" }, st.GetSavedEvents().Select(e => e.EventType));
         Assert.Single(_h.T.Log.Of(LogKind.Error), l => l.Contains("Event storage cannot be used"));
@@ -215,7 +215,8 @@ public sealed class DeliveryFaultTests : IDisposable
             {
                 server.Release.Reset(); // the server takes the batch and never answers in time
                 var s = h1.AddSender();
-                h1.T.StepUntil(() => !server.Requests.IsEmpty, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+                h1.Until(() => !server.Requests.IsEmpty);
+                h1.Clock.AutoAdvanceAmount = TimeSpan.FromMilliseconds(100); // quitting's wait for the answer runs out at once
                 h1.T.World.ApplicationQuit();
                 firstId = server.Requests.Single().Header(GameEventSender.BatchIdHeader);
                 server.Release.Set();
