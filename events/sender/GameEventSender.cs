@@ -704,9 +704,16 @@ public sealed partial class GameEventSender : Component, IGameEventSender
 
     private ILog WorldLog => GameObject.World.Services.Log;
 
+    private long _lastIdSaveTry;
+
     protected override void Update()
     {
         _eventStore?.Update(WorldLog, _snapshot);
+        if (_installationIdProvider is { IsSavePending: true } ids && _clock.GetElapsedTime(_lastIdSaveTry).TotalSeconds >= EventStore.RetrySeconds)
+        {
+            _lastIdSaveTry = _clock.GetTimestamp();
+            ids.SavePending();
+        }
     }
 
     /// <summary>Every event held, with its batch, oldest first (what the store must hold).</summary>
@@ -771,6 +778,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private void Shutdown()
     {
         if (_shutDown || _installationIdProvider == null) return;
+        _installationIdProvider.SavePending();
         if (_eventStore == null || _eventStore.WithoutStore || _eventStore.IsUnavailable) DeliverWhatCannotBeKept(QuitWaitSeconds);
         // No new batch leaves from here on; the one on its way may still be answered.
         _shutDown = true;

@@ -40,6 +40,7 @@ public sealed class DeliveryFaultTests : IDisposable
         { "empty key", "the application key is empty" },
         { "endpoint with a line break", "the production endpoint holds a control character" },
         { "plain http beyond loopback", "Refused to send the application key over plain HTTP" },
+        { "endpoint without a scheme", "does not start with https://" },
         { "missing resource", "is missing from the resources" },
         { "broken resource", "is not valid JSON" },
     };
@@ -55,6 +56,7 @@ public sealed class DeliveryFaultTests : IDisposable
             "empty key" => Settings(""),
             "endpoint with a line break" => Settings(key, _h.Collector.Endpoint + "\r\nX-Evil: 1"),
             "plain http beyond loopback" => Settings(key, "http://example.com/ev"),
+            "endpoint without a scheme" => Settings(key, "//example.com/ev"),
             "missing resource" => null,
             _ => "{\"AndroidXAppKey\": \"" + key + "\", ",
         });
@@ -101,6 +103,84 @@ public sealed class DeliveryFaultTests : IDisposable
         using var check = new GameEventStorage(_h.StorePath, new MemoryLog());
         Assert.Equal(3, check.SetAsideCount());
         Assert.Equal(0, check.Count());
+    }
+
+    [Theory]
+    [InlineData("line\nbreak")]
+    [InlineData("nön-ascii")]
+    [InlineData("")]
+    public void A_stored_batch_id_that_cannot_be_a_header_is_replaced_and_its_events_are_delivered(string badId)
+    {
+        using (var st = new GameEventStorage(_h.StorePath, new MemoryLog()))
+        {
+            st.Append(1, new Event.Builder("stuck_1", "a").Build());
+            st.Append(2, new Event.Builder("stuck_2", "b").Build());
+        }
+        using (var c = new SqliteConnection($"Data Source={_h.StorePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE events SET batch = $b";
+            cmd.Parameters.AddWithValue("$b", badId.Length == 0 ? new string('x', 300) : badId);
+            cmd.ExecuteNonQuery();
+        }
+        var s = _h.AddSender();
+        _h.StepUntilRequests(s, 2);
+        Assert.Equal(new[] { "app_ids", "stuck_1", "stuck_2" }, _h.ReceivedTypes().OrderBy(t => t));
+        Assert.Empty(_h.Stored());
+        Assert.Contains("given a new one", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
+    }
+
+    [Fact]
+    public void An_installation_id_that_cannot_be_saved_is_kept_and_saved_once_the_disk_allows()
+    {
+        var folder = Path.Join(_h.T.DataPath, "full");
+        File.WriteAllText(folder, "stands where the folder belongs, as a full disk refuses the file");
+        var ids = new InstallationIdProvider(folder + InstallationIdProvider.FileName, _h.T.Log);
+        string id = ids.GetInstallationId();
+        Assert.True(ids.IsSavePending);
+        Assert.False(ids.SavePending());
+        Assert.Contains("kept in memory", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
+
+        File.Delete(folder);
+        Assert.True(ids.SavePending());
+        Assert.False(ids.IsSavePending);
+        Assert.Equal(id, ids.GetInstallationId());
+        Assert.Equal(id, new InstallationIdProvider(folder + InstallationIdProvider.FileName, _h.T.Log).GetInstallationId());
+    }
+
+    [Fact]
+    public void A_batch_not_on_disk_after_the_write_ahead_wait_is_sent_with_a_line_saying_so()
+    {
+        using var slow = new BackgroundWriter("slow writer");
+        using var hold = new ManualResetEventSlim();
+        _h.T.World.Services.Set(slow);
+        slow.Enqueue(_ => hold.Wait(TimeSpan.FromSeconds(30)));
+        var s = _h.AddSender();
+        _h.T.RunSeconds(2f);
+        Assert.Equal(1, s.BatchesInFlight);
+        Assert.Empty(_h.Collector.Requests);
+
+        _h.Clock.Advance(TimeSpan.FromSeconds(GameEventSender.WriteAheadWaitSeconds));
+        _h.StepUntilRequests(s, 1);
+        Assert.Contains("not on disk after 10 s", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
+        hold.Set();
+        Assert.True(slow.Flush(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void The_writer_says_once_per_kind_of_trouble_that_a_piece_of_work_failed_and_goes_on()
+    {
+        var writer = new BackgroundWriter("inline", inline: true);
+        int done = 0;
+        writer.Enqueue(_ => throw new IOException("disk full"));
+        writer.Enqueue(_ => throw new IOException("disk still full"));
+        writer.Enqueue(_ => throw new InvalidOperationException("odd"));
+        writer.Enqueue(_ => done++);
+        var log = new MemoryLog();
+        writer.Messages.DrainTo(log);
+        Assert.Equal(1, done);
+        Assert.Collection(log.Of(LogKind.Error), l => Assert.Contains("IOException: disk full", l), l => Assert.Contains("InvalidOperationException", l));
     }
 
     [Theory]
