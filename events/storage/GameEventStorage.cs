@@ -268,6 +268,55 @@ public sealed class GameEventStorage : IDisposable
         });
     }
 
+    /// <summary>
+    /// Appends every event of the store at <paramref name="otherPath"/> (another instance's) after the events held,
+    /// in their order and with their batch ids, in one transaction. Returns how many, or -1 (said once) when the
+    /// other store could not be read; it is then left as it is.
+    /// </summary>
+    public int Absorb(string otherPath)
+    {
+        if (_connection == null) return -1;
+        try
+        {
+            using (var attach = _connection.CreateCommand())
+            {
+                attach.CommandText = "ATTACH DATABASE $p AS other";
+                attach.Parameters.AddWithValue("$p", otherPath);
+                attach.ExecuteNonQuery();
+            }
+            try
+            {
+                var columns = new List<string>();
+                using (var cmd = _connection.CreateCommand())
+                {
+                    cmd.CommandText = "SELECT name FROM pragma_table_info('events', 'other') ORDER BY cid";
+                    using var r = cmd.ExecuteReader();
+                    while (r.Read()) columns.Add(r.GetString(0));
+                }
+                if (!columns.SequenceEqual(EventColumns.Take(columns.Count)) || columns.Count < 4)
+                {
+                    _log.Warning($"Event storage: '{Path.GetFileName(otherPath)}' is not a store of ours; it is left as it is.");
+                    return -1;
+                }
+                using var tx = _connection.BeginTransaction();
+                using var copy = _connection.CreateCommand();
+                copy.Transaction = tx;
+                copy.CommandText = "INSERT INTO events (strings, booleans, longs, batch) SELECT strings, booleans, longs, " +
+                                   (columns.Count >= 5 ? "batch" : "NULL") + " FROM other.events ORDER BY id";
+                int n = copy.ExecuteNonQuery();
+                Touch(tx);
+                tx.Commit();
+                return n;
+            }
+            finally { Exec(_connection, "DETACH DATABASE other"); }
+        }
+        catch (SqliteException e)
+        {
+            _log.Warning($"Event storage: the events kept in '{Path.GetFileName(otherPath)}' could not be taken in ({e.Message}); it is left as it is.");
+            return -1;
+        }
+    }
+
     /// <summary>Removes the rows of <paramref name="ids"/> (a delivered batch, refused events).</summary>
     public bool Delete(IReadOnlyList<long> ids)
     {

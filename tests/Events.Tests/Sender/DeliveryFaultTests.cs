@@ -239,17 +239,65 @@ public sealed class DeliveryFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_second_instance_on_the_same_data_folder_says_so_and_runs_without_the_store()
+    public void A_second_instance_keeps_a_store_of_its_own_which_the_next_holder_of_the_main_store_takes_in()
     {
         var path = _h.T.DataPath + GameEventStorage.FileName;
-        using var first = new EventStore(path);
-        using var second = new EventStore(path);
-        Assert.False(first.WithoutStore);
-        Assert.True(second.WithoutStore);
+        var writer = new BackgroundWriter("inline", inline: true);
         var log = new MemoryLog();
-        second.Update(log, () => Array.Empty<StoredRow>());
-        Assert.Contains("Another FourSides instance is using the data folder", Assert.Single(log.Lines).Message);
-        Assert.Equal(0, second.Append(1, new Event.Builder("x", "y").Build(), null));
+        using (var first = new EventStore(path, writer, _ => null))
+        {
+            first.Load();
+            first.Append(1, new Event.Builder("first_1", "a").Build(), null);
+            using (var second = new EventStore(path, writer, _ => null))
+            {
+                Assert.False(first.IsSecondary);
+                Assert.True(second.IsSecondary);
+                second.Load();
+                second.Append(1, new Event.Builder("second_1", "b").Build(), null);
+                second.AssignBatch("batch-of-the-second", new long[] { 1 });
+                second.Update(log, () => Array.Empty<StoredRow>());
+                Assert.Contains("keeps its events in 'events-2.db'", Assert.Single(log.Lines).Message);
+                // While the second runs, the first does not touch its store.
+                using var third = new EventStore(path, writer, _ => null);
+                Assert.True(third.IsSecondary);
+                Assert.Contains("events-3.db", third.FilePath);
+            }
+            first.Append(2, new Event.Builder("first_2", "c").Build(), null);
+        }
+        Assert.True(File.Exists(EventStore.SecondaryPath(_h.T.DataPath, 2)));
+
+        using (var next = new EventStore(path, writer, _ => null))
+        {
+            var rows = next.Load();
+            Assert.Equal(new[] { "first_1", "first_2", "second_1" }, rows.Select(r => r.Event.EventType));
+            Assert.Equal("batch-of-the-second", rows[2].BatchId);
+            next.Update(log, () => rows);
+            Assert.Contains(log.Lines, l => l.Message.Contains("took in 1 event(s) kept by another instance"));
+        }
+        Assert.False(File.Exists(EventStore.SecondaryPath(_h.T.DataPath, 2)));
+    }
+
+    [Fact]
+    public void Tracked_data_is_written_by_the_instance_that_holds_the_data_folder_only()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var mine, out _));
+        var launcher = _h.AddSender(wiring: true).GameObject.GetComponent<ApplicationGraph>()!;
+        var path = Path.Join(_h.T.DataPath, ProtoDataStorageFile.FileName);
+        var storage = new ProtoDataStorageFile(launcher, path, _h.Writer);
+        storage.SaveDatas(new Dictionary<string, object> { ["played_games"] = 3 });
+        _h.T.RunSeconds(1.2f);
+        Assert.True(File.Exists(path)); // this process holds the folder
+
+        mine!.Dispose();
+        _h.T.World.DestroyImmediate(launcher.GameObject); // its store lets the folder go
+        // Another process holds the folder now (a lock opened apart from this process's books).
+        using var other = new FileStream(Path.Join(_h.T.DataPath, DataFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        File.Delete(path);
+        storage.WriteNow();
+        storage.WriteNow();
+        Assert.False(File.Exists(path));
+        Assert.Single(_h.T.Log.Of(LogKind.Warning), l => l.Contains("keeps its counts in memory only"));
+        Assert.Equal(3, storage.GetSavedDatas()["played_games"]);
     }
 
     [Fact]
@@ -266,21 +314,26 @@ public sealed class DeliveryFaultTests : IDisposable
     }
 
     [Fact]
-    public void An_instance_without_the_store_sends_what_it_holds_when_it_quits()
+    public void An_instance_without_any_store_sends_what_it_holds_when_it_quits()
     {
-        // Another instance holds the data folder.
-        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var other, out _));
-        using (other)
+        // Other instances hold the data folder and every store beside it.
+        var locks = Enumerable.Range(1, EventStore.MaximumInstances).Select(n =>
+        {
+            Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var l, out _, DataFolderLock.LockName(n)));
+            return l!;
+        }).ToList();
+        try
         {
             var s = _h.AddSender();
             _h.T.Step();
             Assert.True(s.Store!.WithoutStore);
-            Assert.Contains(_h.T.Log.Lines, l => l.Message.Contains("Another FourSides instance is using the data folder"));
+            Assert.Contains(_h.T.Log.Lines, l => l.Message.Contains("runs without the event store"));
             s.SendEvent("last", "1");
             _h.T.World.ApplicationQuit();
             Assert.Equal(new[] { "app_ids", "last" }, _h.ReceivedTypes());
             Assert.False(File.Exists(_h.StorePath));
         }
+        finally { foreach (var l in locks) l.Dispose(); }
     }
 
     [Fact]
