@@ -79,7 +79,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     // The largest body the backend has taken (a reset while uploading more than that is read as "too large").
     private int _largestAcceptedBody;
     private bool _lastAnswerFailed;
-    // When the latest requests left (world real time), for the limit on requests while failing.
+    // When the latest requests left (seconds of the library's clock), for the limit on requests while failing.
     private readonly double[] _recentRequests = new double[MaximumFailingRequestsPerMinute];
     private int _recentCount, _recentNext;
 
@@ -436,7 +436,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         if (!OutsideServices.Reachability.IsInternetReachable) return;
         var batch = NextBatch();
         if (batch == null) return;
-        double now = GameObject.World.Time.RealtimeSinceStartup;
+        // Real time (the library's clock), not game time: a server's minute is a minute of the wall clock.
+        double now = _clock.GetTimestamp() / (double)_clock.TimestampFrequency;
         if (_lastAnswerFailed && _recentCount == _recentRequests.Length)
         {
             // While failing, whatever the answers say, no more than 12 requests in any minute.
@@ -655,7 +656,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
 
     private IEnumerator RetryAfter(float seconds)
     {
-        yield return new WaitRealSeconds(seconds);
+        long from = _clock.GetTimestamp();
+        while (_clock.GetElapsedTime(from).TotalSeconds < seconds) yield return null;
         _retryRoutine = null;
         Pump();
     }

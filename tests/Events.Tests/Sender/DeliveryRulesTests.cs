@@ -40,11 +40,11 @@ public sealed class DeliveryRulesTests : IDisposable
         return _sender;
     }
 
-    /// <summary>Steps <paramref name="seconds"/> of world time, letting requests on the wire finish.</summary>
+    /// <summary>Steps <paramref name="seconds"/> of the library's clock, letting requests on the wire finish.</summary>
     private void Run(double seconds)
     {
-        double until = _h.T.World.Time.RealtimeSinceStartup + seconds;
-        _h.Until(() => _h.T.World.Time.RealtimeSinceStartup >= until && _sender!.BatchesInFlight == 0);
+        var until = _h.Clock.GetUtcNow().AddSeconds(seconds);
+        _h.Until(() => _h.Clock.GetUtcNow() >= until && _sender!.BatchesInFlight == 0);
     }
 
     [Theory]

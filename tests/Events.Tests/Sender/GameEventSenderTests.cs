@@ -25,6 +25,7 @@ public sealed class GameEventSenderTests : IDisposable
     public void Set_up_reports_app_ids_and_every_event_is_enriched_in_the_documented_order()
     {
         _h.Attribution.Id = null;
+        var madeAt = _h.Clock.GetUtcNow();
         var s = _h.AddSender();
         _h.StepUntilRequests(s, 1);
 
@@ -37,7 +38,7 @@ public sealed class GameEventSenderTests : IDisposable
         Assert.Equal("android-vendor-id", e.GetProperty("vendor_id").GetString());
         Assert.Equal("", e.GetProperty("apps_flyer_id").GetString());
         Assert.True(e.GetProperty("online").GetBoolean());
-        Assert.Equal(_h.Clock.GetUtcNow().ToUnixTimeMilliseconds(), e.GetProperty("local_ts_millis").GetInt64());
+        Assert.Equal(madeAt.ToUnixTimeMilliseconds(), e.GetProperty("local_ts_millis").GetInt64());
         Assert.Equal(new[] { "SetIsDebug:False", $"InitSdk:{SenderHarness.DevKey}:", "SetCustomerUserId:" + s.InstallationId, "StartSdk" }, _h.Attribution.Calls);
 
         // Once the attribution SDK has an id, events carry it.

@@ -111,8 +111,9 @@ internal sealed class SenderHarness : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until <paramref name="condition"/> holds. Frames go by without pause, except while a request is
-    /// on the wire (the socket then gets real time); the test fails when it still does not hold after 15 s.
+    /// Steps frames until <paramref name="condition"/> holds, the library's clock moving on by a frame's time with
+    /// each. Frames go by without pause, except while a request is on the wire (the socket then gets real time);
+    /// the test fails when it still does not hold after 15 s.
     /// </summary>
     public int Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string? what = null)
     {
@@ -122,6 +123,7 @@ internal sealed class SenderHarness : IDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(15)) Assert.Fail($"{what} did not hold within 15 s ({frames} frames).");
             T.Step();
+            Clock.Advance(TimeSpan.FromSeconds(T.Host.FrameSeconds));
             frames++;
             if (Query.LiveRequests > 0) Thread.Sleep(1);
         }
