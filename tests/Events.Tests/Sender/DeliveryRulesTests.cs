@@ -153,6 +153,20 @@ public sealed class DeliveryRulesTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_batch_larger_than_a_body_may_be_is_sent_in_parts()
+    {
+        using (var st = new GameEventStorage(_h.StorePath, new MemoryLog()))
+        {
+            for (int i = 1; i <= 30; i++) st.Append(i, new Event.Builder("big", new string('y', 60_000)).Build());
+            st.AssignBatch("an-older-builds-batch", Enumerable.Range(1, 30).Select(i => (long)i).ToList());
+        }
+        var s = _h.AddSender();
+        _h.Until(() => s.PersistedEvents.Count + s.PendingEvents.Count == 0 && s.BatchesInFlight == 0);
+        Assert.All(_server.Requests, r => Assert.InRange(r.Body.Length, 1, GameEventSender.MaximumBatchBytes));
+        Assert.Equal(31, _server.Requests.Sum(r => Types(r).Count));
+    }
+
+    [Fact]
     public void A_connection_cut_while_uploading_more_than_the_backend_ever_took_is_read_as_too_large()
     {
         using var server = new ResettingServer(300 * 1024);
