@@ -261,12 +261,15 @@ public static class FaultSuite
         collector.DropConnection = false;
         Drain(game, random, ref failures, notes, data);
 
-        var tried = Canonical(File.Exists(journal) ? File.ReadAllLines(journal).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("events")[0]) : Enumerable.Empty<JsonElement>())
-            .ToHashSet(StringComparer.Ordinal);
+        var journaled = Canonical(File.Exists(journal) ? File.ReadAllLines(journal).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("events")[0]) : Enumerable.Empty<JsonElement>())
+            .GroupBy(e => e, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
+        var tried = journaled.Keys.ToHashSet(StringComparer.Ordinal);
         var deliveredAll = Canonical(File.Exists(collector.OutputFile) ? File.ReadAllLines(collector.OutputFile).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement) : Enumerable.Empty<JsonElement>()).ToList();
         var counts = deliveredAll.GroupBy(e => e, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
         int delivered = tried.Count(e => counts.ContainsKey(e));
-        int duplicates = counts.Values.Sum(n => n - 1);
+        // An event that arrived more often than it was stored is a duplicate. Two instances can make two events alike to
+        // the byte (one installation id, one millisecond, the same counters): stored twice, they may arrive twice.
+        int duplicates = counts.Sum(c => Math.Max(0, c.Value - (journaled.TryGetValue(c.Key, out var j) ? j : 1)));
         int lost = tried.Count - delivered;
         int resent = setup != null ? setup.Server.Resent + collector.DuplicateBatches : collector.DuplicateBatches;
         return new RowResult(row.Name, game.Runs, game.Kills, tried.Count, delivered, duplicates, lost, failures, notes.Count > 0 ? notes[0] : null,
