@@ -49,7 +49,7 @@ public class GameManagerTests
     [Fact]
     public void AnUnreadablePreferencesFileGivesDefaultsKeepsTheOldFileAndLogsOnce()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Preferences file", LogKind.Warning);
         File.WriteAllText(PrefsFile(t), "{ not json");
         t.Build("GameManager", go => go.AddComponent<GameManager>());
 
@@ -82,7 +82,7 @@ public class GameManagerTests
     [InlineData(false)]
     public void TheFirstOutcomeOfALevelDecides(bool winFirst)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         Assert.True(GameManager.GameStart);
@@ -104,7 +104,7 @@ public class GameManagerTests
     [Fact]
     public void AWinCountsTheScoreUpOverOneSecondEndingExactlyOnTheProduct()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -127,7 +127,7 @@ public class GameManagerTests
     [Fact]
     public void ANextLevelDuringTheCountUpStartsFromZero()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -141,7 +141,7 @@ public class GameManagerTests
     [Fact]
     public void AWinWithNoScoreKeepsZero()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         gm.Win(5);
