@@ -31,6 +31,28 @@ public class PathChainTests
         Assert.Equal("x0", s.Chain.endPlatform!.GetComponentInChildren<TextLabel3D>()!.Text);
     }
 
+    [Theory]
+    [InlineData(1)] // during the first frame's wait, before the paths are built
+    [InlineData(2)] // after the paths are built, before the crowd comes back
+    public void A_relead_while_the_chain_rebuilds_starts_it_over_and_one_crowd_comes_back(int framesIn)
+    {
+        using var t = new TestWorld();
+        var path = NoisePath("P0", FlatGrey());
+        var s = Level(t, path);
+        t.Step(framesIn);
+        Assert.False(s.Crowd.GameObject.ActiveSelf);
+        s.Chain.Relead();
+
+        // Two frames from the second call, as from a first one.
+        t.Step();
+        Assert.False(s.Crowd.GameObject.ActiveSelf);
+        t.Step();
+        Assert.True(s.Crowd.GameObject.ActiveSelf);
+        t.Step(30);
+        Assert.Equal(3, s.Crowd.stickmanCount);
+        Assert.Equal(3, t.World.FindObjectsOfType<Stickman>().Count(m => m.GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void AOnePathChainIsWonAtTheFirstEndOfPath()
     {
