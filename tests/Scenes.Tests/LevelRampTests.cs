@@ -41,7 +41,7 @@ public class LevelRampTests
     {
         float Length(int level, out int enemies)
         {
-            using var t = new FourSides.Engine.TestWorld(seed: 5, memoryPreferences: true);
+            using var t = new TestWorld(seed: 5, memoryPreferences: true).WithoutNetwork();
             t.World.Services.Preferences.SetInt("level", level);
             t.World.Services.Set(new SceneOptions { Headless = true });
             SceneCatalog.Register(t.World);
