@@ -19,6 +19,8 @@ public sealed class AutoplayBot : Component
     public Level.Jumps.JumpSections? jumps;
     /// <summary>Pick a random side for every group ahead instead of the best offer (to show bad choices lose).</summary>
     public bool randomSides;
+    /// <summary>Touch to start and never swipe: the run of a newcomer who has not found the swipe yet.</summary>
+    public bool idle;
     /// <summary>Seconds between two swipes while the leader runs.</summary>
     public float swipeInterval = 2.5f;
     /// <summary>Seconds the bot waits with the level ready before it presses.</summary>
@@ -177,6 +179,7 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private void Steer(StickmanLeader l, float dt)
     {
+        if (idle) return;
         if (randomSides)
         {
             // One random side per group ahead, whatever it offers.

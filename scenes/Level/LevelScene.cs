@@ -182,8 +182,9 @@ public static class LevelScene
         if (autoplay)
         {
             var bot = new GameObject("Autoplay");
-            bool random = world.Services.Get<SceneOptions>()?.AutoplayRandom ?? false;
-            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; b.randomSides = random; });
+            var options = world.Services.Get<SceneOptions>();
+            bool random = options?.AutoplayRandom ?? false, idle = options?.AutoplayIdle ?? false;
+            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; b.randomSides = random; b.idle = idle; });
         }
     }
 

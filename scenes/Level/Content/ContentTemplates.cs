@@ -175,6 +175,7 @@ public sealed class ContentTemplates
     private GameObject BuildDecoration()
     {
         var root = new GameObject("Decoration");
+        root.AddComponent<Scenery>();
         var shape = new GameObject("Shape", root.Transform);
         float side = Rand.Range(0, 2) == 0 ? -1f : 1f;
         float gap = Rand.Range(LevelTunables.DecorationGapMin, LevelTunables.DecorationGapMax);
