@@ -53,11 +53,11 @@ public sealed class PlayProbe : IProbe
         {
             r = new Result();
             var p = line.Split('|');
-            if (p.Length != 10 || p[0] != "run") return false;
+            if (p.Length < 10 || p[0] != "run") return false;
             var c = CultureInfo.InvariantCulture;
             r.Level = int.Parse(p[1], c); r.Seed = int.Parse(p[2], c); r.Won = p[3] == "1"; r.CrowdMax = int.Parse(p[4], c);
             r.DecorationsInTube = int.Parse(p[5], c); r.Samples = long.Parse(p[6], c); r.Blocked = long.Parse(p[7], c);
-            r.DecisionMin = float.Parse(p[8], c); r.DecisionAt = p[9];
+            r.DecisionMin = float.Parse(p[8], c); r.DecisionAt = string.Join("|", p.Skip(9));
             return true;
         }
     }
@@ -151,10 +151,17 @@ public sealed class PlayProbe : IProbe
         var decisions = new Dictionary<MultXSysytem, float>();
         var done = new HashSet<MultXSysytem>();
         float time = 0f, clock = 0f;
+        bool trace = Environment.GetEnvironmentVariable("FOURSIDES_PLAY_TRACE") == "1";
+        int traced = 0;
         while (time < MaxSeconds && bot.finishedLevels == 0)
         {
             t.Step(1);
             time += Dt;
+            if (trace) Trace(t.World, leader, crowd, time, ref traced);
+            if (trace)
+                foreach (var g in t.World.Registry<EnemyCrowd>())
+                    if (g.leaderInside || (g.enemyList.Count > 0 && g.enemyList[0].chaseLeader))
+                        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     {time,6:0.00}s fight: {g.enemyList.Count} enemies left, inside {g.leaderInside}, crowd {crowd.stickmanCount}"));
             result.CrowdMax = Math.Max(result.CrowdMax, crowd.stickmanCount);
             if (!measure || !leader.starMove) continue;
             var camera = Camera.Main;
@@ -171,7 +178,28 @@ public sealed class PlayProbe : IProbe
         }
         result.Won = bot.wonLevels > 0;
         result.DecorationsInTube = inTube.Count;
+        if (!result.Won) result.DecisionAt += " ; " + (t.Log.Lines.LastOrDefault(l => l.Message.StartsWith("Autoplay: lost", StringComparison.Ordinal)).Message ?? "no outcome");
         return result;
+    }
+
+    /// <summary>For a look at one run: the chain's record against the crowd as the leader passes each element.</summary>
+    private static void Trace(World world, StickmanLeader leader, Crowd crowd, float time, ref int traced)
+    {
+        var gates = MultXManagerSystem.Manager;
+        if (gates == null) return;
+        var elements = gates.valuedElements;
+        var follower = leader.pathFollower;
+        if (follower?.pathV?.path == null) return;
+        while (traced < elements.Length)
+        {
+            var e = elements[traced];
+            if (e.IsDestroyed || e.GetComponentInParent<RandomObjectInPath>()?.pathV != follower.pathV) return;
+            float at = follower.pathV.path.ClosestDistance(e.Transform.Position);
+            if (follower.distanceTravelled < at + 1f) return;
+            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {time,6:0.00}s {e.GetType().Name,-16} {e.operation} record {gates.groupsCurent[traced]} -> {gates.groupsCurent[traced + 1]}  real {crowd.stickmanCount} (+{crowd.pendingSpawns} to come) side {leader.arrow}"));
+            traced++;
+        }
     }
 
     // ---------------------------------------------------------------- scenery

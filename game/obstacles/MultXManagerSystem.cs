@@ -54,6 +54,9 @@ public class MultXManagerSystem : Component
     /// </summary>
     public Comparison<MultXSysytem>? valuingOrder;
 
+    /// <summary>The elements of the last valuing, in the order they were valued (<see cref="groupsCurent"/>[i + 1] follows element i).</summary>
+    public MultXSysytem[] valuedElements = Array.Empty<MultXSysytem>();
+
     /// <summary>Registered plain elements, in registration order.</summary>
     public IReadOnlyList<MultXSysytem> registeredElements => _multXSysytems;
     /// <summary>Registered finish targets, in registration order.</summary>
@@ -125,9 +128,11 @@ public class MultXManagerSystem : Component
         int c = startManCount;
         var records = new List<int>(_multXSysytems.Count + 1) { c };
         if (valuingOrder != null) SortStable(_multXSysytems, valuingOrder);
+        var valued = new List<MultXSysytem>(_multXSysytems.Count);
         foreach (var element in _multXSysytems)
         {
             if (element == null || element.IsDestroyed) continue;
+            valued.Add(element);
             var type = element.valueType;
             int d = RaiseAboveFloor(c, Draw(type, c));
             var (op, value) = Resolve(c, d, type == MultXSysytem.SysValueType.mix);
@@ -138,6 +143,7 @@ public class MultXManagerSystem : Component
             records.Add(c);
         }
         groupsCurent = records.ToArray();
+        valuedElements = valued.ToArray();
         _multXSysytems.Clear();
         ValueEndTargets();
     }
