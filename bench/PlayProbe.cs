@@ -149,6 +149,7 @@ public sealed class PlayProbe : IProbe
         bool measure = mode == Mode.Best;
         var inTube = new HashSet<GameObject>();
         var decisions = new Dictionary<MultXSysytem, float>();
+        var places = new Dictionary<MultXSysytem, (int, float)>();
         var done = new HashSet<MultXSysytem>();
         float time = 0f, clock = 0f;
         bool trace = Environment.GetEnvironmentVariable("FOURSIDES_PLAY_TRACE") == "1";
@@ -163,10 +164,11 @@ public sealed class PlayProbe : IProbe
                     if (g.leaderInside || (g.enemyList.Count > 0 && g.enemyList[0].chaseLeader))
                         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"     {time,6:0.00}s fight: {g.enemyList.Count} enemies left, inside {g.leaderInside}, crowd {crowd.stickmanCount}"));
             result.CrowdMax = Math.Max(result.CrowdMax, crowd.stickmanCount);
-            if (!measure || !leader.starMove) continue;
+            if (!measure) continue;
             var camera = Camera.Main;
             if (camera == null) continue;
-            Decisions(t.World, leader, crowd, camera, time, decisions, done, result);
+            Decisions(t.World, chain, leader, crowd, camera, time, decisions, places, done, result);
+            if (!leader.starMove) continue;
             clock += Dt;
             if (clock < SampleEvery) continue;
             clock -= SampleEvery;
@@ -283,38 +285,54 @@ public sealed class PlayProbe : IProbe
 
     // ---------------------------------------------------------------- decisions
 
-    private static void Decisions(World world, StickmanLeader leader, Crowd crowd, Camera camera, float time,
-        Dictionary<MultXSysytem, float> readable, HashSet<MultXSysytem> done, Result result)
+    /// <summary>
+    /// Follows the gate and wall groups ahead (on the leader's path and the next ones): when the number of a group's
+    /// best offer first reads, and the time left until the leader reaches the group. A group that reads before the
+    /// run starts is left out (the player may look at it as long as they like).
+    /// </summary>
+    private static void Decisions(World world, PathsVertexManager chain, StickmanLeader leader, Crowd crowd, Camera camera, float time,
+        Dictionary<MultXSysytem, float> readable, Dictionary<MultXSysytem, (int path, float at)> places, HashSet<MultXSysytem> done, Result result)
     {
         var follower = leader.pathFollower;
-        var path = follower?.pathV;
-        var vp = path?.path;
-        if (follower == null || vp == null) return;
+        var vp = follower?.pathV?.path;
+        var gates = MultXManagerSystem.Manager;
+        if (follower == null || vp == null || gates == null) return;
+        var paths = chain.listPaths;
+        int current = Array.FindIndex(paths, p => p.pathVertex == follower.pathV);
+        if (current < 0) return;
         float here = follower.distanceTravelled;
         List<Box>? blockers = null;
-        foreach (var element in world.Registry<MultXSysytem>())
+        foreach (var element in gates.valuedElements)
         {
-            if (done.Contains(element) || element is WallObstacleEndTarget || !(element is CloninBorder || element is WallObstacleX)) continue;
-            if (!element.GameObject.ActiveInHierarchy || element.GetComponentInParent<RandomObjectInPath>()?.pathV != path) continue;
-            float at = vp.ClosestDistance(element.Transform.Position);
-            if (at <= here)
+            if (done.Contains(element) || element.IsDestroyed || !(element is CloninBorder || element is WallObstacleX)) continue;
+            if (!places.TryGetValue(element, out var place))
+            {
+                var on = element.GetComponentInParent<RandomObjectInPath>()?.pathV;
+                int index = Array.FindIndex(paths, p => p.pathVertex == on);
+                if (index < 0 || on?.path == null) { done.Add(element); continue; }
+                places[element] = place = (index, on.path.ClosestDistance(element.Transform.Position));
+            }
+            if (place.path < current || (place.path == current && place.at <= here))
             {
                 done.Add(element);
-                if (at < here - 30f) continue; // passed before the leader came onto this path's part we watch
-                float seen = readable.TryGetValue(element, out float s) ? s : time;
+                if (!leader.starMove || !readable.TryGetValue(element, out float seen) || float.IsNegativeInfinity(seen)) continue;
                 float decision = time - seen;
                 if (decision < result.DecisionMin)
                 {
                     result.DecisionMin = decision;
-                    result.DecisionAt = string.Create(CultureInfo.InvariantCulture, $"{element.GetType().Name} on {path!.Name} at {at:0}");
+                    result.DecisionAt = string.Create(CultureInfo.InvariantCulture, $"{element.GetType().Name} on {paths[place.path].pathVertex.Name} at {place.at:0}");
                 }
                 continue;
             }
-            if (readable.ContainsKey(element) || at > here + 120f) continue;
+            if (readable.ContainsKey(element)) continue;
+            float ahead = place.path == current ? place.at - here : vp.Length - here;
+            for (int i = current + 1; i < place.path; i++) ahead += paths[i].pathVertex.path?.Length ?? 0f;
+            if (place.path != current) ahead += place.at;
+            if (ahead > 150f) continue;
             var label = BestLabel(element, crowd.stickmanCount);
             if (label == null) continue;
             blockers ??= Blockers(world);
-            if (Readable(label, camera, blockers)) readable[element] = time;
+            if (Readable(label, camera, blockers)) readable[element] = leader.starMove ? time : float.NegativeInfinity;
         }
     }
 

@@ -170,6 +170,7 @@ public static class LevelScene
             r.chain = chain;
             r.placements = content.RunningPlacements;
             r.extras = content.Extras;
+            r.templates = content.Templates;
             r.baseLengths = baseLengths;
         });
         content.Gates.valuingOrder = new Content.TrackOrder(chain).Compare;
