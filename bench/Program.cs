@@ -19,6 +19,7 @@ public static class Program
     // dotnet run -c Release --project bench -- [BenchmarkDotNet arguments]
     public static int Main(string[] args)
     {
+        if (args.Length > 2 && args[0] == PlayProbe.ShardCommand) return PlayProbe.RunShard(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "probe")
         {
