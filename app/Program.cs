@@ -99,6 +99,7 @@ public static class Program
                 try
                 {
                     host.SaveScreenshot(options.Screenshot);
+                    FaceSampleFile.WriteIfAsked(world, log);
                     log.Info($"Screenshot saved to {System.IO.Path.GetFullPath(options.Screenshot)}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
