@@ -15,14 +15,14 @@ public static class LeaderLooks
     public static readonly LeaderLook[] All =
     {
         new(Default, "CLASSIC", 0, Color.FromHex(0xFFC23A), LookAccessory.None, Color.White, new Color(1f, 1f, 1f, 0.2f)),
-        new("mint", "MINT", 150, Color.FromHex(0x3DDC97), LookAccessory.None, Color.White, new Color(0.45f, 1f, 0.75f, 0.45f)),
-        new("coral", "CORAL", 300, Color.FromHex(0xFF6F59), LookAccessory.None, Color.White, new Color(1f, 0.55f, 0.45f, 0.45f)),
-        new("cap", "RED CAP", 500, Color.FromHex(0x4A95FF), LookAccessory.Cap, Color.FromHex(0xE63946), new Color(0.5f, 0.75f, 1f, 0.45f)),
-        new("ember", "EMBER CAPE", 800, Color.FromHex(0xFF8C42), LookAccessory.Cape, Color.FromHex(0xC1121F), new Color(1f, 0.4f, 0.15f, 0.5f)),
-        new("tophat", "TOP HAT", 1200, Color.FromHex(0xB8B8C8), LookAccessory.TopHat, Color.FromHex(0x22223B), new Color(0.8f, 0.8f, 0.9f, 0.45f)),
-        new("ghost", "GHOST", 1800, Color.FromHex(0xF1FAFF), LookAccessory.None, Color.White, new Color(0.4f, 0.95f, 1f, 0.55f)),
-        new("midnight", "MIDNIGHT CAPE", 2600, Color.FromHex(0x3A3F8F), LookAccessory.Cape, Color.FromHex(0xFFD166), new Color(0.65f, 0.55f, 1f, 0.5f)),
-        new("crown", "GOLD CROWN", 4000, Color.FromHex(0xFFE066), LookAccessory.Crown, Color.FromHex(0xFFB703), new Color(1f, 0.95f, 0.5f, 0.55f)),
+        new("mint", "MINT", 500, Color.FromHex(0x3DDC97), LookAccessory.None, Color.White, new Color(0.45f, 1f, 0.75f, 0.45f)),
+        new("coral", "CORAL", 1000, Color.FromHex(0xFF6F59), LookAccessory.None, Color.White, new Color(1f, 0.55f, 0.45f, 0.45f)),
+        new("cap", "RED CAP", 2000, Color.FromHex(0x4A95FF), LookAccessory.Cap, Color.FromHex(0xE63946), new Color(0.5f, 0.75f, 1f, 0.45f)),
+        new("ember", "EMBER CAPE", 3500, Color.FromHex(0xFF8C42), LookAccessory.Cape, Color.FromHex(0xC1121F), new Color(1f, 0.4f, 0.15f, 0.5f)),
+        new("tophat", "TOP HAT", 5000, Color.FromHex(0xB8B8C8), LookAccessory.TopHat, Color.FromHex(0x22223B), new Color(0.8f, 0.8f, 0.9f, 0.45f)),
+        new("ghost", "GHOST", 7500, Color.FromHex(0xF1FAFF), LookAccessory.None, Color.White, new Color(0.4f, 0.95f, 1f, 0.55f)),
+        new("midnight", "MIDNIGHT CAPE", 10000, Color.FromHex(0x3A3F8F), LookAccessory.Cape, Color.FromHex(0xFFD166), new Color(0.65f, 0.55f, 1f, 0.5f)),
+        new("crown", "GOLD CROWN", 15000, Color.FromHex(0xFFE066), LookAccessory.Crown, Color.FromHex(0xFFB703), new Color(1f, 0.95f, 0.5f, 0.55f)),
     };
 
     /// <summary>The look named <paramref name="id"/>, or null for a name the shop does not sell.</summary>
