@@ -179,6 +179,7 @@ public static class LevelScene
         yield return 0.85f;
         UiScene.Build(world, gameManager);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials));
+        ProgressUi.Build(world, gameManager, leader);
 
         if (autoplay)
         {
