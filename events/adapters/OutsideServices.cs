@@ -147,7 +147,8 @@ public sealed class DesktopReachability : IReachability
     private bool _checked;
     private bool _last;
 
-    public DesktopReachability() : this(Environment.GetEnvironmentVariable, System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
+    /// <summary>Forced as the current run's settings say (FOURSIDES_OFFLINE), else as the machine's network is.</summary>
+    public DesktopReachability() : this(name => RunSettings.Current.ValueOf(name), System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
 
     public DesktopReachability(Func<string, string?> environment, Func<bool> networkUp)
     {
