@@ -184,7 +184,7 @@ public sealed class EventCollector : IDisposable
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
             lock (_handlers)
             {
-                if (_stopping.IsCancellationRequested) { try { ctx.Response.Abort(); } catch (Exception) { } continue; }
+                if (_stopping.IsCancellationRequested) { Fail(ctx.Response, 503); continue; }
                 var task = Task.Run(() => HandleSafelyAsync(ctx));
                 _handlers.Add(task);
                 _ = task.ContinueWith(t => { lock (_handlers) _handlers.Remove(t); }, TaskScheduler.Default);
@@ -198,7 +198,7 @@ public sealed class EventCollector : IDisposable
         catch (Exception e)
         {
             if (!_stopping.IsCancellationRequested) _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}");
-            try { ctx.Response.Abort(); } catch (Exception) { }
+            Fail(ctx.Response, 500);
         }
     }
 
@@ -245,7 +245,12 @@ public sealed class EventCollector : IDisposable
         {
             // A slow server: the answer waits without holding a thread; a collector being closed cuts it short.
             try { await Task.Delay(TimeSpan.FromSeconds(DelaySeconds), _stopping.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) { ctx.Response.Abort(); return; }
+            catch (OperationCanceledException)
+            {
+                // Recorded, but closing: "try again" (the batch id makes the next try a duplicate, not a second copy).
+                Respond(ctx.Response, 503, "{\"error\":\"the collector is closing\"}");
+                return;
+            }
         }
         if (status == 200 && DropConnection)
         {
@@ -260,6 +265,14 @@ public sealed class EventCollector : IDisposable
         }
         Respond(ctx.Response, status, duplicate ? "{\"accepted\":0,\"duplicate\":true}"
             : status == 200 ? $"{{\"accepted\":{lines!.Count}}}" : JsonSerializer.Serialize(new { error = message }));
+    }
+
+    /// <summary>Ends a request that gets no proper answer. The listener's abort still sends the status line
+    /// when nothing was sent yet, so the status is set first: a client must never read a failure as 200.</summary>
+    private static void Fail(HttpListenerResponse res, int status)
+    {
+        try { res.StatusCode = status; } catch (Exception) { } // headers already out: the cut connection tells
+        try { res.Abort(); } catch (Exception) { }
     }
 
     private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -453,6 +466,9 @@ public sealed class EventCollector : IDisposable
             _stopping.Cancel();
             running = _handlers.ToArray();
         }
+        // Handlers end first (a slow answer is cut short as "try again"): closing the listener under them would
+        // answer their requests with a bare 200. They may be writing a batch, so the files wait for them too.
+        WaitFor(running);
         // Closing can fail on some platforms (a port another listener took meanwhile); the listener is gone either way.
         if (_listener.IsListening)
         {
@@ -460,10 +476,14 @@ public sealed class EventCollector : IDisposable
         }
         try { _listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         try { _loop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
-        // Handlers still running may be writing a batch: the files and the store are closed only after them.
-        lock (_handlers) running = running.Concat(_handlers).Distinct().ToArray();
-        try { Task.WaitAll(running, TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
+        lock (_handlers) running = _handlers.ToArray();
+        WaitFor(running);
         _store?.Dispose();
         _stopping.Dispose();
+    }
+
+    private static void WaitFor(Task[] handlers)
+    {
+        try { Task.WaitAll(handlers, TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
     }
 }
