@@ -18,9 +18,9 @@ public sealed class CollectorServerTests : IDisposable
 
     private EventCollector Run(Action<EventCollector>? configure = null, string? token = null, StringWriter? log = null)
     {
-        var c = new EventCollector(System.IO.Path.Join(_dir, "out.jsonl"), log: log)
+        var c = new EventCollector(Path.Join(_dir, "out.jsonl"), log: log)
         {
-            StoreFile = System.IO.Path.Join(_dir, "out.db"), Dashboard = true, Token = token,
+            StoreFile = Path.Join(_dir, "out.db"), Dashboard = true, Token = token,
         };
         configure?.Invoke(c);
         c.Start();
@@ -165,7 +165,7 @@ public sealed class CollectorServerTests : IDisposable
     [Fact]
     public void Another_address_than_loopback_is_refused_without_a_token()
     {
-        var c = new EventCollector(System.IO.Path.Join(_dir, "out.jsonl")) { ListenAddress = IPAddress.Any };
+        var c = new EventCollector(Path.Join(_dir, "out.jsonl")) { ListenAddress = IPAddress.Any };
         _collectors.Add(c);
         var e = Assert.Throws<InvalidOperationException>(c.Start);
         Assert.Contains("needs a token", e.Message);

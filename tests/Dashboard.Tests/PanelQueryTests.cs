@@ -16,7 +16,7 @@ public sealed class PanelQueryTests : IDisposable
 
     public PanelQueryTests()
     {
-        _store = new CollectorStore(System.IO.Path.Join(_dir, "events.db"));
+        _store = new CollectorStore(Path.Join(_dir, "events.db"));
         _api = new DashboardApi(_store);
     }
 
@@ -31,7 +31,7 @@ public sealed class PanelQueryTests : IDisposable
     private void Reopen()
     {
         _store.Dispose();
-        _store = new CollectorStore(System.IO.Path.Join(_dir, "events.db"));
+        _store = new CollectorStore(Path.Join(_dir, "events.db"));
         _api = new DashboardApi(_store);
     }
 
