@@ -156,23 +156,13 @@ public sealed class DashboardApi
     /// (wins over wins and losses) and the median time to win.</summary>
     private static void Funnel(SqliteConnection conn, Utf8JsonWriter w)
     {
+        // The counts are kept per level as events arrive; the medians come from the index of outcomes.
         var levels = new SortedDictionary<long, long[]>();
-        long[] Row(long level) => levels.TryGetValue(level, out var a) ? a : levels[level] = new long[4];
         using (var c = conn.CreateCommand())
         {
-            c.CommandText = "SELECT level, count(*) FROM events WHERE event_type = 'start_level' AND level IS NOT NULL GROUP BY level";
+            c.CommandText = "SELECT level, starts, wins, losses, reopened FROM levels";
             using var r = c.ExecuteReader();
-            while (r.Read()) Row(r.GetInt64(0))[0] = r.GetInt64(1);
-        }
-        using (var c = conn.CreateCommand())
-        {
-            c.CommandText = "SELECT outcome, level, count(*) FROM events WHERE outcome IS NOT NULL AND level IS NOT NULL GROUP BY outcome, level";
-            using var r = c.ExecuteReader();
-            while (r.Read())
-            {
-                int slot = r.GetInt64(0) switch { EventFields.Won => 1, EventFields.Lost => 2, _ => 3 };
-                Row(r.GetInt64(1))[slot] = r.GetInt64(2);
-            }
+            while (r.Read()) levels[r.GetInt64(0)] = [r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)];
         }
         using var median = conn.CreateCommand();
         median.CommandText = "SELECT level_time FROM events WHERE outcome = 1 AND level = $level AND level_time IS NOT NULL ORDER BY level_time LIMIT 2 OFFSET $offset";

@@ -75,10 +75,11 @@ public sealed class CollectorStore : IDisposable
             CREATE INDEX IF NOT EXISTS ix_events_type ON events(event_type, id);
             CREATE INDEX IF NOT EXISTS ix_events_installation ON events(installation_id, id);
             CREATE INDEX IF NOT EXISTS ix_events_installation_type ON events(installation_id, event_type, id);
-            CREATE INDEX IF NOT EXISTS ix_events_starts ON events(level) WHERE event_type = 'start_level';
             CREATE INDEX IF NOT EXISTS ix_events_outcomes ON events(outcome, level, level_time, progress) WHERE outcome IS NOT NULL;
             CREATE TABLE IF NOT EXISTS event_types(name TEXT PRIMARY KEY, n INTEGER NOT NULL) WITHOUT ROWID;
             CREATE TABLE IF NOT EXISTS frame_rates(fps INTEGER PRIMARY KEY, n INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS levels(
+              level INTEGER PRIMARY KEY, starts INTEGER NOT NULL, wins INTEGER NOT NULL, losses INTEGER NOT NULL, reopened INTEGER NOT NULL);
             CREATE TABLE IF NOT EXISTS sessions(
               id INTEGER PRIMARY KEY, installation_id TEXT NOT NULL, start_ts INTEGER NOT NULL, end_ts INTEGER NOT NULL,
               application_start INTEGER NOT NULL, events INTEGER NOT NULL);
@@ -154,6 +155,7 @@ public sealed class CollectorStore : IDisposable
             ins.Prepare();
             var types = new Dictionary<string, long>(StringComparer.Ordinal);
             var rates = new Dictionary<long, long>();
+            var levels = new Dictionary<long, long[]>();
             var touched = new List<Installation>();
             foreach (var line in lines)
             {
@@ -172,11 +174,17 @@ public sealed class CollectorStore : IDisposable
                 ins.ExecuteNonQuery();
                 types[f.Type] = types.GetValueOrDefault(f.Type) + 1;
                 if (f.Fps is long fps && fps > 0) rates[fps] = rates.GetValueOrDefault(fps) + 1;
+                if (f.Level is long level && (f.Type == "start_level" || f.Outcome != null))
+                {
+                    if (!levels.TryGetValue(level, out var counts)) levels[level] = counts = new long[4];
+                    counts[f.Outcome switch { null => 0, EventFields.Won => 1, EventFields.Lost => 2, _ => 3 }]++;
+                }
                 var inst = Track(tx, f, receivedMs);
                 if (!inst.Touched) { inst.Touched = true; touched.Add(inst); }
             }
             Upsert(tx, "INSERT INTO event_types(name, n) VALUES($k, $n) ON CONFLICT(name) DO UPDATE SET n = n + excluded.n", types);
             Upsert(tx, "INSERT INTO frame_rates(fps, n) VALUES($k, $n) ON CONFLICT(fps) DO UPDATE SET n = n + excluded.n", rates);
+            SaveLevels(tx, levels);
             foreach (var inst in touched) SaveInstallation(tx, inst);
             tx.Commit();
         }
@@ -206,6 +214,26 @@ public sealed class CollectorStore : IDisposable
         c.Parameters.AddWithValue("$b", (object?)batchId ?? DBNull.Value);
         c.Parameters.AddWithValue("$r", (object?)reason ?? DBNull.Value);
         return (long)c.ExecuteScalar()!;
+    }
+
+    private void SaveLevels(SqliteTransaction tx, Dictionary<long, long[]> levels)
+    {
+        if (levels.Count == 0) return;
+        using var c = _write.CreateCommand();
+        c.Transaction = tx;
+        c.CommandText = """
+            INSERT INTO levels(level, starts, wins, losses, reopened) VALUES($l, $s, $w, $o, $r)
+            ON CONFLICT(level) DO UPDATE SET starts = starts + excluded.starts, wins = wins + excluded.wins,
+              losses = losses + excluded.losses, reopened = reopened + excluded.reopened
+            """;
+        var p = new[] { c.Parameters.Add("$l", SqliteType.Integer), c.Parameters.Add("$s", SqliteType.Integer), c.Parameters.Add("$w", SqliteType.Integer),
+                        c.Parameters.Add("$o", SqliteType.Integer), c.Parameters.Add("$r", SqliteType.Integer) };
+        foreach (var (level, n) in levels)
+        {
+            p[0].Value = level;
+            for (int i = 0; i < 4; i++) p[i + 1].Value = n[i];
+            c.ExecuteNonQuery();
+        }
     }
 
     private void Upsert<TKey>(SqliteTransaction tx, string sql, Dictionary<TKey, long> counts) where TKey : notnull
