@@ -13,8 +13,6 @@ public sealed class DeliveryFaultTests : IDisposable
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, null);
-        UsageDataSharing.ReadEnvironmentAgain();
         EventStore.RetrySeconds = 5f;
         _h.Dispose();
     }
@@ -49,6 +47,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [MemberData(nameof(BadSettings))]
     public void Unusable_settings_give_one_line_naming_the_problem_keep_the_events_and_post_nothing(string fault, string said)
     {
+        _h.T.Expect("Event reporting", LogKind.Error);
         string key = "a9Kd2LmQ7xTz4RbN8wYc3VhJ6pFs1GeU";
         SetSettings(fault switch
         {
@@ -78,6 +77,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void Stored_rows_that_cannot_be_sent_are_set_aside_once_and_the_good_ones_are_delivered()
     {
+        _h.T.Expect("Event storage", LogKind.Warning);
         using (var st = new GameEventStorage(_h.StorePath, new MemoryLog()))
         {
             st.PersistEvent(new Event.Builder("kept_1", "a").Build(), 500);
@@ -188,6 +188,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [InlineData("not creatable", "cannot be created")]
     public void An_unusable_data_folder_keeps_events_in_memory_and_writes_them_once_it_can(string fault, string said)
     {
+        _h.T.Expect("Event storage cannot be used", LogKind.Error).Expect("Installation id could not be saved", LogKind.Warning);
         EventStore.RetrySeconds = 0.05f;
         var root = Path.Join(_h.T.DataPath, "root");
         var folder = fault == "a file" ? root : Path.Join(root, "data");
@@ -223,6 +224,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void Directories_where_data_files_belong_are_set_aside_and_nothing_temporary_is_left()
     {
+        _h.T.Expect("Event storage could not be read", LogKind.Warning).Expect("Installation id", LogKind.Warning);
         var dir = _h.T.World.Services.DataFolder.Path;
         Directory.CreateDirectory(_h.StorePath);
         Directory.CreateDirectory(dir + InstallationIdProvider.FileName);
@@ -316,6 +318,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void An_instance_without_any_store_sends_what_it_holds_when_it_quits()
     {
+        _h.T.Expect("Another FourSides instance is using the data folder", LogKind.Warning);
         // Other instances hold the data folder and every store beside it.
         var locks = Enumerable.Range(1, EventStore.MaximumInstances).Select(n =>
         {
@@ -394,8 +397,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void The_environment_switch_turns_sharing_off_whatever_the_preference_says()
     {
-        Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, "off");
-        UsageDataSharing.ReadEnvironmentAgain();
+        _h.T.World.Services.Settings = RunSettings.Read(n => n == UsageDataSharing.EnvironmentVariable ? "off" : null);
         Assert.True(UsageDataSharing.Preference);
         Assert.False(UsageDataSharing.IsEnabled);
         var s = _h.AddSender();

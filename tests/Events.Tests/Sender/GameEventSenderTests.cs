@@ -149,6 +149,7 @@ public sealed class GameEventSenderTests : IDisposable
     public void A_missing_developer_key_stops_set_up_but_later_events_are_still_handled()
     {
         using var h = new SenderHarness(devKey: "");
+        h.T.Expect("AppsFlyer Dev Key is missing", LogKind.Error);
         var s = h.AddSender();
         h.T.Step();
 
@@ -229,6 +230,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData(408)]
     public void A_batch_that_fails_for_now_is_kept_and_tried_again_under_the_same_batch_id(int status)
     {
+        _h.T.Expect("Event delivery is failing", LogKind.Warning);
         var s = SettledSender();
         _h.Net.Reachable = false;
         s.SendEvent("stored_before", "0");
@@ -256,6 +258,7 @@ public sealed class GameEventSenderTests : IDisposable
     [Fact]
     public void A_batch_sent_again_after_its_answer_was_lost_carries_the_same_id_and_is_recorded_once()
     {
+        _h.T.Expect("Event delivery is failing", LogKind.Warning);
         _h.Collector.DropConnection = true; // records, then never answers
         var s = _h.AddSender();
         _h.StepUntilRequests(s, 1);
@@ -271,6 +274,7 @@ public sealed class GameEventSenderTests : IDisposable
     [Fact]
     public void A_refused_event_is_isolated_by_halving_and_only_it_is_dropped_with_a_warning_naming_its_type()
     {
+        _h.T.Expect("Event \"\" refused by the backend", LogKind.Warning);
         var s = SettledSender();
         _h.Net.Reachable = false;
         for (int i = 0; i < 7; i++) s.SendEvent("good", i.ToString());
@@ -310,6 +314,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData(403)]
     public void A_refused_key_keeps_every_event_and_stops_sending_until_the_next_start_with_one_line(int status)
     {
+        _h.T.Expect("Event reporting", LogKind.Error);
         var s = _h.AddSender();
         _h.Collector.ScriptStatuses(status);
         _h.StepUntilRequests(s, 1);
@@ -352,6 +357,7 @@ public sealed class GameEventSenderTests : IDisposable
             l.Stop();
         }
         using var h = new SenderHarness(endpoint: $"http://127.0.0.1:{closedPort}/ev");
+        h.T.Expect("Event delivery is failing", LogKind.Warning);
         var s = h.AddSender();
         h.Net.Reachable = false;
         for (int i = 1; i <= 499; i++) s.SendEvent("offline", i.ToString());
@@ -430,6 +436,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData("truncated")]
     public void An_unreadable_store_is_moved_aside_and_the_sender_starts_empty(string kind)
     {
+        _h.T.Expect("Event storage could not be read", LogKind.Warning);
         Directory.CreateDirectory(_h.T.World.Services.DataFolder.Path);
         if (kind == "garbage") File.WriteAllText(_h.StorePath, "this is not a database, just text that someone left here");
         else
@@ -457,6 +464,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData("{\"version\":9,\"installation_id\":\"abc\"}")]
     public void An_unreadable_installation_id_file_is_moved_aside_and_a_new_id_is_made(string content)
     {
+        _h.T.Expect("Installation id file could not be read", LogKind.Warning);
         var dir = _h.T.World.Services.DataFolder.Path;
         File.WriteAllText(dir + InstallationIdProvider.FileName, content);
 

@@ -49,7 +49,7 @@ public class GameManagerTests
     [Fact]
     public void AnUnreadablePreferencesFileGivesDefaultsKeepsTheOldFileAndLogsOnce()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Preferences file", LogKind.Warning);
         File.WriteAllText(PrefsFile(t), "{ not json");
         t.Build("GameManager", go => go.AddComponent<GameManager>());
 
@@ -93,7 +93,7 @@ public class GameManagerTests
     [InlineData(false)]
     public void TheFirstOutcomeOfALevelDecides(bool winFirst)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         Assert.True(GameManager.GameStart);
@@ -115,7 +115,7 @@ public class GameManagerTests
     [Fact]
     public void AWinCountsTheScoreUpOverOneSecondEndingExactlyOnTheProduct()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -138,7 +138,7 @@ public class GameManagerTests
     [Fact]
     public void ANextLevelDuringTheCountUpStartsFromZero()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -152,7 +152,7 @@ public class GameManagerTests
     [Fact]
     public void AWinWithNoScoreKeepsZero()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         gm.Win(5);
