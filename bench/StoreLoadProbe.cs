@@ -29,7 +29,7 @@ public sealed class StoreLoadProbe : IProbe
 
     private static double Measure(int rows)
     {
-        using var t = new TestWorld();
+        using var t = new BenchWorld();
         var store = t.DataPath + GameEventStorage.FileName;
         using (var s = new GameEventStorage(store, new MemoryLog())) { }
         using (var c = new SqliteConnection($"Data Source={store};Pooling=False"))

@@ -67,6 +67,10 @@ public sealed record RunSettings
     public bool EventsOff { get; init; }
     /// <summary>A file every stored event is appended to as one JSON line (FOURSIDES_EVENTS_JOURNAL).</summary>
     public string? EventsJournal { get; init; }
+    /// <summary>The largest JSON of one event, in bytes (FOURSIDES_EVENTS_MAX_EVENT_BYTES); null for the settings' own.</summary>
+    public int? EventsMaxEventBytes { get; init; }
+    /// <summary>A certificate file trusted as the endpoint's own beside the system's trust, for test servers (FOURSIDES_EVENTS_TRUSTED_CERT).</summary>
+    public string? EventsTrustedCertificate { get; init; }
 
     /// <summary>Every variable, in the order the usage lists them.</summary>
     public static IReadOnlyList<SettingVariable> Variables { get; } = new[]
@@ -94,6 +98,8 @@ public sealed record RunSettings
         SettingVariable.Switch("FOURSIDES_OFFLINE", "1 treats the network as unreachable (events wait in the store), 0 as reachable (a loopback collector without a network)", null, (s, v) => s with { Offline = v }),
         SettingVariable.Switch("FOURSIDES_EVENTS", "off shares no usage data this run: no event is built, stored or sent, and the unsent ones are deleted", true, (s, v) => s with { EventsOff = v == false }, "on|off"),
         SettingVariable.Text("FOURSIDES_EVENTS_JOURNAL", "FILE", "a file to which every event is appended as one JSON line once it is on disk", (s, v) => s with { EventsJournal = v }),
+        SettingVariable.Number("FOURSIDES_EVENTS_MAX_EVENT_BYTES", "the largest JSON of one event, in bytes (default 65536, at least 1024); a larger event is refused when it is built", 1, 524288, (s, v) => s with { EventsMaxEventBytes = v }),
+        SettingVariable.Text("FOURSIDES_EVENTS_TRUSTED_CERT", "FILE", "a certificate trusted as the event endpoint's own (test servers only)", (s, v) => s with { EventsTrustedCertificate = v }),
     };
 
     /// <summary>
@@ -131,6 +137,8 @@ public sealed record RunSettings
         "FOURSIDES_EVENTS_ATTRIBUTION_DEV_KEY" => EventsAttributionDevKey,
         "FOURSIDES_EVENTS_PROTOTYPE_KEY" => EventsPrototypeKey,
         "FOURSIDES_EVENTS_JOURNAL" => EventsJournal,
+        "FOURSIDES_EVENTS_MAX_EVENT_BYTES" => EventsMaxEventBytes?.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "FOURSIDES_EVENTS_TRUSTED_CERT" => EventsTrustedCertificate,
         "FOURSIDES_DATA_DIR" => DataDir,
         "FOURSIDES_ASSETS_DIR" => AssetsDir,
         "FOURSIDES_FONT" => FontFile,
