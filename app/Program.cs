@@ -32,9 +32,13 @@ public static class Program
         }
 
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        // Made before the world, so that it is deleted after the world has closed its files.
+        using var temporaryData = TemporaryDataFolderFor(options);
         using var world = new World(seed);
         ILog log = new ConsoleLog(stderr, Verbose(options) ? LogKind.Debug : LogKind.Info);
         world.Services.Log = log;
+        world.Services.DataFolder = (IDataFolder?)temporaryData ?? new DataFolder(options.DataDir);
+        log.Debug($"Data folder: {world.Services.DataFolder.Path}{(temporaryData != null ? " (temporary: deleted at exit)" : "")}");
         world.Services.Set(options);
         world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, Headless = options.Headless });
         configure?.Invoke(world);
@@ -48,6 +52,18 @@ public static class Program
             log.Error($"FourSides stopped on an error: {e}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// The fresh folder a run without a player keeps its files in: <c>--headless</c> and <c>--autoplay</c> runs never read
+    /// or move the player's save (and a seeded run starts from the same state every time), unless a folder is named
+    /// with <c>--data-dir</c> or FOURSIDES_DATA_DIR. Null for the window game played by a person, which keeps the
+    /// player's folder, and wherever a folder was named.
+    /// </summary>
+    private static TemporaryDataFolder? TemporaryDataFolderFor(AppOptions o)
+    {
+        if (o.DataDir != null || !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(DataFolder.EnvironmentVariable))) return null;
+        return o.Headless || o.Autoplay ? new TemporaryDataFolder("run") : null;
     }
 
     /// <summary>The name of the variable that sets the console's level ("debug" shows everything).</summary>
