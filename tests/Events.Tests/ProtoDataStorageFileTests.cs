@@ -88,15 +88,17 @@ public sealed class ProtoDataStorageFileTests : IDisposable
     public void A_failed_write_is_logged_and_a_later_save_writes_again()
     {
         _w.T.Expect("[ProtoData] Could not write", LogKind.Error);
-        var s = new ProtoDataStorageFile(_w.Launcher);
-        Directory.CreateDirectory(_w.StoragePath + ".tmp"); // the temporary file cannot be created
+        var folder = Path.Join(_w.T.DataPath, "sub");
+        var path = Path.Join(folder, ProtoDataStorageFile.FileName);
+        var s = new ProtoDataStorageFile(_w.Launcher, path);
+        File.WriteAllText(folder, "a file where the folder belongs"); // the file cannot be written
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 1 });
         _w.Run(1.1f);
         s.Flush();
         Assert.Equal(0, s.WriteCount);
         Assert.True(_w.T.Log.Contains("[ProtoData] Could not write"));
-        Assert.False(File.Exists(_w.StoragePath));
-        Directory.Delete(_w.StoragePath + ".tmp");
+        Assert.False(File.Exists(path));
+        File.Delete(folder);
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 2 });
         _w.Run(1.1f);
         Assert.Equal(1, s.WriteCount);

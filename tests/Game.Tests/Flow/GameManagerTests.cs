@@ -77,6 +77,17 @@ public class GameManagerTests
         }
     }
 
+    [Fact]
+    public void TheLastLevelNumberStaysAfterAWinInsteadOfWrapping()
+    {
+        using var t = new TestWorld();
+        t.Build("GameManager", go => go.AddComponent<GameManager>());
+        t.Step();
+        GameManager.Level = int.MaxValue;
+        GameManager.instant.NextLevel();
+        Assert.Equal(int.MaxValue, GameManager.Level);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
