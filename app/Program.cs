@@ -73,11 +73,34 @@ public static class Program
     private static bool Verbose(AppOptions o) =>
         o.Verbose || string.Equals(Environment.GetEnvironmentVariable(LogLevelVariable)?.Trim(), "debug", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// With --autoplay: stop a few seconds into the level that follows the N-th finished one, so that a run crosses N
+    /// level changes (the rebuild and the first sight of the new level's content). For the window benchmark.
+    /// </summary>
+    public const string BenchLevelsVariable = "FOURSIDES_BENCH_LEVELS";
+
+    /// <summary>A file to which a window run writes every frame's figures as CSV at exit (for finding a hitch).</summary>
+    public const string FrameTimesVariable = "FOURSIDES_FRAME_TIMES";
+
+    /// <summary>Game seconds a levels run goes on after its last finished level: the outcome, the flash, the rebuild and a few seconds of play.</summary>
+    private const double SecondsIntoTheLastLevel = 5.0;
+
     private static Func<World, bool> StopCondition(AppOptions o)
     {
         int frames = o.Frames ?? int.MaxValue;
         double seconds = o.Seconds ?? double.PositiveInfinity;
-        return w => w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9;
+        int levels = o.Autoplay && int.TryParse(Environment.GetEnvironmentVariable(BenchLevelsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 0;
+        if (levels == 0) return w => w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9;
+        FourSides.Scenes.Autoplay.AutoplayBot? bot = null;
+        double lastFinishedAt = -1;
+        return w =>
+        {
+            if (w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9) return true;
+            if (bot == null || bot.IsDestroyed) bot = w.FindObjectOfType<FourSides.Scenes.Autoplay.AutoplayBot>();
+            if (bot == null || bot.finishedLevels < levels) return false;
+            if (lastFinishedAt < 0) lastFinishedAt = w.Time.Time;
+            return w.Time.Time >= lastFinishedAt + SecondsIntoTheLastLevel;
+        };
     }
 
     private static void LoadStartScene(World world, AppOptions options)
@@ -99,14 +122,22 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The longest the first frame waits for the game's code to be compiled.</summary>
+    private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(10);
+
     private static int RunWindow(World world, AppOptions options, ILog log)
     {
+        // The game's code compiles on the other cores while the window opens, so that the first level's frames do not.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var warmup = JitWarmup.Start();
         DesktopHost host;
         try { host = DesktopHost.Open(world, new DesktopHostOptions { Width = options.Size.Width, Height = options.Size.Height }); }
         catch (DesktopHostException e) { log.Error(e.Message); return 1; }
         using (host)
         {
             log.Info($"Window open; font: {host.Renderer.FontSource}");
+            bool warm = warmup.Wait(WarmupWait);
+            log.Debug(string.Create(CultureInfo.InvariantCulture, $"Code compiled {(warm ? "" : "in part ")}before the first frame in {clock.Elapsed.TotalMilliseconds:0} ms."));
             LoadStartScene(world, options);
             host.RunUntil(StopCondition(options));
             int code = 0;
@@ -125,6 +156,12 @@ public static class Program
             }
             world.ApplicationQuit();
             log.Info(host.Stats.Report());
+            if (Environment.GetEnvironmentVariable(FrameTimesVariable) is { Length: > 0 } frameTimes)
+            {
+                try { host.Stats.WriteCsv(frameTimes); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                { log.Warning($"Could not write the frame times to '{frameTimes}': {e.Message}"); }
+            }
             var r = host.Renderer;
             log.Info($"Renderer: {r.GpuMeshCount} meshes on the GPU, {r.MeshUploads} mesh uploads, {r.GpuTextureCount} textures, {r.DrawCalls} mesh draws in the last frame");
             return code;
