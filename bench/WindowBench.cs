@@ -55,7 +55,7 @@ public static class WindowBench
         var app = BuildApp(root);
         if (app == null) return 1;
 
-        using var display = Display.Acquire(width, height, out var why);
+        using var display = XDisplay.Acquire(width, height, out var why);
         if (display == null) { Console.Error.WriteLine($"window: {why}"); return 1; }
 
         // Batched and naive runs take turns, and each way's fastest run counts: on a machine that other work
@@ -115,7 +115,7 @@ public static class WindowBench
         catch (IOException) { return "unknown"; }
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
@@ -126,7 +126,7 @@ public static class WindowBench
     }
 
     /// <summary>Builds the app in Release and returns its assembly, or null (with the build's output) when the build fails.</summary>
-    private static string? BuildApp(string root)
+    internal static string? BuildApp(string root)
     {
         var project = System.IO.Path.Combine(root, "app", "FourSides.App.csproj");
         var build = Start(DotnetHost(), new[] { "build", project, "-c", "Release", "-v", "q", "--nologo" }, root, null);
@@ -217,13 +217,13 @@ public static class WindowBench
             && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 
-    private static string Tail(string log)
+    internal static string Tail(string log)
     {
         var lines = log.Split('\n');
         return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 30)));
     }
 
-    private static Process Start(string file, IEnumerable<string> args, string workingDirectory, Dictionary<string, string>? env)
+    internal static Process Start(string file, IEnumerable<string> args, string workingDirectory, Dictionary<string, string>? env)
     {
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = workingDirectory };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -234,7 +234,7 @@ public static class WindowBench
     }
 
     /// <summary>Collects a process's output and error streams; the returned function gives what was read.</summary>
-    private static Func<string> Drain(Process p)
+    internal static Func<string> Drain(Process p)
     {
         var sb = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (sb) sb.Append(e.Data).Append('\n'); };
@@ -244,12 +244,12 @@ public static class WindowBench
         return () => { lock (sb) return sb.ToString(); };
     }
 
-    private static void Kill(Process p)
+    internal static void Kill(Process p)
     {
         try { p.Kill(true); } catch (InvalidOperationException) { }
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
@@ -259,22 +259,24 @@ public static class WindowBench
     }
 
     /// <summary>The X display the runs draw on: the session's own, or a private Xvfb server of the run's size started for the benchmark.</summary>
-    private sealed class Display : IDisposable
+    internal sealed class XDisplay : IDisposable
     {
         private readonly FourSides.Engine.VirtualDisplay? _server;
-        private Display(string? name, FourSides.Engine.VirtualDisplay? server) { Name = name; _server = server; }
+        private XDisplay(string? name, FourSides.Engine.VirtualDisplay? server) { Name = name; _server = server; }
 
         /// <summary>":N", or null where windows need no X display.</summary>
         public string? Name { get; }
 
-        public static Display? Acquire(int width, int height, out string reason)
+        public static XDisplay? Acquire(out string reason) => Acquire(DefaultWidth, DefaultHeight, out reason);
+
+        public static XDisplay? Acquire(int width, int height, out string reason)
         {
             reason = "";
-            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new Display(null, null);
+            if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new XDisplay(null, null);
             var own = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrWhiteSpace(own)) return new Display(own, null);
+            if (!string.IsNullOrWhiteSpace(own)) return new XDisplay(own, null);
             var server = FourSides.Engine.VirtualDisplay.Start(out reason, width, height);
-            return server == null ? null : new Display(server.Name, server);
+            return server == null ? null : new XDisplay(server.Name, server);
         }
 
         public void Dispose() => _server?.Dispose();

@@ -42,7 +42,7 @@ public sealed class DataFolderTests : IDisposable
     public void A_named_folder_is_used_instead_and_keeps_what_the_run_wrote(string how)
     {
         var named = IOPath.Join(_home.Path, "named", "data");
-        var env = how == "variable" ? new Dictionary<string, string> { [DataFolder.EnvironmentVariable] = named } : null;
+        var env = how == "variable" ? new Dictionary<string, string> { ["FOURSIDES_DATA_DIR"] = named } : null;
         var args = how == "option"
             ? new[] { "--headless", "--autoplay", "--seed", "3", "--seconds", "40", "--data-dir", named }
             : new[] { "--headless", "--autoplay", "--seed", "3", "--seconds", "40" };
@@ -84,7 +84,7 @@ public sealed class DataFolderTests : IDisposable
         psi.ArgumentList.Add(app);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = _home.Path;
-        psi.Environment.Remove(DataFolder.EnvironmentVariable);
+        psi.Environment.Remove("FOURSIDES_DATA_DIR");
         psi.Environment["FOURSIDES_OFFLINE"] = "1";
         if (env != null) foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
