@@ -6,7 +6,7 @@ public class FaceInUseTests
 {
     private static TestWorld RunningLevel()
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true);
+        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Set(new SceneOptions { Headless = true });
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);

@@ -43,6 +43,10 @@ public sealed record RunSettings
     // The autoplay bot.
     /// <summary>With autoplay, the running crowd held at this many stickmen (FOURSIDES_BENCH_CROWD); 0 for none.</summary>
     public int BenchCrowd { get; init; }
+    /// <summary>With autoplay, stop a few seconds into the level after this many finished ones (FOURSIDES_BENCH_LEVELS); 0 for none.</summary>
+    public int BenchLevels { get; init; }
+    /// <summary>A file a window run writes every frame's figures to as CSV at exit (FOURSIDES_FRAME_TIMES).</summary>
+    public string? FrameTimesFile { get; init; }
     /// <summary>With autoplay, the face (0 to 3) the leader is sent to once instead of playing (FOURSIDES_DEBUG_SIDE).</summary>
     public int? DebugSide { get; init; }
     /// <summary>With autoplay, the crowd topped up to this many stickmen when a run starts (FOURSIDES_DEBUG_CROWD); 0 for none.</summary>
@@ -87,6 +91,8 @@ public sealed record RunSettings
         SettingVariable.Switch("FOURSIDES_PIPELINE", "0 shows each frame at the end of its own step instead of letting the GPU finish it while the next step runs", true, (s, v) => s with { Pipelined = v!.Value }),
         SettingVariable.Switch("FOURSIDES_FIXED_STEP", "1 steps the window's game 1/60 s a frame whatever the clock says", false, (s, v) => s with { FixedStep = v!.Value }),
         SettingVariable.Number("FOURSIDES_BENCH_CROWD", "with --autoplay, hold the running crowd at N stickmen, all placed and drawn (for measuring)", 1, 1000, (s, v) => s with { BenchCrowd = v ?? 0 }),
+        SettingVariable.Number("FOURSIDES_BENCH_LEVELS", "with --autoplay, stop 5 s of game time after the N-th finished level, so a run crosses N level changes (for measuring)", 1, 1000, (s, v) => s with { BenchLevels = v ?? 0 }),
+        SettingVariable.Text("FOURSIDES_FRAME_TIMES", "FILE", "a window run writes every frame's figures to FILE as CSV at exit (for finding a hitch)", (s, v) => s with { FrameTimesFile = v }),
         SettingVariable.Number("FOURSIDES_DEBUG_SIDE", "with --autoplay, send the leader to face N (0 floor, 1 right, 2 ceiling, 3 left) once instead of playing", 0, 3, (s, v) => s with { DebugSide = v }),
         SettingVariable.Number("FOURSIDES_DEBUG_CROWD", "with --autoplay, top the crowd up to N stickmen when a run starts", 1, 1000, (s, v) => s with { DebugCrowd = v ?? 0 }),
         SettingVariable.Text("FOURSIDES_EVENTS_ENDPOINT", "URL", "the events' production endpoint, where batches are posted", (s, v) => s with { EventsEndpoint = v }),
@@ -142,6 +148,7 @@ public sealed record RunSettings
         "FOURSIDES_DATA_DIR" => DataDir,
         "FOURSIDES_ASSETS_DIR" => AssetsDir,
         "FOURSIDES_FONT" => FontFile,
+        "FOURSIDES_FRAME_TIMES" => FrameTimesFile,
         "FOURSIDES_OFFLINE" => Offline switch { true => "1", false => "0", null => null },
         "FOURSIDES_EVENTS" => EventsOff ? "off" : null,
         _ => null,
