@@ -174,6 +174,9 @@ public static class LevelScene
             r.baseLengths = baseLengths;
         });
         content.Gates.valuingOrder = new Content.TrackOrder(chain).Compare;
+        // The scenery beside the track: kept out of the tube once the chain is built, faded when in the way.
+        chainObject.AddComponent<Content.SceneryClearance>(c => c.chain = chain);
+        cameraObject.AddComponent<Content.SceneryFade>(f => { f.leader = leader; f.materials = content.Look.Decorations; });
 
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;

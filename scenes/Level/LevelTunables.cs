@@ -231,6 +231,17 @@ public static class LevelTunables
     public const float DecorationHeightMax = 16f;
     public const float DecorationScaleMin = 1f;
     public const float DecorationScaleMax = 4.5f;
+    /// <summary>
+    /// The least room between a decoration (with the reach of its motion) and the tube round any path: more than
+    /// the half unit the look of the track needs, so a decoration never touches a wall the crowd runs on.
+    /// </summary>
+    public const float SceneryTubeMargin = 0.75f;
+    /// <summary>Room kept clear round the line from the camera to the leader: scenery nearer than this fades.</summary>
+    public const float SceneryLineClearance = 1.5f;
+    /// <summary>Scenery whose bounds come within 4 units of the camera fades, so it never fills the screen.</summary>
+    public const float SceneryCameraClearance = 4f;
+    /// <summary>The faintest faded scenery gets: still there, no longer in the way.</summary>
+    public const float SceneryFadeAlpha = 0.12f;
 
     // ---- Gifts and enemy groups ----
 
