@@ -164,7 +164,9 @@ public static class LevelScene
 
         // The level's ramp and the chain's valuing in track order (after the jump sections: see the applier).
         var baseLengths = new Dictionary<PathVertex, float>();
+        var baseSpeeds = new Dictionary<PathVertex, float>();
         foreach (var entry in entries) if (entry.pathVertex is PathNoise && entry.pathType == PathType.runner) baseLengths[entry.pathVertex] = entry.lenght;
+        foreach (var entry in entries) if (entry.pathType == PathType.runner) baseSpeeds[entry.pathVertex] = entry.speed;
         chainObject.AddComponent<Ramp.LevelRampApplier>(r =>
         {
             r.chain = chain;
@@ -172,6 +174,7 @@ public static class LevelScene
             r.extras = content.Extras;
             r.templates = content.Templates;
             r.baseLengths = baseLengths;
+            r.baseSpeeds = baseSpeeds;
         });
         content.Gates.valuingOrder = new Content.TrackOrder(chain).Compare;
         // The scenery beside the track: kept out of the tube once the chain is built, faded when in the way.

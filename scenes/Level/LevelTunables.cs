@@ -166,8 +166,12 @@ public static class LevelTunables
     public const float WallX1Density = 0.4f;
     public const float WallX3Density = 0.5f;
     public const float WallX4Density = 1.3f;
-    /// <summary>Length kept free at the start of a running path (the leader starts 14 units in) and at its end.</summary>
-    public const float RunPaddingStart = 26f;
+    /// <summary>
+    /// Length kept free at the start of a running path and at its end: the first group stands 22 units ahead of the
+    /// leader's start (14 units in), and as far past each bend where one path joins the next, so its numbers are read
+    /// in good time (about two seconds) coming round the bend.
+    /// </summary>
+    public const float RunPaddingStart = 36f;
     public const float RunPaddingEnd = 8f;
     /// <summary>Decorations scattered beside the tube, on every path: enough to show speed, few enough to stay out of the way.</summary>
     public const float DecorationDensity = 9f;
@@ -203,6 +207,8 @@ public static class LevelTunables
     public static readonly Vector2 WallLabelBox = new(3.8f, 2.2f);
     /// <summary>The number of a wall or a finish target (what it takes from the crowd) where it is not given another.</summary>
     public const int WallDefaultNumber = -10;
+    /// <summary>How opaque the other walls of a group stay once the crowd has met one of them: a ghost.</summary>
+    public const float WallPassedAlpha = 0.22f;
     /// <summary>A broken wall falls apart into 4 x 3 pieces.</summary>
     public const int WallPiecesAcross = 4;
     public const int WallPiecesUp = 3;
