@@ -71,12 +71,21 @@ public class AudioManager : Component
         set
         {
             if (value != null && listSound.TryGetValue(value, out var s)) Play(s);
-            else if (FirstMiss(value ?? "")) Log.Warning("Sound: " + value + " not found!"); // once per name, not per play
+            else Log.Warning(NotFound(value ?? "")); // on every play of a name that is not registered
         }
     }
 
-    private static readonly HashSet<string> MissingWarned = new(StringComparer.Ordinal);
-    private static bool FirstMiss(string name) { lock (MissingWarned) return MissingWarned.Add(name); }
+    // The warning of each missing name, made once, so a play of a missing sound allocates nothing.
+    private static readonly Dictionary<string, string> NotFoundTexts = new(StringComparer.Ordinal);
+
+    private static string NotFound(string name)
+    {
+        lock (NotFoundTexts)
+        {
+            if (!NotFoundTexts.TryGetValue(name, out var text)) NotFoundTexts[name] = text = "Sound: " + name + " not found!";
+            return text;
+        }
+    }
 
     /// <summary>Plays a sound once, over whatever its source is playing.</summary>
     public static void Play(Sound? s)
