@@ -184,6 +184,7 @@ public static class LevelScene
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;
         UiScene.Build(world, gameManager);
+        TutorialHand.Build(leader, crowd);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials));
 
         if (autoplay)
