@@ -6,7 +6,8 @@ namespace FourSides.Scenes.Ui;
 
 /// <summary>
 /// Teaches the swipe on the first level: over the leader a hand sweeps, again and again, toward the side of the best
-/// offer of the next group, with "SWIPE" beside it, for the first two groups of the run. It goes for good after
+/// offer of the next group, with "SWIPE" beside it, for the first two groups of the run whose best offer is on
+/// another side (a group whose best gate is on the leader's own side needs no swipe). It goes for good after
 /// the player's first swipe (a saved preference, so it comes back only with a fresh data folder).
 /// </summary>
 public sealed class TutorialHand : Component
@@ -65,7 +66,7 @@ public sealed class TutorialHand : Component
             _first = _second = null;
             _groupsDone = false;
         }
-        if (running && !_done && (l.arrow != _lastArrow || l.pendingTurn != null))
+        if (running && !_done && l.arrow != _lastArrow)
         {
             _done = true;
             var prefs = GameObject.World.Services.Preferences;
@@ -81,7 +82,8 @@ public sealed class TutorialHand : Component
         }
         var side = _lookahead.BestSide(l, crowd);
         var group = _lookahead.element;
-        if (group != null && !_groupsDone)
+        // The first two groups whose best offer is on another side than the leader's are the ones it teaches on.
+        if (group != null && side != null && side != l.arrow && !_groupsDone)
         {
             if (_first == null) _first = group;
             else if (group != _first && _second == null) _second = group;
