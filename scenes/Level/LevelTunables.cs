@@ -195,8 +195,12 @@ public static class LevelTunables
     public const float GateLabelSize = 1.5f;
     /// <summary>The gate's number at the middle of its panel.</summary>
     public const float GateLabelHeight = 1.45f;
-    /// <summary>The box a gate's number fits in: its panel (3.8 by 2.5) less a margin, so "+12345" stays whole.</summary>
-    public static readonly Vector2 GateLabelBox = new(3.3f, 2f);
+    /// <summary>
+    /// The box a gate's number fits in: its panel (3.8 by 2.5) less a margin, so "+12345" stays whole. Nearly the
+    /// panel's whole height: on a side wall the number turns upright and runs along it, and it should still read
+    /// from two and a half seconds away.
+    /// </summary>
+    public static readonly Vector2 GateLabelBox = new(3.3f, 2.35f);
 
     // ---- Walls ----
 
@@ -209,6 +213,8 @@ public static class LevelTunables
     public const int WallDefaultNumber = -10;
     /// <summary>How opaque the other walls of a group stay once the crowd has met one of them: a ghost.</summary>
     public const float WallPassedAlpha = 0.22f;
+    /// <summary>How opaque the wall being spent is: still a slab of the wall's colour, but the numbers behind it read.</summary>
+    public const float WallSpentAlpha = 0.45f;
     /// <summary>A broken wall falls apart into 4 x 3 pieces.</summary>
     public const int WallPiecesAcross = 4;
     public const int WallPiecesUp = 3;

@@ -96,7 +96,7 @@ public sealed class ContentTemplates
         var root = new GameObject(name);
         var built = new WallObstacleObj[walls];
         for (int face = 0; face < walls; face++) built[face] = BuildWall(root.Transform, face);
-        if (walls > 1) root.AddComponent<WallGroupFade>(f => { f.walls = built; f.passed = _look.WallPassed; });
+        root.AddComponent<WallGroupFade>(f => { f.walls = built; f.passed = _look.WallPassed; f.spent = _look.WallSpent; });
         root.AddComponent<T>(g =>
         {
             switch (g)
