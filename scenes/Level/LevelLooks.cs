@@ -56,6 +56,7 @@ public static class LevelLooks
         var touchPad = a.Leader.GameObject.World.FindObjectOfType<TouchPad>();
         if (touchPad != null) touchPad.view = swipes;
         go.AddComponent<SwipeHints>(h => { h.leader = a.Leader; h.view = swipes; });
+        go.AddComponent<WallCostMarks>();
 
         var ui = a.Manager.gameUi;
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });

@@ -198,6 +198,7 @@ public class EnemyCrowd : Component
         if (crowd.stickmanCount > 0)
         {
             crowd.SpawnStickmans(spawnCount, false);
+            GameFeedback.Of(GameObject.World)?.Joined(spawnCount, crowd);
             Reward(spawnCount, at);
         }
         return true;

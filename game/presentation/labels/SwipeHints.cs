@@ -76,13 +76,27 @@ public class SwipeHints : Component
         var forward = rig.Forward;
         MultXSysytem? best = null;
         float bestAhead = float.MaxValue;
+        var camera = Camera.Main;
+        var ct = camera?.Transform;
+        // Anything numbered between the camera and the group hides part of it: the group's own-face number is then
+        // not drawn over everything, or it would show through a nearer panel.
+        float cameraBehind = ct != null ? Vector3.Dot(origin - ct.Position, forward) : 0f;
+        float nearestOther = float.MaxValue;
         foreach (var element in GameObject.World.Registry<MultXSysytem>())
         {
-            if (!element.IsActiveAndEnabled || element is not (CloninBorder or WallObstacleX3 or WallObstacleX4)) continue;
+            if (!element.IsActiveAndEnabled) continue;
             float ahead = Vector3.Dot(element.Transform.Position - origin, forward);
+            if (ahead > -cameraBehind && ahead < nearestOther && element.GameObject.ActiveInHierarchy) nearestOther = ahead;
+            if (element is not (CloninBorder or WallObstacleX3 or WallObstacleX4)) continue;
             if (ahead < closest || ahead > reach || ahead >= bestAhead || !HasOpenChoice(element)) continue;
             best = element;
             bestAhead = ahead;
+        }
+        foreach (var enemy in GameObject.World.Registry<EnemyCrowd>())
+        {
+            if (!enemy.IsActiveAndEnabled) continue;
+            float ahead = Vector3.Dot(enemy.Transform.Position - origin, forward);
+            if (ahead > -cameraBehind && ahead < nearestOther) nearestOther = ahead;
         }
         if (best == null)
         {
@@ -96,9 +110,8 @@ public class SwipeHints : Component
         Array.Clear(_numbers);
         Collect(best, rig.Rotation);
         var own = TubeFace.Of(l.arrow);
-        var camera = Camera.Main;
-        var ct = camera?.Transform;
         if (camera != null) _camera = camera;
+        bool nothingNearer = nearestOther >= bestAhead - 0.5f;
         for (int i = 0; i < TubeFace.Count; i++)
         {
             var mark = _marks[i]!;
@@ -123,7 +136,7 @@ public class SwipeHints : Component
                 var nt = number.Transform;
                 Show(caption, number.Text, nt.Position, nt.Rotation, number.Size, alpha, background: false);
                 caption.Color = number.Color;
-                mark.OnTop = caption.OnTop = true;
+                mark.OnTop = caption.OnTop = nothingNearer;
                 continue;
             }
             var direction = v.DirectionOf(face);
