@@ -13,6 +13,8 @@ public sealed class AppOptions
     public bool Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/>: pick sides at random (<c>--autoplay=random</c>).</summary>
     public bool AutoplayRandom { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: touch to start and never swipe (<c>--autoplay=idle</c>).</summary>
+    public bool AutoplayIdle { get; init; }
     /// <summary>The random generator's seed; null picks one from the clock.</summary>
     public int? Seed { get; init; }
     public bool Headless { get; init; }
@@ -29,6 +31,8 @@ public sealed class AppOptions
     /// <summary>Log the debug lines too.</summary>
     public bool Verbose { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and exit (<c>--version</c>).</summary>
+    public bool Version { get; init; }
 
     /// <summary>Reads the command line; returns null and an error message when it is not valid.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error) => AppCommandLine.Parse(args, out error);

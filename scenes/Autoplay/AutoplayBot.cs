@@ -19,6 +19,8 @@ public sealed class AutoplayBot : Component
     public Level.Jumps.JumpSections? jumps;
     /// <summary>Pick a random side for every group ahead instead of the best offer (to show bad choices lose).</summary>
     public bool randomSides;
+    /// <summary>Touch to start and never swipe: the run of a newcomer who has not found the swipe yet.</summary>
+    public bool idle;
     /// <summary>Seconds between two swipes while the leader runs.</summary>
     public float swipeInterval = 2.5f;
     /// <summary>Seconds the bot waits with the level ready before it presses.</summary>
@@ -31,7 +33,7 @@ public sealed class AutoplayBot : Component
     private float _outcomeWait = -1f;
     private bool _lastWon;
     private float _swipeWait;
-    // Debugging aids read from the environment: FOURSIDES_DEBUG_SIDE=0..3 sends the leader to that side once
+    // Debugging aids from the run's settings: FOURSIDES_DEBUG_SIDE=0..3 sends the leader to that side once
     // (instead of random swipes), FOURSIDES_DEBUG_CROWD=N tops the crowd up to N stickmen when a run starts.
     // For measuring the window, FOURSIDES_BENCH_CROWD=N holds the running crowd at N (topped up a few stickmen a
     // frame, so it grows in play too, and trimmed back when gates take it past N), with enough rows laid out and
@@ -51,13 +53,14 @@ public sealed class AutoplayBot : Component
     {
         _manager = GameManager.instant;
         Level.Content.TrackLookahead.Prepare(GameObject.World);
-        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_SIDE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int side) && side is >= 0 and < TubeFace.Count)
+        var settings = GameObject.World.Services.Settings;
+        if (settings.DebugSide is int side && side is >= 0 and < TubeFace.Count)
             _debugSide = TubeFace.FromIndex(side).Arrow;
-        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count > 0)
-            _debugCrowd = Math.Min(count, 1000);
-        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_BENCH_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bench) && bench > 0)
+        if (settings.DebugCrowd > 0)
+            _debugCrowd = Math.Min(settings.DebugCrowd, 1000);
+        if (settings.BenchCrowd > 0)
         {
-            _benchCrowd = Math.Min(bench, 1000);
+            _benchCrowd = Math.Min(settings.BenchCrowd, 1000);
             if (crowd != null && crowd.crowdWidth > 0)
             {
                 crowd.rowRendersCount = Math.Max(crowd.rowRendersCount, (_benchCrowd + crowd.crowdWidth - 1) / crowd.crowdWidth);
@@ -177,6 +180,7 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private void Steer(StickmanLeader l, float dt)
     {
+        if (idle || InFight(l)) return;
         if (randomSides)
         {
             // One random side per group ahead, whatever it offers.
@@ -217,6 +221,17 @@ public sealed class AutoplayBot : Component
         }
         if (touchPad != null) touchPad.Swipe(side);
         else l.Turn(side, false);
+    }
+
+    /// <summary>
+    /// Whether the leader is inside an enemy group's zone with enemies still standing: leaving it now would stop
+    /// them and forfeit the group's stickmen, so the bot sees a fight through before it swipes.
+    /// </summary>
+    private static bool InFight(StickmanLeader l)
+    {
+        foreach (var group in l.GameObject.World.Registry<EnemyCrowd>())
+            if (group.leaderInside && !group.beaten) return true;
+        return false;
     }
 
     /// <summary>A level runs, its chain is built and the leader stands at the start waiting for the first touch.</summary>

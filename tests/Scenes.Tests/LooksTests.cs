@@ -6,7 +6,7 @@ public class FaceInUseTests
 {
     private static TestWorld RunningLevel()
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true);
+        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Set(new SceneOptions { Headless = true });
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);
@@ -53,7 +53,7 @@ public class ScreenTermsSwipeTests
     /// <summary>A level stopped with a gate group 20 to 30 ahead, the leader on <paramref name="face"/> and the camera settled.</summary>
     private static (TestWorld T, StickmanLeader Leader, TouchPad Pad, CloninBorder Group) BeforeAGroup(TubeFace face)
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true);
+        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Set(new SceneOptions { Headless = true });
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);
