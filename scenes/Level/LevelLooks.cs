@@ -57,6 +57,7 @@ public static class LevelLooks
         if (touchPad != null) touchPad.view = swipes;
         go.AddComponent<SwipeHints>(h => { h.leader = a.Leader; h.view = swipes; });
         go.AddComponent<WallCostMarks>();
+        go.AddComponent<LabelOcclusion>();
 
         var ui = a.Manager.gameUi;
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });

@@ -7,6 +7,8 @@
 /// </summary>
 public class FloatingNumber : PooledEffect
 {
+    /// <summary>The tag of a pop-up's objects: the crowd's count lets them pass over it rather than stepping aside.</summary>
+    public const string PopupTag = "Popup";
     public const string GainMark = "\u25B2";
     public const string LossMark = "\u25BC";
 
@@ -30,7 +32,12 @@ public class FloatingNumber : PooledEffect
 
     public FloatingNumber() => duration = 0.9f;
 
-    protected override void Awake() => label ??= GetComponent<TextLabel3D>();
+    protected override void Awake()
+    {
+        label ??= GetComponent<TextLabel3D>();
+        GameObject.Tag = PopupTag;
+        if (badge != null) badge.GameObject.Tag = PopupTag;
+    }
 
     /// <summary>Whether it shows a gain (up chevron) rather than a loss.</summary>
     public bool isGain => _gain;

@@ -18,7 +18,7 @@ public class GameFeedback : Component
     /// <summary>Line height of the floating numbers, in world units.</summary>
     public float numberSize = 1.8f;
     /// <summary>Where a floating number starts, in the leader's frame: above the count's bubble.</summary>
-    public Vector3 numberOffset = new(0f, 3.4f, 0f);
+    public Vector3 numberOffset = new(0f, 4f, 0f);
     /// <summary>World units a floating number rises, and its seconds.</summary>
     public float numberRise = 3.5f;
     public float numberSeconds = 1.1f;
@@ -69,9 +69,9 @@ public class GameFeedback : Component
             _numbers = new FloatingNumber[Math.Max(1, floatingNumberCount)];
             for (int i = 0; i < _numbers.Length; i++)
             {
-                var go = new GameObject("FloatingNumber", Transform);
+                var go = new GameObject("FloatingNumber", Transform) { Tag = FloatingNumber.PopupTag };
                 var label = go.AddComponent<TextLabel3D>(t => { t.Size = numberSize; t.Billboard = true; t.OnTop = true; });
-                var badge = new GameObject("Badge", go.Transform).AddComponent<TextLabel3D>(t => { t.Size = numberSize * 0.8f; t.Billboard = true; t.OnTop = true; });
+                var badge = new GameObject("Badge", go.Transform) { Tag = FloatingNumber.PopupTag }.AddComponent<TextLabel3D>(t => { t.Size = numberSize * 0.8f; t.Billboard = true; t.OnTop = true; });
                 _numbers[i] = go.AddComponent<FloatingNumber>(n => { n.label = label; n.badge = badge; n.rise = numberRise; n.duration = numberSeconds; });
                 go.SetActive(false);
             }
