@@ -33,7 +33,7 @@ public static class ProgressUi
         if (ui?.uiPlay != null) WalletReadout(ui.uiPlay.Transform, progress, purse);
         UiButton? startButton = null, winButton = null;
         if (ui?.uiPlay != null)
-            startButton = ShopButton("ShopButton", ui.uiPlay.Transform, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(0f, 0f), "SHOP", "Tab");
+            startButton = ShopButton("ShopButton", ui.uiPlay.Transform, new Vector2(0f, 1f), new Vector2(24f, -96f), new Vector2(0f, 1f), "SHOP", "Tab");
         if (ui?.uiWin != null)
         {
             winButton = ShopButton("ShopButton", ui.uiWin.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, -130f), new Vector2(0.5f, 0.5f), "SHOP", "Tab");
@@ -78,7 +78,9 @@ public static class ProgressUi
         markRect.GameObject.AddComponent<UiImage>(i => { i.Color = Accent; i.CornerRadius = 20f; i.RaycastTarget = false; });
         UiParts.Label("Text", markRect.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), "NEW BEST!", 26f);
         var pop = markRect.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.35f; p.duration = 0.35f; p.clock = TweenClock.RealTime; });
-        line.GameObject.AddComponent<BestMark>(b => { b.progress = progress; b.gameUi = ui; b.txt_best = best; b.mark = markRect.GameObject; b.markPop = pop; });
+        markRect.GameObject.SetActive(false);
+        // On the progress object, which is always active: the win layer is still closed when a win is recorded.
+        progress.GameObject.AddComponent<BestMark>(b => { b.progress = progress; b.gameUi = ui; b.txt_best = best; b.mark = markRect.GameObject; b.markPop = pop; });
     }
 
     private static void BuildShop(PlayerProgress progress, LeaderOutfit outfit, GameUi? ui, Texture2D purse, UiButton? startButton, UiButton? winButton)
@@ -88,15 +90,15 @@ public static class ProgressUi
         var layerRect = UiParts.Rect("UiShop", canvasObject.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero).Fill();
         var layerObject = layerRect.GameObject;
         // The dim screen takes every press, so nothing under the shop starts the run.
-        layerObject.AddComponent<UiImage>(i => { i.Color = new Color(0.03f, 0.04f, 0.12f, 0.78f); });
+        layerObject.AddComponent<UiImage>(i => { i.Color = new Color(0.03f, 0.04f, 0.12f, 0.9f); });
         var layer = layerObject.AddComponent<UiBaseLayer>();
         var root = layerObject.Transform;
 
         UiParts.Label("Title", root, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(600f, 80f), "SHOP", 64f, color: Title);
-        var close = UiParts.Button("BackButton", root, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(170f, 64f), new Color(1f, 1f, 1f, 0.18f), "BACK", 32f);
+        var close = UiParts.Button("BackButton", root, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(170f, 64f), new Color(0.22f, 0.25f, 0.40f, 1f), "BACK", 32f);
 
         var walletPill = UiParts.Rect("Wallet", root, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(210f, 64f));
-        walletPill.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 32f; i.RaycastTarget = false; });
+        walletPill.GameObject.AddComponent<UiImage>(i => { i.Color = new Color(0.10f, 0.12f, 0.24f, 1f); i.CornerRadius = 32f; i.RaycastTarget = false; });
         var walletIcon = UiParts.Rect("Icon", walletPill.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(48f, 48f), new Vector2(0f, 0.5f));
         walletIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = purse; i.RaycastTarget = false; });
         var walletText = UiParts.Label("Count", walletPill.Transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 56f), "0", 36f, TextAlign.Right);
