@@ -36,7 +36,7 @@ public static class Program
         ILog log = new ConsoleLog(stderr, Verbose(options) ? LogKind.Debug : LogKind.Info);
         world.Services.Log = log;
         world.Services.Set(options);
-        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, Headless = options.Headless });
+        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless });
         configure?.Invoke(world);
         log.Info(string.Create(CultureInfo.InvariantCulture, $"FourSides: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}{(options.Scene != null ? ", scene " + options.Scene : "")}"));
         using var signals = QuitOnSignals(world, log);
@@ -129,6 +129,7 @@ public static class Program
                 try
                 {
                     host.SaveScreenshot(options.Screenshot);
+                    FaceSampleFile.WriteIfAsked(world, log);
                     log.Info($"Screenshot saved to {System.IO.Path.GetFullPath(options.Screenshot)}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

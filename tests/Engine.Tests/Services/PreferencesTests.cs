@@ -24,7 +24,7 @@ public class PreferencesTests
     [InlineData("")]
     public void A_corrupted_file_gives_defaults_is_kept_aside_and_logged_once(string content)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Preferences file", LogKind.Warning);
         var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
         File.WriteAllText(path, content);
         var p = new FilePreferences(path, t.Log);
@@ -86,7 +86,7 @@ public class PreferencesTests
     [Fact]
     public void A_directory_where_the_file_belongs_is_kept_aside_and_the_preferences_are_written_again_without_a_temporary_file_left()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Preferences:", LogKind.Warning);
         var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
         Directory.CreateDirectory(path);
         var p = new FilePreferences(path, t.Log);
