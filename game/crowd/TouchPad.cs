@@ -72,12 +72,12 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
         var world = GameObject.World;
         var manager = GameManager.instant;
         if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && (!manager.gameStart || manager.gamePause)) return;
-        if (ShopMenu.HoldsKeysIn(world)) return;
+        if (ShopMenu.HoldsKeysIn(world) || manager?.gameUi?.pauseMenu is { HoldsKeys: true }) return;
         var input = world.Input;
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) Swipe(Arrow.Right);
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) Swipe(Arrow.Left);
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) Swipe(Arrow.Up);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) Swipe(Arrow.Down);
-        else if (input.GetKeyDown(Key.Space)) Press();
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.PadRight)) Swipe(Arrow.Right);
+        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.PadLeft)) Swipe(Arrow.Left);
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.PadUp)) Swipe(Arrow.Up);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.PadDown)) Swipe(Arrow.Down);
+        else if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA)) Press();
     }
 }

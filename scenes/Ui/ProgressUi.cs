@@ -40,6 +40,7 @@ public static class ProgressUi
             BestLine(ui.uiWin.Transform, progress, ui);
         }
         BuildShop(progress, outfit, ui, purse, startButton, winButton);
+        if (ui?.pauseMenu?.uiPause is { } pause) PauseFocus(pause);
         return progress;
     }
 
@@ -55,6 +56,26 @@ public static class ProgressUi
         text.Color = Title;
         var pop = pill.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.15f; p.duration = 0.25f; p.clock = TweenClock.RealTime; });
         pill.GameObject.AddComponent<WalletReadout>(w => { w.progress = progress; w.label = text; w.pop = pop; });
+    }
+
+    /// <summary>The pause layer's buttons, top to bottom, driven from the pad.</summary>
+    private static void PauseFocus(UiPause pause)
+    {
+        var buttons = new List<UiButton>();
+        foreach (var b in new[] { pause.resumeButton, pause.restartButton, pause.musicButton, pause.effectsButton, pause.vibrationButton, pause.shareButton, pause.quitButton })
+            if (b != null) buttons.Add(b);
+        UiRect Marker(string name, bool right)
+        {
+            var r = UiParts.Rect(name, pause.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+            var sprite = ProgressSprites.Marker(right);
+            r.GameObject.AddComponent<UiImage>(i => { i.Sprite = sprite; i.RaycastTarget = false; });
+            r.GameObject.SetActive(false);
+            return r;
+        }
+        var left = Marker("FocusLeft", true);
+        var right = Marker("FocusRight", false);
+        // On the pause canvas, which stays active while its layer opens and closes.
+        pause.Transform.Parent!.GameObject.AddComponent<PadFocus>(f => { f.layer = pause; f.buttons = buttons.ToArray(); f.leftMarker = left; f.rightMarker = right; });
     }
 
     private static UiButton ShopButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 pivot, string caption, string key)
