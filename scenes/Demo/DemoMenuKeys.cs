@@ -27,6 +27,9 @@ public sealed class DemoMenuKeys : Component
         if (input.GetKeyDown(Key.F1) && active != SceneCatalog.Demo)
         {
             if (active != SceneCatalog.EventsDemo && active.Length > 0) returnScene = active;
+            // A level left for the demo screens ends there: its open report is closed (as not won), so the level
+            // built on the way back opens its own.
+            GameManager.LiveIn(world)?.End();
             Open(world, SceneCatalog.Demo);
         }
         else if (input.GetKeyDown(Key.Escape))
