@@ -355,6 +355,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         ShowPendingFrame();
         _renderer.Dispose();
         _audio?.Dispose();
+        _input.Dispose();
         RL.CloseWindow();
     }
 }

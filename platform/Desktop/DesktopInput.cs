@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace FourSides.Desktop;
 
 /// <summary>Feeds raylib's mouse, touch and keyboard into the world's input before each frame.</summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private static readonly (Rl.KeyboardKey From, Key To)[] Map =
     {
@@ -25,6 +25,10 @@ internal sealed class DesktopInput
     private readonly char[] _typed = new char[64];
     private readonly GamepadMapping _pad = new();
     private bool _pointerWasHeld;
+    private X11RawClicks? _rawClicks;
+    private bool _rawClicksOpened;
+
+    public void Dispose() => _rawClicks?.Dispose();
 
     /// <summary>Whether F11 or Alt+Enter was pressed in the last frame fed (the host toggles fullscreen).</summary>
     public bool FullscreenAsked { get; private set; }
@@ -42,9 +46,10 @@ internal sealed class DesktopInput
         else if (RL.GetTouchPointCount() > 0 && !otherButton) { p = RL.GetTouchPosition(0); held = true; }
         else { p = RL.GetMousePosition(); held = false; }
         // A click shorter than a frame (pressed and released between two polls, as a touchpad's tap gives) leaves
-        // the button up: raylib's gesture reader saw its press and says "tap" for this frame.
-        var gesture = RL.GetGestureDetected();
-        bool tapped = !held && !_pointerWasHeld && (gesture == Rl.Gesture.Tap || gesture == Rl.Gesture.DoubleTap);
+        // the button up in raylib; the X server's own count of presses still has it.
+        if (!_rawClicksOpened) { _rawClicksOpened = true; _rawClicks = X11RawClicks.Open(world.Services.Log); }
+        int presses = _rawClicks?.TakePresses() ?? 0;
+        bool tapped = presses > 0 && !held && !_pointerWasHeld && !RL.IsMouseButtonReleased(Rl.MouseButton.Left) && RL.IsCursorOnScreen();
         if (tapped) input.TapPointer(new Vector2(p.X, h - p.Y));
         else input.SetPointer(new Vector2(p.X, h - p.Y), held);
         _pointerWasHeld = held;
