@@ -27,16 +27,34 @@ public sealed class DemoMenuKeys : Component
         if (input.GetKeyDown(Key.F1) && active != SceneCatalog.Demo)
         {
             if (active != SceneCatalog.EventsDemo && active.Length > 0) returnScene = active;
-            // A level left for the demo screens ends there: its open report is closed (as not won), so the level
-            // built on the way back opens its own.
-            GameManager.LiveIn(world)?.End();
             Open(world, SceneCatalog.Demo);
         }
         else if (input.GetKeyDown(Key.Escape))
         {
-            if (active == SceneCatalog.Demo) Open(world, world.HasScene(returnScene) ? returnScene : SceneCatalog.Level);
+            if (active == SceneCatalog.Demo)
+            {
+                CloseAbandonedLevel(world);
+                Open(world, world.HasScene(returnScene) ? returnScene : SceneCatalog.Level);
+            }
             else if (active == SceneCatalog.EventsDemo) Open(world, SceneCatalog.Demo);
         }
+    }
+
+    /// <summary>
+    /// The level left with F1 stays open in the event reporting (its wiring outlives the scene, and the event demo may
+    /// end it by hand). Going back builds the level anew, which opens a level of its own: the one left behind is
+    /// closed first, as not won, so the tracked data never sees two levels started.
+    /// </summary>
+    private static void CloseAbandonedLevel(World world)
+    {
+        var graph = world.FindObjectOfType<Zelvo.GameEventProto.ApplicationGraph>();
+        if (graph is not { IsInitialized: true }) return;
+        try
+        {
+            if (graph.GetProtoDataManager() is not Zelvo.GameEventProto.ProtoDataManagerImpl { Status: not Zelvo.GameEventProto.TrackingLevelStatus.Stopped }) return;
+            graph.GetGameEventSender().SendEndLevelEvent(world.Services.Preferences.GetInt("level", 1), false);
+        }
+        catch (Exception e) { world.Services.Log.Warning($"Event report failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     private static void Open(World world, string scene)
