@@ -30,7 +30,7 @@ public static class ProgressUi
 
         var ui = manager.gameUi;
         var purse = ProgressSprites.Purse(64);
-        if (ui?.uiPlay != null) WalletReadout(ui.uiPlay.Transform, progress, purse);
+        var hudWallet = ui?.uiPlay != null ? WalletReadout(ui.uiPlay.Transform, progress, purse) : null;
         UiButton? startButton = null, winButton = null;
         if (ui?.uiPlay != null)
             startButton = ShopButton("ShopButton", ui.uiPlay.Transform, new Vector2(0f, 1f), new Vector2(24f, -96f), new Vector2(0f, 1f), "SHOP", "Tab");
@@ -39,13 +39,13 @@ public static class ProgressUi
             winButton = ShopButton("ShopButton", ui.uiWin.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, -130f), new Vector2(0.5f, 0.5f), "SHOP", "Tab");
             BestLine(ui.uiWin.Transform, progress, ui);
         }
-        BuildShop(progress, outfit, ui, purse, startButton, winButton);
+        BuildShop(progress, outfit, ui, purse, startButton, winButton, hudWallet);
         if (ui?.pauseMenu?.uiPause is { } pause) PauseFocus(pause);
         return progress;
     }
 
     /// <summary>The wallet: a purse and its count in a pill under the level's diamond counter, top right.</summary>
-    private static void WalletReadout(Transform playLayer, PlayerProgress progress, Texture2D purse)
+    private static GameObject WalletReadout(Transform playLayer, PlayerProgress progress, Texture2D purse)
     {
         var pill = UiParts.Rect("Wallet", playLayer, new Vector2(1f, 1f), new Vector2(-24f, -90f), new Vector2(170f, 44f));
         pill.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 22f; i.RaycastTarget = false; });
@@ -56,6 +56,7 @@ public static class ProgressUi
         text.Color = Title;
         var pop = pill.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.15f; p.duration = 0.25f; p.clock = TweenClock.RealTime; });
         pill.GameObject.AddComponent<WalletReadout>(w => { w.progress = progress; w.label = text; w.pop = pop; });
+        return pill.GameObject;
     }
 
     /// <summary>The pause layer's buttons, top to bottom, driven from the pad.</summary>
@@ -104,7 +105,7 @@ public static class ProgressUi
         progress.GameObject.AddComponent<BestMark>(b => { b.progress = progress; b.gameUi = ui; b.txt_best = best; b.mark = markRect.GameObject; b.markPop = pop; });
     }
 
-    private static void BuildShop(PlayerProgress progress, LeaderOutfit outfit, GameUi? ui, Texture2D purse, UiButton? startButton, UiButton? winButton)
+    private static void BuildShop(PlayerProgress progress, LeaderOutfit outfit, GameUi? ui, Texture2D purse, UiButton? startButton, UiButton? winButton, GameObject? hudWallet)
     {
         var canvasObject = new GameObject("ShopCanvas");
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = ShopSortOrder; c.MinimumWidth = GameUiBuilder.MinimumCanvasWidth; });
@@ -179,7 +180,7 @@ public static class ProgressUi
             s.cards = cards; s.focusFrame = focus; s.icons = icons; s.detailIcon = detailIcon;
             s.txt_title = title; s.txt_price = priceText; s.txt_message = message; s.txt_wallet = walletText; s.txt_action = actionText;
             s.actionButton = actionButton; s.actionImage = actionImage; s.closeButton = close;
-            s.startButton = startButton; s.winButton = winButton; s.messagePop = messagePop;
+            s.startButton = startButton; s.winButton = winButton; s.messagePop = messagePop; s.hudWallet = hudWallet;
         });
     }
 

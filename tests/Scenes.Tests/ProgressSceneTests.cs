@@ -62,6 +62,7 @@ public class ProgressSceneTests
 
         Tap(t, Key.Tab);
         Assert.True(shop.IsOpen);
+        Assert.False(shop.hudWallet!.ActiveSelf, "the HUD's wallet shows under the shop's own");
         Assert.Equal(0, shop.selected);
         Tap(t, Key.Right);
         Tap(t, Key.Right);
@@ -81,6 +82,7 @@ public class ProgressSceneTests
 
         Tap(t, Key.Escape);
         Assert.False(shop.IsOpen);
+        Assert.True(shop.hudWallet.ActiveSelf);
         Assert.False(pause.IsPaused, "the Esc that closed the shop also paused");
         Assert.False(leader.starMove, "keys in the shop started the run");
         Assert.Equal(LeaderLooks.All[1].id, t.World.FindObjectOfType<LeaderOutfit>()!.worn!.id);
