@@ -63,6 +63,7 @@ public class PreferencesTests
     {
         using var t = new TestWorld().Expect("Preferences: \"", LogKind.Warning);
         var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
+        t.Expect("\"wallet\" holds").Expect("\"skin\" holds").Expect("\"best_scores\" holds");
         File.WriteAllText(path, "{\"version\":1,\"values\":{\"level\":4,\"wallet\":\"lots\",\"skin\":7,\"odd\":[1,{\"a\":true}],\"best_scores\":{\"1\":2.5}}}");
         var p = new FilePreferences(path, t.Log);
         Assert.Equal(4, p.GetInt("level", 1));
