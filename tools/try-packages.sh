@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Tries the event library as another game would: packs the libraries (dotnet pack, into dist/packages), makes a
 # fresh console project outside the repository, installs Zelvo.GameEventProto from that folder, builds the
-# quickstart sample's program in it and runs it against a local collector. Exits non-zero when any step fails
-# or an event does not arrive.
+# quickstart sample's program in it and runs it, and the sample of the repository too, against a local collector.
+# Exits non-zero when any step fails or an event does not arrive.
 #
 #   tools/try-packages.sh [--keep]     (--keep leaves the scratch folder for a look)
 set -euo pipefail
@@ -54,7 +54,10 @@ for _ in $(seq 1 100); do grep -q 'listening on' "$scratch/collector.txt" 2>/dev
 endpoint=$(sed -n 's/^collector: listening on \(.*\)$/\1/p' "$scratch/collector.txt" | head -1)
 [ -n "$endpoint" ] || { echo "packages: the collector did not start:" >&2; cat "$scratch/collector.txt" >&2; exit 1; }
 ./out/Quickstart "$endpoint"
+# The sample in the repository, built against the projects, sends the same events.
+dotnet run --project "$repo/samples/EventsQuickstart" -v quiet -- "$endpoint"
 for type in quickstart_hello quickstart_button start_level end_level; do
-  grep -q "\"event_type\":\"$type\"" "$scratch/events.jsonl" || { echo "packages: $type did not arrive" >&2; exit 1; }
+  n=$(grep -c "\"event_type\":\"$type\"" "$scratch/events.jsonl" || true)
+  [ "$n" -ge 2 ] || { echo "packages: $type arrived $n time(s), not once from each build of the sample" >&2; exit 1; }
 done
 echo "packages: $(wc -l < "$scratch/events.jsonl") events arrived at the collector"
