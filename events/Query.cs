@@ -202,7 +202,7 @@ public static class Query
 
     private static byte[]? LoadTrustedCertificate()
     {
-        var path = Environment.GetEnvironmentVariable(TrustedCertificateVariable);
+        var path = RunSettings.Current.EventsTrustedCert;
         if (string.IsNullOrWhiteSpace(path)) return null;
         try
         {
