@@ -40,11 +40,12 @@ cat > nuget.config <<CONFIG
 CONFIG
 dotnet new console -o quickstart -n Quickstart --framework net10.0 >/dev/null
 cd quickstart
-dotnet add package Zelvo.GameEventProto --version "$version" >/dev/null
+dotnet_fresh() { NUGET_PACKAGES="$scratch/cache" dotnet "$@"; } # NUGET_PACKAGES would win over the config's cache
+dotnet_fresh add package Zelvo.GameEventProto --version "$version" >/dev/null
 cp "$repo/samples/EventsQuickstart/Program.cs" Program.cs
 cp -r "$repo/samples/EventsQuickstart/Resources" Resources
 sed -i 's|</Project>|  <ItemGroup>\n    <None Include="Resources/**" CopyToOutputDirectory="PreserveNewest" />\n  </ItemGroup>\n</Project>|' Quickstart.csproj
-dotnet build -v quiet -nologo -o out >/dev/null
+dotnet_fresh build -v quiet -nologo -o out >/dev/null
 
 echo "packages: the quickstart sends its events to a local collector"
 dotnet build "$repo/tools/collector" -v quiet -nologo >/dev/null
