@@ -101,7 +101,7 @@ public sealed record RunSettings
         SettingVariable.Switch("FOURSIDES_OFFLINE", "1 treats the network as unreachable (events wait in the store), 0 as reachable (a loopback collector without a network)", null, (s, v) => s with { Offline = v }),
         SettingVariable.Switch("FOURSIDES_EVENTS", "off shares no usage data this run: no event is built, stored or sent, and the unsent ones are deleted", true, (s, v) => s with { EventsOff = v == false }, "on|off"),
         SettingVariable.Text("FOURSIDES_EVENTS_JOURNAL", "FILE", "a file to which every event is appended as one JSON line once it is on disk", (s, v) => s with { EventsJournal = v }),
-        SettingVariable.Number("FOURSIDES_EVENTS_MAX_EVENT_BYTES", "the largest event the sender keeps, in bytes (default 65536)", 1, 512 * 1024, (s, v) => s with { EventsMaxEventBytes = v }),
+        SettingVariable.Number("FOURSIDES_EVENTS_MAX_EVENT_BYTES", "the largest JSON of one event the sender keeps, in bytes (default 65536)", 1024, 512 * 1024, (s, v) => s with { EventsMaxEventBytes = v }),
         SettingVariable.Text("FOURSIDES_EVENTS_TRUSTED_CERT", "FILE", "a certificate (DER or PEM) trusted as the endpoint's own, for a test server", (s, v) => s with { EventsTrustedCert = v }),
     };
 
