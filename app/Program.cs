@@ -52,7 +52,11 @@ public static class Program
         using var logFile = OpenLogFile(world, level, out var folderProblem);
         if (logFile != null) world.Services.Log = log = new TeeLog(world.Services.Log, logFile);
         log.Info(string.Create(CultureInfo.InvariantCulture, $"{AppVersion.Line}: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}{(options.Scene != null ? ", scene " + options.Scene : "")}"));
-        if (folderProblem != null) log.Warning(folderProblem);
+        if (folderProblem != null)
+        {
+            log.Warning(folderProblem);
+            if (logFile == null) world.Services.Log = log = new FolderNamedOnceLog(log, world.Services.DataFolder.Path);
+        }
         foreach (var problem in settingProblems) log.Warning(problem);
         if (MissingAssets(world, settings) is { } missing)
         {

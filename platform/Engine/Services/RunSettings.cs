@@ -51,6 +51,8 @@ public sealed record RunSettings
     public int? DebugSide { get; init; }
     /// <summary>With autoplay, the crowd topped up to this many stickmen when a run starts (FOURSIDES_DEBUG_CROWD); 0 for none.</summary>
     public int DebugCrowd { get; init; }
+    /// <summary>With a screenshot, a file for the face the leader is on and that face's screen points (FOURSIDES_FACE_SAMPLES).</summary>
+    public string? FaceSamplesFile { get; init; }
 
     // Event reporting.
     /// <summary>The production endpoint, where batches are posted (FOURSIDES_EVENTS_ENDPOINT).</summary>
@@ -95,6 +97,7 @@ public sealed record RunSettings
         SettingVariable.Text("FOURSIDES_FRAME_TIMES", "FILE", "a window run writes every frame's figures to FILE as CSV at exit (for finding a hitch)", (s, v) => s with { FrameTimesFile = v }),
         SettingVariable.Number("FOURSIDES_DEBUG_SIDE", "with --autoplay, send the leader to face N (0 floor, 1 right, 2 ceiling, 3 left) once instead of playing", 0, 3, (s, v) => s with { DebugSide = v }),
         SettingVariable.Number("FOURSIDES_DEBUG_CROWD", "with --autoplay, top the crowd up to N stickmen when a run starts", 1, 1000, (s, v) => s with { DebugCrowd = v ?? 0 }),
+        SettingVariable.Text("FOURSIDES_FACE_SAMPLES", "FILE", "with --screenshot, also write the face the leader is on and that face's screen points around the crowd", (s, v) => s with { FaceSamplesFile = v }),
         SettingVariable.Text("FOURSIDES_EVENTS_ENDPOINT", "URL", "the events' production endpoint, where batches are posted", (s, v) => s with { EventsEndpoint = v }),
         SettingVariable.Text("FOURSIDES_EVENTS_DEV_ENDPOINT", "URL", "the events' development endpoint", (s, v) => s with { EventsDevEndpoint = v }),
         SettingVariable.Secret("FOURSIDES_EVENTS_APP_KEY", "the application key sent as X-App-Key", (s, v) => s with { EventsAppKey = v }),
@@ -145,6 +148,7 @@ public sealed record RunSettings
         "FOURSIDES_EVENTS_JOURNAL" => EventsJournal,
         "FOURSIDES_EVENTS_MAX_EVENT_BYTES" => EventsMaxEventBytes?.ToString(System.Globalization.CultureInfo.InvariantCulture),
         "FOURSIDES_EVENTS_TRUSTED_CERT" => EventsTrustedCertificate,
+        "FOURSIDES_FACE_SAMPLES" => FaceSamplesFile,
         "FOURSIDES_DATA_DIR" => DataDir,
         "FOURSIDES_ASSETS_DIR" => AssetsDir,
         "FOURSIDES_FONT" => FontFile,
