@@ -62,6 +62,7 @@ internal static class AppCommandLine
             Scene = result.GetValue(SceneOption),
             Autoplay = result.GetResult(AutoplayOption) != null,
             AutoplayRandom = result.GetValue(AutoplayOption) == "random",
+            AutoplayIdle = result.GetValue(AutoplayOption) == "idle",
             Verbose = result.GetValue(VerboseOption),
             Help = result.GetValue(HelpOption),
         };
@@ -141,23 +142,23 @@ internal static class AppCommandLine
 
     /// <summary>
     /// <c>--autoplay</c> plays the best offer of every group; <c>--autoplay=random</c> (or <c>--autoplay random</c>)
-    /// picks sides at random.
+    /// picks sides at random; <c>--autoplay=idle</c> touches to start and never swipes.
     /// </summary>
     private static Option<string?> AutoplayModeOption()
     {
         var option = new Option<string?>("--autoplay")
         {
-            Description = "let the game play itself: the best offer of every group, or =random for random sides",
-            HelpName = "[=random]",
+            Description = "let the game play itself: the best offer of every group, =random for random sides, =idle to never swipe",
+            HelpName = "[=random|idle]",
             Arity = ArgumentArity.ZeroOrOne,
         };
-        NeedsText["--autoplay"] = "nothing, 'best' or 'random'";
+        NeedsText["--autoplay"] = "nothing, 'best', 'random' or 'idle'";
         option.CustomParser = r =>
         {
             if (r.Tokens.Count == 0) return "best";
             string text = r.Tokens[^1].Value;
-            if (text is "best" or "random") return text;
-            r.AddError($"--autoplay takes nothing, 'best' or 'random', got {Show(text)}");
+            if (text is "best" or "random" or "idle") return text;
+            r.AddError($"--autoplay takes nothing, 'best', 'random' or 'idle', got {Show(text)}");
             return null;
         };
         return option;

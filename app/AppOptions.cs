@@ -13,6 +13,8 @@ public sealed class AppOptions
     public bool Autoplay { get; init; }
     /// <summary>With <see cref="Autoplay"/>: pick sides at random (<c>--autoplay=random</c>).</summary>
     public bool AutoplayRandom { get; init; }
+    /// <summary>With <see cref="Autoplay"/>: touch to start and never swipe (<c>--autoplay=idle</c>).</summary>
+    public bool AutoplayIdle { get; init; }
     /// <summary>The random generator's seed; null picks one from the clock.</summary>
     public int? Seed { get; init; }
     public bool Headless { get; init; }

@@ -36,9 +36,10 @@ public static class Program
         ILog log = new ConsoleLog(stderr, Verbose(options) ? LogKind.Debug : LogKind.Info);
         world.Services.Log = log;
         world.Services.Set(options);
-        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, Headless = options.Headless });
+        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless });
         configure?.Invoke(world);
         log.Info(string.Create(CultureInfo.InvariantCulture, $"FourSides: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}{(options.Scene != null ? ", scene " + options.Scene : "")}"));
+        using var signals = QuitOnSignals(world, log);
         try
         {
             return options.Headless ? RunHeadless(world, options, log) : RunWindow(world, options, log);
@@ -48,6 +49,35 @@ public static class Program
             log.Error($"FourSides stopped on an error: {e}");
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Ctrl+C (SIGINT) and SIGTERM end the run the way the window's close button does: the loop stops after its
+    /// frame and the application quits, writing the preferences, the tracked data and the pending events. A second
+    /// signal while that is under way is left to the system (it ends the process at once).
+    /// </summary>
+    private static IDisposable QuitOnSignals(World world, ILog log)
+    {
+        int asked = 0;
+        void Handle(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Interlocked.Exchange(ref asked, 1) != 0) return;
+            context.Cancel = true;
+            log.Info($"FourSides: {(context.Signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? "SIGINT" : "SIGTERM")}: quitting.");
+            world.Quit();
+        }
+        var registrations = new List<IDisposable>(2);
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, Handle)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<IDisposable> items) : IDisposable
+    {
+        public void Dispose() { foreach (var r in items) r.Dispose(); }
     }
 
     /// <summary>The name of the variable that sets the console's level ("debug" shows everything).</summary>
@@ -99,6 +129,7 @@ public static class Program
                 try
                 {
                     host.SaveScreenshot(options.Screenshot);
+                    FaceSampleFile.WriteIfAsked(world, log);
                     log.Info($"Screenshot saved to {System.IO.Path.GetFullPath(options.Screenshot)}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -12,6 +12,9 @@ public sealed class SceneOptions
     /// <summary>With <see cref="Autoplay"/>: sides picked at random instead of the best offer.</summary>
     public bool AutoplayRandom { get; init; }
 
+    /// <summary>With <see cref="Autoplay"/>: touch to start and never swipe, as a newcomer who has not found the swipe.</summary>
+    public bool AutoplayIdle { get; init; }
+
     /// <summary>No window: the headless host drives the loop.</summary>
     public bool Headless { get; init; }
 }

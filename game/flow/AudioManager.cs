@@ -75,8 +75,16 @@ public class AudioManager : Component
         }
     }
 
-    private static readonly HashSet<string> MissingWarned = new(StringComparer.Ordinal);
-    private static bool FirstMiss(string name) { lock (MissingWarned) return MissingWarned.Add(name); }
+    // The names already warned about, per world: a warning once per name and run, the same in every run whatever
+    // ran before it in the process.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FourSides.Engine.World, HashSet<string>> MissingWarned = new();
+    private static bool FirstMiss(string name)
+    {
+        var world = FourSides.Engine.World.Current;
+        if (world == null) return true;
+        var warned = MissingWarned.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
+        return warned.Add(name);
+    }
 
     /// <summary>Plays a sound once, over whatever its source is playing.</summary>
     public static void Play(Sound? s)

@@ -116,7 +116,7 @@ public class GameManager : Component
 
     public void NextLevel()
     {
-        Level = Level + 1;
+        Level = Level == int.MaxValue ? Level : Level + 1; // the last level number stays, it never wraps
         StopScoreCountUp();
         Score = 0;
         pathsVertexManager?.Relead();

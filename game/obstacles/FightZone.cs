@@ -8,6 +8,12 @@ public class FightZone : MultXSysytem
 
     public override SysValueType valueType => SysValueType.decrease;
 
+    /// <summary>
+    /// A fight gives the beaten group's stickmen back to the crowd, and a crowd that does not fight keeps its own:
+    /// either way the crowd goes on as it came. (The drawn loss only sizes the group.)
+    /// </summary>
+    public override int CountAfter(int count, int value1) => count;
+
     public override void SetValue(int value1)
     {
         countEnemie = Math.Abs(value1);

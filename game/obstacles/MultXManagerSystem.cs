@@ -4,6 +4,9 @@ using System.Collections.Generic;
 /// The scene's gate system. Elements register at their start; once a level has been built the level chain
 /// calls <see cref="EndInit"/>, which draws every element's number in registration order through a running
 /// predicted crowd count kept between 5 and 300, then numbers the finish targets with rising multipliers.
+/// The running count is the crowd the player really has after each element's best offer
+/// (<see cref="MultXSysytem.CountAfter"/>): a gate adds or multiplies, a fight gives the beaten group back, a wall
+/// group with a free face costs nothing and one that walls every face costs its cheapest wall.
 /// It also pulses the two number materials shared by every gate.
 /// </summary>
 public class MultXManagerSystem : Component
@@ -50,6 +53,9 @@ public class MultXManagerSystem : Component
     /// Ties keep their registration order.
     /// </summary>
     public Comparison<MultXSysytem>? valuingOrder;
+
+    /// <summary>The elements of the last valuing, in the order they were valued (<see cref="groupsCurent"/>[i + 1] follows element i).</summary>
+    public MultXSysytem[] valuedElements = Array.Empty<MultXSysytem>();
 
     /// <summary>Registered plain elements, in registration order.</summary>
     public IReadOnlyList<MultXSysytem> registeredElements => _multXSysytems;
@@ -122,18 +128,22 @@ public class MultXManagerSystem : Component
         int c = startManCount;
         var records = new List<int>(_multXSysytems.Count + 1) { c };
         if (valuingOrder != null) SortStable(_multXSysytems, valuingOrder);
+        var valued = new List<MultXSysytem>(_multXSysytems.Count);
         foreach (var element in _multXSysytems)
         {
             if (element == null || element.IsDestroyed) continue;
+            valued.Add(element);
             var type = element.valueType;
             int d = RaiseAboveFloor(c, Draw(type, c));
             var (op, value) = Resolve(c, d, type == MultXSysytem.SysValueType.mix);
+            if (element is FightZone) value = -FightSize(c, value);
             element.operation = op;
             element.SetValue(value);
-            c = op == MultXTypeValue.OperationType.mul ? c * value : c + value;
+            c = element.CountAfter(c, value);
             records.Add(c);
         }
         groupsCurent = records.ToArray();
+        valuedElements = valued.ToArray();
         _multXSysytems.Clear();
         ValueEndTargets();
     }
@@ -172,6 +182,13 @@ public class MultXManagerSystem : Component
         groupsEnd = records.ToArray();
         _EndTargetSystems.Clear();
     }
+
+    /// <summary>
+    /// The size of an enemy group drawn <paramref name="value"/> for a crowd of <paramref name="c"/>: the drawn loss,
+    /// which leaves the crowd at least five in the fight. Where the raise above five turned the draw into a gain,
+    /// the gain sizes the group as long as the crowd keeps five (and the group has at least one enemy).
+    /// </summary>
+    public static int FightSize(int c, int value) => value < 0 ? -value : Math.Clamp(value, 1, Math.Max(1, c - MinCrowd));
 
     /// <summary>The first draw of an element's value by its kind, given the predicted count <paramref name="c"/>.</summary>
     public static int Draw(MultXSysytem.SysValueType type, int c) => type switch

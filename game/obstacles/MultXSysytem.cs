@@ -22,6 +22,14 @@ public abstract class MultXSysytem : Component
     /// <summary>Shows and applies a drawn value.</summary>
     public abstract void SetValue(int value1);
 
+    /// <summary>
+    /// The crowd of <paramref name="count"/> after it takes this element's best offer, once the element carries
+    /// <paramref name="value1"/> (and <see cref="operation"/>): what the gate system's chain carries on to the next
+    /// element. A gate adds or multiplies; elements whose best offer does something else say so.
+    /// </summary>
+    public virtual int CountAfter(int count, int value1) =>
+        operation == MultXTypeValue.OperationType.mul ? count * value1 : count + value1;
+
     protected override void Start() => RegisterInSystem();
 
     /// <summary>The start-up step: registers the element with the gate system as a plain element.</summary>

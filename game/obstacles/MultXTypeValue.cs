@@ -107,7 +107,7 @@ public class MultXTypeValue : Component
         {
             if (value > 0)
             {
-                crowd.SpawnStickmans((value - 1) * crowd.stickmanCount, false);
+                CrowdGrowth.Grow(crowd, (value - 1) * crowd.stickmanCount);
             }
             else if (value == 0)
             {
@@ -123,7 +123,7 @@ public class MultXTypeValue : Component
         }
         else if (value > 0)
         {
-            crowd.SpawnStickmans(value, false);
+            CrowdGrowth.Grow(crowd, value);
         }
         else
         {

@@ -20,6 +20,9 @@ public class WallObstacleX1 : WallObstacleX
     public int wallNumber1 { get => WallNumber(wallObstacle1); set => SetWall(wallObstacle1, value); }
 
     public override void SetValue(int start) => wallNumber1 = start;
+
+    /// <summary>Three faces stay free: the best offer costs nothing.</summary>
+    public override int CountAfter(int count, int value1) => count;
 }
 
 /// <summary>Three walls: one carries the drawn number, the two others cost up to 50 more.</summary>
@@ -32,6 +35,9 @@ public class WallObstacleX3 : WallObstacleX
     public int wallNumber1 { get => WallNumber(wallObstacle1); set => SetWall(wallObstacle1, value); }
     public int wallNumber2 { get => WallNumber(wallObstacle2); set => SetWall(wallObstacle2, value); }
     public int wallNumber3 { get => WallNumber(wallObstacle3); set => SetWall(wallObstacle3, value); }
+
+    /// <summary>The fourth face stays free: the best offer costs nothing.</summary>
+    public override int CountAfter(int count, int value1) => count;
 
     public override void SetValue(int start)
     {
@@ -59,6 +65,9 @@ public class WallObstacleX4 : WallObstacleX
     public int wallNumber2 { get => WallNumber(wallObstacle2); set => SetWall(wallObstacle2, value); }
     public int wallNumber3 { get => WallNumber(wallObstacle3); set => SetWall(wallObstacle3, value); }
     public int wallNumber4 { get => WallNumber(wallObstacle4); set => SetWall(wallObstacle4, value); }
+
+    /// <summary>Every face is walled: the best offer is the cheapest wall, which costs at least 1.</summary>
+    public override int CountAfter(int count, int value1) => count + Math.Min(-1, value1);
 
     public override void SetValue(int start)
     {

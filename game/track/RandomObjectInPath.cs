@@ -120,9 +120,14 @@ public class RandomObjectInPath : UsePath
             Log.Warning($"RandomObjectInPath '{Name}': the path has no length; nothing placed.");
             return;
         }
-        Scatter(vp, length);
-        Series(vp, length);
-        Mix(vp, length);
+        // The copies wake once they all stand where they belong, arranged across the track too: a part that records
+        // its pose when it is enabled (a swing about its place, a slide from it) records the right one.
+        using (GameObject.World.Construct())
+        {
+            Scatter(vp, length);
+            Series(vp, length);
+            Mix(vp, length);
+        }
     }
 
     private void Clear()

@@ -52,6 +52,8 @@ public sealed class DesktopHostOptions
     public const string PipelineVariable = "FOURSIDES_PIPELINE";
     /// <summary>Frames at the start left out of the allocation figures of <see cref="DesktopHost.Stats"/>.</summary>
     public int AllocationWarmupFrames { get; init; } = 120;
+    /// <summary>Called once the window is open, before the renderer and the audio are made (tests make it fail there).</summary>
+    internal Action? AfterWindowOpened { get; init; }
 }
 
 /// <summary>The window could not be opened.</summary>
@@ -99,29 +101,44 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
             throw new DesktopHostException($"the window could not be opened; {DisplayProbe.Advice}");
-        RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
-        // Frames are paced here rather than in raylib's EndDrawing, so the time spent in the swap can be told apart.
-        RL.SetTargetFPS(0);
-        RL.SetWindowMinSize(320, 180);
-        GpuName = GlInfo.Renderer() ?? "unknown";
-        Multisampling = options.Antialias;
-        if (Multisampling && !options.AntialiasOnSoftware && GlInfo.IsSoftware(GpuName) && GlInfo.DisableMultisample())
+        // From here on the window is open: whatever fails before the host is made closes it again, so a failed
+        // host leaves no window (and no audio device) behind.
+        Renderer? renderer = null;
+        RaylibAudio? audio = null;
+        try
         {
-            Multisampling = false;
-            log.Info($"Drawing on {GpuName}, a CPU rasteriser: multisampling off (FOURSIDES_MSAA=0 saves more, FOURSIDES_MSAA=1 keeps it).");
+            RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+            // Frames are paced here rather than in raylib's EndDrawing, so the time spent in the swap can be told apart.
+            RL.SetTargetFPS(0);
+            RL.SetWindowMinSize(320, 180);
+            GpuName = GlInfo.Renderer() ?? "unknown";
+            Multisampling = options.Antialias;
+            if (Multisampling && !options.AntialiasOnSoftware && GlInfo.IsSoftware(GpuName) && GlInfo.DisableMultisample())
+            {
+                Multisampling = false;
+                log.Info($"Drawing on {GpuName}, a CPU rasteriser: multisampling off (FOURSIDES_MSAA=0 saves more, FOURSIDES_MSAA=1 keeps it).");
+            }
+            else if (!options.Antialias && GlInfo.IsSoftware(GpuName))
+            {
+                log.Info($"Drawing on {GpuName}, a CPU rasteriser, without multisampling (FOURSIDES_MSAA=1 turns it on).");
+            }
+            options.AfterWindowOpened?.Invoke();
+            _renderer = renderer = new Renderer(log, options.Drawing);
+            _render = _renderer.Render;
+            _renderPipelined = RenderPipelined;
+            Pipelined = options.Pipelined;
+            if (options.Audio)
+            {
+                _audio = audio = new RaylibAudio(log);
+                world.Services.Audio = _audio;
+            }
         }
-        else if (!options.Antialias && GlInfo.IsSoftware(GpuName))
+        catch
         {
-            log.Info($"Drawing on {GpuName}, a CPU rasteriser, without multisampling (FOURSIDES_MSAA=1 turns it on).");
-        }
-        _renderer = new Renderer(log, options.Drawing);
-        _render = _renderer.Render;
-        _renderPipelined = RenderPipelined;
-        Pipelined = options.Pipelined;
-        if (options.Audio)
-        {
-            _audio = new RaylibAudio(log);
-            world.Services.Audio = _audio;
+            audio?.Dispose();
+            renderer?.Dispose();
+            RL.CloseWindow();
+            throw;
         }
         UpdateScreenSize();
     }

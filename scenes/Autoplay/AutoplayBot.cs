@@ -19,6 +19,8 @@ public sealed class AutoplayBot : Component
     public Level.Jumps.JumpSections? jumps;
     /// <summary>Pick a random side for every group ahead instead of the best offer (to show bad choices lose).</summary>
     public bool randomSides;
+    /// <summary>Touch to start and never swipe: the run of a newcomer who has not found the swipe yet.</summary>
+    public bool idle;
     /// <summary>Seconds between two swipes while the leader runs.</summary>
     public float swipeInterval = 2.5f;
     /// <summary>Seconds the bot waits with the level ready before it presses.</summary>
@@ -177,6 +179,7 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private void Steer(StickmanLeader l, float dt)
     {
+        if (idle || InFight(l)) return;
         if (randomSides)
         {
             // One random side per group ahead, whatever it offers.
@@ -217,6 +220,17 @@ public sealed class AutoplayBot : Component
         }
         if (touchPad != null) touchPad.Swipe(side);
         else l.Turn(side, false);
+    }
+
+    /// <summary>
+    /// Whether the leader is inside an enemy group's zone with enemies still standing: leaving it now would stop
+    /// them and forfeit the group's stickmen, so the bot sees a fight through before it swipes.
+    /// </summary>
+    private static bool InFight(StickmanLeader l)
+    {
+        foreach (var group in l.GameObject.World.Registry<EnemyCrowd>())
+            if (group.leaderInside && !group.beaten) return true;
+        return false;
     }
 
     /// <summary>A level runs, its chain is built and the leader stands at the start waiting for the first touch.</summary>

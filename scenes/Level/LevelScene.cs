@@ -170,6 +170,7 @@ public static class LevelScene
             r.chain = chain;
             r.placements = content.RunningPlacements;
             r.extras = content.Extras;
+            r.templates = content.Templates;
             r.baseLengths = baseLengths;
         });
         content.Gates.valuingOrder = new Content.TrackOrder(chain).Compare;
@@ -178,12 +179,14 @@ public static class LevelScene
         yield return 0.85f;
         UiScene.Build(world, gameManager);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials));
+        ProgressUi.Build(world, gameManager, leader);
 
         if (autoplay)
         {
             var bot = new GameObject("Autoplay");
-            bool random = world.Services.Get<SceneOptions>()?.AutoplayRandom ?? false;
-            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; b.randomSides = random; });
+            var options = world.Services.Get<SceneOptions>();
+            bool random = options?.AutoplayRandom ?? false, idle = options?.AutoplayIdle ?? false;
+            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; b.randomSides = random; b.idle = idle; });
         }
     }
 

@@ -202,17 +202,19 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--autoplay", true, false)]
-    [InlineData("--autoplay=random --headless", true, true)]
-    [InlineData("--autoplay random", true, true)]
-    [InlineData("--autoplay=best", true, false)]
-    [InlineData("--headless", false, false)]
-    public void Autoplay_plays_the_best_offer_or_random_sides(string line, bool autoplay, bool random)
+    [InlineData("--autoplay", true, false, false)]
+    [InlineData("--autoplay=random --headless", true, true, false)]
+    [InlineData("--autoplay random", true, true, false)]
+    [InlineData("--autoplay=best", true, false, false)]
+    [InlineData("--autoplay=idle", true, false, true)]
+    [InlineData("--headless", false, false, false)]
+    public void Autoplay_plays_the_best_offer_random_sides_or_never_swipes(string line, bool autoplay, bool random, bool idle)
     {
         var o = AppOptions.Parse(Split(line), out var error);
         Assert.Null(error);
         Assert.Equal(autoplay, o!.Autoplay);
         Assert.Equal(random, o.AutoplayRandom);
+        Assert.Equal(idle, o.AutoplayIdle);
     }
 
     [Fact]
@@ -220,7 +222,7 @@ public sealed class CommandLineTests
     {
         var (code, _, stderr) = Run(new[] { "--autoplay=sometimes" });
         Assert.Equal(2, code);
-        Assert.Contains("--autoplay takes nothing, 'best' or 'random', got 'sometimes'", stderr);
+        Assert.Contains("--autoplay takes nothing, 'best', 'random' or 'idle', got 'sometimes'", stderr);
     }
 
     /// <summary>Presses Esc and then Q a little after the level has started, as a player quitting from the pause layer.</summary>

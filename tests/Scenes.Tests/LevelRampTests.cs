@@ -5,19 +5,22 @@ namespace FourSides.Scenes.Tests;
 public class LevelRampTests
 {
     [Theory]
-    // level, length scale, decisions per 100 units, enemy share, four-wall density (per 100 units)
-    [InlineData(1, 0.70f, 2.40f, 0f, 0.117f)]
-    [InlineData(5, 0.878f, 3.378f, 0.207f, 0.844f)]
-    [InlineData(10, 1.10f, 4.60f, 0.35f, 1.15f)]
-    [InlineData(20, 1.10f, 4.60f, 0.35f, 1.15f)]
-    [InlineData(0, 0.70f, 2.40f, 0f, 0.117f)]
-    public void The_first_ten_levels_ramp_and_the_game_then_holds(int level, float length, float decisions, float enemies, float fourWalls)
+    // level, length scale, decisions per 100 units, enemy share, four-wall density (per 100 units), gates that multiply
+    [InlineData(1, 0.70f, 2.40f, 0f, 0f, false)]
+    [InlineData(2, 0.744f, 2.644f, 0f, 0f, false)]
+    [InlineData(3, 0.789f, 2.889f, 0.10f, 0.466f, true)]
+    [InlineData(5, 0.878f, 3.378f, 0.183f, 0.844f, true)]
+    [InlineData(10, 1.10f, 4.60f, 0.35f, 1.15f, true)]
+    [InlineData(20, 1.10f, 4.60f, 0.35f, 1.15f, true)]
+    [InlineData(0, 0.70f, 2.40f, 0f, 0f, false)]
+    public void The_first_ten_levels_ramp_and_the_game_then_holds(int level, float length, float decisions, float enemies, float fourWalls, bool mix)
     {
         var step = LevelRamp.Of(level);
         Assert.Equal(length, step.LengthScale, 0.005f);
         Assert.Equal(decisions, step.Decisions, 0.005f);
         Assert.Equal(enemies, step.EnemyShare, 0.005f);
         Assert.Equal(fourWalls, step.WallX4Density, 0.005f);
+        Assert.Equal(mix, step.MixGates);
         Assert.Equal(step.Decisions, step.GateDensity + step.WallX1Density + step.WallX3Density + step.WallX4Density, 0.001f);
     }
 
@@ -32,7 +35,7 @@ public class LevelRampTests
         {
             var a = LevelRamp.Of(level - 1);
             var b = LevelRamp.Of(level);
-            Assert.True(b.LengthScale > a.LengthScale && b.Decisions > a.Decisions && b.EnemyShare >= a.EnemyShare, $"level {level}");
+            Assert.True(b.LengthScale > a.LengthScale && b.Decisions > a.Decisions && b.EnemyShare >= a.EnemyShare && b.WallX4Density >= a.WallX4Density, $"level {level}");
         }
     }
 
@@ -41,7 +44,7 @@ public class LevelRampTests
     {
         float Length(int level, out int enemies)
         {
-            using var t = new FourSides.Engine.TestWorld(seed: 5, memoryPreferences: true);
+            using var t = new TestWorld(seed: 5, memoryPreferences: true).WithoutNetwork();
             t.World.Services.Preferences.SetInt("level", level);
             t.World.Services.Set(new SceneOptions { Headless = true });
             SceneCatalog.Register(t.World);
@@ -56,5 +59,37 @@ public class LevelRampTests
         Assert.Equal(0, firstEnemies);
         Assert.True(tenthEnemies > 0);
         Assert.True(tenth > first * 1.4f, $"{first} then {tenth}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_first_two_levels_offer_no_choice_that_empties_the_crowd(int level)
+    {
+        foreach (int seed in new[] { 1, 4, 9 })
+        {
+            using var t = new FourSides.Engine.TestWorld(seed: seed, memoryPreferences: true);
+            t.World.Services.Preferences.SetInt("level", level);
+            t.World.Services.Set(new SceneOptions { Headless = true });
+            SceneCatalog.Register(t.World);
+            t.World.LoadSceneNow(SceneCatalog.Game);
+            t.Step(5);
+            var gates = t.World.FindObjectsOfType<MultXTypeValue>();
+            Assert.NotEmpty(gates);
+            bool traps = gates.Any(g => g.operation == MultXTypeValue.OperationType.mul || g.value <= 0);
+            var elements = MultXManagerSystem.Manager!.valuedElements;
+            bool hard = elements.Any(e => e is WallObstacleX3 or WallObstacleX4 or FightZone);
+            if (level <= 2)
+            {
+                Assert.False(traps, $"level {level} seed {seed}: " + string.Join(" ", gates.Select(g => g.label)));
+                Assert.False(hard);
+                Assert.All(elements, e => Assert.True(e is GainBorder || (level == 2 && e is WallObstacleX1), e.GetType().Name));
+            }
+            else
+            {
+                Assert.DoesNotContain(elements, e => e is GainBorder);
+            }
+        }
     }
 }

@@ -197,7 +197,7 @@ public class EnemyCrowd : Component
         countSpot?.SetActive(false);
         if (crowd.stickmanCount > 0)
         {
-            crowd.SpawnStickmans(spawnCount, false);
+            CrowdGrowth.Grow(crowd, spawnCount);
             Reward(spawnCount, at);
         }
         return true;

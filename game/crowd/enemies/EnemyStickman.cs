@@ -52,6 +52,16 @@ public class EnemyStickman : Component
         var touched = other.GetComponentInParent<Stickman>();
         var c = touched?.crowd ?? crowd;
         if (c == null) return;
+        Fight(c);
+    }
+
+    /// <summary>
+    /// The enemy's one fight with <paramref name="c"/> (the effect of its first contact with a stickman): it goes,
+    /// and takes the crowd's front stickman with it; an empty crowd loses the level.
+    /// </summary>
+    public void Fight(Crowd c)
+    {
+        if (!_once) return;
         _once = false;
         SoundCue.Play("Clash", ClashInterval);
         var at = Transform.Position;

@@ -17,7 +17,8 @@ public sealed class ContentTemplates
         _look = look;
         WallPieces = new Template("Wall pieces", () => Pieces(_look.WallPiece, LevelTunables.WallSize, LevelTunables.WallPiecesAcross, LevelTunables.WallPiecesUp));
         FinishPieces = new Template("Finish pieces", () => Pieces(_look.FinishPiece, LevelTunables.FinishSize, LevelTunables.FinishPiecesAcross, LevelTunables.FinishPiecesAcross));
-        GateGroup = new Template("Gate group", BuildGateGroup);
+        GateGroup = new Template("Gate group", BuildGateGroup<CloninBorder>);
+        GainGroup = new Template("Gain group", BuildGateGroup<GainBorder>);
         WallX1 = new Template("Wall x1", () => BuildWallGroup<WallObstacleX1>("WallX1", 1));
         WallX3 = new Template("Wall x3", () => BuildWallGroup<WallObstacleX3>("WallX3", 3));
         WallX4 = new Template("Wall x4", () => BuildWallGroup<WallObstacleX4>("WallX4", 4));
@@ -25,7 +26,10 @@ public sealed class ContentTemplates
         Decoration = new Template("Decoration", BuildDecoration);
     }
 
+    /// <summary>Four gates valued as one choice: additions, multiplications and their traps.</summary>
     public Template GateGroup { get; }
+    /// <summary>Four gates that all add (the first levels').</summary>
+    public Template GainGroup { get; }
     public Template WallX1 { get; }
     public Template WallX3 { get; }
     public Template WallX4 { get; }
@@ -46,12 +50,12 @@ public sealed class ContentTemplates
         return go;
     }
 
-    private GameObject BuildGateGroup()
+    private GameObject BuildGateGroup<T>() where T : CloninBorder, new()
     {
         var root = new GameObject("GateGroup");
         var gates = new MultXTypeValue[TubeFace.Count];
         for (int face = 0; face < TubeFace.Count; face++) gates[face] = BuildGate(root.Transform, face);
-        var group = root.AddComponent<CloninBorder>(c =>
+        var group = root.AddComponent<T>(c =>
         {
             c.multXType1 = gates[0];
             c.multXType2 = gates[1];
@@ -175,6 +179,7 @@ public sealed class ContentTemplates
     private GameObject BuildDecoration()
     {
         var root = new GameObject("Decoration");
+        root.AddComponent<Scenery>();
         var shape = new GameObject("Shape", root.Transform);
         float side = Rand.Range(0, 2) == 0 ? -1f : 1f;
         float gap = Rand.Range(LevelTunables.DecorationGapMin, LevelTunables.DecorationGapMax);

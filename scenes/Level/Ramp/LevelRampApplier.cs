@@ -15,6 +15,8 @@ public sealed class LevelRampApplier : Component
     /// <summary>The running paths' placements.</summary>
     public RandomObjectInPath[] placements = Array.Empty<RandomObjectInPath>();
     public ExtrasTemplates? extras;
+    /// <summary>The gate groups' two kinds: gains only on the first levels, the full mix after.</summary>
+    public ContentTemplates? templates;
     /// <summary>The authored length of each noise path of the chain (level 10's length is this times the top scale).</summary>
     public Dictionary<PathVertex, float> baseLengths = new();
 
@@ -49,6 +51,8 @@ public sealed class LevelRampApplier : Component
             foreach (var member in mix.randomObjectBases)
             {
                 if (member == null) continue;
+                if (member.name == LevelContent.GateGroupsName && templates != null)
+                    member.gameObject = step.MixGates ? templates.GateGroup : templates.GainGroup;
                 member.densite = member.name switch
                 {
                     LevelContent.GateGroupsName => step.GateDensity,

@@ -27,15 +27,16 @@ public class FightZoneChainTests
     }
 
     [Theory]
-    // The crowd's predicted count before the fight -> the group is the loss the chain predicts, and the crowd
-    // is left with at least five.
+    // The crowd's predicted count before the fight -> the group is the loss drawn for the fight, small enough that
+    // the crowd keeps at least five through it, and the chain goes on with the crowd as it came (a fight gives the
+    // beaten group back).
     [InlineData(5)]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(61)]
     [InlineData(150)]
     [InlineData(300)]
-    public void A_fight_zone_sizes_its_group_with_the_loss_the_chain_predicts(int before)
+    public void A_fight_zone_sizes_its_group_with_the_drawn_loss_and_leaves_the_count(int before)
     {
         for (int seed = 1; seed <= 8; seed++)
         {
@@ -47,15 +48,10 @@ public class FightZoneChainTests
             rig.Gates.startManCount = before;
             rig.Gates.EndInit();
 
-            var counts = rig.Gates.groupsCurent;
-            Assert.Equal(new[] { before, counts[1] }, counts);
-            // A fight is drawn as a loss; at the smallest counts the raise above five may turn it into a gain,
-            // and the group is then as big as that gain.
-            int size = Math.Abs(before - counts[1]);
-            Assert.InRange(size, before >= 10 ? 1 : 0, 100);
-            Assert.InRange(counts[1], 5, 300);
-            if (before > 60 && size < 100) Assert.InRange(counts[1], 45, 62); // 45-58, then cut to a multiple of 5
-            Assert.Equal(size, zone.countEnemie);
+            Assert.Equal(new[] { before, before }, rig.Gates.groupsCurent);
+            int size = zone.countEnemie;
+            Assert.InRange(size, 1, Math.Max(1, Math.Min(100, before - 5)));
+            if (before > 60 && size < 100) Assert.InRange(before - size, 45, 62); // 45-58, then cut to a multiple of 5
             var group = zone.enemyCrowd!;
             Assert.True(group.Enabled && !group.randomCount);
             Assert.Equal(size, group.spawnCount);
@@ -70,7 +66,7 @@ public class FightZoneChainTests
     [Fact]
     public void A_fight_zone_without_a_gate_system_spawns_its_group_as_authored()
     {
-        using var t = new TestWorld(2);
+        using var t = new TestWorld(2).Expect("EnemyFightZone 'Enemies", LogKind.Warning);
         var zone = Fight(t, "Enemies");
         t.Step(3);
         Assert.True(zone.enemyCrowd!.Enabled);
@@ -98,8 +94,9 @@ public class FightZoneChainTests
         rig.Gates.EndInit();
 
         var c = rig.Gates.groupsCurent;
-        // counts[2] is after the fight: the second gate was valued with the count the fight leaves.
-        Assert.Equal(c[1] - fight.countEnemie, c[2]);
+        // counts[2] is after the fight: the second gate was valued with the count the fight leaves (the same).
+        Assert.Equal(c[1], c[2]);
+        Assert.InRange(fight.countEnemie, 1, Math.Max(1, c[1] - 5));
         int afterSecond = second.operation == MultXTypeValue.OperationType.mul ? c[2] * second.given : c[2] + second.given;
         Assert.Equal(afterSecond, c[3]);
     }

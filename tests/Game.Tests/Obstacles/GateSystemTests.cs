@@ -22,6 +22,37 @@ public class GateSystemTests
         Assert.Equal((op, value), MultXManagerSystem.Resolve(c, d, mix));
     }
 
+    [Theory]
+    // c, drawn value -> enemies: the drawn loss; a draw raised into a gain still leaves the crowd five (and one enemy)
+    [InlineData(30, -12, 12)]
+    [InlineData(30, -25, 25)]
+    [InlineData(20, 8, 8)]
+    [InlineData(8, 7, 3)]
+    [InlineData(5, 3, 1)]
+    [InlineData(6, 0, 1)]
+    public void AFightZoneIsSizedSoTheCrowdKeepsFive(int c, int value, int enemies)
+    {
+        Assert.Equal(enemies, MultXManagerSystem.FightSize(c, value));
+    }
+
+    [Theory]
+    // wall group (walls), count, drawn value -> the crowd after its best offer
+    [InlineData(1, 40, -12, 40)]  // three free faces
+    [InlineData(3, 40, -12, 40)]  // one free face
+    [InlineData(4, 40, -12, 28)]  // every face walled: the cheapest wall
+    [InlineData(4, 40, 6, 39)]    // a four-wall group costs at least 1 whatever it is drawn
+    public void AWallGroupCarriesTheCrowdOfItsBestOffer(int walls, int count, int value, int after)
+    {
+        using var t = new TestWorld(1);
+        MultXSysytem group;
+        using (t.World.Construct())
+        {
+            var go = new GameObject("Walls");
+            group = walls switch { 1 => go.AddComponent<WallObstacleX1>(), 3 => go.AddComponent<WallObstacleX3>(), _ => go.AddComponent<WallObstacleX4>() };
+        }
+        Assert.Equal(after, group.CountAfter(count, value));
+    }
+
     [Fact]
     public void ADrawThatWouldLeaveFewerThanFiveIsRaisedUntilItLeavesFive()
     {
@@ -216,7 +247,7 @@ public class GateSystemTests
     [InlineData(add, -2, 6, 4, false)]
     public void TakingAGateChangesTheCrowd(MultXTypeValue.OperationType op, int value, int crowd, int after, bool lost)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         MultXTypeValue gate;
         using (t.World.Construct()) gate = ObstacleRig.Gate();
@@ -236,7 +267,7 @@ public class GateSystemTests
     [Fact]
     public void AGateActsOnceAndOnlyForTheLeader()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 4);
         MultXTypeValue gate;
         GameObject stranger;

@@ -38,6 +38,30 @@ public class PlacementTests
 
     private static string Names(RandomObjectInPath p) => string.Concat(p.copies.Select(c => c.Name));
 
+    /// <summary>Records its world position when it is enabled, as a swing about its place does.</summary>
+    private sealed class RecordsPose : Component
+    {
+        public Vector3 atEnable;
+        protected override void OnEnable() => atEnable = Transform.Position;
+    }
+
+    private static Template Recording(string name) => new(name, () => { var go = new GameObject(name); go.AddComponent<RecordsPose>(); return go; });
+
+    [Fact]
+    public void CopiesWakeWhereTheyStandScatteredSpacedAndArrangedOnTheirFaces()
+    {
+        using var t = new TestWorld(8);
+        var p = Placement(t, 200f, 4f, r =>
+        {
+            r.RandomObjects = new[] { new RandomObject { name = "Deco", gameObject = Recording("S"), densite = 5f, padding = 3f, minY = 1f, maxY = 6f } };
+            r.RandomObjectsSeria = new[] { new RandomObjectModeSeria { name = "Walls", gameObject = Recording("W"), densite = 5f, paddingStart = 10f, paddingEnd = 10f, modeSeriaExtra = ModeSeriaExtra.square } };
+        });
+        Assert.Equal(10 + 9, p.copies.Count);
+        Assert.All(p.copies, c => Asserts.Near(c.Transform.Position, c.GetComponent<RecordsPose>()!.atEnable, 1e-4f));
+        // Off the centre line somewhere, so the check means something.
+        Assert.Contains(p.copies, c => c.Transform.Position.Z != 0f || c.Transform.Position.Y != 0f);
+    }
+
     [Theory]
     [InlineData(2.5f, 5)]
     [InlineData(2.6f, 6)]
@@ -239,7 +263,7 @@ public class PlacementTests
     [InlineData("scatter density", "scatter entry 'R' has a density of -1")]
     public void AnEntryThatCannotBePlacedIsSkippedWithAWarning(string fault, string message)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("RandomObjectInPath 'Placement", LogKind.Warning);
         var p = Placement(t, 100f, 5f, r =>
         {
             r.RandomObjectsSeria = new[]
