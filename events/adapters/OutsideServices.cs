@@ -148,7 +148,8 @@ public sealed class DesktopReachability : IReachability
     private bool _checked;
     private bool _last;
 
-    public DesktopReachability() : this(Environment.GetEnvironmentVariable, System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
+    /// <summary>Forced as the current run's settings say (FOURSIDES_OFFLINE), else as the machine's network is.</summary>
+    public DesktopReachability() : this(name => RunSettings.Current.ValueOf(name), System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
 
     /// <param name="environment">Reads FOURSIDES_OFFLINE.</param>
     /// <param name="networkUp">Whether an interface other than loopback is up.</param>

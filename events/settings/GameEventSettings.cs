@@ -51,12 +51,13 @@ public sealed class GameEventSettings
 
     /// <summary>
     /// Loads the shipped settings object by its name from the resources (the current world's, or the
-    /// application's assets), then applies the environment overrides.
+    /// application's assets), then applies the overrides: <paramref name="environment"/> answers a variable's
+    /// value by its name (by default the run's settings, read from the environment at start).
     /// </summary>
     public static GameEventSettings Load(IResources? resources = null, Func<string, string?>? environment = null)
     {
         var settings = LoadShipped(resources);
-        settings.ApplyOverrides(environment ?? Environment.GetEnvironmentVariable);
+        settings.ApplyOverrides(environment ?? RunSettings.Current.ValueOf);
         return settings;
     }
 

@@ -45,7 +45,7 @@ public sealed class EventStore : IDisposable
         _path = path;
         _writer = writer ?? BackgroundWriter.Shared;
         _clock = clock ?? TimeProvider.System;
-        var journal = (environment ?? Environment.GetEnvironmentVariable)(JournalVariable);
+        var journal = (environment ?? RunSettings.Current.ValueOf)(JournalVariable);
         _journalPath = string.IsNullOrWhiteSpace(journal) ? null : journal;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         if (TakeLock(folder) == DataFolderLock.Outcome.HeldByAnother)

@@ -16,7 +16,7 @@ public sealed class QuitSignalTests
     public void A_signal_quits_the_window_as_its_close_button_does(int signal, string name)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill(2) on Linux");
-        using var display = VirtualDisplay.Start(out var why);
+        using var display = TestDisplay.Start(out var why);
         Skip.If(display == null, why);
 
         var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-signal-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +27,7 @@ public sealed class QuitSignalTests
             var app = System.IO.Path.Combine(AppContext.BaseDirectory, "FourSides.App.dll");
             var psi = new ProcessStartInfo(AppProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
             foreach (var a in new[] { app, "--autoplay", "--seed", "5" }) psi.ArgumentList.Add(a);
-            if (display!.Display != null) psi.Environment["DISPLAY"] = display.Display;
+            display!.PassTo(psi);
             psi.Environment["FOURSIDES_DATA_DIR"] = data;
             psi.Environment["FOURSIDES_OFFLINE"] = "1";
 

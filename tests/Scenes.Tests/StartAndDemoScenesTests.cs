@@ -99,7 +99,7 @@ public sealed class StartAndDemoScenesTests : IDisposable
         {
             Button("Button " + caption).Press();
             _t.Step();
-            Assert.StartsWith("not part of this build: Zelvo/", message.Text, StringComparison.Ordinal);
+            Assert.Equal($"not part of this build: {caption} demo", message.Text);
             Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
         }
         Button("Button Game events").Press();

@@ -13,8 +13,6 @@ public sealed class DeliveryFaultTests : IDisposable
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, null);
-        UsageDataSharing.ReadEnvironmentAgain();
         EventStore.RetrySeconds = 5f;
         _h.Dispose();
     }
@@ -399,8 +397,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void The_environment_switch_turns_sharing_off_whatever_the_preference_says()
     {
-        Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, "off");
-        UsageDataSharing.ReadEnvironmentAgain();
+        _h.T.World.Services.Settings = RunSettings.Read(n => n == UsageDataSharing.EnvironmentVariable ? "off" : null);
         Assert.True(UsageDataSharing.Preference);
         Assert.False(UsageDataSharing.IsEnabled);
         var s = _h.AddSender();

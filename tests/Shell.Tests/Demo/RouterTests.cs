@@ -60,8 +60,9 @@ public sealed class RouterTests : IDisposable
         Click(menu, handler);
         _t.Step();
 
-        Assert.Equal("not part of this build: " + scenePath, message.Text);
-        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == "not part of this build: " + scenePath);
+        Assert.Equal("not part of this build: " + Router.ScreenName(scenePath), message.Text);
+        Assert.DoesNotContain("Zelvo/", message.Text);
+        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == $"not part of this build: {Router.ScreenName(scenePath)} (scene {scenePath})");
         Assert.NotNull(_t.World.Find("DemoMenu"));
     }
 

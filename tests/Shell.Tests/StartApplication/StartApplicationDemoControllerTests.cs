@@ -47,6 +47,6 @@ public sealed class StartApplicationDemoControllerTests : IDisposable
         _t.RunSeconds(1.2f);
         Assert.Equal("Dummy Resource ID#1 loaded!", status.Text);
         Assert.NotNull(_t.World.Find("StartScreen"));
-        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == "not part of this build: " + Router.MainDemoScene);
+        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == $"not part of this build: the demo menu (scene {Router.MainDemoScene})");
     }
 }
