@@ -90,12 +90,12 @@ public static class Program
             Console.WriteLine(token == null
                 ? $"collector: dashboard at {collector.DashboardAddress}"
                 : $"collector: dashboard at {collector.DashboardAddress}?token=<the --token value>");
-        if (token != null) Console.WriteLine("collector: every request must carry the token (the game's endpoint too: add ?token=<the --token value>)");
+        if (token != null) Console.WriteLine("collector: every request must carry the token");
         if (status != null) Console.WriteLine($"collector: answering every batch with {status} (nothing is recorded)");
         if (delay > 0) Console.WriteLine($"collector: answering each batch {delay.ToString(CultureInfo.InvariantCulture)} s after recording it");
         if (drop) Console.WriteLine("collector: dropping the connection after recording each batch");
         Console.WriteLine("collector: point the game at it with:");
-        Console.WriteLine($"  {EndpointVariable}={collector.Endpoint} dotnet run --project app");
+        Console.WriteLine($"  {EndpointVariable}={collector.Endpoint}{(token != null ? "?token=<the --token value>" : "")} dotnet run --project app");
         Console.WriteLine("collector: Ctrl+C stops it");
         Console.Out.Flush();
 
