@@ -74,6 +74,25 @@ public sealed class PanelQueryTests : IDisposable
         o.GetProperty(name).ValueKind == JsonValueKind.Null ? null : Math.Round(o.GetProperty(name).GetDouble(), 6);
 
     [Fact]
+    public void A_store_of_the_first_schema_has_its_level_counts_rebuilt_from_its_events()
+    {
+        Add(Start(1), End(1, false, 0.05), Start(1), End(1, true, 10), Start(2), End(2, false, 8));
+        _store.Dispose();
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Join(_dir, "events.db") + ";Pooling=False"))
+        {
+            raw.Open();
+            using var c = raw.CreateCommand();
+            c.CommandText = "DROP TABLE levels; PRAGMA user_version = 1;"; // as the first collector with a store left it
+            c.ExecuteNonQuery();
+        }
+        Reopen();
+        var levels = Get("/api/funnel").GetProperty("levels").EnumerateArray()
+            .Select(l => (l.GetProperty("level").GetInt32(), l.GetProperty("starts").GetInt32(), l.GetProperty("wins").GetInt32(),
+                l.GetProperty("losses").GetInt32(), l.GetProperty("reopened").GetInt32())).ToList();
+        Assert.Equal([(1, 2, 1, 0, 1), (2, 1, 0, 1, 0)], levels);
+    }
+
+    [Fact]
     public void Losses_are_binned_by_level_progress_and_leave_out_wins_and_reopened_levels()
     {
         Add(End(1, false, 9, progress: 0), End(1, false, 9, progress: 0.05), End(1, false, 9, progress: 0.1),

@@ -19,7 +19,8 @@ public sealed class CollectorStore : IDisposable
     /// <summary>An event type that opens a launch of the game: the sender's set-up event, sent first.</summary>
     private const string LaunchSetUpType = "app_ids";
     private const string ApplicationStartType = "application_start";
-    private const int SchemaVersion = 1;
+    // 2: the per-level counts (a file of version 1 has its counts rebuilt from its events).
+    private const int SchemaVersion = 2;
 
     private readonly object _gate = new();
     private readonly SqliteConnection _write;
@@ -90,6 +91,13 @@ public sealed class CollectorStore : IDisposable
             CREATE INDEX IF NOT EXISTS ix_installations_recent ON installations(last_received_ms);
             CREATE INDEX IF NOT EXISTS ix_installations_starts ON installations(application_starts);
             """);
+        if (version == 1)
+            Exec(_write, """
+                DELETE FROM levels;
+                INSERT INTO levels(level, starts, wins, losses, reopened)
+                SELECT level, sum(event_type = 'start_level'), sum(outcome = 1), sum(outcome = 0), sum(outcome = 2)
+                FROM events WHERE level IS NOT NULL AND (event_type = 'start_level' OR outcome IS NOT NULL) GROUP BY level;
+                """);
         Exec(_write, $"PRAGMA user_version = {SchemaVersion}");
     }
 
