@@ -132,6 +132,22 @@ public sealed class PanelQueryTests : IDisposable
     }
 
     [Fact]
+    public void Events_an_earlier_launch_kept_offline_count_in_the_session_they_happened_in()
+    {
+        long s = 1000;
+        Add(Event("app_ids", "{}", ts: 1000 * s), Event("application_start", "{}", ts: 1000 * s), Start(1, ts: 1060 * s));
+        // The earlier launch's stored events come after this launch's own, in a later batch.
+        Add(Event("app_ids", "{}", ts: 100 * s), Event("application_start", "{}", ts: 100 * s), Start(1, ts: 150 * s), End(1, true, 30, ts: 500 * s));
+        Add(Start(2, ts: 1070 * s));
+
+        var sessions = Get("/api/sessions");
+        Assert.Equal(2, sessions.GetProperty("sessions").GetInt32());
+        Assert.Equal(235.0, sessions.GetProperty("median_length_s").GetDouble()); // 400 s (100 to 500) and 70 s (1000 to 1070)
+        var i = Assert.Single(sessions.GetProperty("latest").EnumerateArray());
+        Assert.Equal((2, 2, 8), (i.GetProperty("application_starts").GetInt32(), i.GetProperty("sessions").GetInt32(), i.GetProperty("events").GetInt32()));
+    }
+
+    [Fact]
     public void Frame_rate_share_below_the_critical_rate_counts_strictly_lower_rates_and_leaves_out_unmeasured_ones()
     {
         Add(Start(1, fps: 0), Start(1, fps: 29), End(1, true, 5, fps: 30), Start(2, fps: 500),
