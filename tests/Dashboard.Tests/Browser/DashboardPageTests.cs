@@ -25,6 +25,9 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
         _page.Console += (_, m) => { if (m.Type == "error") lock (_consoleErrors) _consoleErrors.Add(m.Text); };
         _page.PageError += (_, e) => { lock (_consoleErrors) _consoleErrors.Add(e); };
         _page.RequestFailed += (_, r) => { lock (_consoleErrors) _consoleErrors.Add("request failed: " + r.Url); };
+        // The page loads nothing from outside this collector.
+        string origin = site.Collector.DashboardAddress;
+        _page.Request += (_, r) => { if (!r.Url.StartsWith(origin, StringComparison.Ordinal)) lock (_consoleErrors) _consoleErrors.Add("request outside the collector: " + r.Url); };
         await _page.GotoAsync(site.Collector.DashboardAddress);
         await _page.Locator("#funnel-table tbody tr[data-level]").First.WaitForAsync(new() { Timeout = 15_000 });
         await _page.Locator("#stream-table tbody tr[data-id]").First.WaitForAsync(new() { Timeout = 15_000 });
@@ -33,7 +36,7 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
     public async Task DisposeAsync()
     {
         if (_page == null) return;
-        // Every test's page must have run without a console error, a script error or a failed request.
+        // Every test's page must have run without a console error, a script error, a failed request or one leaving the collector.
         lock (_consoleErrors) Assert.Empty(_consoleErrors);
         await _page.CloseAsync();
     }
