@@ -59,7 +59,7 @@ public sealed class QuitSignalTests
             Assert.True(File.Exists(store), "the event store is gone");
             Assert.False(File.Exists(store + "-wal"), "the store's -wal file is left");
             Assert.False(File.Exists(store + "-shm"), "the store's -shm file is left");
-            Assert.True(File.Exists(System.IO.Path.Combine(data, "proto_info_storage.data")), "the tracked data was not written");
+            Assert.True(File.Exists(System.IO.Path.Combine(data, "proto_info_storage.data")), "the tracked data was not written:\n" + log);
             Assert.Contains("\"wallet\"", File.ReadAllText(System.IO.Path.Combine(data, "preferences.json")));
         }
         finally
