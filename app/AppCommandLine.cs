@@ -3,6 +3,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
+using FourSides.Engine;
 using FourSides.Scenes;
 
 namespace FourSides.App;
@@ -30,10 +31,11 @@ internal static class AppCommandLine
     private static readonly Option<string?> SceneOption = Valued<string?>("--scene", "NAME", $"open the scene NAME first ({string.Join(", ", SceneCatalog.Names)})", "a scene name", ReadScene);
     private static readonly Option<string?> AutoplayOption = AutoplayModeOption();
     private static readonly Option<bool> VerboseOption = Flag("--verbose", "log everything, the tracked-data and debug lines too (or FOURSIDES_LOG=debug)");
+    private static readonly Option<bool> VersionOption = Flag("--version", "print the version and the commit it was built from, and exit");
     private static readonly Option<bool> HelpOption = Flag("--help", "show this help and exit", "-h");
 
     /// <summary>Every option, in the order the usage lists them.</summary>
-    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SizeOption, SceneOption, AutoplayOption, VerboseOption, HelpOption };
+    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SizeOption, SceneOption, AutoplayOption, VerboseOption, VersionOption, HelpOption };
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -65,6 +67,7 @@ internal static class AppCommandLine
             AutoplayIdle = result.GetValue(AutoplayOption) == "idle",
             Verbose = result.GetValue(VerboseOption),
             Help = result.GetValue(HelpOption),
+            Version = result.GetValue(VersionOption),
         };
         if (options.Headless && options.Screenshot != null) { error = "--screenshot needs the window: it cannot be used with --headless"; return null; }
         return options;
@@ -256,12 +259,23 @@ internal static class AppCommandLine
 
     private static string BuildUsage()
     {
-        var left = All.Select(o => o.HelpName == null ? o.Name : $"{o.Name} {o.HelpName}").ToArray();
+        var left = All.Select(o => (o.HelpName == null ? o.Name : $"{o.Name} {o.HelpName}") + string.Concat(o.Aliases.Select(a => ", " + a))).ToArray();
         int width = left.Max(l => l.Length) + 2;
         var text = new StringBuilder("Usage: FourSides [options]");
         for (int i = 0; i < All.Length; i++)
             text.Append('\n').Append("  ").Append(left[i].PadRight(width)).Append(All[i].Description);
+        AppendVariables(text);
         return text.ToString();
+    }
+
+    /// <summary>The environment variables, from the list the settings are read by, so the two cannot differ.</summary>
+    private static void AppendVariables(StringBuilder text)
+    {
+        text.Append("\n\nEnvironment variables (a value that cannot be used is named in one line, and its default is used):");
+        var left = RunSettings.Variables.Select(v => $"{v.Name}={v.Form}").ToArray();
+        int width = left.Max(l => l.Length) + 2;
+        for (int i = 0; i < left.Length; i++)
+            text.Append('\n').Append("  ").Append(left[i].PadRight(width)).Append(RunSettings.Variables[i].Meaning);
     }
 
     /// <summary>A bad value as an error repeats it: quoted, at most <see cref="MaxEcho"/> characters.</summary>

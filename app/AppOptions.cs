@@ -31,6 +31,8 @@ public sealed class AppOptions
     /// <summary>Log the debug lines too.</summary>
     public bool Verbose { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and exit (<c>--version</c>).</summary>
+    public bool Version { get; init; }
 
     /// <summary>Reads the command line; returns null and an error message when it is not valid.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error) => AppCommandLine.Parse(args, out error);

@@ -13,16 +13,19 @@ public static class Program
     /// Runs the app with a command line and returns its exit code: 0 done, 1 failed, 2 bad command line.
     /// <paramref name="configure"/> may change the world's services before the scene loads (tests).
     /// </summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<World>? configure = null)
+    /// <remarks><paramref name="environment"/> answers the FOURSIDES_ variables (the process's environment by default); it is read once, here.</remarks>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<World>? configure = null, Func<string, string?>? environment = null)
     {
         var options = AppOptions.Parse(args, out var error);
         if (options == null)
         {
-            stderr.WriteLine($"FourSides: {error}");
-            stderr.WriteLine(AppOptions.Usage);
+            stderr.WriteLine($"FourSides: {error}; run with --help for the options");
             return 2;
         }
-        if (options.Help) { stdout.WriteLine(AppOptions.Usage); return 0; }
+        var settingProblems = new List<string>();
+        var settings = RunSettings.Read(environment ?? Environment.GetEnvironmentVariable, settingProblems);
+        if (options.Help) { stdout.WriteLine(AppOptions.Usage); stdout.WriteLine(WhereTheLogGoes(settings)); return 0; }
+        if (options.Version) { stdout.WriteLine(AppVersion.Line); return 0; }
 
         // Before anything else is said or opened: without a display the run ends here with one line.
         if (!options.Headless && DisplayProbe.Problem() is { } noWindow)
@@ -33,12 +36,27 @@ public static class Program
 
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
         using var world = new World(seed);
-        ILog log = new ConsoleLog(stderr, Verbose(options) ? LogKind.Debug : LogKind.Info);
+        var level = options.Verbose || settings.LogDebug ? LogKind.Debug : LogKind.Info;
+        ILog log = new ConsoleLog(stderr, level);
         world.Services.Log = log;
+        world.Services.Settings = settings;
+        world.Services.DataFolder = new DataFolder(settings.DataDir);
+        world.Services.Resources = new FolderResources(AssetsLocator.FindResources(settings.AssetsDir));
         world.Services.Set(options);
         world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless });
         configure?.Invoke(world);
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"FourSides: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}{(options.Scene != null ? ", scene " + options.Scene : "")}"));
+
+        using var logFile = OpenLogFile(world, level, out var folderProblem);
+        if (logFile != null) world.Services.Log = log = new TeeLog(world.Services.Log, logFile);
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"{AppVersion.Line}: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}{(options.Scene != null ? ", scene " + options.Scene : "")}"));
+        if (folderProblem != null) log.Warning(folderProblem);
+        foreach (var problem in settingProblems) log.Warning(problem);
+        if (MissingAssets(world, settings) is { } missing)
+        {
+            log.Error(missing);
+            return 1;
+        }
+        using var signals = QuitOnSignals(world, log);
         try
         {
             return options.Headless ? RunHeadless(world, options, log) : RunWindow(world, options, log);
@@ -50,12 +68,78 @@ public static class Program
         }
     }
 
-    /// <summary>The name of the variable that sets the console's level ("debug" shows everything).</summary>
-    public const string LogLevelVariable = "FOURSIDES_LOG";
+    /// <summary>
+    /// Ctrl+C (SIGINT) and SIGTERM end the run the way the window's close button does: the loop stops after its
+    /// frame and the application quits, writing the preferences, the tracked data and the pending events. A second
+    /// signal while that is under way is left to the system (it ends the process at once).
+    /// </summary>
+    private static IDisposable QuitOnSignals(World world, ILog log)
+    {
+        int asked = 0;
+        void Handle(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            if (Interlocked.Exchange(ref asked, 1) != 0) return;
+            context.Cancel = true;
+            log.Info($"FourSides: {(context.Signal == System.Runtime.InteropServices.PosixSignal.SIGINT ? "SIGINT" : "SIGTERM")}: quitting.");
+            world.Quit();
+        }
+        var registrations = new List<IDisposable>(2);
+        foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM })
+        {
+            try { registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, Handle)); }
+            catch (PlatformNotSupportedException) { }
+        }
+        return new Registrations(registrations);
+    }
 
-    /// <summary>Whether the console shows the debug lines: <c>--verbose</c> or <c>FOURSIDES_LOG=debug</c>.</summary>
-    private static bool Verbose(AppOptions o) =>
-        o.Verbose || string.Equals(Environment.GetEnvironmentVariable(LogLevelVariable)?.Trim(), "debug", StringComparison.OrdinalIgnoreCase);
+    private sealed class Registrations(List<IDisposable> items) : IDisposable
+    {
+        public void Dispose() { foreach (var r in items) r.Dispose(); }
+    }
+
+    /// <summary>
+    /// Starts this run's log file in the data folder. When the folder cannot be used, says why in one line, keeps
+    /// the preferences in memory for the run, and gives no file (the rest of the game keeps its data in memory
+    /// too and writes it when the folder can be used again).
+    /// </summary>
+    private static RunLogFile? OpenLogFile(World world, LogKind level, out string? problem)
+    {
+        string folder = world.Services.DataFolder.Path;
+        if (DataFolder.Problem(folder) is { } why)
+        {
+            problem = $"The data folder '{folder}' cannot be used: {why}. This run keeps its progress, play data and events in memory only and writes no log file.";
+            world.Services.PreferencesOverride ??= new MemoryPreferences();
+            return null;
+        }
+        var file = RunLogFile.Open(folder, level, out var fileProblem);
+        problem = file == null ? $"The log file cannot be written in '{folder}' ({fileProblem}); the log goes to the console only." : null;
+        return file;
+    }
+
+    /// <summary>The line of the usage that says where the log and the data go.</summary>
+    private static string WhereTheLogGoes(RunSettings settings) =>
+        $"\nEvery run writes its log to {System.IO.Path.Combine(new DataFolder(settings.DataDir).PathWithoutCreating, RunLogFile.FileName)} as well as to stderr\n" +
+        $"(the {RunLogFile.KeptRuns - 1} runs before it are kept as foursides.1.log to foursides.{RunLogFile.KeptRuns - 1}.log); " +
+        "the level lines (level N won ..., level N lost) go to stdout.";
+
+    /// <summary>One line naming what the assets folder lacks, or null when every required resource is there.</summary>
+    private static string? MissingAssets(World world, RunSettings settings)
+    {
+        var resources = world.Services.Resources;
+        string named = settings.AssetsDir != null ? " (named by FOURSIDES_ASSETS_DIR)" : "";
+        if (resources is FolderResources folder && !Directory.Exists(folder.Root))
+        {
+            string assets = System.IO.Path.GetDirectoryName(folder.Root) ?? folder.Root;
+            return Directory.Exists(assets)
+                ? $"FourSides: the assets folder '{assets}'{named} has no Resources folder: it is not the game's assets folder."
+                : $"FourSides: the assets folder '{assets}'{named} does not exist.";
+        }
+        var missing = ShippedAssets.Missing(resources);
+        if (missing.Count == 0) return null;
+        string where = resources is FolderResources f ? $"the assets folder '{System.IO.Path.GetDirectoryName(f.Root)}'{named}" : "the resources";
+        string list = missing.Count <= 3 ? string.Join(", ", missing) : string.Join(", ", missing.Take(3)) + $" and {missing.Count - 3} more";
+        return $"FourSides: {where} lacks {list} (under Resources/); the game cannot start without {(missing.Count == 1 ? "it" : "them")}.";
+    }
 
     private static Func<World, bool> StopCondition(AppOptions o)
     {
@@ -99,6 +183,7 @@ public static class Program
                 try
                 {
                     host.SaveScreenshot(options.Screenshot);
+                    FaceSampleFile.WriteIfAsked(world, log);
                     log.Info($"Screenshot saved to {System.IO.Path.GetFullPath(options.Screenshot)}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

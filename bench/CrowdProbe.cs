@@ -25,7 +25,7 @@ public sealed class CrowdProbe : IProbe
 
     public IEnumerable<(string Name, string Value)> Run()
     {
-        using var t = new TestWorld(seed: 7);
+        using var t = new BenchWorld(seed: 7);
         var scene = Build(t);
         t.Step(2); // the path builds, the followers start
 
@@ -82,7 +82,7 @@ public sealed class CrowdProbe : IProbe
 
     private sealed record Scene(PathNoise Path, StickmanLeader Leader, Crowd Crowd);
 
-    private static Scene Build(TestWorld t)
+    private static Scene Build(BenchWorld t)
     {
         using (t.World.Construct())
         {

@@ -14,7 +14,7 @@ public sealed class EngineProbe : IProbe
 
     public IEnumerable<(string Name, string Value)> Run()
     {
-        using var t = new TestWorld(seed: 1);
+        using var t = new BenchWorld(seed: 1);
         t.World.Services.Set(new SceneOptions { Headless = true });
         t.World.RegisterScene(SceneCatalog.EngineDemo, DemoScene.Build);
         t.World.LoadSceneNow(SceneCatalog.EngineDemo);

@@ -23,7 +23,7 @@ public sealed class LevelProbe : IProbe
 
     public IEnumerable<(string Name, string Value)> Run()
     {
-        using var t = new TestWorld(seed: 5, memoryPreferences: true);
+        using var t = new BenchWorld(seed: 5, memoryPreferences: true);
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);
         var chain = t.World.FindObjectOfType<PathsVertexManager>() ?? throw new InvalidOperationException("The level scene has no path chain.");

@@ -20,7 +20,7 @@ public sealed class LevelRebuildProbe : IProbe
 
     public IEnumerable<(string Name, string Value)> Run()
     {
-        using var t = new TestWorld(seed: 11, memoryPreferences: true);
+        using var t = new BenchWorld(seed: 11, memoryPreferences: true);
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);
         t.Step(5); // the first level is built

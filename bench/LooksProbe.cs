@@ -58,16 +58,16 @@ public sealed class LooksProbe : IProbe
 
     private sealed record Scene(StickmanLeader Leader, Crowd Crowd, TextLabel3D CountLabel);
 
-    private static TestWorld Level(int seed)
+    private static BenchWorld Level(int seed)
     {
-        var t = new TestWorld(seed: seed, memoryPreferences: true);
+        var t = new BenchWorld(seed: seed, memoryPreferences: true);
         t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);
         return t;
     }
 
-    private static Scene Find(TestWorld t)
+    private static Scene Find(BenchWorld t)
     {
         var chain = t.World.FindObjectOfType<PathsVertexManager>() ?? throw new InvalidOperationException("The level scene has no path chain.");
         var crowd = chain.crowd ?? throw new InvalidOperationException("The chain has no crowd.");

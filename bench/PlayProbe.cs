@@ -135,7 +135,7 @@ public sealed class PlayProbe : IProbe
 
     private static Result Play(Mode mode, int seed, int level)
     {
-        using var t = new TestWorld(seed: seed, memoryPreferences: true);
+        using var t = new BenchWorld(seed: seed, memoryPreferences: true);
         t.World.Services.Preferences.SetInt("level", level);
         t.World.Services.Set(new SceneOptions { Autoplay = true, AutoplayRandom = mode == Mode.Random, AutoplayIdle = mode == Mode.Idle, Headless = true });
         SceneCatalog.Register(t.World);

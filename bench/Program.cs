@@ -16,11 +16,15 @@ public static class Program
     // dotnet run -c Release --project bench -- probe            prints every figure
     // dotnet run -c Release --project bench -- probe NAME...    prints the figures whose name starts with NAME
     // dotnet run -c Release --project bench -- window [--frames N] [--crowd N]   the level in a window, batched and naive
+    // dotnet run -c Release --project bench -- looks [--keep FOLDER]   the four faces' brightness in a window
+    // dotnet run -c Release --project bench -- dashboard        the dashboard's panels over a million stored events
     // dotnet run -c Release --project bench -- [BenchmarkDotNet arguments]
     public static int Main(string[] args)
     {
         if (args.Length > 2 && args[0] == PlayProbe.ShardCommand) return PlayProbe.RunShard(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "window") return WindowBench.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "looks") return LooksBench.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "dashboard") return DashboardProbe.Print();
         if (args.Length > 0 && args[0] == "probe")
         {
             var filters = args.Skip(1).ToArray();

@@ -21,7 +21,7 @@ public sealed class TweenProbe : IProbe
 
     public IEnumerable<(string Name, string Value)> Run()
     {
-        using var t = new TestWorld(seed: 3);
+        using var t = new BenchWorld(seed: 3);
         var ease = TweenScaleFunctions.TypeScaleFunctions.CubicEaseInOut;
         float sink = 0f;
         Action<float> onFloat = v => sink += v;

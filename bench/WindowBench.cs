@@ -97,7 +97,7 @@ public static class WindowBench
         catch (IOException) { return "unknown"; }
     }
 
-    private static string? RepositoryRoot()
+    internal static string? RepositoryRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
@@ -108,7 +108,7 @@ public static class WindowBench
     }
 
     /// <summary>Builds the app in Release and returns its assembly, or null (with the build's output) when the build fails.</summary>
-    private static string? BuildApp(string root)
+    internal static string? BuildApp(string root)
     {
         var project = System.IO.Path.Combine(root, "app", "FourSides.App.csproj");
         var build = Start(DotnetHost(), new[] { "build", project, "-c", "Release", "-v", "q", "--nologo" }, root, null);
@@ -179,13 +179,13 @@ public static class WindowBench
         }
     }
 
-    private static string Tail(string log)
+    internal static string Tail(string log)
     {
         var lines = log.Split('\n');
         return string.Join('\n', lines.Skip(Math.Max(0, lines.Length - 30)));
     }
 
-    private static Process Start(string file, IEnumerable<string> args, string workingDirectory, Dictionary<string, string>? env)
+    internal static Process Start(string file, IEnumerable<string> args, string workingDirectory, Dictionary<string, string>? env)
     {
         var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = workingDirectory };
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -196,7 +196,7 @@ public static class WindowBench
     }
 
     /// <summary>Collects a process's output and error streams; the returned function gives what was read.</summary>
-    private static Func<string> Drain(Process p)
+    internal static Func<string> Drain(Process p)
     {
         var sb = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (sb) sb.Append(e.Data).Append('\n'); };
@@ -206,12 +206,12 @@ public static class WindowBench
         return () => { lock (sb) return sb.ToString(); };
     }
 
-    private static void Kill(Process p)
+    internal static void Kill(Process p)
     {
         try { p.Kill(true); } catch (InvalidOperationException) { }
     }
 
-    private static string DotnetHost()
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
@@ -221,7 +221,7 @@ public static class WindowBench
     }
 
     /// <summary>The X display the runs draw on: the session's own, or a private Xvfb server started for the benchmark.</summary>
-    private sealed class XDisplay : IDisposable
+    internal sealed class XDisplay : IDisposable
     {
         private readonly Process? _server;
         private XDisplay(string? name, Process? server) { Name = name; _server = server; }

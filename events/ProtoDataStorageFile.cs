@@ -43,6 +43,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     private int _writeCount;
     private string? _lastWriteProblem;
     private bool _warnedNonFinite;
+    private bool _warnedOtherInstance;
 
     /// <summary>The storage file in the current world's data folder.</summary>
     public static string STORAGE_FILE_PATH =>
@@ -56,7 +57,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     public ProtoDataStorageFile(RoutineLauncher routineLauncher, string? path, BackgroundWriter? writer = null)
     {
         _routineLauncher = Precondition.CheckNotNull(routineLauncher);
-        _writer = writer ?? BackgroundWriter.Shared;
+        _writer = writer ?? World.Current?.Services.Get<BackgroundWriter>() ?? BackgroundWriter.Shared;
         _path = path ?? DefaultPath();
         _dataDictionary = Load(_path);
         _dataDictionary.EnsureCapacity(Counters);
@@ -200,6 +201,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
                 string aside = SafeFile.MoveAside(_path);
                 _messages.Write(LogKind.Warning, $"[ProtoData] A directory stood where the tracked data file belongs; kept it as {aside}");
             }
+            if (!MayWrite()) return;
             SafeFile.WriteAllBytes(_path, data);
             Interlocked.Increment(ref _writeCount);
             if (_lastWriteProblem != null) _messages.Write(LogKind.Info, $"[ProtoData] The tracked data file can be written again ({_path})");
@@ -212,6 +214,23 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
                 _messages.Write(LogKind.Error, $"[ProtoData] Could not write {_path}: {e.Message}; the counters are kept in memory and written when it can be");
             _lastWriteProblem = e.Message;
         }
+    }
+
+    /// <summary>
+    /// One instance writes the tracked data of a data folder: the one that holds the folder (or, when none does,
+    /// whoever writes). Another instance's counts stay in memory, said once, so the two never overwrite each other.
+    /// </summary>
+    private bool MayWrite()
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(_path));
+        if (string.IsNullOrEmpty(folder) || DataFolderLock.IsHeldHere(folder)) return true;
+        var outcome = DataFolderLock.TryAcquire(folder, out var probe, out _);
+        probe?.Dispose();
+        if (outcome != DataFolderLock.Outcome.HeldByAnother) return true;
+        if (!_warnedOtherInstance)
+            _messages.Write(LogKind.Warning, "[ProtoData] Another FourSides instance writes the tracked data of this data folder; this one keeps its counts in memory only");
+        _warnedOtherInstance = true;
+        return false;
     }
 
     /// <summary>

@@ -62,7 +62,22 @@ public static class Query
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
     /// <summary>How long a request may take, answer included, before it counts as failed.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) }) { Timeout = RequestTimeout };
+    /// <summary>The most of an answer's body that is read; the rest is never taken off the wire.</summary>
+    public const int MaximumAnswerBytes = 64 * 1024;
+    /// <summary>
+    /// Names a certificate file (DER or PEM) that is trusted as the endpoint's own, beside the system's trust.
+    /// Meant for test servers with a self-signed certificate; the shipped game never sets it.
+    /// </summary>
+    public const string TrustedCertificateVariable = "FOURSIDES_EVENTS_TRUSTED_CERT";
+    // Redirects are never followed: a POST turned into a GET would count as delivered, and the application key
+    // would travel to whatever host the answer names.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        AllowAutoRedirect = false,
+        SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = CheckCertificate },
+    }) { Timeout = Timeout.InfiniteTimeSpan };
+    private static readonly Lazy<byte[]?> TrustedCertificate = new(LoadTrustedCertificate);
     private static int _liveRequests;
 
     /// <summary>Requests started and not yet released (diagnostics and tests).</summary>
@@ -143,6 +158,9 @@ public static class Query
         target = null;
         if (string.IsNullOrWhiteSpace(uri) || !Uri.TryCreate(uri, UriKind.Absolute, out var u))
             return "The endpoint is not an absolute URL.";
+        // "//host/ev" and the like parse as a file path: an endpoint names its scheme itself.
+        if (!uri.StartsWith(u.Scheme + "://", StringComparison.OrdinalIgnoreCase))
+            return "The endpoint does not start with https:// (it reads as a " + u.Scheme + " address).";
         if (u.Scheme == Uri.UriSchemeHttps || (u.Scheme == Uri.UriSchemeHttp && u.IsLoopback))
         {
             target = u;
@@ -151,6 +169,51 @@ public static class Query
         if (u.Scheme == Uri.UriSchemeHttp)
             return $"Refused to send the application key over plain HTTP to {u.Host}: use an https:// endpoint.";
         return $"Unsupported endpoint scheme \"{u.Scheme}\": use an https:// endpoint.";
+    }
+
+    /// <summary>The body as text, of at most <see cref="MaximumAnswerBytes"/> bytes, whatever the answer's length.</summary>
+    private static async Task<string> ReadBounded(HttpContent content, CancellationToken ct)
+    {
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(MaximumAnswerBytes);
+        try
+        {
+            await using var stream = await content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+            int filled = 0;
+            while (filled < MaximumAnswerBytes)
+            {
+                int n = await stream.ReadAsync(buffer.AsMemory(filled, MaximumAnswerBytes - filled), ct).ConfigureAwait(false);
+                if (n == 0) break;
+                filled += n;
+            }
+            return Utf8NoBom.GetString(buffer, 0, filled);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    private static bool CheckCertificate(object sender, System.Security.Cryptography.X509Certificates.X509Certificate? certificate,
+        System.Security.Cryptography.X509Certificates.X509Chain? chain, System.Net.Security.SslPolicyErrors errors)
+    {
+        if (errors == System.Net.Security.SslPolicyErrors.None) return true;
+        // Beside the system's trust, only the one certificate named for a test server, and only with a matching name.
+        var trusted = TrustedCertificate.Value;
+        return trusted != null && certificate != null && errors == System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors
+            && certificate.GetRawCertData().AsSpan().SequenceEqual(trusted);
+    }
+
+    private static byte[]? LoadTrustedCertificate()
+    {
+        var path = Environment.GetEnvironmentVariable(TrustedCertificateVariable);
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        try
+        {
+            using var cert = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadCertificateFromFile(path.Trim());
+            return cert.RawData;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            Log.Warning($"[Query] The certificate named by {TrustedCertificateVariable} could not be read ({e.Message}); it is not trusted.");
+            return null;
+        }
     }
 
     private static bool IsContentHeader(string name) =>
@@ -167,9 +230,12 @@ public static class Query
         return null;
     }
 
-    private static async Task<Result> SendAsync(QueryRequest q, CancellationToken ct)
+    private static async Task<Result> SendAsync(QueryRequest q, CancellationToken abandon)
     {
         Interlocked.Increment(ref _liveRequests);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(abandon);
+        deadline.CancelAfter(RequestTimeout);
+        var ct = deadline.Token;
         try
         {
             using var message = new HttpRequestMessage(new HttpMethod(q.Method), q.Url);
@@ -180,29 +246,43 @@ public static class Query
                 if (IsContentHeader(name)) content.Headers.TryAddWithoutValidation(name, value);
                 else message.Headers.TryAddWithoutValidation(name, value);
             }
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, ct).ConfigureAwait(false);
-            var text = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
-            if ((int)response.StatusCode >= 400)
-                return new Result(false, $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd())
+            // Only the headers are awaited; the body is read up to its limit and the rest left on the wire.
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            string statusLine = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd();
+            if (status is >= 300 and < 400)
+            {
+                // Not followed: the host it names is said (never the rest of the address, which may carry anything).
+                var location = response.Headers.Location;
+                string host = location == null ? "" : location.IsAbsoluteUri ? location.Host : q.Url.Host;
+                return new Result(false, statusLine + (host.Length > 0 ? " to " + host : "") + " (redirect not followed)")
                 {
-                    ResponseCode = (int)response.StatusCode,
-                    RetryAfter = RetryAfterOf(response),
+                    ResponseCode = status,
+                    RedirectHost = host,
                 };
-            return new Result(true, text) { ResponseCode = (int)response.StatusCode };
+            }
+            if (status >= 400)
+                return new Result(false, statusLine) { ResponseCode = status, RetryAfter = RetryAfterOf(response) };
+            var text = await ReadBounded(response.Content, ct).ConfigureAwait(false);
+            return new Result(true, text) { ResponseCode = status };
         }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        catch (OperationCanceledException) when (abandon.IsCancellationRequested)
         {
             return new Result(false, "Request abandoned.");
         }
-        catch (TaskCanceledException)
+        catch (OperationCanceledException)
         {
             return new Result(false, $"Request timed out after {RequestTimeout.TotalSeconds:0} s.");
         }
         catch (HttpRequestException e)
         {
-            return new Result(false, e.Message);
+            return new Result(false, e.Message) { ConnectionFailed = true };
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or NotSupportedException)
+        catch (IOException e)
+        {
+            return new Result(false, e.Message) { ConnectionFailed = true };
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException)
         {
             return new Result(false, e.Message);
         }

@@ -19,6 +19,10 @@ public sealed class Result
     public int ResponseCode { get; init; }
     /// <summary>How long the server asked the client to wait before trying again ("Retry-After"), when it said so.</summary>
     public TimeSpan? RetryAfter { get; init; }
+    /// <summary>For a redirect (which is never followed): the host its "Location" names, or the empty text.</summary>
+    public string? RedirectHost { get; init; }
+    /// <summary>True when the connection failed or was cut (refused, reset mid-upload), as opposed to a time-out or an answer.</summary>
+    public bool ConnectionFailed { get; init; }
 
     public override string ToString() => IsSuccess ? $"Result(success, {ResponseString?.Length ?? 0} chars)" : $"Result(failed: {ErrorString})";
 }

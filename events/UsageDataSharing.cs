@@ -20,23 +20,11 @@ public static class UsageDataSharing
     /// <summary>Raised with the new state when <see cref="Set"/> changes whether events are shared.</summary>
     public static event Action<bool>? Changed;
 
-    private static bool? _forcedOff;
-
     /// <summary>
     /// True when FOURSIDES_EVENTS turns sharing off for this run (the switch then has no effect until the next
-    /// start). The variable is read once; <see cref="ReadEnvironmentAgain"/> reads it anew.
+    /// start), as the current world's settings say.
     /// </summary>
-    public static bool IsForcedOff => _forcedOff ??= ReadForcedOff();
-
-    /// <summary>Reads FOURSIDES_EVENTS again (after the process changed its environment, or in tests).</summary>
-    public static void ReadEnvironmentAgain() => _forcedOff = null;
-
-    private static bool ReadForcedOff()
-    {
-        var v = Environment.GetEnvironmentVariable(EnvironmentVariable)?.Trim();
-        return v != null && (v.Equals("off", StringComparison.OrdinalIgnoreCase) || v == "0"
-            || v.Equals("false", StringComparison.OrdinalIgnoreCase) || v.Equals("no", StringComparison.OrdinalIgnoreCase));
-    }
+    public static bool IsForcedOff => RunSettings.Current.EventsOff;
 
     /// <summary>The saved choice (on when never set, or when no world is running).</summary>
     public static bool Preference

@@ -143,16 +143,22 @@ public sealed class DesktopReachability : IReachability
 
     private readonly Func<string, string?> _environment;
     private readonly Func<bool> _networkUp;
+    private readonly TimeProvider _clock;
     private long _checkedAt;
     private bool _checked;
     private bool _last;
 
-    public DesktopReachability() : this(Environment.GetEnvironmentVariable, System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
+    /// <summary>Forced as the current run's settings say (FOURSIDES_OFFLINE), else as the machine's network is.</summary>
+    public DesktopReachability() : this(name => RunSettings.Current.ValueOf(name), System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable) { }
 
-    public DesktopReachability(Func<string, string?> environment, Func<bool> networkUp)
+    /// <param name="environment">Reads FOURSIDES_OFFLINE.</param>
+    /// <param name="networkUp">Whether an interface other than loopback is up.</param>
+    /// <param name="clock">Times the reuse of an answer (the system's monotonic clock by default).</param>
+    public DesktopReachability(Func<string, string?> environment, Func<bool> networkUp, TimeProvider? clock = null)
     {
         _environment = environment;
         _networkUp = networkUp;
+        _clock = clock ?? TimeProvider.System;
     }
 
     /// <summary>True when FOURSIDES_OFFLINE is "1" (or "true").</summary>
@@ -179,8 +185,8 @@ public sealed class DesktopReachability : IReachability
     {
         get
         {
-            long now = Environment.TickCount64;
-            if (_checked && now - _checkedAt < RefreshMilliseconds) return _last;
+            long now = _clock.GetTimestamp();
+            if (_checked && _clock.GetElapsedTime(_checkedAt, now).TotalMilliseconds < RefreshMilliseconds) return _last;
             bool up;
             try { up = !ForcedOffline && (ForcedOnline || _networkUp()); }
             catch (System.Net.NetworkInformation.NetworkInformationException) { up = false; }

@@ -15,10 +15,14 @@ namespace Zelvo.GameEventProto;
 /// A send is scheduled 1.5 seconds of game time after the latest event queued while online. It sends batches
 /// of at most 100 events, one at a time: the queued events first, then the ones kept from offline moments and
 /// earlier runs. Each batch carries a stable "X-Batch-Id" (kept in the store, so a batch sent again after a
-/// restart carries the same id). Network errors, timeouts, 408, 429 and 5xx keep the batch and try again after
-/// an exponential, jittered wait that honours "Retry-After" (at most 5 minutes); 413 splits the batch in
-/// halves; 400 and 422 split it until the refused events are alone, and only those are dropped, each with a
-/// warning naming its type; 401 and 403 keep everything and stop sending until the next start.
+/// restart carries the same id). A batch's body is at most 1 MiB, and an event whose JSON is over
+/// <see cref="GameEventSettings.MaximumEventBytes"/> is refused when it is built. Network errors, timeouts, 408,
+/// 429 and 5xx keep the batch and try again after a doubling, jittered wait of at least a second that honours a
+/// longer "Retry-After" (at most 5 minutes); while failing, at most 12 requests leave in any minute. 413 splits
+/// the batch in halves; 400 and 422 split it until the refused events are alone, and an event refused alone is
+/// dropped (with a warning naming its type) only when others of its batch were taken; when none were, the
+/// backend is refusing requests, not events, and everything is kept. Redirects are never followed. A redirect,
+/// 401, 403 and every status without a rule keep everything and stop sending until the next start, with one line.
 /// </para>
 /// One sender lives per process: a second one removes itself.
 /// </summary>
@@ -35,6 +39,14 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     public const float FirstRetryDelaySeconds = 1f;
     /// <summary>The header that identifies a batch; the same on every try of the same events.</summary>
     public const string BatchIdHeader = "X-Batch-Id";
+    /// <summary>Largest body of one batch, in bytes; a batch is cut before an event would take it over.</summary>
+    public const int MaximumBatchBytes = 1024 * 1024;
+    /// <summary>Most requests in any minute while delivery is failing.</summary>
+    public const int MaximumFailingRequestsPerMinute = 12;
+    /// <summary>How long a batch waits for its events to reach the disk before it is sent anyway (seconds).</summary>
+    public const double WriteAheadWaitSeconds = 10;
+    // The bytes of "{"events":[" and "]}" around the events of a batch.
+    private const int BatchFrameBytes = 13;
 
     public const string AppsFlyerDevKeyMissing = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
     public const string NoSenderMessage = "No GameEventSender has been attached to a scene.";
@@ -62,6 +74,14 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private string? _notSending;
     private readonly Func<IReadOnlyList<StoredRow>> _snapshot;
     private readonly Action<bool> _sharingListener;
+    private TimeProvider _clock = TimeProvider.System;
+    private int _maximumEventBytes = GameEventSettings.DefaultMaximumEventBytes;
+    // The largest body the backend has taken (a reset while uploading more than that is read as "too large").
+    private int _largestAcceptedBody;
+    private bool _lastAnswerFailed;
+    // When the latest requests left (seconds of the library's clock), for the limit on requests while failing.
+    private readonly double[] _recentRequests = new double[MaximumFailingRequestsPerMinute];
+    private int _recentCount, _recentNext;
 
     public GameEventSender()
     {
@@ -69,12 +89,13 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         _sharingListener = OnSharingChanged;
     }
 
-    /// <summary>An event held by the sender, under its row id in the store.</summary>
+    /// <summary>An event held by the sender, under its row id in the store, with the length of its JSON.</summary>
     private sealed class Entry
     {
         public readonly long Id;
         public readonly Event Event;
-        public Entry(long id, Event e) { Id = id; Event = e; }
+        public readonly int Bytes;
+        public Entry(long id, Event e, int bytes) { Id = id; Event = e; Bytes = bytes; }
     }
 
     /// <summary>Events that travel together under one id until the backend has answered for them.</summary>
@@ -82,9 +103,29 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     {
         public readonly string Id;
         public readonly List<Entry> Entries;
+        public readonly Family Family;
         public long MarkTicket;
         public int Failures;
-        public Batch(string id, List<Entry> entries) { Id = id; Entries = entries; }
+        /// <summary>Refused alone while none of its family was taken: kept, not sent again this run.</summary>
+        public bool Refused;
+        public Batch(string id, List<Entry> entries, Family family) { Id = id; Entries = entries; Family = family; }
+
+        public int BodyBytes
+        {
+            get
+            {
+                int n = BatchFrameBytes + Math.Max(0, Entries.Count - 1);
+                foreach (var e in Entries) n += e.Bytes;
+                return n;
+            }
+        }
+    }
+
+    /// <summary>The batches split from one batch: whether the backend took any of them decides what a refusal means.</summary>
+    private sealed class Family
+    {
+        public int Accepted;
+        public readonly HashSet<string> RefusedTypes = new(StringComparer.Ordinal);
     }
 
     /// <summary>A batch whose POST has started and not yet been answered.</summary>
@@ -141,6 +182,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
             return;
         }
         _instance = this;
+        _clock = GameObject.World.Services.Get<TimeProvider>() ?? TimeProvider.System;
         UsageDataSharing.Changed -= _sharingListener;
         UsageDataSharing.Changed += _sharingListener;
         try { InternalSetup(); }
@@ -161,8 +203,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         _installationIdProvider = folder != null ? new InstallationIdProvider(folder + InstallationIdProvider.FileName) : new InstallationIdProvider(null, null);
         if (folder != null)
         {
-            _eventStore = new EventStore(folder + GameEventStorage.FileName);
-            LoadStoredEvents(_eventStore.Load());
+            _eventStore = new EventStore(folder + GameEventStorage.FileName, GameObject.World.Services.Get<BackgroundWriter>(), clock: _clock);
+            LoadStoredEvents(_eventStore.Load(MaximumNumberOfEventsPersisted, _maximumEventBytes));
             if (!UsageDataSharing.IsEnabled) ForgetEverything();
             _eventStore.Update(WorldLog, _snapshot);
         }
@@ -200,6 +242,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
             Log.Error($"Event reporting: {e.Message.TrimEnd('.')}; events are kept offline and not sent.");
             return false;
         }
+        _maximumEventBytes = InternalGameEventSettings.MaximumEventBytes;
         var problem = InternalGameEventSettings.Problem();
         if (problem != null)
         {
@@ -226,24 +269,52 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     {
         _persistedEvents = new List<Entry>(rows.Count);
         _batches.Clear();
-        Dictionary<string, Batch>? byId = null;
+        // The store trims itself to the cap when it is read; a longer list (another build's) keeps its newest events.
+        if (rows.Count > MaximumNumberOfEventsPersisted)
+        {
+            var old = new long[rows.Count - MaximumNumberOfEventsPersisted];
+            for (int i = 0; i < old.Length; i++) old[i] = rows[i].Id;
+            _eventStore?.Delete(old);
+            rows = rows.GetRange(old.Length, MaximumNumberOfEventsPersisted);
+        }
+        var byId = new Dictionary<string, Batch>(StringComparer.Ordinal);
+        // A batch id that cannot go into a header would block every send: its events get a fresh batch id.
+        var renamed = new Dictionary<string, Batch>(StringComparer.Ordinal);
         foreach (var r in rows)
         {
-            var entry = new Entry(r.Id, r.Event);
+            var entry = new Entry(r.Id, r.Event, EventBytes(r.Event));
             _lastId = Math.Max(_lastId, r.Id);
             if (r.BatchId == null) { _persistedEvents.Add(entry); continue; }
-            byId ??= new Dictionary<string, Batch>(StringComparer.Ordinal);
-            if (!byId.TryGetValue(r.BatchId, out var b))
+            bool valid = IsValidBatchId(r.BatchId);
+            var map = valid ? byId : renamed;
+            if (!map.TryGetValue(r.BatchId, out var batch))
             {
-                b = new Batch(r.BatchId, new List<Entry>());
-                byId[r.BatchId] = b;
-                _batches.Add(b);
+                batch = new Batch(valid ? r.BatchId : NewBatchId(), new List<Entry>(), new Family());
+                map[r.BatchId] = batch;
+                _batches.Add(batch);
             }
-            b.Entries.Add(entry);
+            batch.Entries.Add(entry);
         }
-        // A store over the cap (written by another build) keeps its newest events.
-        while (HeldCount > MaximumNumberOfEventsPersisted && EvictOldest() is long id) _eventStore!.Delete(new[] { id });
+        if (renamed.Count > 0)
+        {
+            foreach (var batch in renamed.Values)
+                if (_eventStore != null) batch.MarkTicket = _eventStore.AssignBatch(batch.Id, Ids(batch.Entries));
+            Log.Warning($"Event storage: {renamed.Values.Sum(x => x.Entries.Count)} stored event(s) carried a batch id that cannot be sent; they were given a new one.");
+        }
     }
+
+    /// <summary>A batch id fit for a header: 1 to 100 printable ASCII characters.</summary>
+    internal static bool IsValidBatchId(string id)
+    {
+        if (id.Length is 0 or > 100) return false;
+        foreach (char c in id) if (c < 0x21 || c > 0x7E) return false;
+        return true;
+    }
+
+    private static string NewBatchId() => Guid.NewGuid().ToString("D");
+
+    /// <summary>The length in bytes of one event's JSON, as it goes into a batch.</summary>
+    private static int EventBytes(Event e) => System.Text.Encoding.UTF8.GetByteCount(Event.ToJson(new[] { e })) - BatchFrameBytes;
 
     private void OnAdvertisingId(string advertisingId)
     {
@@ -281,13 +352,21 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         if (_installationIdProvider == null) throw new InvalidOperationException("The event sender's set-up did not complete; no event can be sent.");
         bool online = OutsideServices.Reachability.IsInternetReachable;
         builder.Put("installation_id", _installationIdProvider.GetInstallationId());
-        builder.Put("local_ts_millis", (DateTime.UtcNow.Ticks - _epochDateTime.Ticks) / TimeSpan.TicksPerMillisecond);
+        builder.Put("local_ts_millis", (_clock.GetUtcNow().UtcTicks - _epochDateTime.Ticks) / TimeSpan.TicksPerMillisecond);
         builder.Put("online", online);
         builder.Put("vendor_id", VendorId);
         builder.Put("apps_flyer_id", _attribution?.GetAttributionId() ?? "");
         foreach (var interceptor in _interceptors) interceptor.Intercept(builder);
         var e = builder.Build();
-        var entry = PersistEvent(e);
+        int bytes = EventBytes(e);
+        if (bytes > _maximumEventBytes)
+        {
+            // No backend takes it, and kept it would block its batch for good: refused here, said once.
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Event \"{EventCheck.Printable(e.EventType)}\" not sent: its JSON is {bytes} bytes, over the limit of {_maximumEventBytes}."));
+            return;
+        }
+        var entry = PersistEvent(e, bytes);
         if (online)
         {
             _pendingEvents.Add(entry);
@@ -300,11 +379,11 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// Writes one event ahead into the store (handed to the background writer), making room first by dropping
     /// the oldest event not on its way when the sender already holds the cap.
     /// </summary>
-    private Entry PersistEvent(Event e)
+    private Entry PersistEvent(Event e, int bytes)
     {
         long[]? evicted = null;
         if (HeldCount >= MaximumNumberOfEventsPersisted && EvictOldest() is long old) evicted = new[] { old };
-        var entry = new Entry(++_lastId, e);
+        var entry = new Entry(++_lastId, e, bytes);
         _eventStore?.Append(entry.Id, e, evicted);
         return entry;
     }
@@ -357,6 +436,21 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         if (!OutsideServices.Reachability.IsInternetReachable) return;
         var batch = NextBatch();
         if (batch == null) return;
+        // Real time (the library's clock), not game time: a server's minute is a minute of the wall clock.
+        double now = _clock.GetTimestamp() / (double)_clock.TimestampFrequency;
+        if (_lastAnswerFailed && _recentCount == _recentRequests.Length)
+        {
+            // While failing, whatever the answers say, no more than 12 requests in any minute.
+            double wait = _recentRequests[_recentNext] + 60 - now;
+            if (wait > 0)
+            {
+                _retryRoutine = StartRoutine(RetryAfter((float)wait));
+                return;
+            }
+        }
+        _recentRequests[_recentNext] = now;
+        _recentNext = (_recentNext + 1) % _recentRequests.Length;
+        _recentCount = Math.Min(_recentCount + 1, _recentRequests.Length);
         var flight = new InFlightBatch(batch);
         _inFlight = flight;
         var handle = StartRoutine(Send(flight));
@@ -366,27 +460,37 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <summary>The batch to send next: the oldest one not yet answered, or a new one of queued events first, then kept ones.</summary>
     private Batch? NextBatch()
     {
-        if (_batches.Count > 0) return _batches[0];
+        foreach (var waiting in _batches) if (!waiting.Refused) return waiting;
         if (_pendingEvents.Count + _persistedEvents.Count == 0) return null;
         var entries = new List<Entry>(Math.Min(MaximumBatchSize, _pendingEvents.Count + _persistedEvents.Count));
-        Take(_pendingEvents, entries);
-        Take(_persistedEvents, entries);
-        var b = NewBatch(entries);
+        int body = BatchFrameBytes;
+        Take(_pendingEvents, entries, ref body);
+        Take(_persistedEvents, entries, ref body);
+        var b = NewBatch(entries, new Family());
         _batches.Add(b);
         return b;
     }
 
-    private static void Take(List<Entry> from, List<Entry> into)
+    /// <summary>Moves the oldest events of <paramref name="from"/> into the batch while it has room, in count and in bytes.</summary>
+    private static void Take(List<Entry> from, List<Entry> into, ref int body)
     {
-        int n = Math.Min(from.Count, MaximumBatchSize - into.Count);
+        int n = 0;
+        while (n < from.Count && into.Count + n < MaximumBatchSize)
+        {
+            int more = from[n].Bytes + (into.Count + n > 0 ? 1 : 0);
+            // The first event always goes (no event is over the event limit, which is far below the batch limit).
+            if (into.Count + n > 0 && body + more > MaximumBatchBytes) break;
+            body += more;
+            n++;
+        }
         if (n <= 0) return;
         into.AddRange(from.GetRange(0, n));
         from.RemoveRange(0, n);
     }
 
-    private Batch NewBatch(List<Entry> entries)
+    private Batch NewBatch(List<Entry> entries, Family family)
     {
-        var b = new Batch(Guid.NewGuid().ToString("D"), entries);
+        var b = new Batch(NewBatchId(), entries, family);
         if (_eventStore != null) b.MarkTicket = _eventStore.AssignBatch(b.Id, Ids(entries));
         return b;
     }
@@ -401,8 +505,11 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private IEnumerator Send(InFlightBatch flight)
     {
         // Write-ahead: the batch (and so each of its events) is on disk before it leaves.
-        long waitedFrom = Environment.TickCount64;
-        while (!IsWrittenAhead(flight) && Environment.TickCount64 - waitedFrom < 10_000) yield return null;
+        long waitedFrom = _clock.GetTimestamp();
+        while (!IsWrittenAhead(flight) && _clock.GetElapsedTime(waitedFrom).TotalSeconds < WriteAheadWaitSeconds) yield return null;
+        if (!IsWrittenAhead(flight))
+            Log.Warning(string.Create(CultureInfo.InvariantCulture,
+                $"Event storage: a batch of {flight.Batch.Entries.Count} was not on disk after {WriteAheadWaitSeconds:0} s; it is sent anyway (a crash now could lose it if it is not delivered)."));
         var post = EnsurePost(flight);
         try
         {
@@ -438,30 +545,45 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         var b = flight.Batch;
         if (!_batches.Contains(b)) return; // forgotten meanwhile (the player turned sharing off)
         int status = result.ResponseCode;
-        if (result.IsSuccess && status is >= 200 and < 300)
+        _lastAnswerFailed = !(result.IsSuccess && status is >= 200 and < 300);
+        if (!_lastAnswerFailed)
         {
             _deliveryLog.Delivered();
+            _largestAcceptedBody = Math.Max(_largestAcceptedBody, b.BodyBytes);
+            b.Family.Accepted++;
             Forget(b);
+            // Events of the family refused alone while others of it were taken: those the backend will not have.
+            foreach (var refused in _batches.Where(x => x.Family == b.Family && x.Refused).ToList()) DropRefused(refused, status: 0);
             Pump();
             return;
         }
         switch (status)
         {
+            case >= 300 and < 400:
+                StopSending($"the backend answered with a redirect (HTTP {status}{(string.IsNullOrEmpty(result.RedirectHost) ? "" : " to " + result.RedirectHost)}), which is never followed",
+                    $"Event reporting: the backend answered with a redirect (HTTP {status}" +
+                    $"{(string.IsNullOrEmpty(result.RedirectHost) ? "" : " to " + result.RedirectHost)}); redirects are never followed. " +
+                    $"Events are kept and sending stops until the next start; check the endpoint ({GameEventSettings.EndpointVariable} or the settings' EndPointUrlForProduction).");
+                return;
             case 401 or 403:
-                _notSending = $"the backend refused the application key (HTTP {status})";
-                Log.Error($"Event reporting: the backend refused the application key (HTTP {status}); check the key ({GameEventSettings.AppKeyVariable} or the settings' AndroidXAppKey). " +
-                          "Events are kept and sending stops until the next start.");
+                StopSending($"the backend refused the application key (HTTP {status})",
+                    $"Event reporting: the backend refused the application key (HTTP {status}); check the key ({GameEventSettings.AppKeyVariable} or the settings' AndroidXAppKey). " +
+                    "Events are kept and sending stops until the next start.");
                 return;
             case 413 or 400 or 422 when b.Entries.Count > 1:
                 Split(b);
                 Pump();
                 return;
             case 413 or 400 or 422:
-                Forget(b);
-                Log.Warning($"Event \"{EventCheck.Printable(b.Entries[0].Event.EventType)}\" refused by the backend (HTTP {status}); dropped.");
+                OnRefusedAlone(b, status);
+                return;
+            case 0 when result.ConnectionFailed && b.Entries.Count > 1 && b.BodyBytes > Query.MaximumAnswerBytes && b.BodyBytes > _largestAcceptedBody && _largestAcceptedBody > 0:
+                // Cut off while uploading more than the backend ever took: a server that refuses large bodies
+                // mid-upload looks like this, so the batch is sent in halves, as for 413.
+                Split(b);
                 Pump();
                 return;
-            default:
+            case 0 or 408 or 429 or >= 500 and < 600:
                 b.Failures++;
                 float delay = RetryDelay(b.Failures, result.RetryAfter);
                 string reason = result.ErrorString ?? ("HTTP " + status.ToString(CultureInfo.InvariantCulture));
@@ -469,24 +591,73 @@ public sealed partial class GameEventSender : Component, IGameEventSender
                     $"Event batch of {b.Entries.Count} not delivered ({reason}); kept, next try in {delay:0.0} s."));
                 _retryRoutine = StartRoutine(RetryAfter(delay));
                 return;
+            default:
+                StopSending($"the backend answered HTTP {status}, which has no rule",
+                    $"Event reporting: the backend answered HTTP {status} ({EventCheck.Printable(result.ErrorString ?? "")}), which this sender has no rule for. " +
+                    "Events are kept and sending stops until the next start; check the endpoint.");
+                return;
         }
     }
 
+    /// <summary>Keeps every event and sends nothing more until the next start, saying why in one line.</summary>
+    private void StopSending(string reason, string line)
+    {
+        _notSending = reason;
+        Log.Error(line);
+    }
+
     /// <summary>
-    /// The wait before the next try of a batch that failed <paramref name="failures"/> times: the server's
-    /// "Retry-After" when it gave one, else a doubling wait with jitter (between half and all of it); at most 5 minutes.
+    /// One event refused on its own. It is dropped only when others of its batch were taken; otherwise it waits,
+    /// and when the backend refuses events of several types, or every event of the batch, it is refusing
+    /// requests, not events: everything is kept and sending stops.
+    /// </summary>
+    private void OnRefusedAlone(Batch b, int status)
+    {
+        var f = b.Family;
+        if (f.Accepted > 0)
+        {
+            DropRefused(b, status);
+            Pump();
+            return;
+        }
+        b.Refused = true;
+        f.RefusedTypes.Add(b.Entries[0].Event.EventType);
+        bool familyDone = !_batches.Any(x => x.Family == f && !x.Refused);
+        if (f.RefusedTypes.Count >= 2 || familyDone)
+        {
+            foreach (var x in _batches) x.Refused = false;
+            StopSending($"the backend refuses every request (HTTP {status})",
+                $"Event reporting: the backend refused every event it was sent, of {f.RefusedTypes.Count} type(s) (HTTP {status}); " +
+                "it is refusing requests, not events. Events are kept and sending stops until the next start.");
+            return;
+        }
+        Pump();
+    }
+
+    private void DropRefused(Batch b, int status)
+    {
+        Forget(b);
+        string how = status == 0 ? "refused by the backend" : $"refused by the backend (HTTP {status.ToString(CultureInfo.InvariantCulture)})";
+        foreach (var e in b.Entries) Log.Warning($"Event \"{EventCheck.Printable(e.Event.EventType)}\" {how}; dropped.");
+    }
+
+    /// <summary>
+    /// The wait before the next try of a batch that failed <paramref name="failures"/> times: a doubling wait with
+    /// jitter (between half and all of it), never under one second; a longer "Retry-After" of the server is
+    /// honoured, a shorter one (0, a date in the past) is not; at most 5 minutes.
     /// </summary>
     public static float RetryDelay(int failures, TimeSpan? retryAfter, Random? jitter = null)
     {
-        if (retryAfter is { } ra) return (float)Math.Clamp(ra.TotalSeconds, 0, MaximumRetryDelaySeconds);
         double full = Math.Min(MaximumRetryDelaySeconds, FirstRetryDelaySeconds * Math.Pow(2, Math.Clamp(failures - 1, 0, 30)));
-        double factor = 0.5 + 0.5 * (jitter ?? Random.Shared).NextDouble();
-        return (float)(full * factor);
+        double wait = full * (0.5 + 0.5 * (jitter ?? Random.Shared).NextDouble());
+        if (retryAfter is { } ra && ra.TotalSeconds > wait) wait = ra.TotalSeconds;
+        return (float)Math.Clamp(wait, FirstRetryDelaySeconds, MaximumRetryDelaySeconds);
     }
 
     private IEnumerator RetryAfter(float seconds)
     {
-        yield return new WaitRealSeconds(seconds);
+        long from = _clock.GetTimestamp();
+        while (_clock.GetElapsedTime(from).TotalSeconds < seconds) yield return null;
         _retryRoutine = null;
         Pump();
     }
@@ -504,8 +675,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         int at = _batches.IndexOf(b);
         _batches.RemoveAt(at);
         int half = b.Entries.Count / 2;
-        _batches.Insert(at, NewBatch(b.Entries.GetRange(half, b.Entries.Count - half)));
-        _batches.Insert(at, NewBatch(b.Entries.GetRange(0, half)));
+        _batches.Insert(at, NewBatch(b.Entries.GetRange(half, b.Entries.Count - half), b.Family));
+        _batches.Insert(at, NewBatch(b.Entries.GetRange(0, half), b.Family));
     }
 
     // ------------------------------------------------------------------ the player's choice
@@ -535,9 +706,16 @@ public sealed partial class GameEventSender : Component, IGameEventSender
 
     private ILog WorldLog => GameObject.World.Services.Log;
 
+    private long _lastIdSaveTry;
+
     protected override void Update()
     {
         _eventStore?.Update(WorldLog, _snapshot);
+        if (_installationIdProvider is { IsSavePending: true } ids && _clock.GetElapsedTime(_lastIdSaveTry).TotalSeconds >= EventStore.RetrySeconds)
+        {
+            _lastIdSaveTry = _clock.GetTimestamp();
+            ids.SavePending();
+        }
     }
 
     /// <summary>Every event held, with its batch, oldest first (what the store must hold).</summary>
@@ -559,9 +737,9 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     {
         var f = _inFlight;
         if (f == null) return;
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        long from = _clock.GetTimestamp();
         // The write-ahead wait and the request itself, driven by hand.
-        while (_inFlight == f && clock.Elapsed.TotalSeconds < seconds)
+        while (_inFlight == f && _clock.GetElapsedTime(from).TotalSeconds < seconds)
         {
             if (f.Post == null && !IsWrittenAhead(f)) { Thread.Sleep(1); continue; }
             var post = EnsurePost(f);
@@ -588,12 +766,12 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     {
         if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
         if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (HeldCount > 0 && clock.Elapsed.TotalSeconds < seconds)
+        long from = _clock.GetTimestamp();
+        while (HeldCount > 0 && _clock.GetElapsedTime(from).TotalSeconds < seconds)
         {
             if (_inFlight == null) Pump();
             if (_inFlight == null) return;
-            AwaitAnswer((float)(seconds - clock.Elapsed.TotalSeconds));
+            AwaitAnswer((float)(seconds - _clock.GetElapsedTime(from).TotalSeconds));
             if (IsRetryScheduled || _notSending != null) return;
         }
     }
@@ -602,6 +780,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private void Shutdown()
     {
         if (_shutDown || _installationIdProvider == null) return;
+        _installationIdProvider.SavePending();
         if (_eventStore == null || _eventStore.WithoutStore || _eventStore.IsUnavailable) DeliverWhatCannotBeKept(QuitWaitSeconds);
         // No new batch leaves from here on; the one on its way may still be answered.
         _shutDown = true;

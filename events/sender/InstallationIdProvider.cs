@@ -6,7 +6,8 @@ namespace Zelvo.GameEventProto;
 /// <summary>
 /// The installation id: a random UUID made on the first run and kept in "/game_event_iid.dat" in the data
 /// folder, so that it stays the same for the installation. A file that cannot be read is moved aside and
-/// logged, and a new id is made; when the file cannot be written the id still holds for this run.
+/// logged, and a new id is made. When the file cannot be written (a full disk, say) the id is kept in memory and
+/// written by <see cref="SavePending"/> once the disk allows; no second id is made meanwhile.
 /// </summary>
 public sealed class InstallationIdProvider
 {
@@ -18,6 +19,8 @@ public sealed class InstallationIdProvider
         (World.Current?.Services.DataFolder ?? new DataFolder()).Path + FileName;
 
     private readonly string _installationId;
+    private readonly ILog _log;
+    private string? _pendingPath;
 
     public InstallationIdProvider() : this(InstallationIdFilePath) { }
 
@@ -25,6 +28,7 @@ public sealed class InstallationIdProvider
     public InstallationIdProvider(string? path, ILog? log = null)
     {
         log ??= World.Current?.Services.Log ?? new ConsoleLog();
+        _log = log;
         if (path == null)
         {
             _installationId = Guid.NewGuid().ToString("D");
@@ -58,14 +62,36 @@ public sealed class InstallationIdProvider
             }
         }
         _installationId = Guid.NewGuid().ToString("D");
-        try { SafeFile.WriteAllText(path, JsonSerializer.Serialize(new IdFile { version = FormatVersion, installation_id = _installationId })); }
+        try { Write(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Installation id could not be saved ({e.Message}); it holds for this run only.");
+            _pendingPath = path;
+            log.Warning($"Installation id could not be saved ({e.Message}); it is kept in memory and saved as soon as the disk allows.");
         }
     }
 
     public string GetInstallationId() => _installationId;
+
+    /// <summary>True while the id is made and not yet saved.</summary>
+    public bool IsSavePending => _pendingPath != null;
+
+    /// <summary>Tries once more to save an id that could not be saved; true when nothing is pending any more.</summary>
+    public bool SavePending()
+    {
+        if (_pendingPath == null) return true;
+        try
+        {
+            // Another instance may have saved an id meanwhile: that file is left alone, this run keeps its own id.
+            if (!File.Exists(_pendingPath)) Write(_pendingPath);
+            _pendingPath = null;
+            _log.Info("Installation id saved.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private void Write(string path) =>
+        SafeFile.WriteAllText(path, JsonSerializer.Serialize(new IdFile { version = FormatVersion, installation_id = _installationId }));
 
     private static string Read(string path)
     {

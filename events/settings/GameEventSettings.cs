@@ -26,6 +26,13 @@ public sealed class GameEventSettings
     /// <summary>Overrides <see cref="PrototypeKey"/>.</summary>
     public const string PrototypeKeyVariable = "FOURSIDES_EVENTS_PROTOTYPE_KEY";
 
+    /// <summary>Overrides <see cref="MaximumEventBytes"/>.</summary>
+    public const string MaximumEventBytesVariable = "FOURSIDES_EVENTS_MAX_EVENT_BYTES";
+    /// <summary>The default of <see cref="MaximumEventBytes"/>: 64 KiB.</summary>
+    public const int DefaultMaximumEventBytes = 64 * 1024;
+    /// <summary>The largest <see cref="MaximumEventBytes"/> that may be set: what fits in one batch.</summary>
+    public const int MaximumEventBytesLimit = 512 * 1024;
+
     public AppsFlyerVariables AppsFlyerConfig = new();
     /// <summary>The development endpoint: an HTTPS URL whose path ends in "/ev".</summary>
     public string EndPointUrlForDevelopment = "";
@@ -35,6 +42,8 @@ public sealed class GameEventSettings
     public string PrototypeKey = "";
     private string AndroidXAppKey = "";
     private string iOSXAppKey = "";
+    /// <summary>Largest JSON of one event, in bytes; a larger event is refused when it is built (1 KiB to 512 KiB).</summary>
+    public int MaximumEventBytes = DefaultMaximumEventBytes;
 
     public string EventEndPoint => EndPointUrlForProduction;
     /// <summary>The application key sent in the "X-App-Key" header on this target.</summary>
@@ -42,12 +51,13 @@ public sealed class GameEventSettings
 
     /// <summary>
     /// Loads the shipped settings object by its name from the resources (the current world's, or the
-    /// application's assets), then applies the environment overrides.
+    /// application's assets), then applies the overrides: <paramref name="environment"/> answers a variable's
+    /// value by its name (by default the run's settings, read from the environment at start).
     /// </summary>
     public static GameEventSettings Load(IResources? resources = null, Func<string, string?>? environment = null)
     {
         var settings = LoadShipped(resources);
-        settings.ApplyOverrides(environment ?? Environment.GetEnvironmentVariable);
+        settings.ApplyOverrides(environment ?? RunSettings.Current.ValueOf);
         return settings;
     }
 
@@ -85,6 +95,11 @@ public sealed class GameEventSettings
             s.PrototypeKey = Text(root, nameof(PrototypeKey));
             s.AndroidXAppKey = Text(root, nameof(AndroidXAppKey));
             s.iOSXAppKey = Text(root, nameof(iOSXAppKey));
+            if (root.TryGetProperty(nameof(MaximumEventBytes), out var max) && max.ValueKind != JsonValueKind.Null)
+            {
+                if (max.ValueKind != JsonValueKind.Number || !max.TryGetInt32(out var n)) throw Bad(nameof(MaximumEventBytes) + " is not a whole number");
+                s.MaximumEventBytes = ClampEventBytes(n);
+            }
         }
         return s;
     }
@@ -110,7 +125,14 @@ public sealed class GameEventSettings
         if (Get(IosAppKeyVariable) is { } ios) iOSXAppKey = ios;
         if (Get(AttributionDevKeyVariable) is { } devKey) AppsFlyerConfig = new AppsFlyerVariables(devKey, AppsFlyerConfig.AppleAppId);
         if (Get(PrototypeKeyVariable) is { } proto) PrototypeKey = proto;
+        if (Get(MaximumEventBytesVariable) is { } max)
+        {
+            if (int.TryParse(max, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)) MaximumEventBytes = ClampEventBytes(n);
+            else Log.Warning($"Event reporting: {MaximumEventBytesVariable} is not a whole number; the limit stays {MaximumEventBytes} bytes.");
+        }
     }
+
+    private static int ClampEventBytes(int n) => Math.Clamp(n, 1024, MaximumEventBytesLimit);
 
     /// <summary>
     /// Null when the sender can post with these settings, else what is wrong, in words that never hold the key:

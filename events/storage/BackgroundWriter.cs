@@ -5,7 +5,8 @@ namespace Zelvo.GameEventProto;
 /// marking and removing batches, writing the tracked data. Handing work over costs the caller a queue append;
 /// each piece of work gets a ticket, and <see cref="IsDone"/> tells when it (and everything handed over before
 /// it) has been carried out. Work never touches the game's objects: what it has to say goes back through the
-/// caller's own queues and is logged on the main thread.
+/// caller's own queues and is logged on the main thread. An inline writer (for tests) carries out each piece of
+/// work on the caller's thread as it is handed over.
 /// </summary>
 public sealed class BackgroundWriter : IDisposable
 {
@@ -25,7 +26,10 @@ public sealed class BackgroundWriter : IDisposable
     /// </summary>
     public const int WarmPolls = 50, WarmPollMilliseconds = 2;
     private bool _completed;
-    private readonly Thread _thread;
+    private readonly Thread? _thread;
+    private readonly TimeProvider _clock;
+    private readonly object _inlineGate = new();
+    private readonly HashSet<string> _troubleSeen = new(StringComparer.Ordinal);
     private readonly object _doneGate = new();
     private long _handed;
     private long _done;
@@ -38,11 +42,23 @@ public sealed class BackgroundWriter : IDisposable
         public Work(Action<object?> run, object? state, long ticket) { Run = run; State = state; Ticket = ticket; }
     }
 
-    public BackgroundWriter(string name)
+    /// <param name="name">The thread's name.</param>
+    /// <param name="clock">Measures the time-outs of <see cref="WaitFor"/> (the system's monotonic clock by default).</param>
+    /// <param name="inline">Carry out every piece of work on the caller's thread, at once (no thread is started).</param>
+    public BackgroundWriter(string name, TimeProvider? clock = null, bool inline = false)
     {
+        _clock = clock ?? TimeProvider.System;
+        IsInline = inline;
+        if (inline) return;
         _thread = new Thread(Loop) { IsBackground = true, Name = name };
         _thread.Start();
     }
+
+    /// <summary>True when work is carried out on the caller's thread as it is handed over.</summary>
+    public bool IsInline { get; }
+
+    /// <summary>What the writer had to say about failing work (one line per kind of trouble), for the main thread to log.</summary>
+    public QueueLog Messages { get; } = new();
 
     /// <summary>True while a piece of work is being carried out or waits for its turn.</summary>
     public bool IsBusy => Volatile.Read(ref _done) < Volatile.Read(ref _handed);
@@ -55,6 +71,16 @@ public sealed class BackgroundWriter : IDisposable
     {
         ArgumentNullException.ThrowIfNull(work);
         long ticket;
+        if (IsInline)
+        {
+            lock (_inlineGate)
+            {
+                if (_completed) throw new ObjectDisposedException(nameof(BackgroundWriter));
+                ticket = ++_handed;
+                RunOne(new Work(work, state, ticket));
+            }
+            return ticket;
+        }
         lock (_queueGate)
         {
             if (_completed) throw new ObjectDisposedException(nameof(BackgroundWriter));
@@ -75,14 +101,15 @@ public sealed class BackgroundWriter : IDisposable
         if (IsDone(ticket)) return true;
         // Someone waits for the work: wake the writer now rather than at its next look at the queue.
         lock (_queueGate) Monitor.Pulse(_queueGate);
-        var until = DateTime.UtcNow + timeout;
+        long from = _clock.GetTimestamp();
         lock (_doneGate)
         {
             while (!IsDone(ticket))
             {
-                var left = until - DateTime.UtcNow;
+                var left = timeout - _clock.GetElapsedTime(from);
                 if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_doneGate, left);
+                // Looked at again at least every 50 ms, so a clock other than the system's is followed too.
+                Monitor.Wait(_doneGate, left < TimeSpan.FromMilliseconds(50) ? left : TimeSpan.FromMilliseconds(50));
             }
         }
         return true;
@@ -113,13 +140,25 @@ public sealed class BackgroundWriter : IDisposable
                 }
                 w = _queue.Dequeue();
             }
-            try { w.Run(w.State); }
-            catch (Exception) { /* the work reports its own failures; nothing may stop the writer */ }
-            lock (_doneGate)
-            {
-                Volatile.Write(ref _done, w.Ticket);
-                Monitor.PulseAll(_doneGate);
-            }
+            RunOne(w);
+        }
+    }
+
+    private void RunOne(Work w)
+    {
+        try { w.Run(w.State); }
+        catch (Exception e)
+        {
+            // The work should report its own failures; one that escapes is said once per kind, and the writer goes on.
+            string kind = e.GetType().Name;
+            bool first;
+            lock (_troubleSeen) first = _troubleSeen.Add(kind);
+            if (first) Messages.Write(FourSides.Engine.LogKind.Error, $"Event writer: a piece of work failed ({kind}: {e.Message}); later failures of this kind are not repeated.");
+        }
+        lock (_doneGate)
+        {
+            Volatile.Write(ref _done, w.Ticket);
+            Monitor.PulseAll(_doneGate);
         }
     }
 
@@ -131,6 +170,6 @@ public sealed class BackgroundWriter : IDisposable
             _completed = true;
             Monitor.Pulse(_queueGate);
         }
-        _thread.Join(TimeSpan.FromSeconds(2));
+        _thread?.Join(TimeSpan.FromSeconds(2));
     }
 }

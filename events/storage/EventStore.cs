@@ -24,6 +24,8 @@ public sealed class EventStore : IDisposable
     private ILog _messages => _queue;
     private readonly string _path;
     private readonly string? _journalPath;
+    /// <summary>Most instances that keep a store of their own on one data folder.</summary>
+    public const int MaximumInstances = 9;
     private GameEventStorage? _storage;
     private DataFolderLock? _lock;
     private readonly bool _withoutStore;
@@ -32,24 +34,71 @@ public sealed class EventStore : IDisposable
     private double _lastTry = double.NegativeInfinity;
     private long _lastTicket;
     private bool _closed;
+    private readonly TimeProvider _clock;
 
     /// <param name="path">The store file.</param>
     /// <param name="writer">The writer that carries out the changes (the shared one by default).</param>
-    public EventStore(string path, BackgroundWriter? writer = null, Func<string, string?>? environment = null)
+    /// <param name="environment">Reads the environment (the process's by default).</param>
+    /// <param name="clock">Times the tries of an unusable store (the system's clock by default).</param>
+    public EventStore(string path, BackgroundWriter? writer = null, Func<string, string?>? environment = null, TimeProvider? clock = null)
     {
         _path = path;
         _writer = writer ?? BackgroundWriter.Shared;
-        var journal = (environment ?? Environment.GetEnvironmentVariable)(JournalVariable);
+        _clock = clock ?? TimeProvider.System;
+        var journal = (environment ?? RunSettings.Current.ValueOf)(JournalVariable);
         _journalPath = string.IsNullOrWhiteSpace(journal) ? null : journal;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
         if (TakeLock(folder) == DataFolderLock.Outcome.HeldByAnother)
         {
-            _withoutStore = true;
-            _messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one runs without the event store (its events are only kept in memory).");
-            return;
+            // Another instance holds the main store: this one keeps a store of its own, which the next instance to
+            // hold the main store takes in.
+            for (int n = 2; n <= MaximumInstances && _lock == null; n++)
+            {
+                if (DataFolderLock.TryAcquire(folder, out var held, out _, DataFolderLock.LockName(n)) != DataFolderLock.Outcome.Acquired) continue;
+                _lock = held;
+                _path = SecondaryPath(folder, n);
+                IsSecondary = true;
+            }
+            if (_lock == null)
+            {
+                _withoutStore = true;
+                _messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one runs without the event store (its events are only kept in memory).");
+                return;
+            }
+            _messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one keeps its events in '{Path.GetFileName(_path)}', " +
+                              "which the next instance to use the main store takes in.");
         }
-        _storage = new GameEventStorage(path, _queue);
+        _storage = new GameEventStorage(_path, _queue);
         if (!_storage.IsAvailable) _needsRewrite = true;
+        else if (!IsSecondary && _lock != null) TakeInSecondaries(folder);
+    }
+
+    /// <summary>The store of the instance numbered <paramref name="n"/> (2 and on) beside the main one.</summary>
+    public static string SecondaryPath(string folder, int n) => Path.Join(folder, $"events-{n}.db");
+
+    /// <summary>True when this store is an instance's own beside the main one (another instance holds that).</summary>
+    public bool IsSecondary { get; }
+
+    /// <summary>Moves the events of every store of an instance that has ended into the main store, and removes that store.</summary>
+    private void TakeInSecondaries(string folder)
+    {
+        for (int n = 2; n <= MaximumInstances; n++)
+        {
+            string other = SecondaryPath(folder, n);
+            if (!File.Exists(other)) continue;
+            if (DataFolderLock.TryAcquire(folder, out var held, out _, DataFolderLock.LockName(n)) != DataFolderLock.Outcome.Acquired) continue; // still running
+            using (held)
+            {
+                int taken = _storage!.Absorb(other);
+                if (taken < 0) continue;
+                foreach (var f in new[] { other, other + "-wal", other + "-shm" })
+                {
+                    try { if (File.Exists(f)) File.Delete(f); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
+                if (taken > 0) _messages.Info($"Event storage: took in {taken.ToString(CultureInfo.InvariantCulture)} event(s) kept by another instance in '{Path.GetFileName(other)}'.");
+            }
+        }
     }
 
     private DataFolderLock.Outcome TakeLock(string folder)
@@ -66,8 +115,12 @@ public sealed class EventStore : IDisposable
     /// <summary>True while the store cannot take changes (they are kept by the caller and written later).</summary>
     public bool IsUnavailable => !_withoutStore && _needsRewrite;
 
-    /// <summary>The stored rows, oldest first (invalid ones are set aside on the way). Call once, before any change.</summary>
-    public List<StoredRow> Load() => _storage?.IsAvailable == true ? _storage.Load() : new List<StoredRow>();
+    /// <summary>
+    /// The stored rows, oldest first (invalid ones, and those over <paramref name="maximumEventBytes"/>, are set
+    /// aside on the way; past <paramref name="maximumRows"/> the oldest are dropped). Call once, before any change.
+    /// </summary>
+    public List<StoredRow> Load(int maximumRows = int.MaxValue, int maximumEventBytes = int.MaxValue) =>
+        _storage?.IsAvailable == true ? _storage.Load(maximumRows, maximumEventBytes) : new List<StoredRow>();
 
     // ------------------------------------------------------------------ changes (main thread)
 
@@ -145,8 +198,9 @@ public sealed class EventStore : IDisposable
     public void Update(ILog log, Func<IReadOnlyList<StoredRow>> current)
     {
         if (!_queue.IsEmpty) _queue.DrainTo(log);
+        if (!_writer.Messages.IsEmpty) _writer.Messages.DrainTo(log);
         if (_withoutStore || _closed || !_needsRewrite || !IsDone(_resyncTicket)) return;
-        double now = Environment.TickCount64 / 1000.0;
+        double now = _clock.GetTimestamp() / (double)_clock.TimestampFrequency;
         if (now - _lastTry < RetrySeconds) return;
         _lastTry = now;
         var rows = current().ToArray();

@@ -39,6 +39,9 @@ public sealed class GameEventStorage : IDisposable
     private SqliteCommand? _evict;
     private SqliteCommand? _deleteOne;
     private SqliteCommand? _assign;
+    private SqliteCommand? _touch;
+    private static readonly string[] EventColumns = { "id", "strings", "booleans", "longs", "batch" };
+    private static readonly string[] SetAsideColumns = { "id", "strings", "booleans", "longs", "batch", "reason", "set_aside_at" };
 
     public GameEventStorage() : this(EventStorageFilePath) { }
 
@@ -75,29 +78,44 @@ public sealed class GameEventStorage : IDisposable
     }
 
     /// <summary>
-    /// Every stored row, oldest first. Rows that do not make a sendable event are moved to "set_aside" in the
-    /// same pass and reported in one log line.
+    /// Every stored row, oldest first. Rows that do not make a sendable event, or whose event's JSON is over
+    /// <paramref name="maximumEventBytes"/>, are moved to "set_aside" in the same pass and reported in one log
+    /// line. A store of more than <paramref name="maximumRows"/> rows first loses its oldest ones, in one statement.
     /// </summary>
-    public List<StoredRow> Load()
+    public List<StoredRow> Load(int maximumRows = int.MaxValue, int maximumEventBytes = int.MaxValue)
     {
         var rows = new List<StoredRow>();
         if (_connection == null) return rows;
         var bad = new List<(long Id, string Why)>();
         try
         {
+            if (maximumRows < int.MaxValue) Trim(maximumRows);
+            // Rows far over the limit are judged by their stored length, without being read.
+            long unread = maximumEventBytes == int.MaxValue ? long.MaxValue : 2L * maximumEventBytes + 1024;
             using (var cmd = _connection.CreateCommand())
             {
-                cmd.CommandText = "SELECT id, strings, booleans, longs, batch FROM events ORDER BY id";
+                cmd.CommandText = "SELECT id, octet_length(strings) + octet_length(booleans) + octet_length(longs), strings, booleans, longs, batch FROM events ORDER BY id";
                 using var r = cmd.ExecuteReader();
                 while (r.Read())
                 {
                     long id = r.GetInt64(0);
                     try
                     {
-                        var e = Event.FromFields(DecodeTexts(r.GetString(1)), DecodeBooleans(r.GetString(2)), DecodeLongs(r.GetString(3)));
+                        long stored = r.IsDBNull(1) ? 0 : r.GetInt64(1);
+                        if (stored > unread) { bad.Add((id, $"it is {stored} bytes, over the event limit of {maximumEventBytes}")); continue; }
+                        var e = Event.FromFields(DecodeTexts(r.GetString(2)), DecodeBooleans(r.GetString(3)), DecodeLongs(r.GetString(4)));
                         var why = EventCheck.Problem(e);
                         if (why != null) { bad.Add((id, why)); continue; }
-                        string? batch = r.IsDBNull(4) ? null : r.GetString(4);
+                        if (maximumEventBytes < int.MaxValue)
+                        {
+                            int bytes = Encoding.UTF8.GetByteCount(Event.ToJson(new[] { e })) - 13;
+                            if (bytes > maximumEventBytes)
+                            {
+                                bad.Add((id, $"\"{EventCheck.Printable(e.EventType)}\" is {bytes} bytes, over the event limit of {maximumEventBytes}"));
+                                continue;
+                            }
+                        }
+                        string? batch = r.IsDBNull(5) ? null : r.GetString(5);
                         rows.Add(new StoredRow(id, e, string.IsNullOrEmpty(batch) ? null : batch));
                     }
                     catch (Exception ex) when (ex is JsonException or FormatException or ArgumentException or InvalidCastException or InvalidOperationException)
@@ -121,6 +139,20 @@ public sealed class GameEventStorage : IDisposable
         return rows;
     }
 
+    /// <summary>Keeps only the newest <paramref name="maximumRows"/> rows, in one statement.</summary>
+    private void Trim(int maximumRows)
+    {
+        using var tx = _connection!.BeginTransaction();
+        using var cmd = _connection.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "DELETE FROM events WHERE id < (SELECT id FROM events ORDER BY id DESC LIMIT 1 OFFSET $keep)";
+        cmd.Parameters.AddWithValue("$keep", maximumRows - 1);
+        int removed = cmd.ExecuteNonQuery();
+        Touch(tx);
+        tx.Commit();
+        if (removed > 0) _log.Warning($"Event storage: it held more than {maximumRows} events; the {removed} oldest were dropped.");
+    }
+
     private void SetAside(List<(long Id, string Why)> bad)
     {
         string at = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture);
@@ -138,6 +170,7 @@ public sealed class GameEventStorage : IDisposable
             pWhy.Value = why;
             move.ExecuteNonQuery();
         }
+        Touch(tx);
         tx.Commit();
         _log.Warning($"Event storage: {bad.Count} stored event(s) could not be sent as they are (first: {bad[0].Why}); " +
                      "they were moved to the table \"set_aside\" of the store and will not be sent.");
@@ -235,6 +268,55 @@ public sealed class GameEventStorage : IDisposable
         });
     }
 
+    /// <summary>
+    /// Appends every event of the store at <paramref name="otherPath"/> (another instance's) after the events held,
+    /// in their order and with their batch ids, in one transaction. Returns how many, or -1 (said once) when the
+    /// other store could not be read; it is then left as it is.
+    /// </summary>
+    public int Absorb(string otherPath)
+    {
+        if (_connection == null) return -1;
+        try
+        {
+            using (var attach = _connection.CreateCommand())
+            {
+                attach.CommandText = "ATTACH DATABASE $p AS other";
+                attach.Parameters.AddWithValue("$p", otherPath);
+                attach.ExecuteNonQuery();
+            }
+            try
+            {
+                var columns = new List<string>();
+                using (var cmd = _connection.CreateCommand())
+                {
+                    cmd.CommandText = "SELECT name FROM pragma_table_info('events', 'other') ORDER BY cid";
+                    using var r = cmd.ExecuteReader();
+                    while (r.Read()) columns.Add(r.GetString(0));
+                }
+                if (!columns.SequenceEqual(EventColumns.Take(columns.Count)) || columns.Count < 4)
+                {
+                    _log.Warning($"Event storage: '{Path.GetFileName(otherPath)}' is not a store of ours; it is left as it is.");
+                    return -1;
+                }
+                using var tx = _connection.BeginTransaction();
+                using var copy = _connection.CreateCommand();
+                copy.Transaction = tx;
+                copy.CommandText = "INSERT INTO events (strings, booleans, longs, batch) SELECT strings, booleans, longs, " +
+                                   (columns.Count >= 5 ? "batch" : "NULL") + " FROM other.events ORDER BY id";
+                int n = copy.ExecuteNonQuery();
+                Touch(tx);
+                tx.Commit();
+                return n;
+            }
+            finally { Exec(_connection, "DETACH DATABASE other"); }
+        }
+        catch (SqliteException e)
+        {
+            _log.Warning($"Event storage: the events kept in '{Path.GetFileName(otherPath)}' could not be taken in ({e.Message}); it is left as it is.");
+            return -1;
+        }
+    }
+
     /// <summary>Removes the rows of <paramref name="ids"/> (a delivered batch, refused events).</summary>
     public bool Delete(IReadOnlyList<long> ids)
     {
@@ -242,14 +324,31 @@ public sealed class GameEventStorage : IDisposable
         return Change("remove " + ids.Count.ToString(CultureInfo.InvariantCulture) + " event(s)", tx => DeleteRows(ids, tx));
     }
 
-    /// <summary>Removes every stored event.</summary>
-    public bool DeleteAll() => Change("remove the stored events", tx =>
+    /// <summary>
+    /// Removes every stored event, the set-aside ones too, and wipes their bytes from the file: deleted content is
+    /// overwritten (secure delete), the write-ahead log is emptied and the file rebuilt (vacuum).
+    /// </summary>
+    public bool DeleteAll()
     {
-        using var clear = _connection!.CreateCommand();
-        clear.Transaction = tx;
-        clear.CommandText = "DELETE FROM events";
-        clear.ExecuteNonQuery();
-    });
+        bool done = Change("remove the stored events", tx =>
+        {
+            using var clear = _connection!.CreateCommand();
+            clear.Transaction = tx;
+            clear.CommandText = "DELETE FROM events; DELETE FROM set_aside";
+            clear.ExecuteNonQuery();
+        });
+        if (!done) return false;
+        try
+        {
+            Checkpoint(_connection!);
+            Exec(_connection!, "VACUUM");
+            Checkpoint(_connection!);
+        }
+        catch (SqliteException e) { _log.Warning($"Event storage: the deleted events could not be wiped from the file ({e.Message})."); }
+        return true;
+    }
+
+    private static void Checkpoint(SqliteConnection c) => Exec(c, "PRAGMA wal_checkpoint(TRUNCATE)");
 
     private void DeleteRows(IReadOnlyList<long> ids, SqliteTransaction tx)
     {
@@ -269,6 +368,7 @@ public sealed class GameEventStorage : IDisposable
         {
             using var tx = _connection.BeginTransaction();
             change(tx);
+            Touch(tx);
             tx.Commit();
             return true;
         }
@@ -278,6 +378,17 @@ public sealed class GameEventStorage : IDisposable
             if (!IsDamage(e)) MarkUnavailable(Describe(e));
             return false;
         }
+    }
+
+    /// <summary>
+    /// Writes the store's id into the database header within the transaction, so every commit in the write-ahead
+    /// log carries it: a log that carries another id is another store's.
+    /// </summary>
+    private void Touch(SqliteTransaction tx)
+    {
+        var touch = _touch!;
+        touch.Transaction = tx;
+        touch.ExecuteNonQuery();
     }
 
     private void Insert(long? id, Event e, string? batch, SqliteTransaction tx)
@@ -326,6 +437,7 @@ public sealed class GameEventStorage : IDisposable
                 Recover(new InvalidDataException("a directory stands where the store file should be"));
                 return;
             }
+            if (!CheckWriteAheadLog()) return;
             OpenDatabase();
             Problem = null;
         }
@@ -366,6 +478,39 @@ public sealed class GameEventStorage : IDisposable
         };
     }
 
+    /// <summary>
+    /// Before the database is opened: a "-wal" beside it that is damaged (frames of its own after a broken one,
+    /// which would be dropped without a word) or another store's (its commits carry another store id) is set
+    /// aside with the database, both kept as they were, and the store goes on from a copy of the database
+    /// (with its log only when the log is its own). False when that could not be done (the store is then unavailable).
+    /// </summary>
+    private bool CheckWriteAheadLog()
+    {
+        string wal = _path + "-wal";
+        if (!File.Exists(_path) || !File.Exists(wal)) return true;
+        string? why;
+        try { why = WriteAheadLogCheck.Problem(_path, wal); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        if (why == null) return true;
+        bool foreign = why.StartsWith("another", StringComparison.Ordinal);
+        try
+        {
+            string aside = SafeFile.MoveAside(_path);
+            File.Move(wal, aside + "-wal");
+            if (File.Exists(_path + "-shm")) File.Delete(_path + "-shm");
+            File.Copy(aside, _path);
+            if (!foreign) File.Copy(aside + "-wal", wal);
+            _log.Warning($"Event storage: its write-ahead log is {why}; kept both as '{aside}' and '{aside}-wal' and went on with " +
+                         (foreign ? "the events of the database alone." : "what the log still holds."));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            MarkUnavailable($"its write-ahead log is {why} and could not be set aside ({e.Message})");
+            return false;
+        }
+    }
+
     // Damaged content, as opposed to a folder or a disk that cannot be used.
     private static bool IsDamage(SqliteException e) => e.SqliteErrorCode is 11 or 26;
 
@@ -376,9 +521,19 @@ public sealed class GameEventStorage : IDisposable
         try
         {
             conn.Open();
-            // Write-ahead log with a sync on every commit: a change is durable when it returns.
+            // The store's id goes into the database file itself before the write-ahead log is in use, so the file
+            // always names it (see Touch).
+            long storeId = Scalar(conn, "PRAGMA application_id");
+            if (storeId == 0)
+            {
+                storeId = Random.Shared.Next(1, int.MaxValue);
+                Exec(conn, $"PRAGMA journal_mode=DELETE; PRAGMA application_id={storeId}");
+            }
+            // Write-ahead log with a sync on every commit: a change is durable when it returns. Deleted rows are
+            // overwritten, not left readable in free pages.
             Exec(conn, "PRAGMA journal_mode=WAL");
             Exec(conn, "PRAGMA synchronous=FULL");
+            Exec(conn, "PRAGMA secure_delete=ON");
             long version = Scalar(conn, "PRAGMA user_version");
             if (version != 0 && version != 1 && version != FormatVersion)
                 throw new InvalidDataException($"its layout is version {version}, this build reads version {FormatVersion}");
@@ -389,17 +544,31 @@ public sealed class GameEventStorage : IDisposable
                 if (answer != "ok") throw new InvalidDataException("the database is damaged: " + answer);
             }
             Exec(conn, "CREATE TABLE IF NOT EXISTS events (id INTEGER PRIMARY KEY, strings TEXT NOT NULL, booleans TEXT NOT NULL, longs TEXT NOT NULL, batch TEXT)");
-            if (version == 1) Exec(conn, "ALTER TABLE events ADD COLUMN batch TEXT");
+            if (version == 1 && Columns(conn, "events").SequenceEqual(EventColumns.Take(4))) Exec(conn, "ALTER TABLE events ADD COLUMN batch TEXT");
+            // A table of another shape is not ours: the whole file is set aside (the caller recovers).
+            var columns = Columns(conn, "events");
+            if (!columns.SequenceEqual(EventColumns))
+                throw new InvalidDataException($"its table \"events\" has the columns ({string.Join(", ", columns)}), not ({string.Join(", ", EventColumns)})");
             Exec(conn, "CREATE TABLE IF NOT EXISTS set_aside (id INTEGER, strings, booleans, longs, batch, reason TEXT, set_aside_at TEXT)");
+            var asideColumns = Columns(conn, "set_aside");
+            if (!asideColumns.SequenceEqual(SetAsideColumns))
+            {
+                // Only a side table: the rows it holds are kept under another name and a fresh one is made.
+                string keep = "set_aside_malformed_" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+                if (Scalar(conn, "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'set_aside'") == 1)
+                    Exec(conn, $"ALTER TABLE set_aside RENAME TO {keep}");
+                else Exec(conn, "DROP VIEW IF EXISTS set_aside");
+                Exec(conn, "CREATE TABLE set_aside (id INTEGER, strings, booleans, longs, batch, reason TEXT, set_aside_at TEXT)");
+                _log.Warning($"Event storage: its table \"set_aside\" had the columns ({string.Join(", ", asideColumns)}); it was kept as \"{keep}\" and made again.");
+            }
             if (version != FormatVersion) Exec(conn, $"PRAGMA user_version={FormatVersion}");
-            // Fails on a table of another shape.
-            Exec(conn, "SELECT id, strings, booleans, longs, batch FROM events LIMIT 0");
 
             _insert = Prepare(conn, "INSERT INTO events (id, strings, booleans, longs, batch) VALUES ($id, $s, $b, $l, $batch)",
                 ("$id", SqliteType.Integer), ("$s", SqliteType.Text), ("$b", SqliteType.Text), ("$l", SqliteType.Text), ("$batch", SqliteType.Text));
             _evict = Prepare(conn, "DELETE FROM events WHERE id <= (SELECT id FROM events ORDER BY id DESC LIMIT 1 OFFSET $max)", ("$max", SqliteType.Integer));
             _deleteOne = Prepare(conn, "DELETE FROM events WHERE id = $id", ("$id", SqliteType.Integer));
             _assign = Prepare(conn, "UPDATE events SET batch = $batch WHERE id = $id", ("$batch", SqliteType.Text), ("$id", SqliteType.Integer));
+            _touch = Prepare(conn, $"PRAGMA application_id={storeId}");
             _connection = conn;
         }
         catch
@@ -453,6 +622,7 @@ public sealed class GameEventStorage : IDisposable
         _evict?.Dispose(); _evict = null;
         _deleteOne?.Dispose(); _deleteOne = null;
         _assign?.Dispose(); _assign = null;
+        _touch?.Dispose(); _touch = null;
     }
 
     private void CloseConnection()
@@ -469,6 +639,16 @@ public sealed class GameEventStorage : IDisposable
         cmd.CommandText = sql;
         using var r = cmd.ExecuteReader();
         while (r.Read()) { }
+    }
+
+    private static List<string> Columns(SqliteConnection c, string table)
+    {
+        var names = new List<string>();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT name FROM pragma_table_info('{table}') ORDER BY cid";
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) names.Add(r.GetString(0));
+        return names;
     }
 
     private static long Scalar(SqliteConnection c, string sql)

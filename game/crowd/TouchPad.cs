@@ -72,6 +72,7 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
         var world = GameObject.World;
         var manager = GameManager.instant;
         if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && (!manager.gameStart || manager.gamePause)) return;
+        if (ShopMenu.HoldsKeysIn(world)) return;
         var input = world.Input;
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) Swipe(Arrow.Right);
         else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) Swipe(Arrow.Left);

@@ -116,7 +116,7 @@ public class GameManager : Component
 
     public void NextLevel()
     {
-        Level = Level + 1;
+        Level = Level == int.MaxValue ? Level : Level + 1; // the last level number stays, it never wraps
         StopScoreCountUp();
         Score = 0;
         pathsVertexManager?.Relead();
@@ -126,7 +126,8 @@ public class GameManager : Component
     public void StarLevel(int levelMaxObstacle, int levelMaxBonus)
     {
         GameStart = true;
-        if (LevelEvenStart)
+        // A level still open in the reporting that outlived a reload of the scene ends as a replay's would.
+        if (LevelEvenStart || ReportedLevelOpen())
         {
             ReportLevelEnd(false);
             LevelEvenStart = false;
@@ -261,9 +262,14 @@ public class GameManager : Component
         catch (Exception e) { ReportFailed(e); }
     }
 
+    /// <summary>Whether the tracked data has a level started and not stopped (a level left by reloading the scene).</summary>
+    private bool ReportedLevelOpen() =>
+        protoObjectsHolder is { IsInitialized: true } holder && holder.GetProtoDataManager() is ProtoDataManagerImpl data
+        && data.Status != TrackingLevelStatus.Stopped;
+
     /// <summary>The event sender, once the wiring has run.</summary>
     private GameEventSender? Sender() =>
         protoObjectsHolder is { IsInitialized: true } holder ? holder.GetGameEventSender() : null;
 
-    private static void ReportFailed(Exception e) => Log.Warning($"Event report failed: {e.GetType().Name}: {e.Message}");
+    private static void ReportFailed(Exception e) => Log.Error($"Event report failed: {e.GetType().Name}: {e.Message}");
 }

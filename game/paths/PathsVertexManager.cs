@@ -21,6 +21,8 @@ public class PathsVertexManager : Component
     private int _maxBonus;
     private float _startDistanceTravelled;
     private float _startDistanceTravelledCamera;
+    // The rebuild under way, if any: a second Relead restarts it rather than running a second one beside it.
+    private RoutineHandle? _rebuild;
 
     /// <summary>
     /// Raised at the start of <see cref="Relead"/>, before the chain is read: the scene may change
@@ -43,16 +45,24 @@ public class PathsVertexManager : Component
         if (releadPathsOnCreate) Relead();
     }
 
-    /// <summary>Rebuilds the chain for a new level and restarts the leader and the crowd; completes two frames later.</summary>
+    /// <summary>
+    /// Rebuilds the chain for a new level and restarts the leader and the crowd; completes two frames later. Called
+    /// again while a rebuild runs, it stops that one and starts over, so one rebuild finishes: one crowd, one level start.
+    /// </summary>
     public void Relead()
     {
+        if (_rebuild is { IsDone: false })
+        {
+            StopRoutine(_rebuild);
+            Log.Debug($"{nameof(PathsVertexManager)} on '{Name}': Relead during a rebuild; the rebuild starts over.");
+        }
         releading?.Invoke();
         Crowd.GameObject.SetActive(false);
         _maxMultipleScore = _maxObstacle = _maxBonus = 0;
         foreach (var entry in listPaths)
             if (entry.pathVertex is PathNoise noise) noise.pathTargetLenght = entry.lenght;
         GatesStartInit();
-        StartRoutine(Rebuild());
+        _rebuild = StartRoutine(Rebuild());
         var follower = crowdPathFllower;
         follower.endOfPath -= PlayerChangePath;
         follower.endOfPath += PlayerChangePath;

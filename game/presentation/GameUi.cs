@@ -94,7 +94,7 @@ public class GameUi : Component
 
     protected override void Update()
     {
-        if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys))
+        if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys) && !ShopMenu.HoldsKeysIn(GameObject.World))
         {
             var input = GameObject.World.Input;
             if (input.GetKeyDown(Key.Enter)) PressMainButton();

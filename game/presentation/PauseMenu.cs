@@ -60,7 +60,7 @@ public class PauseMenu : Component
 
     protected override void Update()
     {
-        if (keyboardShortcuts)
+        if (keyboardShortcuts && (IsPaused || !ShopMenu.HoldsKeysIn(GameObject.World)))
         {
             var input = GameObject.World.Input;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) { if (IsPaused) Resume(); else Pause(); }

@@ -1,7 +1,8 @@
 /// <summary>
 /// Dresses the face of the tube the crowd runs on like the road (a solid, lit material) while the crowd is on
 /// it, and leaves the other walls and the ceiling faint. The crowd is on the face of its leader and on the face
-/// of its last placed row, so during a change of side both faces are solid.
+/// of its last placed row, so during a change of side both faces are solid. The faces in use show their edge
+/// strips (<see cref="FaceEdges"/>), the floor too.
 /// </summary>
 public class TubeFaceLook : Component
 {
@@ -11,6 +12,8 @@ public class TubeFaceLook : Component
     public List<TrackTube> tubes = new();
     /// <summary>The solid look of a face in use.</summary>
     public Material? solid;
+    /// <summary>The edge strips of the level's paths.</summary>
+    public List<FaceEdges> edges = new();
 
     private readonly bool[] _occupied = new bool[TubeFace.Count];
 
@@ -46,6 +49,12 @@ public class TubeFaceLook : Component
                 var face = TubeFace.FromIndex(f);
                 tube.SetFaceMaterial(face, _occupied[f] ? solid : null);
             }
+        }
+        foreach (var e in edges)
+        {
+            if (e == null || e.IsDestroyed) continue;
+            for (int f = 0; f < TubeFace.Count; f++)
+                if (e.IsShown(TubeFace.FromIndex(f)) != _occupied[f]) e.Show(TubeFace.FromIndex(f), _occupied[f]);
         }
     }
 

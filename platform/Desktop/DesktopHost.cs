@@ -19,39 +19,33 @@ public sealed class DesktopHostOptions
     /// for unless only a CPU rasteriser can be expected (<see cref="GlInfo.SoftwareExpected"/>), where it costs a
     /// good part of the frame.
     /// </summary>
-    public bool Antialias { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") switch
-    {
-        "0" => false,
-        "1" => true,
-        _ => !GlInfo.SoftwareExpected(),
-    };
+    public bool Antialias { get; init; } = RunSettings.Current.Msaa ?? !GlInfo.SoftwareExpected();
     /// <summary>
     /// Keep multisampling when the window turns out to draw on a CPU rasteriser all the same; off unless
     /// FOURSIDES_MSAA=1.
     /// </summary>
-    public bool AntialiasOnSoftware { get; init; } = Environment.GetEnvironmentVariable("FOURSIDES_MSAA") == "1";
+    public bool AntialiasOnSoftware { get; init; } = RunSettings.Current.Msaa == true;
     /// <summary>
     /// Draw frames as fast as they come, without vertical sync or frame limiter (for measuring); on with
     /// FOURSIDES_UNCAPPED=1.
     /// </summary>
-    public bool Uncapped { get; init; } = Environment.GetEnvironmentVariable(UncappedVariable) == "1";
-    public const string UncappedVariable = "FOURSIDES_UNCAPPED";
+    public bool Uncapped { get; init; } = RunSettings.Current.Uncapped;
     /// <summary>
     /// Advance the world by 1/60 s a frame whatever the clock says, so that a run of N frames shows the same
     /// frames however fast they are drawn (for comparing two ways of drawing); on with FOURSIDES_FIXED_STEP=1.
     /// </summary>
-    public bool FixedStep { get; init; } = Environment.GetEnvironmentVariable(FixedStepVariable) == "1";
-    public const string FixedStepVariable = "FOURSIDES_FIXED_STEP";
+    public bool FixedStep { get; init; } = RunSettings.Current.FixedStep;
     /// <summary>How meshes are drawn: batched unless FOURSIDES_RENDER=naive.</summary>
     public MeshDrawing Drawing { get; init; } = Renderer.DrawingFromEnvironment();
     /// <summary>
     /// Let the GPU finish drawing a frame while the world's next step runs, and show the frame when that step
     /// has its picture ready to draw (see <see cref="DesktopHost.Step"/>); on unless FOURSIDES_PIPELINE=0.
     /// </summary>
-    public bool Pipelined { get; init; } = Environment.GetEnvironmentVariable(PipelineVariable) != "0";
-    public const string PipelineVariable = "FOURSIDES_PIPELINE";
+    public bool Pipelined { get; init; } = RunSettings.Current.Pipelined;
     /// <summary>Frames at the start left out of the allocation figures of <see cref="DesktopHost.Stats"/>.</summary>
     public int AllocationWarmupFrames { get; init; } = 120;
+    /// <summary>Called once the window is open, before the renderer and the audio are made (tests make it fail there).</summary>
+    internal Action? AfterWindowOpened { get; init; }
 }
 
 /// <summary>The window could not be opened.</summary>
@@ -99,29 +93,44 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady())
             throw new DesktopHostException($"the window could not be opened; {DisplayProbe.Advice}");
-        RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
-        // Frames are paced here rather than in raylib's EndDrawing, so the time spent in the swap can be told apart.
-        RL.SetTargetFPS(0);
-        RL.SetWindowMinSize(320, 180);
-        GpuName = GlInfo.Renderer() ?? "unknown";
-        Multisampling = options.Antialias;
-        if (Multisampling && !options.AntialiasOnSoftware && GlInfo.IsSoftware(GpuName) && GlInfo.DisableMultisample())
+        // From here on the window is open: whatever fails before the host is made closes it again, so a failed
+        // host leaves no window (and no audio device) behind.
+        Renderer? renderer = null;
+        RaylibAudio? audio = null;
+        try
         {
-            Multisampling = false;
-            log.Info($"Drawing on {GpuName}, a CPU rasteriser: multisampling off (FOURSIDES_MSAA=0 saves more, FOURSIDES_MSAA=1 keeps it).");
+            RL.SetExitKey(Rl.KeyboardKey.Null); // Escape belongs to the game
+            // Frames are paced here rather than in raylib's EndDrawing, so the time spent in the swap can be told apart.
+            RL.SetTargetFPS(0);
+            RL.SetWindowMinSize(320, 180);
+            GpuName = GlInfo.Renderer() ?? "unknown";
+            Multisampling = options.Antialias;
+            if (Multisampling && !options.AntialiasOnSoftware && GlInfo.IsSoftware(GpuName) && GlInfo.DisableMultisample())
+            {
+                Multisampling = false;
+                log.Info($"Drawing on {GpuName}, a CPU rasteriser: multisampling off (FOURSIDES_MSAA=0 saves more, FOURSIDES_MSAA=1 keeps it).");
+            }
+            else if (!options.Antialias && GlInfo.IsSoftware(GpuName))
+            {
+                log.Info($"Drawing on {GpuName}, a CPU rasteriser, without multisampling (FOURSIDES_MSAA=1 turns it on).");
+            }
+            options.AfterWindowOpened?.Invoke();
+            _renderer = renderer = new Renderer(log, options.Drawing);
+            _render = _renderer.Render;
+            _renderPipelined = RenderPipelined;
+            Pipelined = options.Pipelined;
+            if (options.Audio)
+            {
+                _audio = audio = new RaylibAudio(log);
+                world.Services.Audio = _audio;
+            }
         }
-        else if (!options.Antialias && GlInfo.IsSoftware(GpuName))
+        catch
         {
-            log.Info($"Drawing on {GpuName}, a CPU rasteriser, without multisampling (FOURSIDES_MSAA=1 turns it on).");
-        }
-        _renderer = new Renderer(log, options.Drawing);
-        _render = _renderer.Render;
-        _renderPipelined = RenderPipelined;
-        Pipelined = options.Pipelined;
-        if (options.Audio)
-        {
-            _audio = new RaylibAudio(log);
-            world.Services.Audio = _audio;
+            audio?.Dispose();
+            renderer?.Dispose();
+            RL.CloseWindow();
+            throw;
         }
         UpdateScreenSize();
     }

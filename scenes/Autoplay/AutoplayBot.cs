@@ -33,7 +33,7 @@ public sealed class AutoplayBot : Component
     private float _outcomeWait = -1f;
     private bool _lastWon;
     private float _swipeWait;
-    // Debugging aids read from the environment: FOURSIDES_DEBUG_SIDE=0..3 sends the leader to that side once
+    // Debugging aids from the run's settings: FOURSIDES_DEBUG_SIDE=0..3 sends the leader to that side once
     // (instead of random swipes), FOURSIDES_DEBUG_CROWD=N tops the crowd up to N stickmen when a run starts.
     // For measuring the window, FOURSIDES_BENCH_CROWD=N holds the running crowd at N (topped up a few stickmen a
     // frame, so it grows in play too, and trimmed back when gates take it past N), with enough rows laid out and
@@ -53,13 +53,14 @@ public sealed class AutoplayBot : Component
     {
         _manager = GameManager.instant;
         Level.Content.TrackLookahead.Prepare(GameObject.World);
-        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_SIDE"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int side) && side is >= 0 and < TubeFace.Count)
+        var settings = GameObject.World.Services.Settings;
+        if (settings.DebugSide is int side && side is >= 0 and < TubeFace.Count)
             _debugSide = TubeFace.FromIndex(side).Arrow;
-        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_DEBUG_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int count) && count > 0)
-            _debugCrowd = Math.Min(count, 1000);
-        if (int.TryParse(Environment.GetEnvironmentVariable("FOURSIDES_BENCH_CROWD"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int bench) && bench > 0)
+        if (settings.DebugCrowd > 0)
+            _debugCrowd = Math.Min(settings.DebugCrowd, 1000);
+        if (settings.BenchCrowd > 0)
         {
-            _benchCrowd = Math.Min(bench, 1000);
+            _benchCrowd = Math.Min(settings.BenchCrowd, 1000);
             if (crowd != null && crowd.crowdWidth > 0)
             {
                 crowd.rowRendersCount = Math.Max(crowd.rowRendersCount, (_benchCrowd + crowd.crowdWidth - 1) / crowd.crowdWidth);

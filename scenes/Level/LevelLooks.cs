@@ -28,12 +28,28 @@ public static class LevelLooks
         var road = a.Materials.Track.Road;
         var solid = new Material("Face in use")
         {
-            MainTexture = road.MainTexture,
+            MainTexture = Brightened(road.MainTexture, LookTunables.FaceInUseBrightness),
+            // Lit the same whatever way the face looks: see the brightness's reason.
+            Lit = false,
             // The tube's panels repeat every 8 units along the track, the road's texture every 10.
             TextureScale = new System.Numerics.Vector2(1f, RoadLook.TubeTileLength / RoadLook.RoadTileLength),
         };
         var tubes = new List<TrackTube>(a.Chain.GetComponentsInChildren<TrackTube>(true));
-        go.AddComponent<TubeFaceLook>(l => { l.leader = a.Leader; l.crowd = a.Crowd; l.solid = solid; l.tubes = tubes; });
+        var edgeLook = new Material("Face edge") { Color = Color.FromHex(LookTunables.FaceEdgeColour), Lit = false, Emission = 1f, DoubleSided = true };
+        var edges = new List<FaceEdges>();
+        foreach (var tube in tubes)
+        {
+            if (tube.path == null) continue;
+            var path = tube.path;
+            edges.Add(tube.GameObject.AddComponent<FaceEdges>(e =>
+            {
+                e.path = path;
+                e.material = edgeLook;
+                e.width = LookTunables.FaceEdgeWidth;
+                e.inset = RoadLook.CurbWidth;
+            }));
+        }
+        go.AddComponent<TubeFaceLook>(l => { l.leader = a.Leader; l.crowd = a.Crowd; l.solid = solid; l.tubes = tubes; l.edges = edges; });
 
         var ui = a.Manager.gameUi;
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });
@@ -45,4 +61,20 @@ public static class LevelLooks
         cover.AddComponent<UiImage>(i => { i.Color = Color.Black; });
         cover.AddComponent<StartCover>(s => { s.leader = a.Leader; s.crowd = a.Crowd; });
     }
+
+    /// <summary>A copy of <paramref name="texture"/> with its colours times <paramref name="by"/> (none: none).</summary>
+    private static Texture2D? Brightened(Texture2D? texture, float by)
+    {
+        if (texture == null) return null;
+        var px = new Color32[texture.Width * texture.Height];
+        var source = texture.Pixels;
+        for (int i = 0; i < px.Length; i++)
+        {
+            var c = source[i];
+            px[i] = new Color32(Scale(c.R, by), Scale(c.G, by), Scale(c.B, by), c.A);
+        }
+        return new Texture2D(texture.Width, texture.Height, px) { Name = texture.Name + " (in use)", Repeat = texture.Repeat };
+    }
+
+    private static byte Scale(byte v, float by) => (byte)Math.Clamp((int)MathF.Round(v * by), 0, 255);
 }

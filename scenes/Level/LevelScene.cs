@@ -186,6 +186,7 @@ public static class LevelScene
         UiScene.Build(world, gameManager);
         TutorialHand.Build(leader, crowd);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials));
+        ProgressUi.Build(world, gameManager, leader);
 
         if (autoplay)
         {

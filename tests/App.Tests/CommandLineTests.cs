@@ -65,12 +65,15 @@ public sealed class CommandLineTests
     [InlineData("--scene", "--scene needs a scene name, got nothing")]
     [InlineData("@options.txt", "unexpected argument @options.txt")]
     [InlineData("--headless -- --frames 5", "unexpected argument")]
-    public void Bad_command_lines_exit_2_with_the_reason_and_the_usage_on_stderr(string line, string reason)
+    public void Bad_command_lines_exit_2_with_one_line_of_reason_on_stderr(string line, string reason)
     {
         var (code, stdout, stderr) = Run(Split(line));
         Assert.Equal(2, code);
-        Assert.Contains(reason, stderr);
-        Assert.Contains("Usage: FourSides", stderr);
+        var lines = stderr.TrimEnd('\n').Split('\n');
+        Assert.Single(lines);
+        Assert.StartsWith("FourSides: ", lines[0], StringComparison.Ordinal);
+        Assert.Contains(reason, lines[0]);
+        Assert.EndsWith("; run with --help for the options", lines[0], StringComparison.Ordinal);
         Assert.Equal("", stdout);
     }
 
@@ -94,8 +97,20 @@ public sealed class CommandLineTests
         var (code, stdout, _) = Run(new[] { arg });
         Assert.Equal(0, code);
         Assert.Contains("Usage: FourSides", stdout);
-        foreach (var option in new[] { "--headless", "--seed N", "--frames N", "--seconds S", "--screenshot FILE", "--size WxH", "--scene NAME", "--autoplay", "--help" })
+        foreach (var option in new[] { "--headless", "--seed N", "--frames N", "--seconds S", "--screenshot FILE", "--size WxH", "--scene NAME", "--autoplay", "--version", "--help, -h" })
             Assert.Contains(option, stdout);
+        foreach (var variable in RunSettings.Variables)
+            Assert.Contains($"  {variable.Name}={variable.Form} ", stdout);
+        Assert.Contains(RunLogFile.FileName, stdout);
+    }
+
+    [Fact]
+    public void Version_prints_the_version_and_the_commit_and_exits_0()
+    {
+        var (code, stdout, stderr) = Run(new[] { "--version" });
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Matches(@"^FourSides \d+\.\d+\.\d+( \(commit [0-9a-f]{7,12}\))?\n$", stdout.Replace("\r", ""));
     }
 
     [Fact]
@@ -121,7 +136,7 @@ public sealed class CommandLineTests
         var (code, stdout, stderr) = Run(new[] { "--screenshot", System.IO.Path.Combine(folder, "shot.png"), "--frames", "1" });
         Assert.Equal(2, code);
         Assert.Contains("does not exist", stderr);
-        Assert.Contains("Usage: FourSides", stderr);
+        Assert.DoesNotContain("Usage: FourSides", stderr);
         Assert.Equal("", stdout);
         Assert.False(Directory.Exists(folder));
     }

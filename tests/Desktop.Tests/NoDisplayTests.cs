@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using FourSides.Engine;
 
 namespace FourSides.Desktop.Tests;
 
@@ -21,10 +22,10 @@ public sealed class NoDisplayTests
     public void A_display_without_OpenGL_is_refused_the_same_way()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "an X display is only needed on Linux");
-        using var server = VirtualDisplay.StartXvfb(out var why, "-extension", "GLX");
+        using var server = VirtualDisplay.Start(out var why, serverArgs: new[] { "-extension", "GLX" });
         Skip.If(server == null, why);
-        var (code, stdout, stderr) = RunApp(server!.Display, null);
-        AssertOneLine(code, stdout, stderr, $"the X display '{server.Display}' has no GLX (OpenGL) extension");
+        var (code, stdout, stderr) = RunApp(server!.Name, null);
+        AssertOneLine(code, stdout, stderr, $"the X display '{server.Name}' has no GLX (OpenGL) extension");
     }
 
     private static void AssertOneLine(int code, string stdout, string stderr, string reason)

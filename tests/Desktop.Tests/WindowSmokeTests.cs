@@ -8,7 +8,7 @@ public sealed class WindowSmokeTests
     [SkippableFact]
     public void The_app_runs_300_frames_in_a_window_and_saves_a_screenshot_of_the_scene()
     {
-        using var display = VirtualDisplay.Start(out var why);
+        using var display = TestDisplay.Start(out var why);
         Skip.If(display == null, why);
 
         var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-smoke-" + Guid.NewGuid().ToString("N"));
@@ -20,7 +20,7 @@ public sealed class WindowSmokeTests
             Assert.True(File.Exists(app), $"the app is not next to the tests: {app}");
             var psi = new ProcessStartInfo(AppProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
             foreach (var a in new[] { app, "--frames", "300", "--screenshot", shot, "--autoplay", "--seed", "7" }) psi.ArgumentList.Add(a);
-            if (display!.Display != null) psi.Environment["DISPLAY"] = display.Display;
+            display!.PassTo(psi);
             psi.Environment["FOURSIDES_DATA_DIR"] = System.IO.Path.Combine(dir, "data");
 
             using var p = Process.Start(psi)!;

@@ -61,6 +61,7 @@ public sealed class ProtoDataStorageFileTests : IDisposable
     [InlineData("")]
     public void An_undecodable_file_is_kept_aside_logged_once_and_replaced_by_an_empty_map(string content)
     {
+        _w.T.Expect("[ProtoData] The tracked data file could not be read", LogKind.Warning);
         File.WriteAllText(_w.StoragePath, content);
         var s = new ProtoDataStorageFile(_w.Launcher);
         Assert.Empty(s.GetSavedDatas());
@@ -86,15 +87,18 @@ public sealed class ProtoDataStorageFileTests : IDisposable
     [Fact]
     public void A_failed_write_is_logged_and_a_later_save_writes_again()
     {
-        var s = new ProtoDataStorageFile(_w.Launcher);
-        Directory.CreateDirectory(_w.StoragePath + ".tmp"); // the temporary file cannot be created
+        _w.T.Expect("[ProtoData] Could not write", LogKind.Error);
+        var folder = Path.Join(_w.T.DataPath, "sub");
+        var path = Path.Join(folder, ProtoDataStorageFile.FileName);
+        var s = new ProtoDataStorageFile(_w.Launcher, path);
+        File.WriteAllText(folder, "a file where the folder belongs"); // the file cannot be written
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 1 });
         _w.Run(1.1f);
         s.Flush();
         Assert.Equal(0, s.WriteCount);
         Assert.True(_w.T.Log.Contains("[ProtoData] Could not write"));
-        Assert.False(File.Exists(_w.StoragePath));
-        Directory.Delete(_w.StoragePath + ".tmp");
+        Assert.False(File.Exists(path));
+        File.Delete(folder);
         s.SaveDatas(new Dictionary<string, object> { ["played_games"] = 2 });
         _w.Run(1.1f);
         Assert.Equal(1, s.WriteCount);
@@ -116,6 +120,7 @@ public sealed class ProtoDataStorageFileTests : IDisposable
     [MemberData(nameof(BadValues))]
     public void A_value_of_the_wrong_kind_or_out_of_range_is_reset_with_one_line_and_the_others_are_kept(string key, string entry)
     {
+        _w.T.Expect("[ProtoData] The tracked data file held values of the wrong kind or out", LogKind.Warning);
         File.WriteAllText(_w.StoragePath, $"{{\"version\":1,\"values\":{{\"{key}\":{entry},\"total_nb_obstacle\":{{\"kind\":\"int\",\"value\":7}}}}}}");
         var s = new ProtoDataStorageFile(_w.Launcher);
         Assert.Equal(new Dictionary<string, object> { ["total_nb_obstacle"] = 7 }, s.GetSavedDatas());
@@ -127,6 +132,7 @@ public sealed class ProtoDataStorageFileTests : IDisposable
     [Fact]
     public void NaN_and_infinities_are_never_stored_and_a_directory_in_place_of_the_file_is_set_aside()
     {
+        _w.T.Expect("[ProtoData] \"total_app_time\" is not a finite number; its last stored v", LogKind.Warning).Expect("[ProtoData] A directory stood where the tracked data file belongs; it", LogKind.Warning);
         Directory.CreateDirectory(_w.StoragePath);
         var s = new ProtoDataStorageFile(_w.Launcher);
         Assert.Single(Directory.GetDirectories(_w.T.DataPath, ProtoDataStorageFile.FileName + ".bad-*"));

@@ -125,6 +125,7 @@ public sealed class QueryTests : IDisposable
     [InlineData("", "absolute URL")]
     public void The_key_is_not_sent_to_a_non_https_endpoint_unless_its_host_is_loopback(string uri, string why)
     {
+        _t.Expect("[Query] Refused to send the application key over plain HTTP to", LogKind.Warning).Expect("[Query] The endpoint is not an absolute URL.", LogKind.Warning).Expect("[Query] Unsupported endpoint scheme \"ftp", LogKind.Warning);
         var result = Post("{}", uri: uri);
         Assert.False(result.IsSuccess);
         Assert.Contains(why, result.ErrorString);

@@ -45,7 +45,7 @@ public class LevelRampTests
     {
         float Length(int level, out int enemies)
         {
-            using var t = new FourSides.Engine.TestWorld(seed: 5, memoryPreferences: true);
+            using var t = new TestWorld(seed: 5, memoryPreferences: true).WithoutNetwork();
             t.World.Services.Preferences.SetInt("level", level);
             t.World.Services.Set(new SceneOptions { Headless = true });
             SceneCatalog.Register(t.World);
@@ -70,7 +70,7 @@ public class LevelRampTests
     {
         foreach (int seed in new[] { 1, 4, 9 })
         {
-            using var t = new FourSides.Engine.TestWorld(seed: seed, memoryPreferences: true);
+            using var t = new FourSides.Tests.Support.TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
             t.World.Services.Preferences.SetInt("level", level);
             t.World.Services.Set(new SceneOptions { Headless = true });
             SceneCatalog.Register(t.World);

@@ -7,7 +7,7 @@ public class LevelSceneTests
     [Fact]
     public void The_level_scene_builds_without_a_window_and_the_bot_runs_the_leader_along_the_track()
     {
-        using var t = new TestWorld(seed: 3, memoryPreferences: true);
+        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);
@@ -29,7 +29,7 @@ public class PauseTests
 {
     private static (TestWorld T, StickmanLeader Leader, PauseMenu Menu) RunningLevel()
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true);
+        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);

@@ -19,7 +19,7 @@ public class SoundTests
 
     private static TestWorld Level(IAudioBackend audio, IPreferences? preferences = null)
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true);
+        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Audio = audio;
         if (preferences != null) t.World.Services.Preferences = preferences;
         t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });

@@ -5,7 +5,7 @@ namespace FourSides.Scenes.Tests;
 
 public sealed class StartAndDemoScenesTests : IDisposable
 {
-    private readonly TestWorld _t = new(seed: 3, memoryPreferences: true);
+    private readonly TestWorld _t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
 
     public StartAndDemoScenesTests()
     {
@@ -61,7 +61,7 @@ public sealed class StartAndDemoScenesTests : IDisposable
     {
         static List<string> Names(TestWorld t) => t.World.Objects.Select(o => o.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
         List<string> whole;
-        using (var other = new TestWorld(seed: 3, memoryPreferences: true))
+        using (var other = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork())
         {
             SceneCatalog.Register(other.World);
             other.World.LoadSceneNow(SceneCatalog.Level);
@@ -92,13 +92,14 @@ public sealed class StartAndDemoScenesTests : IDisposable
     [Fact]
     public void The_demo_menu_opens_the_event_demo_and_names_the_screens_this_game_does_not_have()
     {
+        _t.Expect("not part of this build", LogKind.Warning).Expect("CrashTestException: test exception please ignore", LogKind.Error);
         _t.World.LoadSceneNow(SceneCatalog.Demo);
         var message = _t.World.Find("Message")!.GetComponent<UiText>()!;
         foreach (var (caption, _) in DemoMenuScene.Buttons.Where(b => b.Caption != "Game events"))
         {
             Button("Button " + caption).Press();
             _t.Step();
-            Assert.StartsWith("not part of this build: Zelvo/", message.Text, StringComparison.Ordinal);
+            Assert.Equal($"not part of this build: {caption} demo", message.Text);
             Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
         }
         Button("Button Game events").Press();

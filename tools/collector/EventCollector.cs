@@ -3,6 +3,8 @@ using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using FourSides.Collector.Dashboard;
+using FourSides.Collector.Store;
 
 namespace FourSides.Collector;
 
@@ -14,6 +16,10 @@ namespace FourSides.Collector;
 /// duplicate); the recorded ids are kept beside the output file, so a restarted collector still knows them.
 /// To try a client under faults it can answer slowly (<see cref="DelaySeconds"/>) or record a batch and drop the
 /// connection without answering (<see cref="DropConnection"/>).
+/// With a store (<see cref="StoreFile"/>) it also keeps every event and every answer in its own SQLite file, and
+/// with <see cref="Dashboard"/> it serves the dashboard's page and JSON API over that store on the same port.
+/// Each request is handled on its own task; a slow answer waits without holding a thread, and
+/// <see cref="Dispose"/> returns only once every handler has ended.
 /// </summary>
 public sealed class EventCollector : IDisposable
 {
@@ -27,6 +33,13 @@ public sealed class EventCollector : IDisposable
     private readonly byte[]? _expectedAppKey;
     private readonly Queue<int> _scriptedStatuses = new();
     private Task? _loop;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly HashSet<Task> _handlers = new();
+    private readonly List<(string Method, string Path, int Status)> _requests = new();
+    private CollectorStore? _store;
+    private DashboardApi? _api;
+    private AccessGuard _guard = new(null);
+    private bool _disposed;
     private readonly HashSet<string> _seenBatchIds = new(StringComparer.Ordinal);
     private int _batches, _events, _refused, _duplicates;
     public const string BatchIdHeader = "X-Batch-Id";
@@ -48,7 +61,35 @@ public sealed class EventCollector : IDisposable
     public string OutputFile { get; }
     public int Port { get; private set; }
     /// <summary>The URL to configure as the event endpoint.</summary>
-    public string Endpoint => $"http://127.0.0.1:{Port}{Path}";
+    public string Endpoint => $"{BaseAddress}{Path[1..]}";
+    /// <summary>The address of the dashboard's page (when <see cref="Dashboard"/> is on).</summary>
+    public string DashboardAddress => BaseAddress;
+
+    private string BaseAddress
+    {
+        get
+        {
+            // Listening on every address: show the loopback one, which always reaches it from this machine.
+            var shown = ListenAddress.Equals(IPAddress.Any) ? IPAddress.Loopback : ListenAddress.Equals(IPAddress.IPv6Any) ? IPAddress.IPv6Loopback : ListenAddress;
+            string host = shown.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{shown}]" : shown.ToString();
+            return $"http://{host}:{Port}/";
+        }
+    }
+
+    /// <summary>The address listened on: loopback unless set; any other needs a <see cref="Token"/>.</summary>
+    public IPAddress ListenAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>When set, every request must carry this token (see <see cref="AccessGuard"/>).</summary>
+    public string? Token { get; init; }
+
+    /// <summary>The SQLite file every accepted event and every answer is kept in; null keeps none.</summary>
+    public string? StoreFile { get; init; }
+
+    /// <summary>Serves the dashboard (its page and /api/...) from the store; needs <see cref="StoreFile"/>.</summary>
+    public bool Dashboard { get; init; }
+
+    /// <summary>The store, once started with a <see cref="StoreFile"/>.</summary>
+    public CollectorStore? Store => _store;
 
     /// <summary>When set, every batch is answered with this status and not recorded (to try a client's failure handling).</summary>
     public int? ForcedStatus { get; set; }
@@ -74,8 +115,9 @@ public sealed class EventCollector : IDisposable
     /// <summary>Batches answered 200 without being recorded, because their id was recorded before.</summary>
     public int DuplicateBatches { get { lock (_gate) return _duplicates; } }
 
-    /// <summary>Every request seen, in order (method, path, answered status), for tests.</summary>
-    public List<(string Method, string Path, int Status)> Requests { get; } = new();
+    /// <summary>Every request seen other than the dashboard's, in order (method, path, answered status): a copy
+    /// taken at the moment of the call, safe to read while requests arrive.</summary>
+    public IReadOnlyList<(string Method, string Path, int Status)> Requests { get { lock (_gate) return _requests.ToArray(); } }
 
     /// <summary>Raised after an accepted batch has been written, with its events' JSON lines.</summary>
     public event Action<IReadOnlyList<string>>? BatchAccepted;
@@ -83,16 +125,26 @@ public sealed class EventCollector : IDisposable
     public void Start()
     {
         if (_loop != null) throw new InvalidOperationException("The collector is already running.");
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!IPAddress.IsLoopback(ListenAddress) && string.IsNullOrEmpty(Token))
+            throw new InvalidOperationException($"Listening on {ListenAddress} (not loopback) needs a token: every request must then carry it.");
+        if (Dashboard && StoreFile == null) throw new InvalidOperationException("The dashboard needs a store file.");
+        _guard = new AccessGuard(string.IsNullOrEmpty(Token) ? null : Token);
         var dir = System.IO.Path.GetDirectoryName(OutputFile);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         if (File.Exists(BatchIdFile))
             foreach (var line in File.ReadAllLines(BatchIdFile)) if (line.Length > 0) _seenBatchIds.Add(line);
+        if (StoreFile != null)
+        {
+            _store = new CollectorStore(StoreFile);
+            if (Dashboard) _api = new DashboardApi(_store, () => new DeliveryMode(ForcedStatus, DelaySeconds, DropConnection));
+        }
         // HttpListener cannot bind port 0 itself: ask the system for a free port, then take it (retrying on a race).
         for (int attempt = 0; ; attempt++)
         {
             int port = Port != 0 ? Port : FreePort();
             _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            _listener.Prefixes.Add($"http://{PrefixHost()}:{port}/");
             try
             {
                 _listener.Start();
@@ -100,13 +152,23 @@ public sealed class EventCollector : IDisposable
                 break;
             }
             catch (HttpListenerException) when (Port == 0 && attempt < 5) { }
+            catch
+            {
+                _store?.Dispose();
+                _store = null;
+                throw;
+            }
         }
         _loop = Task.Run(ServeAsync);
     }
 
-    private static int FreePort()
+    private string PrefixHost() =>
+        ListenAddress.Equals(IPAddress.Any) || ListenAddress.Equals(IPAddress.IPv6Any) ? "+"
+        : ListenAddress.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{ListenAddress}]" : ListenAddress.ToString();
+
+    private int FreePort()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
+        var l = new TcpListener(ListenAddress, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
@@ -120,26 +182,54 @@ public sealed class EventCollector : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync().ConfigureAwait(false); }
             catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            _ = Task.Run(() =>
+            lock (_handlers)
             {
-                try { Handle(ctx); }
-                catch (Exception e)
-                {
-                    _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}");
-                    try { ctx.Response.Abort(); } catch (Exception) { }
-                }
-            });
+                if (_stopping.IsCancellationRequested) { Fail(ctx.Response, 503); continue; }
+                var task = Task.Run(() => HandleSafelyAsync(ctx));
+                _handlers.Add(task);
+                _ = task.ContinueWith(t => { lock (_handlers) _handlers.Remove(t); }, TaskScheduler.Default);
+            }
         }
     }
 
-    private void Handle(HttpListenerContext ctx)
+    private async Task HandleSafelyAsync(HttpListenerContext ctx)
+    {
+        try { await HandleAsync(ctx).ConfigureAwait(false); }
+        catch (Exception e)
+        {
+            if (!_stopping.IsCancellationRequested) _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}");
+            Fail(ctx.Response, 500);
+        }
+    }
+
+    private async Task HandleAsync(HttpListenerContext ctx)
     {
         var req = ctx.Request;
-        var (status, message, lines) = Judge(req);
+        string path = req.Url?.AbsolutePath ?? "";
+        if (!_guard.Allows(req, out bool tokenInAddress))
+        {
+            lock (_gate) { _requests.Add((req.HttpMethod, path, 401)); _refused++; }
+            _log?.WriteLine($"collector: {req.HttpMethod} {path} -> 401 without the collector's token");
+            if (path == Path) _store?.AddAnswer(NowMs(), 401, false, 0, null, "request without the collector's token");
+            Respond(ctx.Response, 401, JsonSerializer.Serialize(new { error = "this collector needs its token" }));
+            return;
+        }
+        if (_api != null && path != Path)
+        {
+            if (DashboardPages.Serve(ctx, _api, tokenInAddress ? _guard.CookieHeader(req.QueryString[AccessGuard.TokenParameter]!) : null, _log))
+                return;
+        }
+        await HandleBatchAsync(ctx).ConfigureAwait(false);
+    }
+
+    private async Task HandleBatchAsync(HttpListenerContext ctx)
+    {
+        var req = ctx.Request;
+        var (status, message, lines) = await JudgeAsync(req).ConfigureAwait(false);
         bool duplicate = status == 200 && lines == null;
         lock (_gate)
         {
-            Requests.Add((req.HttpMethod, req.Url?.AbsolutePath ?? "", status));
+            _requests.Add((req.HttpMethod, req.Url?.AbsolutePath ?? "", status));
             if (duplicate) _duplicates++;
             else if (status == 200) { _batches++; _events += lines!.Count; }
             else _refused++;
@@ -151,7 +241,17 @@ public sealed class EventCollector : IDisposable
             BatchAccepted?.Invoke(lines!);
         }
         else _log?.WriteLine($"collector: {req.HttpMethod} {req.Url?.AbsolutePath} -> {status} {message}");
-        if (status == 200 && DelaySeconds > 0) Thread.Sleep(TimeSpan.FromSeconds(DelaySeconds));
+        if (status == 200 && DelaySeconds > 0)
+        {
+            // A slow server: the answer waits without holding a thread; a collector being closed cuts it short.
+            try { await Task.Delay(TimeSpan.FromSeconds(DelaySeconds), _stopping.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException)
+            {
+                // Recorded, but closing: "try again" (the batch id makes the next try a duplicate, not a second copy).
+                Respond(ctx.Response, 503, "{\"error\":\"the collector is closing\"}");
+                return;
+            }
+        }
         if (status == 200 && DropConnection)
         {
             // Promise a body, send part of it and cut the connection: the client never gets a whole answer.
@@ -167,8 +267,38 @@ public sealed class EventCollector : IDisposable
             : status == 200 ? $"{{\"accepted\":{lines!.Count}}}" : JsonSerializer.Serialize(new { error = message }));
     }
 
+    /// <summary>Ends a request that gets no proper answer. The listener's abort still sends the status line
+    /// when nothing was sent yet, so the status is set first: a client must never read a failure as 200.</summary>
+    private static void Fail(HttpListenerResponse res, int status)
+    {
+        try { res.StatusCode = status; } catch (Exception) { } // headers already out: the cut connection tells
+        try { res.Abort(); } catch (Exception) { }
+    }
+
+    private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+
     /// <summary>Decides the answer to one request; on success the events are already appended to the file.</summary>
-    private (int Status, string Message, List<string>? Lines) Judge(HttpListenerRequest req)
+    private async Task<(int Status, string Message, List<string>? Lines)> JudgeAsync(HttpListenerRequest req)
+    {
+        var (status, message, lines, count) = await DecideAsync(req).ConfigureAwait(false);
+        if (status != 200 && (req.Url?.AbsolutePath ?? "") == Path)
+            _store?.AddAnswer(NowMs(), status, false, count, BatchIdOf(req), message);
+        return (status, message, lines);
+    }
+
+    private static string? BatchIdOf(HttpListenerRequest req)
+    {
+        string? id = req.Headers[BatchIdHeader];
+        return id != null && id.Length <= 200 && id.AsSpan().IndexOfAny("\r\n") < 0 ? id : null;
+    }
+
+    private async Task<(int Status, string Message, List<string>? Lines, int Count)> DecideAsync(HttpListenerRequest req)
+    {
+        var (status, message, lines) = await DecideBatchAsync(req).ConfigureAwait(false);
+        return (status, message, status == 200 ? lines : null, lines?.Count ?? 0);
+    }
+
+    private async Task<(int Status, string Message, List<string>? Lines)> DecideBatchAsync(HttpListenerRequest req)
     {
         if ((req.Url?.AbsolutePath ?? "") != Path) return (404, "unknown path", null);
         if (req.HttpMethod != "POST") return (405, "only POST is taken", null);
@@ -194,7 +324,7 @@ public sealed class EventCollector : IDisposable
         {
             var buffer = new byte[16 * 1024];
             int n;
-            while ((n = req.InputStream.Read(buffer, 0, buffer.Length)) > 0)
+            while ((n = await req.InputStream.ReadAsync(buffer, _stopping.Token).ConfigureAwait(false)) > 0)
             {
                 if (ms.Length + n > MaximumBodyBytes) return (413, "batch too large", null);
                 ms.Write(buffer, 0, n);
@@ -208,15 +338,25 @@ public sealed class EventCollector : IDisposable
 
         int scripted;
         lock (_gate) scripted = _scriptedStatuses.Count > 0 ? _scriptedStatuses.Dequeue() : 0;
-        if (scripted != 0) return (scripted, "scripted answer", null);
-        if (ForcedStatus is int forced && forced != 200) return (forced, "forced answer", null);
+        if (scripted != 0) return (scripted, "scripted answer", lines);
+        if (ForcedStatus is int forced && forced != 200) return (forced, "forced answer", lines);
 
         string? batchId = req.Headers[BatchIdHeader];
         if (batchId != null && (batchId.Length > 200 || batchId.AsSpan().IndexOfAny("\r\n") >= 0)) return (400, "bad X-Batch-Id", null);
         lock (_gate)
         {
             // Recorded before: answered as delivered, not written again.
-            if (!string.IsNullOrEmpty(batchId) && _seenBatchIds.Contains(batchId)) return (200, "duplicate", null);
+            if (!string.IsNullOrEmpty(batchId) && _seenBatchIds.Contains(batchId))
+            {
+                _store?.AddAnswer(NowMs(), 200, true, lines.Count, batchId, null);
+                return (200, "duplicate", null);
+            }
+            // The store first: a batch it cannot take is answered 500 and recorded nowhere, so the game sends it again.
+            try { _store?.AddBatch(NowMs(), string.IsNullOrEmpty(batchId) ? null : batchId, lines); }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+            {
+                return (500, "the collector's store cannot take the batch: " + e.Message, null);
+            }
             using var fs = new FileStream(OutputFile, FileMode.Append, FileAccess.Write, FileShare.Read);
             var text = new StringBuilder();
             foreach (var l in lines) text.Append(l).Append('\n');
@@ -318,6 +458,17 @@ public sealed class EventCollector : IDisposable
 
     public void Dispose()
     {
+        Task[] running;
+        lock (_handlers)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _stopping.Cancel();
+            running = _handlers.ToArray();
+        }
+        // Handlers end first (a slow answer is cut short as "try again"): closing the listener under them would
+        // answer their requests with a bare 200. They may be writing a batch, so the files wait for them too.
+        WaitFor(running);
         // Closing can fail on some platforms (a port another listener took meanwhile); the listener is gone either way.
         if (_listener.IsListening)
         {
@@ -325,5 +476,14 @@ public sealed class EventCollector : IDisposable
         }
         try { _listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
         try { _loop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        lock (_handlers) running = _handlers.ToArray();
+        WaitFor(running);
+        _store?.Dispose();
+        _stopping.Dispose();
+    }
+
+    private static void WaitFor(Task[] handlers)
+    {
+        try { Task.WaitAll(handlers, TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
     }
 }

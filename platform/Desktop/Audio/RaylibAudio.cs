@@ -55,7 +55,7 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     /// </summary>
     private static string? NoDeviceReason()
     {
-        if (Environment.GetEnvironmentVariable("FOURSIDES_AUDIO") == "0") return "sound is switched off (FOURSIDES_AUDIO=0)";
+        if (!RunSettings.Current.Audio) return "sound is switched off (FOURSIDES_AUDIO=0)";
         if (!OperatingSystem.IsLinux()) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");

@@ -21,7 +21,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         "C:\\Windows\\Fonts\\arialbd.ttf",
     };
 
-    public const string FontEnvironmentVariable = "FOURSIDES_FONT";
     private const int RasterSize = 96;
 
     private readonly Rl.Font _font;
@@ -73,7 +72,7 @@ internal sealed unsafe class FontAtlas : IDisposable
 
     public static FontAtlas Load(Engine.ILog log)
     {
-        var env = Environment.GetEnvironmentVariable(FontEnvironmentVariable);
+        var env = Engine.RunSettings.Current.FontFile;
         var paths = string.IsNullOrWhiteSpace(env) ? Candidates : new[] { env }.Concat(Candidates).ToArray();
         foreach (var path in paths)
         {

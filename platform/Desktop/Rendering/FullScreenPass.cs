@@ -42,7 +42,7 @@ internal sealed unsafe class FullScreenPass : IDisposable
 
     public FullScreenPass(ILog log)
     {
-        Enabled = Environment.GetEnvironmentVariable("FOURSIDES_POST") != "0";
+        Enabled = RunSettings.Current.Post;
         if (!Enabled) return;
         _shader = RL.LoadShaderFromMemory(null, FragmentSource);
         Valid = RL.IsShaderValid(_shader) && _shader.Id != RlGl.GetShaderIdDefault();

@@ -22,9 +22,6 @@ public enum MeshDrawing
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    /// <summary>Environment variable choosing <see cref="MeshDrawing"/>: "naive" draws every mesh on its own.</summary>
-    public const string DrawingVariable = "FOURSIDES_RENDER";
-
     private readonly GpuMeshes _meshes = new();
     private readonly GpuTextures _textures = new();
     private readonly FontAtlas _font;
@@ -56,7 +53,7 @@ public sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>The drawing asked for by FOURSIDES_RENDER (batched unless it says "naive").</summary>
     public static MeshDrawing DrawingFromEnvironment() =>
-        string.Equals(Environment.GetEnvironmentVariable(DrawingVariable)?.Trim(), "naive", StringComparison.OrdinalIgnoreCase) ? MeshDrawing.Naive : MeshDrawing.Batched;
+        RunSettings.Current.NaiveDrawing ? MeshDrawing.Naive : MeshDrawing.Batched;
 
     /// <summary>How meshes are drawn (naive when batches were asked for but the GPU cannot draw instances).</summary>
     public MeshDrawing Drawing { get; }

@@ -157,8 +157,10 @@ public sealed class RoutineScheduler
             bool go = h.WaitKind switch
             {
                 RoutineHandle.Kind.Frame => t.FrameCount >= h.ResumeFrame,
-                RoutineHandle.Kind.Seconds => t.Time >= h.ResumeAt - 1e-9,
-                RoutineHandle.Kind.RealSeconds => t.RealtimeSinceStartup >= h.ResumeAt - 1e-9,
+                // A timed wait lasts at least until the next frame, however short: Seconds(0) yielded in an Update
+                // must not resume in the routines' pass of that same frame.
+                RoutineHandle.Kind.Seconds => t.FrameCount >= h.ResumeFrame && t.Time >= h.ResumeAt - 1e-9,
+                RoutineHandle.Kind.RealSeconds => t.FrameCount >= h.ResumeFrame && t.RealtimeSinceStartup >= h.ResumeAt - 1e-9,
                 RoutineHandle.Kind.Routine => h.WaitingFor == null || h.WaitingFor.IsDone,
                 RoutineHandle.Kind.Custom => !SafeKeepWaiting(h),
                 _ => false,

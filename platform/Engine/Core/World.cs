@@ -56,8 +56,9 @@ public sealed class World : IDisposable
     /// <summary>Screen size in pixels, set by the host.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
     public bool IsQuitting { get; private set; }
-    /// <summary>Raised when the application asks to quit (the host closes its window).</summary>
-    public bool QuitRequested { get; set; }
+    /// <summary>Set when the application asks to quit (the host ends its loop); may be set from another thread (a signal).</summary>
+    public bool QuitRequested { get => _quitRequested; set => _quitRequested = value; }
+    private volatile bool _quitRequested;
 
     public void MakeCurrent() => _current = this;
 

@@ -3,12 +3,13 @@ namespace FourSides.Engine;
 /// <summary>Finds the shipped assets folder next to the executable, or in the source tree when run from it.</summary>
 public static class AssetsLocator
 {
-    public const string EnvironmentVariable = "FOURSIDES_ASSETS_DIR";
-
-    public static string FindAssets()
+    /// <summary>
+    /// The assets folder: <paramref name="named"/> when given (the run's <see cref="RunSettings.AssetsDir"/>, whether
+    /// or not it exists), else "assets" next to the executable, else "app/assets" in a folder above it.
+    /// </summary>
+    public static string FindAssets(string? named = null)
     {
-        var env = Environment.GetEnvironmentVariable(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(env) && Directory.Exists(env)) return env;
+        if (!string.IsNullOrWhiteSpace(named)) return named;
         var candidates = new List<string> { System.IO.Path.Combine(AppContext.BaseDirectory, "assets") };
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             candidates.Add(System.IO.Path.Combine(d.FullName, "app", "assets"));
@@ -16,5 +17,5 @@ public static class AssetsLocator
         return candidates[0];
     }
 
-    public static string FindResources() => System.IO.Path.Combine(FindAssets(), "Resources");
+    public static string FindResources(string? named = null) => System.IO.Path.Combine(FindAssets(named), "Resources");
 }

@@ -1,6 +1,6 @@
 namespace FourSides.Engine;
 
-/// <summary>Collects log lines in memory (tests).</summary>
+/// <summary>Collects log lines in memory (tests). Lines may come from any thread.</summary>
 public sealed class MemoryLog : ILog
 {
     private readonly object _gate = new();
@@ -9,4 +9,11 @@ public sealed class MemoryLog : ILog
     public IEnumerable<string> Of(LogKind kind) { lock (_gate) return Lines.Where(l => l.Kind == kind).Select(l => l.Message).ToList(); }
     public bool Contains(string part) { lock (_gate) return Lines.Any(l => l.Message.Contains(part, StringComparison.Ordinal)); }
     public int Count(string part) { lock (_gate) return Lines.Count(l => l.Message.Contains(part, StringComparison.Ordinal)); }
+    /// <summary>How many lines were written so far.</summary>
+    public int LineCount { get { lock (_gate) return Lines.Count; } }
+    /// <summary>A copy of the lines from index <paramref name="from"/> on.</summary>
+    public List<(LogKind Kind, string Message)> LinesFrom(int from)
+    {
+        lock (_gate) return from >= Lines.Count ? new() : Lines.GetRange(from, Lines.Count - from);
+    }
 }

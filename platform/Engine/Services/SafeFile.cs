@@ -8,12 +8,14 @@ public static class SafeFile
     /// <summary>
     /// Writes to a temporary file, flushes it to disk and renames it over <paramref name="path"/>. When any step
     /// fails the temporary file is removed again and the error reaches the caller; the old file is untouched.
+    /// The temporary name is the writer's own (process and a random part), so two writers of one file never
+    /// rename each other's half-written file into place.
     /// </summary>
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> data)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
+        var tmp = $"{path}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp";
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))

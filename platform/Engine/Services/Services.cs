@@ -13,6 +13,8 @@ public sealed class Services
         get => PreferencesOverride ?? (_prefs ??= new FilePreferences(System.IO.Path.Combine(DataFolder.Path, "preferences.json"), Log));
         set => PreferencesOverride = value;
     }
+    /// <summary>What the environment says about this run, read once at start by the app (the defaults otherwise).</summary>
+    public RunSettings Settings { get; set; } = RunSettings.Defaults;
     public IDataFolder DataFolder { get; set; } = new DataFolder();
     public IResources Resources { get; set; } = new FolderResources(AssetsLocator.FindResources());
     public IAudioBackend Audio { get; set; } = new SilentAudio();

@@ -50,6 +50,35 @@ public class RoutineTests
         Assert.True(game);
     }
 
+    /// <summary>Starts one routine from its first Update, as game code does, and records the frames.</summary>
+    private sealed class StartsInUpdate : Component
+    {
+        public object? Wait;
+        public int StartedAt = -1, ResumedAt = -1;
+        protected override void Update()
+        {
+            if (StartedAt >= 0) return;
+            StartedAt = Time.frameCount;
+            StartRoutine(Run());
+        }
+        private IEnumerator Run() { yield return Wait; ResumedAt = Time.frameCount; }
+    }
+
+    [Theory]
+    [InlineData("seconds")]
+    [InlineData("real seconds")]
+    public void A_zero_second_wait_yielded_in_an_update_resumes_on_the_next_frame_not_the_same_one(string kind)
+    {
+        using var t = new TestWorld();
+        var c = t.Build("starter", g => g.AddComponent<StartsInUpdate>(s => s.Wait = kind == "seconds" ? Wait.Seconds(0f) : Wait.RealSeconds(0f)))
+            .GetComponent<StartsInUpdate>()!;
+        t.Step();
+        Assert.True(c.StartedAt >= 0);
+        Assert.Equal(-1, c.ResumedAt);
+        t.Step();
+        Assert.Equal(c.StartedAt + 1, c.ResumedAt);
+    }
+
     [Fact]
     public void Seconds_wait_resumes_on_the_first_frame_past_the_time()
     {
@@ -129,6 +158,7 @@ public class RoutineTests
     public void An_exception_in_a_routine_ends_it_and_is_logged()
     {
         var (t, h) = Setup(); using var _ = t;
+        t.Expect("Host on 'host", LogKind.Error);
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("routine broke"); }
         var handle = h.StartRoutine(Bad());
         t.Step(3);

@@ -226,6 +226,7 @@ public sealed class SceneManagementTests : IDisposable
     [Fact]
     public void A_load_that_fails_is_logged_leaves_the_world_as_it_was_and_still_completes()
     {
+        _t.Expect("Scene 'bad' could not be loaded", LogKind.Error);
         IEnumerator Build(SceneBuildContext ctx)
         {
             Make("half");

@@ -21,28 +21,32 @@ public sealed class StoreCrashTests : IDisposable
         string child = Path.Join(AppContext.BaseDirectory, "CrashChild.dll");
         Assert.True(File.Exists(child), "the child program is built beside the tests: " + child);
         var random = new Random(20261223);
-        long acknowledged = 0;
+        // Close to the cap before the first kill, so the rounds cross it (the oldest rows then go as new ones come).
+        const int before = GameEventSender.MaximumNumberOfEventsPersisted - 5;
+        using (var seed = new GameEventStorage(store, new MemoryLog()))
+            seed.SaveEvents(Enumerable.Range(1, before).Select(i => Probe(i)).ToList());
+        long acknowledged = before;
 
-        for (int round = 0; round < 24; round++)
+        for (int round = 0; round < 8; round++)
         {
             long lastAck = 0;
             using (var p = Start(child, store))
             {
                 var first = await p.StandardOutput.ReadLineAsync();
                 Assert.StartsWith("ready ", first);
-                // Let it append for a random while, reading its acknowledgements as they come.
-                var reader = Task.Run(() =>
+                // Killed right after its k-th acknowledgement, while it appends the next one: the moment is set by
+                // the count of events, not by how fast the disk is.
+                int k = random.Next(1, 8);
+                for (int seen = 0; seen < k;)
                 {
-                    string? line;
-                    while ((line = p.StandardOutput.ReadLine()) != null)
-                        if (long.TryParse(line, out var n)) Volatile.Write(ref lastAck, n);
-                });
-                await Task.Delay(random.Next(40, 260));
+                    var line = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                    Assert.NotNull(line);
+                    if (long.TryParse(line, out var n)) { lastAck = n; seen++; }
+                }
                 p.Kill(); // SIGKILL on Unix: no clean-up runs in the child
                 await p.WaitForExitAsync();
-                await reader.WaitAsync(TimeSpan.FromSeconds(10));
             }
-            long ack = Volatile.Read(ref lastAck);
+            long ack = lastAck;
             if (ack > 0) acknowledged = ack;
 
             var log = new MemoryLog();
@@ -66,6 +70,9 @@ public sealed class StoreCrashTests : IDisposable
         }
         Assert.True(acknowledged > GameEventSender.MaximumNumberOfEventsPersisted, $"the rounds appended {acknowledged} events; the cap was never reached");
     }
+
+    private static Event Probe(long seq) => new Event.Builder("crash_probe", seq.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .Put("installation_id", "00000000-0000-4000-8000-000000000000").Put("online", false).Put("seq", seq).Build();
 
     private static Process Start(string child, string store)
     {

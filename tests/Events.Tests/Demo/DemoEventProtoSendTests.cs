@@ -172,6 +172,7 @@ public sealed class CrashTesterBehaviorTests : IDisposable
     [Fact]
     public void The_first_frame_and_then_every_501st_raise_the_test_error_and_the_loop_goes_on()
     {
+        _t.Expect("CrashTesterBehavior on 'Crasher", LogKind.Error);
         Counter counter = null!;
         _t.Build("Crasher", g => { g.AddComponent<CrashTesterBehavior>(); counter = g.AddComponent<Counter>(); });
         int Errors() => _t.Log.Of(LogKind.Error).Count(l => l.Contains("'Crasher'", StringComparison.Ordinal) && l.Contains("test exception please ignore", StringComparison.Ordinal));

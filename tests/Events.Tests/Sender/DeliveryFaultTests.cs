@@ -13,8 +13,6 @@ public sealed class DeliveryFaultTests : IDisposable
 
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, null);
-        UsageDataSharing.ReadEnvironmentAgain();
         EventStore.RetrySeconds = 5f;
         _h.Dispose();
     }
@@ -40,6 +38,7 @@ public sealed class DeliveryFaultTests : IDisposable
         { "empty key", "the application key is empty" },
         { "endpoint with a line break", "the production endpoint holds a control character" },
         { "plain http beyond loopback", "Refused to send the application key over plain HTTP" },
+        { "endpoint without a scheme", "does not start with https://" },
         { "missing resource", "is missing from the resources" },
         { "broken resource", "is not valid JSON" },
     };
@@ -48,6 +47,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [MemberData(nameof(BadSettings))]
     public void Unusable_settings_give_one_line_naming_the_problem_keep_the_events_and_post_nothing(string fault, string said)
     {
+        _h.T.Expect("Event reporting", LogKind.Error);
         string key = "a9Kd2LmQ7xTz4RbN8wYc3VhJ6pFs1GeU";
         SetSettings(fault switch
         {
@@ -55,6 +55,7 @@ public sealed class DeliveryFaultTests : IDisposable
             "empty key" => Settings(""),
             "endpoint with a line break" => Settings(key, _h.Collector.Endpoint + "\r\nX-Evil: 1"),
             "plain http beyond loopback" => Settings(key, "http://example.com/ev"),
+            "endpoint without a scheme" => Settings(key, "//example.com/ev"),
             "missing resource" => null,
             _ => "{\"AndroidXAppKey\": \"" + key + "\", ",
         });
@@ -76,6 +77,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void Stored_rows_that_cannot_be_sent_are_set_aside_once_and_the_good_ones_are_delivered()
     {
+        _h.T.Expect("Event storage", LogKind.Warning);
         using (var st = new GameEventStorage(_h.StorePath, new MemoryLog()))
         {
             st.PersistEvent(new Event.Builder("kept_1", "a").Build(), 500);
@@ -97,10 +99,88 @@ public sealed class DeliveryFaultTests : IDisposable
         Assert.Contains("3 stored event(s)", warning);
         _h.StepUntilRequests(s, 1);
         Assert.Equal(new[] { "app_ids", "kept_1", "kept_2" }, _h.ReceivedTypes());
-        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(_h.Writer.Flush(TimeSpan.FromSeconds(10)));
         using var check = new GameEventStorage(_h.StorePath, new MemoryLog());
         Assert.Equal(3, check.SetAsideCount());
         Assert.Equal(0, check.Count());
+    }
+
+    [Theory]
+    [InlineData("line\nbreak")]
+    [InlineData("nön-ascii")]
+    [InlineData("")]
+    public void A_stored_batch_id_that_cannot_be_a_header_is_replaced_and_its_events_are_delivered(string badId)
+    {
+        using (var st = new GameEventStorage(_h.StorePath, new MemoryLog()))
+        {
+            st.Append(1, new Event.Builder("stuck_1", "a").Build());
+            st.Append(2, new Event.Builder("stuck_2", "b").Build());
+        }
+        using (var c = new SqliteConnection($"Data Source={_h.StorePath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "UPDATE events SET batch = $b";
+            cmd.Parameters.AddWithValue("$b", badId.Length == 0 ? new string('x', 300) : badId);
+            cmd.ExecuteNonQuery();
+        }
+        var s = _h.AddSender();
+        _h.StepUntilRequests(s, 2);
+        Assert.Equal(new[] { "app_ids", "stuck_1", "stuck_2" }, _h.ReceivedTypes().OrderBy(t => t));
+        Assert.Empty(_h.Stored());
+        Assert.Contains("given a new one", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
+    }
+
+    [Fact]
+    public void An_installation_id_that_cannot_be_saved_is_kept_and_saved_once_the_disk_allows()
+    {
+        var folder = Path.Join(_h.T.DataPath, "full");
+        File.WriteAllText(folder, "stands where the folder belongs, as a full disk refuses the file");
+        var ids = new InstallationIdProvider(folder + InstallationIdProvider.FileName, _h.T.Log);
+        string id = ids.GetInstallationId();
+        Assert.True(ids.IsSavePending);
+        Assert.False(ids.SavePending());
+        Assert.Contains("kept in memory", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
+
+        File.Delete(folder);
+        Assert.True(ids.SavePending());
+        Assert.False(ids.IsSavePending);
+        Assert.Equal(id, ids.GetInstallationId());
+        Assert.Equal(id, new InstallationIdProvider(folder + InstallationIdProvider.FileName, _h.T.Log).GetInstallationId());
+    }
+
+    [Fact]
+    public void A_batch_not_on_disk_after_the_write_ahead_wait_is_sent_with_a_line_saying_so()
+    {
+        using var slow = new BackgroundWriter("slow writer");
+        using var hold = new ManualResetEventSlim();
+        _h.T.World.Services.Set(slow);
+        slow.Enqueue(_ => hold.Wait(TimeSpan.FromSeconds(30)));
+        var s = _h.AddSender();
+        _h.T.RunSeconds(2f);
+        Assert.Equal(1, s.BatchesInFlight);
+        Assert.Empty(_h.Collector.Requests);
+
+        _h.Clock.Advance(TimeSpan.FromSeconds(GameEventSender.WriteAheadWaitSeconds));
+        _h.StepUntilRequests(s, 1);
+        Assert.Contains("not on disk after 10 s", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
+        hold.Set();
+        Assert.True(slow.Flush(TimeSpan.FromSeconds(10)));
+    }
+
+    [Fact]
+    public void The_writer_says_once_per_kind_of_trouble_that_a_piece_of_work_failed_and_goes_on()
+    {
+        var writer = new BackgroundWriter("inline", inline: true);
+        int done = 0;
+        writer.Enqueue(_ => throw new IOException("disk full"));
+        writer.Enqueue(_ => throw new IOException("disk still full"));
+        writer.Enqueue(_ => throw new InvalidOperationException("odd"));
+        writer.Enqueue(_ => done++);
+        var log = new MemoryLog();
+        writer.Messages.DrainTo(log);
+        Assert.Equal(1, done);
+        Assert.Collection(log.Of(LogKind.Error), l => Assert.Contains("IOException: disk full", l), l => Assert.Contains("InvalidOperationException", l));
     }
 
     [Theory]
@@ -108,6 +188,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [InlineData("not creatable", "cannot be created")]
     public void An_unusable_data_folder_keeps_events_in_memory_and_writes_them_once_it_can(string fault, string said)
     {
+        _h.T.Expect("Event storage cannot be used", LogKind.Error).Expect("Installation id could not be saved", LogKind.Warning);
         EventStore.RetrySeconds = 0.05f;
         var root = Path.Join(_h.T.DataPath, "root");
         var folder = fault == "a file" ? root : Path.Join(root, "data");
@@ -126,14 +207,14 @@ public sealed class DeliveryFaultTests : IDisposable
         File.Delete(root);
         Directory.CreateDirectory(folder);
         string store = folder + GameEventStorage.FileName;
-        _h.T.StepUntil(() =>
+        _h.Until(() =>
         {
-            BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(5));
+            _h.Clock.Advance(TimeSpan.FromSeconds(0.1));
             using var st = new GameEventStorage(store, new MemoryLog());
             return st.Count() == 2;
-        }, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        });
         s.SendEvent("after", "2");
-        BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(5));
+        _h.Writer.Flush(TimeSpan.FromSeconds(5));
         using (var st = new GameEventStorage(store, new MemoryLog()))
             Assert.Equal(new[] { "app_ids", "kept", "after" }, st.GetSavedEvents().Select(e => e.EventType));
         Assert.Single(_h.T.Log.Of(LogKind.Error), l => l.Contains("Event storage cannot be used"));
@@ -143,6 +224,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void Directories_where_data_files_belong_are_set_aside_and_nothing_temporary_is_left()
     {
+        _h.T.Expect("Event storage could not be read", LogKind.Warning).Expect("Installation id", LogKind.Warning);
         var dir = _h.T.World.Services.DataFolder.Path;
         Directory.CreateDirectory(_h.StorePath);
         Directory.CreateDirectory(dir + InstallationIdProvider.FileName);
@@ -159,17 +241,65 @@ public sealed class DeliveryFaultTests : IDisposable
     }
 
     [Fact]
-    public void A_second_instance_on_the_same_data_folder_says_so_and_runs_without_the_store()
+    public void A_second_instance_keeps_a_store_of_its_own_which_the_next_holder_of_the_main_store_takes_in()
     {
         var path = _h.T.DataPath + GameEventStorage.FileName;
-        using var first = new EventStore(path);
-        using var second = new EventStore(path);
-        Assert.False(first.WithoutStore);
-        Assert.True(second.WithoutStore);
+        var writer = new BackgroundWriter("inline", inline: true);
         var log = new MemoryLog();
-        second.Update(log, () => Array.Empty<StoredRow>());
-        Assert.Contains("Another FourSides instance is using the data folder", Assert.Single(log.Lines).Message);
-        Assert.Equal(0, second.Append(1, new Event.Builder("x", "y").Build(), null));
+        using (var first = new EventStore(path, writer, _ => null))
+        {
+            first.Load();
+            first.Append(1, new Event.Builder("first_1", "a").Build(), null);
+            using (var second = new EventStore(path, writer, _ => null))
+            {
+                Assert.False(first.IsSecondary);
+                Assert.True(second.IsSecondary);
+                second.Load();
+                second.Append(1, new Event.Builder("second_1", "b").Build(), null);
+                second.AssignBatch("batch-of-the-second", new long[] { 1 });
+                second.Update(log, () => Array.Empty<StoredRow>());
+                Assert.Contains("keeps its events in 'events-2.db'", Assert.Single(log.Lines).Message);
+                // While the second runs, the first does not touch its store.
+                using var third = new EventStore(path, writer, _ => null);
+                Assert.True(third.IsSecondary);
+                Assert.Contains("events-3.db", third.FilePath);
+            }
+            first.Append(2, new Event.Builder("first_2", "c").Build(), null);
+        }
+        Assert.True(File.Exists(EventStore.SecondaryPath(_h.T.DataPath, 2)));
+
+        using (var next = new EventStore(path, writer, _ => null))
+        {
+            var rows = next.Load();
+            Assert.Equal(new[] { "first_1", "first_2", "second_1" }, rows.Select(r => r.Event.EventType));
+            Assert.Equal("batch-of-the-second", rows[2].BatchId);
+            next.Update(log, () => rows);
+            Assert.Contains(log.Lines, l => l.Message.Contains("took in 1 event(s) kept by another instance"));
+        }
+        Assert.False(File.Exists(EventStore.SecondaryPath(_h.T.DataPath, 2)));
+    }
+
+    [Fact]
+    public void Tracked_data_is_written_by_the_instance_that_holds_the_data_folder_only()
+    {
+        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var mine, out _));
+        var launcher = _h.AddSender(wiring: true).GameObject.GetComponent<ApplicationGraph>()!;
+        var path = Path.Join(_h.T.DataPath, ProtoDataStorageFile.FileName);
+        var storage = new ProtoDataStorageFile(launcher, path, _h.Writer);
+        storage.SaveDatas(new Dictionary<string, object> { ["played_games"] = 3 });
+        _h.T.RunSeconds(1.2f);
+        Assert.True(File.Exists(path)); // this process holds the folder
+
+        mine!.Dispose();
+        _h.T.World.DestroyImmediate(launcher.GameObject); // its store lets the folder go
+        // Another process holds the folder now (a lock opened apart from this process's books).
+        using var other = new FileStream(Path.Join(_h.T.DataPath, DataFolderLock.FileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        File.Delete(path);
+        storage.WriteNow();
+        storage.WriteNow();
+        Assert.False(File.Exists(path));
+        Assert.Single(_h.T.Log.Of(LogKind.Warning), l => l.Contains("keeps its counts in memory only"));
+        Assert.Equal(3, storage.GetSavedDatas()["played_games"]);
     }
 
     [Fact]
@@ -186,21 +316,27 @@ public sealed class DeliveryFaultTests : IDisposable
     }
 
     [Fact]
-    public void An_instance_without_the_store_sends_what_it_holds_when_it_quits()
+    public void An_instance_without_any_store_sends_what_it_holds_when_it_quits()
     {
-        // Another instance holds the data folder.
-        Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var other, out _));
-        using (other)
+        _h.T.Expect("Another FourSides instance is using the data folder", LogKind.Warning);
+        // Other instances hold the data folder and every store beside it.
+        var locks = Enumerable.Range(1, EventStore.MaximumInstances).Select(n =>
+        {
+            Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var l, out _, DataFolderLock.LockName(n)));
+            return l!;
+        }).ToList();
+        try
         {
             var s = _h.AddSender();
             _h.T.Step();
             Assert.True(s.Store!.WithoutStore);
-            Assert.Contains(_h.T.Log.Lines, l => l.Message.Contains("Another FourSides instance is using the data folder"));
+            Assert.Contains(_h.T.Log.Lines, l => l.Message.Contains("runs without the event store"));
             s.SendEvent("last", "1");
             _h.T.World.ApplicationQuit();
             Assert.Equal(new[] { "app_ids", "last" }, _h.ReceivedTypes());
             Assert.False(File.Exists(_h.StorePath));
         }
+        finally { foreach (var l in locks) l.Dispose(); }
     }
 
     [Fact]
@@ -215,7 +351,8 @@ public sealed class DeliveryFaultTests : IDisposable
             {
                 server.Release.Reset(); // the server takes the batch and never answers in time
                 var s = h1.AddSender();
-                h1.T.StepUntil(() => !server.Requests.IsEmpty, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+                h1.Until(() => !server.Requests.IsEmpty);
+                h1.Clock.AutoAdvanceAmount = TimeSpan.FromMilliseconds(100); // quitting's wait for the answer runs out at once
                 h1.T.World.ApplicationQuit();
                 firstId = server.Requests.Single().Header(GameEventSender.BatchIdHeader);
                 server.Release.Set();
@@ -260,8 +397,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void The_environment_switch_turns_sharing_off_whatever_the_preference_says()
     {
-        Environment.SetEnvironmentVariable(UsageDataSharing.EnvironmentVariable, "off");
-        UsageDataSharing.ReadEnvironmentAgain();
+        _h.T.World.Services.Settings = RunSettings.Read(n => n == UsageDataSharing.EnvironmentVariable ? "off" : null);
         Assert.True(UsageDataSharing.Preference);
         Assert.False(UsageDataSharing.IsEnabled);
         var s = _h.AddSender();

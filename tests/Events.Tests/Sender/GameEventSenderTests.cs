@@ -25,6 +25,7 @@ public sealed class GameEventSenderTests : IDisposable
     public void Set_up_reports_app_ids_and_every_event_is_enriched_in_the_documented_order()
     {
         _h.Attribution.Id = null;
+        var madeAt = _h.Clock.GetUtcNow();
         var s = _h.AddSender();
         _h.StepUntilRequests(s, 1);
 
@@ -37,8 +38,7 @@ public sealed class GameEventSenderTests : IDisposable
         Assert.Equal("android-vendor-id", e.GetProperty("vendor_id").GetString());
         Assert.Equal("", e.GetProperty("apps_flyer_id").GetString());
         Assert.True(e.GetProperty("online").GetBoolean());
-        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        Assert.InRange(e.GetProperty("local_ts_millis").GetInt64(), now - 60_000, now);
+        Assert.Equal(madeAt.ToUnixTimeMilliseconds(), e.GetProperty("local_ts_millis").GetInt64());
         Assert.Equal(new[] { "SetIsDebug:False", $"InitSdk:{SenderHarness.DevKey}:", "SetCustomerUserId:" + s.InstallationId, "StartSdk" }, _h.Attribution.Calls);
 
         // Once the attribution SDK has an id, events carry it.
@@ -63,7 +63,7 @@ public sealed class GameEventSenderTests : IDisposable
         Assert.Equal(0, s.BatchesInFlight);
         Assert.Empty(_h.Collector.Requests);
 
-        _h.T.StepUntil(() => s.BatchesInFlight > 0 || _h.Collector.Requests.Count > 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        _h.Until(() => s.BatchesInFlight > 0 || _h.Collector.Requests.Count > 0);
         Assert.InRange(_h.T.World.Time.Time - third, 1.5, 1.5 + 2.0 / 60);
         _h.StepUntilRequests(s, 1);
         // The set-up's own event was queued too, and went out with them.
@@ -149,6 +149,7 @@ public sealed class GameEventSenderTests : IDisposable
     public void A_missing_developer_key_stops_set_up_but_later_events_are_still_handled()
     {
         using var h = new SenderHarness(devKey: "");
+        h.T.Expect("AppsFlyer Dev Key is missing", LogKind.Error);
         var s = h.AddSender();
         h.T.Step();
 
@@ -229,6 +230,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData(408)]
     public void A_batch_that_fails_for_now_is_kept_and_tried_again_under_the_same_batch_id(int status)
     {
+        _h.T.Expect("Event delivery is failing", LogKind.Warning);
         var s = SettledSender();
         _h.Net.Reachable = false;
         s.SendEvent("stored_before", "0");
@@ -256,6 +258,7 @@ public sealed class GameEventSenderTests : IDisposable
     [Fact]
     public void A_batch_sent_again_after_its_answer_was_lost_carries_the_same_id_and_is_recorded_once()
     {
+        _h.T.Expect("Event delivery is failing", LogKind.Warning);
         _h.Collector.DropConnection = true; // records, then never answers
         var s = _h.AddSender();
         _h.StepUntilRequests(s, 1);
@@ -271,6 +274,7 @@ public sealed class GameEventSenderTests : IDisposable
     [Fact]
     public void A_refused_event_is_isolated_by_halving_and_only_it_is_dropped_with_a_warning_naming_its_type()
     {
+        _h.T.Expect("Event \"\" refused by the backend", LogKind.Warning);
         var s = SettledSender();
         _h.Net.Reachable = false;
         for (int i = 0; i < 7; i++) s.SendEvent("good", i.ToString());
@@ -278,7 +282,7 @@ public sealed class GameEventSenderTests : IDisposable
         for (int i = 7; i < 12; i++) s.SendEvent("good", i.ToString());
         _h.Net.Reachable = true;
         s.SendEvent("good", "12");
-        _h.T.StepUntil(() => _h.ReceivedTypes().Count == 14 && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        _h.Until(() => _h.ReceivedTypes().Count == 14 && s.BatchesInFlight == 0);
 
         Assert.Equal(Enumerable.Range(0, 13).Select(i => i.ToString()).OrderBy(v => v), _h.ReceivedValues().Skip(1).OrderBy(v => v));
         var warning = Assert.Single(_h.T.Log.Of(LogKind.Warning), l => l.Contains("refused by the backend"));
@@ -295,7 +299,7 @@ public sealed class GameEventSenderTests : IDisposable
         _h.Net.Reachable = true;
         _h.Collector.ScriptStatuses(413);
         s.SendEvent("online", "x");
-        _h.T.StepUntil(() => _h.ReceivedTypes().Count == 232 && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        _h.Until(() => _h.ReceivedTypes().Count == 232 && s.BatchesInFlight == 0);
 
         // 100 refused as too large, then its halves of 50, then 100 and 31.
         var sizes = _h.Collector.Requests.Skip(1).Select(r => r.Status).ToList();
@@ -310,6 +314,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData(403)]
     public void A_refused_key_keeps_every_event_and_stops_sending_until_the_next_start_with_one_line(int status)
     {
+        _h.T.Expect("Event reporting", LogKind.Error);
         var s = _h.AddSender();
         _h.Collector.ScriptStatuses(status);
         _h.StepUntilRequests(s, 1);
@@ -324,12 +329,14 @@ public sealed class GameEventSenderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1, null, 0.5, 1.0)]
+    [InlineData(1, null, 1.0, 1.0)]
     [InlineData(3, null, 2.0, 4.0)]
     [InlineData(30, null, 150.0, 300.0)]
     [InlineData(2, 7.0, 7.0, 7.0)]
     [InlineData(1, 3600.0, 300.0, 300.0)]
-    public void The_wait_before_a_retry_doubles_with_jitter_honours_retry_after_and_stays_under_five_minutes(int failures, double? retryAfter, double lo, double hi)
+    [InlineData(1, 0.0, 1.0, 1.0)]    // "Retry-After: 0" (or a date in the past) never makes a wait under a second
+    [InlineData(4, 0.0, 4.0, 8.0)]    // nor stops the doubling
+    public void The_wait_before_a_retry_doubles_with_jitter_honours_a_longer_retry_after_and_stays_between_one_second_and_five_minutes(int failures, double? retryAfter, double lo, double hi)
     {
         var random = new Random(7);
         for (int i = 0; i < 50; i++)
@@ -350,13 +357,14 @@ public sealed class GameEventSenderTests : IDisposable
             l.Stop();
         }
         using var h = new SenderHarness(endpoint: $"http://127.0.0.1:{closedPort}/ev");
+        h.T.Expect("Event delivery is failing", LogKind.Warning);
         var s = h.AddSender();
         h.Net.Reachable = false;
         for (int i = 1; i <= 499; i++) s.SendEvent("offline", i.ToString());
         h.Net.Reachable = true;
         s.SendEvent("online", "500");
         s.SendEvent("online", "501");
-        h.T.StepUntil(() => s.IsRetryScheduled && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        h.Until(() => s.IsRetryScheduled && s.BatchesInFlight == 0);
 
         // app_ids, 1..499, 500 and 501 are held; the newest 500 are kept, in the order they were made.
         var stored = h.Stored().Select(SenderHarness.Value).ToList();
@@ -403,20 +411,21 @@ public sealed class GameEventSenderTests : IDisposable
     }
 
     [Theory]
-    [InlineData(200, 0)]    // answered while quitting waits: delivered, nothing kept
-    [InlineData(10000, 1)]  // no answer within the wait: kept for the next start
-    public void Quit_waits_briefly_for_a_batch_on_its_way_and_keeps_it_when_no_answer_comes(int answerAfterMs, int kept)
+    [InlineData(true, 0)]   // the answer comes while quitting waits: delivered, nothing kept
+    [InlineData(false, 1)]  // no answer within the wait: kept for the next start
+    public void Quit_waits_briefly_for_a_batch_on_its_way_and_keeps_it_when_no_answer_comes(bool answers, int kept)
     {
         using var server = new LoopbackServer();
         using var h = new SenderHarness(endpoint: server.Url());
         server.Release.Reset();
         var s = h.AddSender();
-        h.T.StepUntil(() => s.BatchesInFlight == 1 && !server.Requests.IsEmpty, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        h.Until(() => s.BatchesInFlight == 1 && !server.Requests.IsEmpty);
 
-        _ = Task.Delay(answerAfterMs).ContinueWith(_ => server.Release.Set(), TaskScheduler.Default);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // The wait is measured on the library's clock: each look at it moves it on, by little while an answer
+        // is on its way (it comes long before two seconds have gone by), by a lot when none will come.
+        if (answers) server.Release.Set();
+        h.Clock.AutoAdvanceAmount = answers ? TimeSpan.FromMilliseconds(1) : TimeSpan.FromMilliseconds(250);
         h.T.World.ApplicationQuit();
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0, GameEventSender.QuitWaitSeconds + 1);
         Assert.Equal(0, s.BatchesInFlight);
         Assert.Equal(kept, h.Stored().Count);
         server.Release.Set();
@@ -427,6 +436,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData("truncated")]
     public void An_unreadable_store_is_moved_aside_and_the_sender_starts_empty(string kind)
     {
+        _h.T.Expect("Event storage could not be read", LogKind.Warning);
         Directory.CreateDirectory(_h.T.World.Services.DataFolder.Path);
         if (kind == "garbage") File.WriteAllText(_h.StorePath, "this is not a database, just text that someone left here");
         else
@@ -454,6 +464,7 @@ public sealed class GameEventSenderTests : IDisposable
     [InlineData("{\"version\":9,\"installation_id\":\"abc\"}")]
     public void An_unreadable_installation_id_file_is_moved_aside_and_a_new_id_is_made(string content)
     {
+        _h.T.Expect("Installation id file could not be read", LogKind.Warning);
         var dir = _h.T.World.Services.DataFolder.Path;
         File.WriteAllText(dir + InstallationIdProvider.FileName, content);
 

@@ -1,4 +1,5 @@
 using KelpinScripts.Devices;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Zelvo.GameEventProto.Tests.Sender;
 
@@ -23,11 +24,13 @@ public sealed class OutsideServicesTests
     {
         bool up = false;
         int asked = 0;
-        var r = new DesktopReachability(_ => null, () => { asked++; return up; });
+        var clock = new FakeTimeProvider();
+        var r = new DesktopReachability(_ => null, () => { asked++; return up; }, clock);
         Assert.False(r.IsInternetReachable);
         up = true;
+        clock.Advance(TimeSpan.FromMilliseconds(DesktopReachability.RefreshMilliseconds - 1));
         Assert.False(r.IsInternetReachable); // the answer is reused for a moment
-        Thread.Sleep(DesktopReachability.RefreshMilliseconds + 50);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
         Assert.True(r.IsInternetReachable);
         Assert.Equal(2, asked);
     }

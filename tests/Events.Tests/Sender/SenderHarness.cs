@@ -1,7 +1,11 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using FourSides.Collector;
 using FourSides.Engine;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Zelvo.GameEventProto.Tests.Sender;
 
@@ -30,7 +34,8 @@ internal sealed class FakeAdvertisingId : IAdvertisingIdService
 
 /// <summary>
 /// A test world with the outside services replaced by fakes, the settings in memory pointing at a local
-/// collector, and helpers to make senders and read what arrived.
+/// collector, a clock the test moves (<see cref="Clock"/>), a writer that does its work on the spot, and helpers
+/// to make senders and read what arrived.
 /// </summary>
 internal sealed class SenderHarness : IDisposable
 {
@@ -43,6 +48,12 @@ internal sealed class SenderHarness : IDisposable
     public FakeAttribution Attribution { get; } = new();
     public FakeAdvertisingId AdvertisingId { get; } = new();
     public string CollectorFile { get; }
+    /// <summary>The event library's clock: it moves only when the test moves it (or auto-advances, when set).</summary>
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2027, 1, 1, 23, 0, 0, TimeSpan.Zero));
+    /// <summary>The store's writer: every change is carried out as it is handed over, so nothing waits for a thread.</summary>
+    public BackgroundWriter Writer { get; } = new("test writer", inline: true);
+    // The collector's accepted events, as it hands them over (its file may be read half-written while it appends).
+    private readonly ConcurrentQueue<string> _accepted = new();
 
     public SenderHarness(string? devKey = DevKey, string? endpoint = null, string? dataPath = null, float frameSeconds = 1f / 60f)
     {
@@ -50,7 +61,10 @@ internal sealed class SenderHarness : IDisposable
         if (dataPath != null) T.World.Services.DataFolder = new DataFolder(dataPath);
         CollectorFile = Path.Join(T.DataPath, "collected.jsonl");
         Collector = new EventCollector(CollectorFile);
+        Collector.BatchAccepted += lines => { foreach (var l in lines) _accepted.Enqueue(l); };
         Collector.Start();
+        T.World.Services.Set<TimeProvider>(Clock);
+        T.World.Services.Set(Writer);
         AdvertisingIdUtils.Forget();
         T.World.Services.Set<IReachability>(Net);
         T.World.Services.Set<IAttributionSdk>(Attribution);
@@ -93,15 +107,31 @@ internal sealed class SenderHarness : IDisposable
     /// <summary>Steps until the collector has been asked <paramref name="requests"/> times and the sender has read every answer.</summary>
     public void StepUntilRequests(GameEventSender s, int requests)
     {
-        T.StepUntil(() => Collector.Requests.Count >= requests && s.BatchesInFlight == 0, TimeSpan.FromSeconds(15), TimeSpan.FromMilliseconds(2));
+        Until(() => Collector.Requests.Count >= requests && s.BatchesInFlight == 0);
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, the library's clock moving on by a frame's time with
+    /// each. Frames go by without pause, except while a request is on the wire (the socket then gets real time);
+    /// the test fails when it still does not hold after 15 s.
+    /// </summary>
+    public int Until(Func<bool> condition, [CallerArgumentExpression(nameof(condition))] string? what = null)
+    {
+        var clock = Stopwatch.StartNew();
+        int frames = 0;
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(15)) Assert.Fail($"{what} did not hold within 15 s ({frames} frames).");
+            T.Step();
+            Clock.Advance(TimeSpan.FromSeconds(T.Host.FrameSeconds));
+            frames++;
+            if (Query.LiveRequests > 0) Thread.Sleep(1);
+        }
+        return frames;
     }
 
     /// <summary>The events of every accepted batch, in order of arrival.</summary>
-    public List<JsonElement> Received()
-    {
-        if (!File.Exists(CollectorFile)) return new List<JsonElement>();
-        return File.ReadAllLines(CollectorFile).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
-    }
+    public List<JsonElement> Received() => _accepted.Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
     public List<string> ReceivedTypes() => Received().Select(e => e.GetProperty("event_type").GetString()!).ToList();
     public List<string> ReceivedValues() => Received().Select(e => e.GetProperty("value").GetString()!).ToList();
@@ -109,7 +139,7 @@ internal sealed class SenderHarness : IDisposable
     /// <summary>What a fresh look at the offline store finds (its own connection, as after a restart).</summary>
     public List<Event> Stored()
     {
-        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)), "the writer finished what it was handed");
+        Assert.True(Writer.Flush(TimeSpan.FromSeconds(10)), "the writer finished what it was handed");
         using var s = new GameEventStorage(StorePath, new MemoryLog());
         return s.GetSavedEvents();
     }

@@ -26,7 +26,7 @@ public class LeaderTests
     [Fact]
     public void APressStartsTheRunAndItsFirstDragAloneChoosesASide()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         var pad = Pad(t, s.Leader);
 
@@ -45,7 +45,7 @@ public class LeaderTests
     [Fact]
     public void ThePointerReachesThePadThroughAFullScreenSurface()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         t.World.ScreenSize = new Vector2(1280f, 720f);
         var s = Ready(t);
         t.Build("TouchCanvas", go =>
@@ -79,7 +79,7 @@ public class LeaderTests
     [InlineData(Key.Up, Arrow.Up)]
     public void KeysSwipeLikeThePointer(Key key, Arrow side)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         Pad(t, s.Leader);
         t.Step();
@@ -123,7 +123,7 @@ public class LeaderTests
     [Fact]
     public void ASideChangeSetsTheFlipPointAndASwipeDuringItIsKeptUntilItIsDoneTheLatestWinning()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         Add(s.Crowd, 5);
         float along = s.Path.path!.ClosestDistance(s.Leader.Transform.Position);
@@ -156,7 +156,7 @@ public class LeaderTests
     [Fact]
     public void ASwipeWhileAnObstacleHoldsTheLeaderIsIgnoredAndAForcedTurnDropsAKeptOne()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         s.Leader.CanMove(false);
         s.Leader.Turn(Arrow.Right, false);
@@ -178,7 +178,7 @@ public class LeaderTests
     [Fact]
     public void SentRightTheLeaderTargetsTheRightWallAndIsTurnedAQuarterAboutForward()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         float z = s.Leader.Transform.LocalPosition.Z;
 

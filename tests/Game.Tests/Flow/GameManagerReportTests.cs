@@ -10,7 +10,7 @@ public sealed class GameManagerReportTests : IDisposable
 {
     private sealed class Offline : IReachability { public bool IsInternetReachable => false; }
 
-    private readonly TestWorld _t = new(memoryPreferences: true);
+    private readonly TestWorld _t = new TestWorld(memoryPreferences: true).Expect("Sound: Win not found!", LogKind.Warning);
     private readonly GameManager _gm;
     private readonly GameEventSender _sender;
 
@@ -103,7 +103,7 @@ public sealed class GameManagerReportTests : IDisposable
     [Fact]
     public void Without_the_reporting_object_the_game_still_plays()
     {
-        using var t = new TestWorld(memoryPreferences: true);
+        using var t = new TestWorld(memoryPreferences: true).Expect("Sound: Win not found!", LogKind.Warning);
         GameManager gm = null!;
         t.Build("GameManager", g => gm = g.AddComponent<GameManager>());
         t.Step();

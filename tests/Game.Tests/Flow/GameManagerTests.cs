@@ -49,7 +49,7 @@ public class GameManagerTests
     [Fact]
     public void AnUnreadablePreferencesFileGivesDefaultsKeepsTheOldFileAndLogsOnce()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Preferences file", LogKind.Warning);
         File.WriteAllText(PrefsFile(t), "{ not json");
         t.Build("GameManager", go => go.AddComponent<GameManager>());
 
@@ -77,12 +77,23 @@ public class GameManagerTests
         }
     }
 
+    [Fact]
+    public void TheLastLevelNumberStaysAfterAWinInsteadOfWrapping()
+    {
+        using var t = new TestWorld();
+        t.Build("GameManager", go => go.AddComponent<GameManager>());
+        t.Step();
+        GameManager.Level = int.MaxValue;
+        GameManager.instant.NextLevel();
+        Assert.Equal(int.MaxValue, GameManager.Level);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void TheFirstOutcomeOfALevelDecides(bool winFirst)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         Assert.True(GameManager.GameStart);
@@ -104,7 +115,7 @@ public class GameManagerTests
     [Fact]
     public void AWinCountsTheScoreUpOverOneSecondEndingExactlyOnTheProduct()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -127,7 +138,7 @@ public class GameManagerTests
     [Fact]
     public void ANextLevelDuringTheCountUpStartsFromZero()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -141,7 +152,7 @@ public class GameManagerTests
     [Fact]
     public void AWinWithNoScoreKeepsZero()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         gm.Win(5);

@@ -47,6 +47,7 @@ public sealed class SceneLoadingScreenTests : IDisposable
     [Fact]
     public void The_bar_waits_two_seconds_then_shows_progress_plus_a_tenth_and_the_end_makes_the_scene_active()
     {
+        _t.Expect("An end action of a scene load failed", LogKind.Error);
         var order = new List<string>();
         _t.World.LoadSceneNow("loading");
         var screen = Screen<LoadeSceneBar>((s, b) =>
@@ -104,6 +105,7 @@ public sealed class SceneLoadingScreenTests : IDisposable
     [Fact]
     public void A_bar_screen_without_its_bar_still_loads_and_says_so()
     {
+        _t.Expect("LoadeSceneBar on 'LoadingScreen' has no progressValue", LogKind.Error);
         Screen<LoadeSceneBar>((s, _) => { s.sceneName = "target"; s.timeToStar = 0f; s.loadOnstar = true; }, out _);
         _t.Step(8);
         Assert.NotNull(_t.World.Find("target 1"));

@@ -66,7 +66,7 @@ public class FightZoneChainTests
     [Fact]
     public void A_fight_zone_without_a_gate_system_spawns_its_group_as_authored()
     {
-        using var t = new TestWorld(2);
+        using var t = new TestWorld(2).Expect("EnemyFightZone 'Enemies", LogKind.Warning);
         var zone = Fight(t, "Enemies");
         t.Step(3);
         Assert.True(zone.enemyCrowd!.Enabled);

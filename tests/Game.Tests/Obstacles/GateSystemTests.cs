@@ -247,7 +247,7 @@ public class GateSystemTests
     [InlineData(add, -2, 6, 4, false)]
     public void TakingAGateChangesTheCrowd(MultXTypeValue.OperationType op, int value, int crowd, int after, bool lost)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         MultXTypeValue gate;
         using (t.World.Construct()) gate = ObstacleRig.Gate();
@@ -267,7 +267,7 @@ public class GateSystemTests
     [Fact]
     public void AGateActsOnceAndOnlyForTheLeader()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 4);
         MultXTypeValue gate;
         GameObject stranger;

@@ -207,7 +207,7 @@ public class RopeTests
     [MemberData(nameof(Unsound))]
     public void AnUnsoundBridgeWarnsAtStartAndStaysAtRest(string _, int points, int links, Vector3 end)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("RopeOfNodeLink 'Bridge", LogKind.Warning);
         var rope = Bridge(t, Vector3.Zero, end, points, links);
         var before = rope.links.Select(l => l!.Transform.LocalPosition).ToArray();
         t.Step();

@@ -55,7 +55,7 @@ public class WallTests
     [InlineData(0, 4, 1u, 4, false, true, 0)]
     public void AWallSpendsTheCrowdStickmanByStickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         var wall = ObstacleRig.Wall(t, number, decreaseBy);
         t.Step();
@@ -84,7 +84,7 @@ public class WallTests
     [Fact]
     public void TheLeaderIsLockedWhileTheWallCountsDown()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 30);
         var wall = ObstacleRig.Wall(t, -20);
         t.Step();
@@ -100,7 +100,7 @@ public class WallTests
     [Fact]
     public void ABrokenWallBurstsIntoPiecesAndFiresItsCallbacksAQuarterSecondLater()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 5);
         var wall = ObstacleRig.Wall(t, -2);
         int fired = 0;
@@ -123,7 +123,7 @@ public class WallTests
     [Fact]
     public void ACrowdUsedUpAtTheSecondFinishTargetWinsWithFour()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 7);
         var first = ObstacleRig.EndTarget(t);
         var second = ObstacleRig.EndTarget(t);
@@ -143,7 +143,7 @@ public class WallTests
     [Fact]
     public void ASecondContactDoesNothing()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 20);
         var wall = ObstacleRig.Wall(t, -3);
         t.Step();
@@ -158,7 +158,7 @@ public class WallTests
     [Fact]
     public void AWallThatTakesNothingPerHitWarnsAndTakesOne()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 10);
         var wall = ObstacleRig.Wall(t, -4, decreaseBy: 0);
         t.Step();

@@ -31,10 +31,32 @@ public class PathChainTests
         Assert.Equal("x0", s.Chain.endPlatform!.GetComponentInChildren<TextLabel3D>()!.Text);
     }
 
+    [Theory]
+    [InlineData(1)] // during the first frame's wait, before the paths are built
+    [InlineData(2)] // after the paths are built, before the crowd comes back
+    public void A_relead_while_the_chain_rebuilds_starts_it_over_and_one_crowd_comes_back(int framesIn)
+    {
+        using var t = new TestWorld();
+        var path = NoisePath("P0", FlatGrey());
+        var s = Level(t, path);
+        t.Step(framesIn);
+        Assert.False(s.Crowd.GameObject.ActiveSelf);
+        s.Chain.Relead();
+
+        // Two frames from the second call, as from a first one.
+        t.Step();
+        Assert.False(s.Crowd.GameObject.ActiveSelf);
+        t.Step();
+        Assert.True(s.Crowd.GameObject.ActiveSelf);
+        t.Step(30);
+        Assert.Equal(3, s.Crowd.stickmanCount);
+        Assert.Equal(3, t.World.FindObjectsOfType<Stickman>().Count(m => m.GameObject.ActiveInHierarchy));
+    }
+
     [Fact]
     public void AOnePathChainIsWonAtTheFirstEndOfPath()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var path = NoisePath("P0", FlatGrey(), 60f);
         var s = Level(t, path);
         UntilReady(t, s);
@@ -57,7 +79,7 @@ public class PathChainTests
     [Fact]
     public void TheBestMultiplierLabelsThePlatformAndMultipliesTheScoreAtTheEnd()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         // A gate system whose level has no elements keeps its multiplier as it is.
         var gates = t.Build("Gates", go => go.AddComponent<MultXManagerSystem>(m => m.multipleScore = 8)).GetComponent<MultXManagerSystem>()!;
         var s = Level(t, NoisePath("P0", FlatGrey(), 40f));
@@ -81,7 +103,7 @@ public class PathChainTests
     [Fact]
     public void TheSamePathTwiceInARowIsBuiltTwiceNotMovedAndRejoinedAtItsEnd()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var path = NoisePath("P0", Varied(), 60f);
         path.Transform.Rotation = MathX.Euler(0f, 25f, 0f);
         int builds = 0;
@@ -135,7 +157,7 @@ public class PathChainTests
     [Fact]
     public void TheLeaderRunsTheWholeChainTakingEachPathsSpeed()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var a = NoisePath("A", Varied(), 50f);
         var b = NoisePath("B", Varied(), 50f);
         var s = Level(t, a, b);
@@ -184,7 +206,7 @@ public class PathChainTests
     [Fact]
     public void ASwitchZoneWithoutAPathLogsItsNameAndLeavesTheFollower()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("no PathZone7", LogKind.Error);
         var path = NoisePath("P0", FlatGrey());
         path.PathCreated();
         GameObject zone = null!, runner = null!;
@@ -209,7 +231,7 @@ public class PathChainTests
     [Fact]
     public void ASwitchZoneMovesAPlayerFollowerOntoItsPathOnce()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Jump not found!", LogKind.Warning);
         var from = NoisePath("From", FlatGrey(), 60f);
         var to = NoisePath("To", FlatGrey(), 60f);
         to.Transform.Position = new Vector3(0f, 0f, 10f);

@@ -263,7 +263,7 @@ public class PlacementTests
     [InlineData("scatter density", "scatter entry 'R' has a density of -1")]
     public void AnEntryThatCannotBePlacedIsSkippedWithAWarning(string fault, string message)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("RandomObjectInPath 'Placement", LogKind.Warning);
         var p = Placement(t, 100f, 5f, r =>
         {
             r.RandomObjectsSeria = new[]

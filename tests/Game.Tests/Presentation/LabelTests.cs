@@ -63,7 +63,7 @@ public class LabelTests
     [Fact]
     public void Only_the_next_two_groups_ahead_are_opaque_and_passed_groups_fade_out()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("CloninBorder 'Group", LogKind.Warning);
         var labels = new Dictionary<float, TextLabel3D>();
         t.Build("Scene", root =>
         {

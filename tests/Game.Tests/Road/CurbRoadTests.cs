@@ -171,7 +171,7 @@ public class CurbRoadTests
     [Fact]
     public void CurbModeWithoutAProfileIsLoggedAndLeavesTheRoadAsItWas()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("RoadMeshCreator 'Road", LogKind.Error);
         var road = BuildRoad(Line(3));
         var holder = road.meshHolder;
         road.roadByCurbVertice = true;

@@ -116,7 +116,7 @@ public class NoisePathTests
     [InlineData(float.NaN, 5f)]
     public void ALengthOrSpacingNotAboveZeroIsAnErrorAndKeepsThePreviousPath(float length, float spacing)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("PathNoise 'PathNoise", LogKind.Error);
         var p = Make<PathNoise>(t, Varied());
         p.PathCreated();
         var before = p.path;

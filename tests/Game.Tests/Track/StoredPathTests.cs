@@ -75,7 +75,7 @@ public class StoredPathTests
     [InlineData(-1)]
     public void AnIndexOutsideTheStoredPathsIsAnErrorAndKeepsThePreviousPath(int index)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("PathReload 'Stored", LogKind.Error);
         t.World.Services.Resources = Library(2);
         var p = Reload(t);
         p.PathCreated();
@@ -96,7 +96,7 @@ public class StoredPathTests
     [InlineData(true)]
     public void AnEmptyLibraryIsAnErrorAndTheLevelStillBuilds(bool random)
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("PathReload 'Stored", LogKind.Error);
         t.World.Services.Resources = Library(0);
         var first = NoisePath("First", Varied(), 40f);
         var stored = Reload(t, p => p.randomIndex = random);

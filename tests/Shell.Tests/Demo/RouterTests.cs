@@ -55,18 +55,21 @@ public sealed class RouterTests : IDisposable
     [MemberData(nameof(Screens))]
     public void A_screen_missing_from_the_build_is_shown_on_the_menu_and_logged(string handler, string scenePath)
     {
+        _t.Expect("not part of this build", LogKind.Warning);
         var menu = BuildMenu(out var message);
         Click(menu, handler);
         _t.Step();
 
-        Assert.Equal("not part of this build: " + scenePath, message.Text);
-        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == "not part of this build: " + scenePath);
+        Assert.Equal("not part of this build: " + Router.ScreenName(scenePath), message.Text);
+        Assert.DoesNotContain("Zelvo/", message.Text);
+        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == $"not part of this build: {Router.ScreenName(scenePath)} (scene {scenePath})");
         Assert.NotNull(_t.World.Find("DemoMenu"));
     }
 
     [Fact]
     public void The_main_demo_screen_opens_by_its_path()
     {
+        _t.Expect("not part of this build", LogKind.Warning);
         Assert.False(Router.GoToMainDemoScreen());
         _t.World.RegisterScene("Zelvo/Core/Demo/MainDemoScene", _ => new GameObject("Menu"));
         Assert.True(Router.GoToMainDemoScreen());

@@ -80,6 +80,7 @@ public sealed class RequiredResourceLoaderTests : IDisposable
     [InlineData(true)]  // its routine failed half-way
     public void A_resource_that_does_not_load_makes_the_result_false_and_the_others_still_load(bool throws)
     {
+        _t.Expect("RequiredResourceLoader on 'Loader", LogKind.Error);
         var broken = new BrokenResource { Throws = throws };
         var after = new DummyRequiredResource("ID#2");
         bool? result = null;
@@ -95,6 +96,7 @@ public sealed class RequiredResourceLoaderTests : IDisposable
     [Fact]
     public void Missing_scene_references_fail_at_creation_with_their_messages()
     {
+        _t.Expect("RequiredResourceLoader on 'NoText", LogKind.Error).Expect("StartApplicationDemoController on 'NoLoader", LogKind.Error);
         _t.Build("NoText", g => g.AddComponent<RequiredResourceLoader>());
         _t.Build("NoLoader", g => g.AddComponent<StartApplicationDemoController>());
         var errors = _t.Log.Of(LogKind.Error).ToList();

@@ -42,10 +42,11 @@ public sealed class StartApplicationDemoControllerTests : IDisposable
     [Fact]
     public void Without_the_main_demo_screen_the_start_screen_stays_and_says_why_in_the_log()
     {
+        _t.Expect("not part of this build", LogKind.Warning);
         var status = BuildStartScreen();
         _t.RunSeconds(1.2f);
         Assert.Equal("Dummy Resource ID#1 loaded!", status.Text);
         Assert.NotNull(_t.World.Find("StartScreen"));
-        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == "not part of this build: " + Router.MainDemoScene);
+        Assert.Contains(_t.Log.Of(LogKind.Warning), l => l == $"not part of this build: the demo menu (scene {Router.MainDemoScene})");
     }
 }

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace FourSides.Desktop.Tests;
+
+public sealed class QuitSignalTests
+{
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SigInt = 2, SigTerm = 15;
+
+    [SkippableTheory]
+    [InlineData(SigInt, "SIGINT")]
+    [InlineData(SigTerm, "SIGTERM")]
+    public void A_signal_quits_the_window_as_its_close_button_does(int signal, string name)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill(2) on Linux");
+        using var display = TestDisplay.Start(out var why);
+        Skip.If(display == null, why);
+
+        var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-signal-" + Guid.NewGuid().ToString("N"));
+        var data = System.IO.Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        try
+        {
+            var app = System.IO.Path.Combine(AppContext.BaseDirectory, "FourSides.App.dll");
+            var psi = new ProcessStartInfo(AppProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+            foreach (var a in new[] { app, "--autoplay", "--seed", "5" }) psi.ArgumentList.Add(a);
+            display!.PassTo(psi);
+            psi.Environment["FOURSIDES_DATA_DIR"] = data;
+            psi.Environment["FOURSIDES_OFFLINE"] = "1";
+
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            string store = System.IO.Path.Combine(data, "event-storage-path-3.dat");
+            try
+            {
+                // Playing, with events waiting in the open store (its -wal file is there while it is open).
+                var clock = Stopwatch.StartNew();
+                while (!(File.Exists(store + "-wal") && File.Exists(System.IO.Path.Combine(data, "preferences.json"))) || clock.Elapsed < TimeSpan.FromSeconds(3))
+                {
+                    if (p.HasExited) Assert.Fail($"the app ended before the signal (exit code {p.ExitCode}):\n{stdout.Result}{stderr.Result}");
+                    if (clock.Elapsed > TimeSpan.FromMinutes(2)) Assert.Fail("the app did not open its event store within 2 minutes");
+                    Thread.Sleep(100);
+                }
+                Assert.Equal(0, kill(p.Id, signal));
+                if (!p.WaitForExit(TimeSpan.FromMinutes(1))) Assert.Fail($"the app did not quit within a minute of {name}");
+            }
+            finally { if (!p.HasExited) p.Kill(true); }
+            p.WaitForExit();
+            string log = stdout.Result + stderr.Result;
+
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode} after {name}:\n{log}");
+            Assert.Contains($"{name}: quitting.", log);
+            Assert.Contains("Frame times: frames=", log);
+            Assert.DoesNotContain("[error]", log);
+            Assert.True(File.Exists(store), "the event store is gone");
+            Assert.False(File.Exists(store + "-wal"), "the store's -wal file is left");
+            Assert.False(File.Exists(store + "-shm"), "the store's -shm file is left");
+            Assert.True(File.Exists(System.IO.Path.Combine(data, "proto_info_storage.data")), "the tracked data was not written");
+            Assert.Contains("\"wallet\"", File.ReadAllText(System.IO.Path.Combine(data, "preferences.json")));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
