@@ -375,6 +375,8 @@ public static class LevelTunables
         public const float ZoneFrameDepth = 0.35f;
         /// <summary>Wider than the tube's section, so the leader on any side enters it.</summary>
         public const float ZoneMargin = 1f;
+        /// <summary>How far the frame's bands reach in from the tube's faces: broad enough for their chevrons to read.</summary>
+        public const float ZoneFrameBand = 0.5f;
         /// <summary>Chevrons across each strip of the frame, and how fast they run (texture widths a second).</summary>
         public const float FrameChevrons = 5f;
         public const float FrameScrollSpeed = 0.8f;

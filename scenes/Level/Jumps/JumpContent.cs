@@ -147,8 +147,9 @@ public static class JumpContent
             MainTexture = Chevrons(64), TextureScale = new Vector2(LevelTunables.Jumps.FrameChevrons, 1f),
         };
         float w = LevelTunables.PathWidth;
-        var floorStrip = Primitives.Cube(new Vector3(2f * w, 0.12f, LevelTunables.Jumps.ZoneFrameDepth));
-        var wallStrip = Primitives.Cube(new Vector3(0.12f, 2f * w, LevelTunables.Jumps.ZoneFrameDepth));
+        float band = LevelTunables.Jumps.ZoneFrameBand;
+        var floorStrip = Primitives.Cube(new Vector3(2f * w, band, LevelTunables.Jumps.ZoneFrameDepth));
+        var wallStrip = Primitives.Cube(new Vector3(band, 2f * w - 2f * band, LevelTunables.Jumps.ZoneFrameDepth));
         return new Template("Jump zone", () =>
         {
             var go = new GameObject("JumpZone");
@@ -157,10 +158,10 @@ public static class JumpContent
             // Just inside the tube's faces, so the frame reads as the tube's mouth.
             var faces = new (Vector3 at, Mesh mesh)[]
             {
-                (new Vector3(0f, -w + 0.08f, 0f), floorStrip),
-                (new Vector3(0f, w - 0.08f, 0f), floorStrip),
-                (new Vector3(-w + 0.08f, 0f, 0f), wallStrip),
-                (new Vector3(w - 0.08f, 0f, 0f), wallStrip),
+                (new Vector3(0f, -w + band * 0.5f + 0.02f, 0f), floorStrip),
+                (new Vector3(0f, w - band * 0.5f - 0.02f, 0f), floorStrip),
+                (new Vector3(-w + band * 0.5f + 0.02f, 0f, 0f), wallStrip),
+                (new Vector3(w - band * 0.5f - 0.02f, 0f, 0f), wallStrip),
             };
             foreach (var (at, mesh) in faces)
             {
