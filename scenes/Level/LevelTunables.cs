@@ -243,6 +243,8 @@ public static class LevelTunables
     public const float DecorationHeightMax = 16f;
     public const float DecorationScaleMin = 1f;
     public const float DecorationScaleMax = 4.5f;
+    /// <summary>Seconds a decoration takes to grow into place as a level begins: under the flash and the first look.</summary>
+    public const float DecorationGrowSeconds = 0.6f;
     /// <summary>
     /// The least room between a decoration (with the reach of its motion) and the tube round any path: more than
     /// the half unit the look of the track needs, so a decoration never touches a wall the crowd runs on.
@@ -373,6 +375,11 @@ public static class LevelTunables
         public const float ZoneFrameDepth = 0.35f;
         /// <summary>Wider than the tube's section, so the leader on any side enters it.</summary>
         public const float ZoneMargin = 1f;
+        /// <summary>How far the frame's bands reach in from the tube's faces: broad enough for their chevrons to read.</summary>
+        public const float ZoneFrameBand = 0.5f;
+        /// <summary>Chevrons across each strip of the frame, and how fast they run (texture widths a second).</summary>
+        public const float FrameChevrons = 5f;
+        public const float FrameScrollSpeed = 0.8f;
 
         // The views.
         /// <summary>The jump view sits up and to the right of the camera's rig, a little behind it: the crowd's arc in profile.</summary>

@@ -70,7 +70,7 @@ public class LevelRampTests
     {
         foreach (int seed in new[] { 1, 4, 9 })
         {
-            using var t = new FourSides.Tests.Support.TestWorld(seed: seed, memoryPreferences: true);
+            using var t = new FourSides.Tests.Support.TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
             t.World.Services.Preferences.SetInt("level", level);
             t.World.Services.Set(new SceneOptions { Headless = true });
             SceneCatalog.Register(t.World);

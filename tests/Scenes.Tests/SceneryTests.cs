@@ -8,7 +8,7 @@ public class SceneryTests
 {
     private static TestWorld Level(int level, int seed)
     {
-        var t = new TestWorld(seed: seed, memoryPreferences: true);
+        var t = new TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Preferences.SetInt("level", level);
         t.World.Services.Set(new SceneOptions { Headless = true });
         SceneCatalog.Register(t.World);
@@ -76,6 +76,7 @@ public class SceneryTests
     public void A_decoration_between_the_camera_and_the_leader_fades_and_comes_back_when_it_has_passed()
     {
         using var t = Level(2, 5);
+        t.Step(60); // the scenery has grown into place
         var leader = t.World.FindObjectOfType<StickmanLeader>()!;
         var camera = Camera.Main!;
         var scenery = t.World.Registry<Scenery>().First(s => s.GameObject.ActiveInHierarchy);

@@ -218,6 +218,9 @@ public sealed class ContentTemplates
             shape.AddComponent<RandomMaterial>(m => m.materialRandoms = _look.Decorations);
         }
         scenery.reach = DecorationMotion.Add(shape, side, ++_decorations);
+        // The scenery grows into place as a level begins, each shape about its own middle.
+        var grown = shape.Transform.LocalScale;
+        shape.AddComponent<ScaleTo>(g => { g.starScale = Vector3.Zero; g.endScale = grown; g.duration = LevelTunables.DecorationGrowSeconds; });
         return root;
     }
 }

@@ -4,8 +4,8 @@ using FourSides.Engine;
 namespace FourSides.Scenes.Level.Content;
 
 /// <summary>
-/// Fades the scenery that comes between the camera and the leader, or close to the camera, so that a decoration
-/// never hides the run: its material is swapped, in a few steps, for see-through copies made with the level (one
+/// Fades the scenery that comes between the camera and the leader, or between the camera and the numbers of the
+/// next two groups ahead, or close to the camera, so that a decoration never hides the run: its material is swapped, in a few steps, for see-through copies made with the level (one
 /// set per decoration colour), and put back once it is out of the way. Nothing is made while the level runs.
 /// </summary>
 public sealed class SceneryFade : Component
@@ -35,6 +35,15 @@ public sealed class SceneryFade : Component
         public MeshRenderer renderer;
         public int step;
     }
+
+    /// <summary>Groups ahead whose numbers are kept in sight, and how far ahead they are looked for.</summary>
+    public const int GroupsInSight = 2;
+    public float sightReach = 70f;
+    /// <summary>The points kept in sight this frame: the leader, then the numbers of the next groups.</summary>
+    private readonly Vector3[] _sight = new Vector3[1 + GroupsInSight * TubeFace.Count];
+    private int _sightCount;
+    // Where each valued element stands along its path, worked out once.
+    private readonly Dictionary<MultXSysytem, (Path? path, float at)> _places = new(128);
 
     /// <summary>Decorations drawn faded in the last frame.</summary>
     public int fadedCount { get; private set; }
@@ -67,7 +76,9 @@ public sealed class SceneryFade : Component
         if (scenery.Count != _sceneryCount || (scenery.Count > 0 && scenery[^1] != _lastScenery)) Collect(scenery);
         var eye = camera.Transform.Position;
         var lt = leader.Transform;
-        var target = lt.Position + lt.Up * 1f;
+        _sight[0] = lt.Position + lt.Up * 1f;
+        _sightCount = 1;
+        GatherNumbersAhead();
         int faded = 0;
         for (int i = 0; i < _entries.Count; i++)
         {
@@ -78,7 +89,8 @@ public sealed class SceneryFade : Component
             if (r.Visible && r.IsActiveAndEnabled && r.Mesh != null)
             {
                 var (centre, radius) = SceneryClearance.Sphere(r);
-                float toLine = DistanceToSegment(centre, eye, target) - radius;
+                float toLine = float.PositiveInfinity;
+                for (int k = 0; k < _sightCount; k++) toLine = MathF.Min(toLine, DistanceToSegment(centre, eye, _sight[k]) - radius);
                 float toEye = Vector3.Distance(centre, eye) - radius;
                 float gap = MathF.Min(toLine / lineClearance, toEye / cameraClearance);
                 if (gap < 1f) step = Math.Clamp(Steps - (int)MathF.Floor(MathF.Max(gap, 0f) * Steps), 1, Steps);
@@ -93,6 +105,50 @@ public sealed class SceneryFade : Component
         fadedCount = faded;
     }
 
+    /// <summary>Adds the numbers of the next groups ahead on the leader's path to the points kept in sight.</summary>
+    private void GatherNumbersAhead()
+    {
+        var gates = MultXManagerSystem.Manager;
+        var follower = leader!.pathFollower;
+        var path = follower?.pathV;
+        var vp = path?.path;
+        if (gates == null || follower == null || vp == null) return;
+        float here = follower.distanceTravelled;
+        int groups = 0;
+        foreach (var element in gates.valuedElements)
+        {
+            if (groups >= GroupsInSight) break;
+            if (element.IsDestroyed || !element.GameObject.ActiveInHierarchy) continue;
+            if (!_places.TryGetValue(element, out var place))
+            {
+                var on = element.GetComponentInParent<RandomObjectInPath>()?.pathV;
+                _places[element] = place = (on, on?.path != null ? on.path.ClosestDistance(element.Transform.Position) : 0f);
+            }
+            if (place.path != path || place.at <= here || place.at > here + sightReach) continue;
+            groups++;
+            switch (element)
+            {
+                case CloninBorder g:
+                    AddSight(g.multXType1?.txtMultX); AddSight(g.multXType2?.txtMultX); AddSight(g.multXType3?.txtMultX); AddSight(g.multXType4?.txtMultX);
+                    break;
+                case WallObstacleX1 w: AddSight(w.wallObstacle1?.numTMP); break;
+                case WallObstacleX3 w: AddSight(w.wallObstacle1?.numTMP); AddSight(w.wallObstacle2?.numTMP); AddSight(w.wallObstacle3?.numTMP); break;
+                case WallObstacleX4 w: AddSight(w.wallObstacle1?.numTMP); AddSight(w.wallObstacle2?.numTMP); AddSight(w.wallObstacle3?.numTMP); AddSight(w.wallObstacle4?.numTMP); break;
+                default: AddSight(element.Transform); break;
+            }
+        }
+    }
+
+    private void AddSight(TextLabel3D? label)
+    {
+        if (label != null) AddSight(label.Transform);
+    }
+
+    private void AddSight(Transform t)
+    {
+        if (_sightCount < _sight.Length) _sight[_sightCount++] = t.Position;
+    }
+
     private bool Apply(MeshRenderer r, int step)
     {
         var shared = r.SharedMaterials;
@@ -103,6 +159,7 @@ public sealed class SceneryFade : Component
 
     private void Collect(List<Scenery> scenery)
     {
+        _places.Clear(); // a new level: its elements stand elsewhere
         _sceneryCount = scenery.Count;
         _lastScenery = scenery.Count > 0 ? scenery[^1] : null;
         _entries.RemoveAll(static e => e.renderer.IsDestroyed);

@@ -156,7 +156,7 @@ public class LeaderTests
     [Fact]
     public void ASwipeWhileAnObstacleHoldsTheLeaderIsIgnoredAndAForcedTurnDropsAKeptOne()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         s.Leader.CanMove(false);
         s.Leader.Turn(Arrow.Right, false);
