@@ -15,8 +15,8 @@ namespace FourSides.Bench;
 /// crowd_drawn_at_300: figures drawn (shown and inside the camera's view) with the crowd held at 300 while it runs
 /// (the smallest count over two seconds of samples). label_occluded_pct: samples in which a readable track label
 /// (a numbered element's, or a swipe hint) lies on the screen behind the panel of a nearer gate, wall or finish
-/// target. hud_over_label_pct: samples in which the top bar (the level bar, the diamond counter, the gear) covers a
-/// readable track label.
+/// target. hud_over_label_pct: samples in which a part of the top bar (the level bar, the diamond counter, the gear)
+/// shown at more than half its opacity covers a readable track label.
 /// </summary>
 public sealed class LooksProbe : IProbe
 {
@@ -120,9 +120,12 @@ public sealed class LooksProbe : IProbe
         var play = GameManager.GameUi?.uiPlay;
         if (play == null || !play.GameObject.ActiveInHierarchy) return false;
         var screen = world.ScreenSize;
+        var dodge = play.GetComponent<HudDodge>();
         foreach (var rect in play.GetComponentsInChildren<UiRect>())
         {
             if (Array.IndexOf(HudParts, rect.GameObject.Name) < 0 || !rect.GameObject.ActiveInHierarchy) continue;
+            // A part faded out of the way does not cover what is under it.
+            if (dodge != null && !dodge.IsShown(rect)) continue;
             var (min, size) = rect.ScreenRect;
             var hud = new LabelScreenRect.Rect(min.X, min.Y, min.X + size.X, min.Y + size.Y);
             foreach (var label in world.Registry<TextLabel3D>())

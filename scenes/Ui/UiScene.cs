@@ -150,6 +150,9 @@ public static class GameUiBuilder
         fill.GameObject.AddComponent<UiImage>(i => { i.Color = Accent; i.CornerRadius = 10f; i.RaycastTarget = false; });
         var progress = fill.GameObject.AddComponent<BarUI>();
         progress.SetWidths(0f, PlayProgressWidth);
+        // Under the bar, one pip per path of the level, the current one lit: how far the whole level is.
+        var pips = Rect("PathPips", layer.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f + GearSize + 16f + 70f, -94f), new Vector2(PlayProgressWidth, 20f), new Vector2(0f, 1f));
+        pips.GameObject.AddComponent<PathPips>();
 
         // Diamond count, top right.
         var gems = Rect("Diamonds", layer.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -26f), new Vector2(190f, 56f), new Vector2(1f, 1f));
@@ -163,6 +166,10 @@ public static class GameUiBuilder
 
         // The hint shown until the run starts.
         var hint = Rect("SlideToPlay", layer.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 120f));
+        var levelTitle = Text("Level", hint.Transform, "LEVEL 1", 34f);
+        Place(levelTitle, new Vector2(0f, 86f), new Vector2(760f, 44f));
+        levelTitle.Color = Color.FromHex(0xFFD166);
+        levelTitle.GameObject.AddComponent<LevelTitle>();
         var title = Text("Title", hint.Transform, "SWIPE TO PLAY", 54f);
         Place(title, new Vector2(0f, 22f), new Vector2(760f, 64f));
         var sub = Text("Help", hint.Transform, "tap or press Space to start, swipe or use the arrow keys to change sides", 22f);
@@ -177,6 +184,9 @@ public static class GameUiBuilder
         gearIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = GearSprite(64); i.RaycastTarget = false; });
         gearButton = gear.GameObject.AddComponent<UiButton>();
         gear.GameObject.AddComponent<UiButtonFeedback>();
+
+        // The top bar's parts fade while a track number passes under them.
+        layer.AddComponent<HudDodge>(d => d.parts = new List<UiRect> { bar, pips, gems, gear });
 
         return layer.AddComponent<UiPlay>(p =>
         {
@@ -256,6 +266,9 @@ public static class GameUiBuilder
         var title = Text("Title", layer.Transform, "LEVEL COMPLETE", 72f);
         title.Color = Color.FromHex(0xFFD166);
         Place(title, new Vector2(0f, 170f), new Vector2(900f, 90f));
+        var levelTitle = Text("Level", layer.Transform, "LEVEL 1", 36f);
+        Place(levelTitle, new Vector2(0f, 238f), new Vector2(600f, 46f));
+        levelTitle.GameObject.AddComponent<LevelTitle>();
 
         var score = Rect("Score", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60f, 30f), new Vector2(360f, 110f));
         score.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 55f; i.RaycastTarget = false; });

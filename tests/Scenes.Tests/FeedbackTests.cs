@@ -31,7 +31,7 @@ public class FeedbackTests
         var leader = feedback.crowd!.stickmanLeader!;
         float height = HeightOver(number.Transform.Position, leader);
         t.Step(20);
-        Assert.True(HeightOver(number.Transform.Position, leader) > height + 0.5f, "the number does not rise");
+        Assert.True(HeightOver(number.Transform.Position, leader) > height + 0.5f, $"the number does not rise: {height} then {HeightOver(number.Transform.Position, leader)}");
         double shown = number.shownAt;
         t.RunSeconds(1.2f);
         Assert.True(!number.isShowing || number.shownAt > shown, "the number does not go when its time is up");

@@ -21,6 +21,12 @@ public class FloatingNumber : PooledEffect
     public float solidFor = 0.75f;
     /// <summary>The least height of its line on the screen, in pixels at a 720-pixel-high screen.</summary>
     public float leastPixels = 34f;
+    /// <summary>A label the pop-up keeps clear of on the screen (the crowd's count), rising over it.</summary>
+    public TextLabel3D? avoid;
+    /// <summary>Pixels kept between the pop-up and the label it keeps clear of.</summary>
+    public float avoidMargin = 6f;
+    /// <summary>The most it is lifted (world units).</summary>
+    public float maxLift = 3f;
     public Color gainBadge = new(1f, 1f, 1f);
     public Color lossBadge = new(0.1f, 0.1f, 0.14f);
 
@@ -29,6 +35,7 @@ public class FloatingNumber : PooledEffect
     private Color _color;
     private bool _gain;
     private float _size = -1f;
+    private float _lift;
 
     public FloatingNumber() => duration = 0.9f;
 
@@ -52,6 +59,7 @@ public class FloatingNumber : PooledEffect
         _offset = offset;
         _color = color;
         _gain = gain;
+        _lift = 0f;
         if (label != null)
         {
             if (_size < 0f) _size = label.Size;
@@ -97,6 +105,7 @@ public class FloatingNumber : PooledEffect
         b.Background = new Color(fill.R, fill.G, fill.B, alpha);
         b.Color = new Color(_color.R, _color.G, _color.B, alpha);
         b.OutlineColor = new Color(0f, 0f, 0f, _gain ? 0f : 0.5f * alpha);
+        if (camera != null) KeepOffAvoided(camera, l, b);
         if (camera != null)
         {
             // Left of the pill on the screen, just touching it.
@@ -104,6 +113,30 @@ public class FloatingNumber : PooledEffect
             float badgeWidth = (TextMetrics.Measure(b.Text, b.Size).X + 2f * b.BackgroundPadding * b.Size) * grow;
             b.Transform.Position = Transform.Position - camera.Transform.Right * ((width + badgeWidth) * 0.5f + 0.05f * size);
         }
+    }
+
+    /// <summary>The lift, along the anchor's up as the rise goes.</summary>
+    private void Lift()
+    {
+        if (_lift > 0f && _anchor != null) Transform.Position += _anchor.Up * _lift;
+    }
+
+    /// <summary>Lifts the pop-up on the screen until it and its badge clear the label it avoids.</summary>
+    private void KeepOffAvoided(Camera camera, TextLabel3D pill, TextLabel3D? badge)
+    {
+        var other = avoid;
+        if (other == null || !other.IsActiveAndEnabled || !LabelScreenRect.TryGet(other, camera, out var o)) { Lift(); return; }
+        if (!LabelScreenRect.TryGet(pill, camera, out var own)) { Lift(); return; }
+        float badgeWidth = badge != null ? own.Height : 0f;
+        // The badge stands left of the pill, about as wide as the pill is high.
+        var whole = new LabelScreenRect.Rect(own.MinX - badgeWidth, own.MinY, own.MaxX, own.MaxY).Grown(avoidMargin);
+        var ct = camera.Transform;
+        float depth = Vector3.Dot(Transform.Position - ct.Position, ct.Forward);
+        if (depth <= 0f) return;
+        float perPixel = 2f * depth * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, camera.PixelSize.Y);
+        // The lift only grows while the pop-up shows, so it keeps rising.
+        if (whole.Moved(0f, _lift / perPixel).Overlaps(o)) _lift = MathF.Min(maxLift, MathF.Max(_lift, (o.MaxY - whole.MinY) * perPixel));
+        Lift();
     }
 
     protected override void Hide()

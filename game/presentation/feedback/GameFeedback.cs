@@ -115,6 +115,7 @@ public class GameFeedback : Component
     {
         var number = PooledEffect.Next(_numbers);
         bool gain = gate.isPositive;
+        number.avoid = CountLabel();
         number.Show(gate.label, gain ? positiveColor : negativeColor, gain, leader.Transform, numberOffset);
         var visual = (gate.rootObject ?? gate.GameObject).GetComponentInChildren<MeshRenderer>(true);
         if (visual != null) PooledEffect.Next(_pops).Show(visual);
@@ -126,8 +127,13 @@ public class GameFeedback : Component
         var leader = crowd.stickmanLeader;
         if (leader == null || count <= 0) return;
         var text = count < _plusTexts.Length ? _plusTexts[count] ??= "+" + NumberText.Of(count) : "+" + NumberText.Of(count);
-        PooledEffect.Next(_numbers).Show(text, positiveColor, true, leader.Transform, numberOffset);
+        var number = PooledEffect.Next(_numbers);
+        number.avoid = CountLabel();
+        number.Show(text, positiveColor, true, leader.Transform, numberOffset);
     }
+
+    /// <summary>The crowd's count, which pop-ups rise clear of.</summary>
+    private TextLabel3D? CountLabel() => countPunch != null ? countPunch.GetComponent<TextLabel3D>() : crowd?._txt_stickManCount;
 
     /// <summary>A wall stopped the crowd: the camera shakes.</summary>
     public void WallHit(WallObstacleObj wall, Crowd crowd)
