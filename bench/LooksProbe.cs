@@ -13,7 +13,10 @@ namespace FourSides.Bench;
 /// camera's near plane. stickman_outside_pct: drawn stickmen whose drawn place lies outside the tube around the
 /// leader's path, of all drawn stickmen sampled (samples on a flight, where there is no tube, are left out).
 /// crowd_drawn_at_300: figures drawn (shown and inside the camera's view) with the crowd held at 300 while it runs
-/// (the smallest count over two seconds of samples).
+/// (the smallest count over two seconds of samples). label_occluded_pct: samples in which a readable track label
+/// (a numbered element's, or a swipe hint) lies on the screen behind the panel of a nearer gate, wall or finish
+/// target. hud_over_label_pct: samples in which the top bar (the level bar, the diamond counter, the gear) covers a
+/// readable track label.
 /// </summary>
 public sealed class LooksProbe : IProbe
 {
@@ -26,7 +29,8 @@ public sealed class LooksProbe : IProbe
 
     public IEnumerable<(string Name, string Value)> Run()
     {
-        long samples = 0, overlapSamples = 0, labelSamples = 0, clipSamples = 0, drawn = 0, outside = 0;
+        long samples = 0, overlapSamples = 0, labelSamples = 0, clipSamples = 0, drawn = 0, outside = 0, occluded = 0, hudOver = 0;
+        var panels = new List<LabelOcclusion.Panel>();
         foreach (int seed in Seeds)
         {
             using var t = Level(seed);
@@ -47,6 +51,8 @@ public sealed class LooksProbe : IProbe
                     case false: labelSamples++; break;
                 }
                 if (CameraClips(t.World, camera)) clipSamples++;
+                if (Occluded(t.World, camera, panels)) occluded++;
+                if (HudOverLabel(t.World, camera)) hudOver++;
                 CountOutside(scene, ref drawn, ref outside);
             }
         }
@@ -54,6 +60,8 @@ public sealed class LooksProbe : IProbe
         yield return ("camera_clip_pct", Pct(clipSamples, samples));
         yield return ("stickman_outside_pct", Pct(outside, drawn));
         yield return ("crowd_drawn_at_300", DrawnAt300().ToString(CultureInfo.InvariantCulture));
+        yield return ("label_occluded_pct", Pct(occluded, samples));
+        yield return ("hud_over_label_pct", Pct(hudOver, samples));
     }
 
     private sealed record Scene(StickmanLeader Leader, Crowd Crowd, TextLabel3D CountLabel);
@@ -84,6 +92,50 @@ public sealed class LooksProbe : IProbe
             if (other == count || other.Color.A < CrowdCountLabel.OpaqueAlpha) continue;
             if (!LabelScreenRect.TryGet(other, camera, out var r) || !LabelScreenRect.OnScreen(r, world.ScreenSize)) continue;
             if (own.Overlaps(r)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a readable track label lies behind a nearer panel on the screen.</summary>
+    private static bool Occluded(World world, Camera camera, List<LabelOcclusion.Panel> panels)
+    {
+        LabelOcclusion.Panels(world, camera, float.MaxValue, 0.15f, panels);
+        foreach (var label in world.Registry<TextLabel3D>())
+        {
+            if (label.Color.A < CrowdCountLabel.OpaqueAlpha) continue;
+            if (LabelOcclusion.Behind(label, camera, panels, 1f))
+            {
+                if (Environment.GetEnvironmentVariable("LOOKS_DEBUG") == "1") Console.Error.WriteLine($"occluded {Path(label.Transform)} '{label.Text}'");
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static readonly string[] HudParts = { "LevelBar", "Diamonds", "PauseButton" };
+
+    /// <summary>Whether the top bar covers a readable track label.</summary>
+    private static bool HudOverLabel(World world, Camera camera)
+    {
+        var play = GameManager.GameUi?.uiPlay;
+        if (play == null || !play.GameObject.ActiveInHierarchy) return false;
+        var screen = world.ScreenSize;
+        foreach (var rect in play.GetComponentsInChildren<UiRect>())
+        {
+            if (Array.IndexOf(HudParts, rect.GameObject.Name) < 0 || !rect.GameObject.ActiveInHierarchy) continue;
+            var (min, size) = rect.ScreenRect;
+            var hud = new LabelScreenRect.Rect(min.X, min.Y, min.X + size.X, min.Y + size.Y);
+            foreach (var label in world.Registry<TextLabel3D>())
+            {
+                if (label.Color.A < CrowdCountLabel.OpaqueAlpha) continue;
+                LabelOcclusion.ElementOf(label.Transform, out bool track);
+                if (!track || !LabelScreenRect.TryGet(label, camera, out var r) || !LabelScreenRect.OnScreen(r, screen)) continue;
+                if (r.Overlaps(hud))
+                {
+                    if (Environment.GetEnvironmentVariable("LOOKS_DEBUG") == "1") Console.Error.WriteLine($"hud {rect.GameObject.Name} over {Path(label.Transform)} '{label.Text}'");
+                    return true;
+                }
+            }
         }
         return false;
     }

@@ -3,7 +3,9 @@
 /// line (the leader's up), so it reads on whichever side the crowd runs. With <see cref="bubble"/> the count
 /// sits in a bubble of the crowd's colour drawn over everything, and after the camera has moved for the frame
 /// the bubble steps aside (up, down or sideways on the screen, as little as it can) from every other label that
-/// shows fully opaque, so that a count never runs into a gate's number.
+/// shows fully opaque, so that a count never runs into a gate's number. It glides rather than jumps: its place
+/// over the crowd eases in the leader's rig frame (so a change of side carries it across the tube), and its step
+/// aside eases on the screen, the labels it passes over dimmed until it has gone by.
 /// </summary>
 public class CrowdCountLabel : Component
 {
@@ -21,14 +23,24 @@ public class CrowdCountLabel : Component
     public float margin = 6f;
     /// <summary>Steps (in bubble heights) the bubble may move to find a clear place.</summary>
     public int searchSteps = 8;
+    /// <summary>Easing rates per second of the place over the crowd and of the step aside.</summary>
+    public float followRate = 10f;
+    public float stepRate = 14f;
+    /// <summary>A place this far (world units) from the last one (a new level) is taken at once.</summary>
+    public float snapDistance = 8f;
 
     private TextLabel3D? _label;
-    private Vector2 _shift;
+    private Vector2 _shift, _target;
+    private Vector3 _local;
+    private bool _placed;
     private LabelScreenRect.Rect[] _others = new LabelScreenRect.Rect[32];
     private TextLabel3D?[] _otherLabels = new TextLabel3D?[32];
 
     /// <summary>The screen shift (pixels) the bubble took this frame to keep clear of other labels.</summary>
     public Vector2 shift => _shift;
+
+    /// <summary>The clear place (screen shift) the bubble is gliding to.</summary>
+    public Vector2 targetShift => _target;
 
     protected override void Awake() => _label = GetComponent<TextLabel3D>();
 
@@ -48,7 +60,16 @@ public class CrowdCountLabel : Component
         int points = Math.Min(rows, c.pathPoints.Count);
         if (points > 0) anchor = c.pathPoints[(points - 1) / 2];
         else anchor = lt.Position - lt.Forward * (c.forwardDistancing * MathF.Max(0, rows - 1) * 0.5f);
-        Transform.Position = anchor + lt.Up * height;
+        var place = anchor + lt.Up * height;
+        var rig = lt.Parent;
+        if (rig == null || !bubble) Transform.Position = place;
+        else
+        {
+            var local = rig.InverseTransformPoint(place);
+            if (!_placed || Vector3.Distance(local, _local) > snapDistance) { _local = local; _placed = true; _shift = _target; }
+            else _local = Vector3.Lerp(_local, local, 1f - MathF.Exp(-followRate * Time.deltaTime));
+            Transform.Position = rig.TransformPoint(_local);
+        }
         if (bubble && _label != null)
         {
             _label.OnTop = true;
@@ -87,7 +108,8 @@ public class CrowdCountLabel : Component
         int n = 0;
         foreach (var other in GameObject.World.Registry<TextLabel3D>())
         {
-            if (other == label || other.Color.A < OpaqueAlpha) continue;
+            // Pop-ups rise over the crowd and are gone in a second: the count lets them pass.
+            if (other == label || other.Color.A < OpaqueAlpha || other.GameObject.CompareTag(FloatingNumber.PopupTag)) continue;
             if (!LabelScreenRect.TryGet(other, camera, out var r) || !LabelScreenRect.OnScreen(r, screen)) continue;
             if (n == _others.Length)
             {
@@ -109,29 +131,30 @@ public class CrowdCountLabel : Component
             {
                 var candidate = k == 0 ? Vector2.Zero : Direction(d) * (k * step);
                 if (!Clear(grown.Moved(candidate.X, candidate.Y), n)) continue;
-                // Stay near the crowd, and near last frame's place so the bubble does not jump about.
-                float cost = candidate.Length() + 0.5f * Vector2.Distance(candidate, _shift);
+                // Stay near the crowd, and near the place it is gliding to so the bubble does not jump about.
+                float cost = candidate.Length() + 0.5f * Vector2.Distance(candidate, _target);
                 if (cost < bestCost) { bestCost = cost; best = candidate; found = true; }
             }
             if (found && k * step > bestCost) break;
         }
-        if (!found)
+        if (!found) best = Vector2.Zero;
+        _target = best;
+        // Glide to the clear place; what the bubble passes over on its way (or covers, with no clear place) is dimmed.
+        float ease = 1f - MathF.Exp(-stepRate * Time.deltaTime);
+        _shift = Vector2.Distance(_shift, best) < 0.5f ? best : Vector2.Lerp(_shift, best, ease);
+        var at = grown.Moved(_shift.X, _shift.Y);
+        for (int i = 0; i < n; i++)
         {
-            best = Vector2.Zero;
-            for (int i = 0; i < n; i++)
-            {
-                var other = _otherLabels[i]!;
-                if (grown.Overlaps(_others[i])) other.Color = other.Color.WithAlpha(OpaqueAlpha * 0.85f);
-            }
+            var other = _otherLabels[i]!;
+            if (at.Overlaps(_others[i])) other.Color = other.Color.WithAlpha(OpaqueAlpha * 0.85f);
+            _otherLabels[i] = null;
         }
-        for (int i = 0; i < n; i++) _otherLabels[i] = null;
-        _shift = best;
-        if (best == Vector2.Zero) return;
+        if (_shift == Vector2.Zero) return;
         // Pixels to world units at the label's depth.
         var ct = camera.Transform;
         float depth = Vector3.Dot(anchor - ct.Position, ct.Forward);
         float perPixel = 2f * depth * MathF.Tan(camera.FieldOfView * 0.5f * MathX.Deg2Rad) / MathF.Max(1f, screen.Y);
-        Transform.Position = anchor + (ct.Right * best.X + ct.Up * best.Y) * perPixel;
+        Transform.Position = anchor + (ct.Right * _shift.X + ct.Up * _shift.Y) * perPixel;
     }
 
     private bool Clear(in LabelScreenRect.Rect r, int n)

@@ -2,7 +2,8 @@
 /// The touch surface over the screen: a press starts the run, and the first drag of a press sends the leader
 /// to the side the drag points to (right, left, up or down within 45 degrees). One press chooses at most one
 /// side. On the desktop the arrow keys and WASD each act as one swipe and Space as a press; keys act only
-/// while a level runs (when the touch surface could be reached).
+/// while a level runs (when the touch surface could be reached). With a <see cref="view"/>, drags and keys are
+/// read in screen terms: toward the face that lies that way on the screen as the view shows it.
 /// </summary>
 public class TouchPad : Component, IPointerDownHandler, IDragHandler
 {
@@ -18,6 +19,8 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
     public bool canDrag;
     /// <summary>Whether the arrow keys, WASD and Space steer too.</summary>
     public bool keyboard = true;
+    /// <summary>Where the faces lie on the screen; without it a drag's side is its screen direction.</summary>
+    public SwipeView? view;
 
     public void OnPointerDown(PointerEventData e) => Press();
 
@@ -34,15 +37,22 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
     public void Drag(Vector2 delta)
     {
         if (!canDrag) return;
-        if (SideOf(delta) is { } side) stickmanLeader?.Turn(side, false);
+        if ((view != null ? view.SideOf(delta) : SideOf(delta)) is { } side) stickmanLeader?.Turn(side, false);
         canDrag = false;
     }
 
-    /// <summary>One whole swipe toward <paramref name="side"/>: a press, then a drag that way.</summary>
+    /// <summary>One whole swipe that reaches <paramref name="side"/>: a press, then a drag toward that face on the screen.</summary>
     public void Swipe(Arrow side)
     {
         Press();
-        Drag(ScreenDirection(side));
+        Drag(view != null ? view.DirectionOf(TubeFace.Of(side)) : ScreenDirection(side));
+    }
+
+    /// <summary>One whole swipe toward <paramref name="direction"/> on the screen (y up), as a key gives.</summary>
+    public void SwipeToward(Vector2 direction)
+    {
+        Press();
+        Drag(direction);
     }
 
     /// <summary>The side a drag points to, or null when it lies on a diagonal or is too short to have a direction.</summary>
@@ -72,12 +82,12 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
         var world = GameObject.World;
         var manager = GameManager.instant;
         if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && (!manager.gameStart || manager.gamePause)) return;
-        if (ShopMenu.HoldsKeysIn(world)) return;
+        if (ShopMenu.HoldsKeysIn(world) || manager?.gameUi?.pauseMenu is { HoldsKeys: true }) return;
         var input = world.Input;
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) Swipe(Arrow.Right);
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) Swipe(Arrow.Left);
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) Swipe(Arrow.Up);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) Swipe(Arrow.Down);
-        else if (input.GetKeyDown(Key.Space)) Press();
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.PadRight)) SwipeToward(ScreenRight);
+        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.PadLeft)) SwipeToward(ScreenLeft);
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.PadUp)) SwipeToward(ScreenUp);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.PadDown)) SwipeToward(ScreenDown);
+        else if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA)) Press();
     }
 }

@@ -51,6 +51,14 @@ public static class LevelLooks
         }
         go.AddComponent<TubeFaceLook>(l => { l.leader = a.Leader; l.crowd = a.Crowd; l.solid = solid; l.tubes = tubes; l.edges = edges; });
 
+        // Swipes and keys read in screen terms, and the next group's choices show the swipe that reaches each.
+        var swipes = new SwipeView(a.Leader);
+        var touchPad = a.Leader.GameObject.World.FindObjectOfType<TouchPad>();
+        if (touchPad != null) touchPad.view = swipes;
+        go.AddComponent<SwipeHints>(h => { h.leader = a.Leader; h.view = swipes; });
+        go.AddComponent<WallCostMarks>();
+        go.AddComponent<LabelOcclusion>();
+
         var ui = a.Manager.gameUi;
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });
 

@@ -24,7 +24,8 @@ public static class LoadingScene
 
         var back = UiParts.Box("BarBack", canvas, UiParts.Centre, new Vector2(0f, -80f), new Vector2(BarWidth, BarHeight), UiParts.Panel, BarHeight / 2f);
         var fill = UiParts.Box("BarFill", back.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, BarHeight), UiParts.Accent, BarHeight / 2f);
-        var bar = fill.GameObject.AddComponent<BarUI>();
+        // It creeps during the wait and glides after the load's stages, so it fills smoothly from empty.
+        var bar = fill.GameObject.AddComponent<EasedBar>(b => { b.creepTo = 0.1f; b.creepSeconds = WaitBeforeLoad; });
         bar.SetWidths(0f, BarWidth);
         UiParts.Label("Caption", canvas, UiParts.Centre, new Vector2(0f, -125f), new Vector2(600f, 32f), "loading the level", 22f, color: UiParts.Muted);
 

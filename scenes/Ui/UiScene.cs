@@ -77,6 +77,8 @@ public static class GameUiBuilder
 {
     public const float FlashLength = 0.8f;
     public const float ProgressWidth = 340f;
+    /// <summary>The play layer's bar is shorter, so that it stays in the top left corner clear of the track's numbers.</summary>
+    public const float PlayProgressWidth = 200f;
     /// <summary>The pause button's diameter: small beside the level bar, still easy to hit.</summary>
     public const float GearSize = 56f;
     /// <summary>
@@ -134,18 +136,20 @@ public static class GameUiBuilder
     {
         var layer = Rect("UiPlay", canvas).Fill().GameObject;
 
-        // Level bar: current level, progress through the current path, next level.
-        var bar = Rect("LevelBar", layer.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(ProgressWidth + 150f, 64f), new Vector2(0.5f, 1f));
+        // Level bar: current level, progress through the current path, next level. In the top left corner beside
+        // the gear, over the sky and the tube's side: in the middle of the top it covered the far groups' ceiling
+        // numbers and the finish multipliers, which the view shows there, and at the bottom the near ones.
+        var bar = Rect("LevelBar", layer.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f + GearSize + 16f, -20f), new Vector2(PlayProgressWidth + 150f, 64f), new Vector2(0f, 1f));
         var current = Circle("CurrentLevel", bar.Transform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), 64f, Accent);
         var currentText = Text("Text", current.Transform, "1", 32f);
         var next = Circle("NextLevel", bar.Transform, new Vector2(1f, 0.5f), new Vector2(-32f, 0f), 64f, NextLevelColor);
         var nextText = Text("Text", next.Transform, "2", 32f);
-        var back = Rect("ProgressBack", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ProgressWidth, 20f));
+        var back = Rect("ProgressBack", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PlayProgressWidth, 20f));
         back.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 10f; i.RaycastTarget = false; });
         var fill = Rect("ProgressFill", back.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 20f), new Vector2(0f, 0.5f));
         fill.GameObject.AddComponent<UiImage>(i => { i.Color = Accent; i.CornerRadius = 10f; i.RaycastTarget = false; });
         var progress = fill.GameObject.AddComponent<BarUI>();
-        progress.SetWidths(0f, ProgressWidth);
+        progress.SetWidths(0f, PlayProgressWidth);
 
         // Diamond count, top right.
         var gems = Rect("Diamonds", layer.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -26f), new Vector2(190f, 56f), new Vector2(1f, 1f));
@@ -196,12 +200,14 @@ public static class GameUiBuilder
         layer.AddComponent<UiImage>(i => { i.Color = new Color(0.02f, 0.04f, 0.10f, 0.72f); });
         var title = Text("Title", layer.Transform, "PAUSED", 64f);
         title.Color = Color.FromHex(0xFFD166);
-        Place(title, new Vector2(0f, 200f), new Vector2(600f, 80f));
+        Place(title, new Vector2(0f, 250f), new Vector2(600f, 80f));
 
         // A column from the top down: each entry takes its height and a gap.
-        float y = 100f;
+        float y = 160f;
         var (resume, _) = Button("ResumeButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Good, "RESUME");
-        y -= 84f / 2f + 16f + 22f;
+        y -= 84f / 2f + 12f + 32f;
+        var (restart, _) = Button("RestartButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 64f), NextLevelColor, "RESTART");
+        y -= 32f + 16f + 22f;
         var (musicButton, musicCheck, musicText) = Toggle("MusicToggle", layer.Transform, new Vector2(0f, y), "MUSIC ON", centred: true);
         y -= 44f + 16f;
         var (effectsButton, effectsCheck, effectsText) = Toggle("EffectsToggle", layer.Transform, new Vector2(0f, y), "EFFECTS ON", centred: true);
@@ -218,13 +224,14 @@ public static class GameUiBuilder
         y -= 22f + 42f - 44f / 2f;
         var (quit, _) = Button("QuitButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Bad, "QUIT");
         y -= 42f + 28f;
-        var help = Text("Help", layer.Transform, "Esc or P resume, Q quits", 22f);
+        var help = Text("Help", layer.Transform, "Esc or P resume, R restarts, Q quits", 22f);
         help.Color = new Color(1f, 1f, 1f, 0.75f);
         Place(help, new Vector2(0f, y), new Vector2(500f, 30f));
 
         var uiPause = layer.AddComponent<UiPause>(p =>
         {
             p.resumeButton = resume;
+            p.restartButton = restart;
             p.quitButton = quit;
             p.musicButton = musicButton;
             p.musicCheck = musicCheck;

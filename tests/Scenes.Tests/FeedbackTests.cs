@@ -23,7 +23,10 @@ public class FeedbackTests
         t.Step(1);
         var number = t.World.Registry<FloatingNumber>().Single(n => n.isShowing);
         Assert.Equal(MultXTypeValue.Label(gate!.operation, gate.value), number.label!.Text);
-        Assert.Equal(gate.isPositive ? feedback.positiveColor.G : feedback.negativeColor.G, number.label.Color.G);
+        // A pill of the colour of a gain or a loss, and a badge whose chevron says which without the colour.
+        Assert.Equal(gate.isPositive ? feedback.positiveColor.G : feedback.negativeColor.G, number.label.Background.G);
+        Assert.Equal(gate.isPositive ? FloatingNumber.GainMark : FloatingNumber.LossMark, number.badge!.Text);
+        Assert.True(number.label.OnTop && number.label.Color.A >= CrowdCountLabel.OpaqueAlpha, "the pop-up is not drawn opaque over the scene");
         Assert.Single(t.World.Registry<GatePop>(), p => p.GameObject.ActiveSelf);
         var leader = feedback.crowd!.stickmanLeader!;
         float height = HeightOver(number.Transform.Position, leader);
@@ -47,6 +50,12 @@ public class FeedbackTests
         int enemies = fight.enemyList.Count;
         t.Host.RunUntil(w => fight.enemyList.Count < enemies || w.Time.Time > 220);
         Assert.Contains(t.World.Registry<ParticleEffect>(), p => p.Transform.Parent == feedback.Transform && p.ParticleCount > 0);
+        // Beaten, the group's stickmen join the crowd with a "+N" of a gain.
+        EnemyCrowd? beaten = null;
+        t.Host.RunUntil(w => (beaten = w.Registry<EnemyCrowd>().FirstOrDefault(e => e.beaten)) != null || w.Time.Time > 400);
+        Assert.NotNull(beaten);
+        t.Step(1);
+        Assert.Contains(t.World.Registry<FloatingNumber>(), n => n.isShowing && n.isGain && n.label!.Text == "+" + beaten!.spawnCount);
 
         Assert.Equal(pooled, feedback.Transform.ChildCount);
         Assert.Empty(t.Log.Of(LogKind.Error));

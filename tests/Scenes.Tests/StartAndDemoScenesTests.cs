@@ -37,7 +37,7 @@ public sealed class StartAndDemoScenesTests : IDisposable
     public void The_loading_screen_fills_its_bar_over_several_frames_while_the_level_is_built_then_hands_over()
     {
         _t.World.LoadSceneNow(SceneCatalog.Loading);
-        var fill = _t.World.Find("BarFill")!.GetComponent<BarUI>()!;
+        var fill = _t.World.Find("BarFill")!.GetComponent<EasedBar>()!;
         var widths = new List<float>();
         for (int i = 0; i < 300 && _t.World.ActiveSceneName != SceneCatalog.Level; i++)
         {
@@ -50,6 +50,10 @@ public sealed class StartAndDemoScenesTests : IDisposable
         Assert.True(_t.World.Time.Time >= Loading.LoadingScene.WaitBeforeLoad);
         Assert.True(widths.Count >= 5, "the bar moved through " + string.Join(", ", widths));
         Assert.Equal(widths.OrderBy(w => w), widths);
+        // It glides: it moves during the wait before the load, and never jumps by more than its speed allows in a frame.
+        Assert.True(widths.Count(w => w > 0f) >= Loading.LoadingScene.WaitBeforeLoad * 30, "the bar sat still while the load waited: " + string.Join(", ", widths));
+        float most = fill.speed / 60f * Loading.LoadingScene.BarWidth + 0.01f;
+        for (int i = 1; i < widths.Count; i++) Assert.True(widths[i] - widths[i - 1] <= most, $"the bar jumped from {widths[i - 1]} to {widths[i]}");
         Assert.Null(_t.World.Find("LoadingCanvas"));
         _t.Step(10);
         Assert.NotNull(_t.World.FindObjectOfType<PathsVertexManager>()!.stickmanLeader);
@@ -126,11 +130,12 @@ public sealed class StartAndDemoScenesTests : IDisposable
 
         void Press(Key key) { _t.World.Input.TapKey(key); _t.Step(2); }
         Press(Key.F1);
-        Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
-        Assert.Equal(1f, _t.World.Time.TimeScale);
+        // Over a running level the menu opens on top of it; a demo screen chosen there replaces the level.
+        Assert.NotNull(_t.World.Find("DemoMenuCanvas"));
         Button("Button Game events").Press();
         _t.Step(2);
         Assert.Equal(SceneCatalog.EventsDemo, _t.World.ActiveSceneName);
+        Assert.Equal(1f, _t.World.Time.TimeScale);
         // The game's wiring survived and serves the event demo: no second writer of the tracked data.
         Assert.Single(_t.World.FindObjectsOfType<Zelvo.GameEventProto.ApplicationGraph>());
         Button("ButtonEndLevel").Press(); // the game's level was still open
@@ -139,8 +144,9 @@ public sealed class StartAndDemoScenesTests : IDisposable
         Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
         Press(Key.Escape);
         Assert.Equal(SceneCatalog.Level, _t.World.ActiveSceneName);
+        _t.Step(5);
         Press(Key.F1);
         Press(Key.F1); // on the menu itself F1 does nothing
-        Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
+        Assert.Single(_t.World.Objects, o => o.Name == "DemoMenuCanvas" && !o.IsDestroyed);
     }
 }

@@ -198,6 +198,7 @@ public class EnemyCrowd : Component
         if (crowd.stickmanCount > 0)
         {
             CrowdGrowth.Grow(crowd, spawnCount);
+            GameFeedback.Of(GameObject.World)?.Joined(spawnCount, crowd);
             Reward(spawnCount, at);
         }
         return true;

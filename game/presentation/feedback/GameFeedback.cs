@@ -16,14 +16,15 @@ public class GameFeedback : Component
     public int gatePopCount = 4;
     public int puffCount = 10;
     /// <summary>Line height of the floating numbers, in world units.</summary>
-    public float numberSize = 2.2f;
-    /// <summary>Where a floating number starts, in the leader's frame.</summary>
-    public Vector3 numberOffset = new(0f, 2f, 0f);
+    public float numberSize = 1.8f;
+    /// <summary>Where a floating number starts, in the leader's frame: above the count's bubble.</summary>
+    public Vector3 numberOffset = new(0f, 4f, 0f);
     /// <summary>World units a floating number rises, and its seconds.</summary>
     public float numberRise = 3.5f;
     public float numberSeconds = 1.1f;
-    public Color positiveColor = new(0.55f, 1f, 0.45f);
-    public Color negativeColor = new(1f, 0.42f, 0.36f);
+    /// <summary>The pills of gains and losses: deep enough for white numbers to read on them.</summary>
+    public Color positiveColor = new(0.13f, 0.6f, 0.26f);
+    public Color negativeColor = new(0.82f, 0.2f, 0.18f);
     public float wallShake = 0.22f;
     public float wallShakeSeconds = 0.25f;
     /// <summary>Least seconds between two puffs of one wall hit (a wall takes a stickman a frame).</summary>
@@ -45,6 +46,8 @@ public class GameFeedback : Component
     private ParticleEffect[] _puffs = Array.Empty<ParticleEffect>();
     private Color[][] _puffColors = Array.Empty<Color[]>();
     private int _nextPuff;
+    // "+N" for the enemy groups' sizes, made at start so a beaten group's pop-up allocates nothing.
+    private readonly string?[] _plusTexts = new string?[301];
     private int _shownCount = -1;
     private double _lastWallPuff = double.NegativeInfinity;
 
@@ -60,14 +63,16 @@ public class GameFeedback : Component
     protected override void Awake()
     {
         GameObject.World.Tweens.Reserve(reservedPops, floats: 8); // and the count's punch and such
+        for (int i = 1; i < _plusTexts.Length; i++) _plusTexts[i] = "+" + NumberText.Of(i);
         using (GameObject.World.Construct())
         {
             _numbers = new FloatingNumber[Math.Max(1, floatingNumberCount)];
             for (int i = 0; i < _numbers.Length; i++)
             {
-                var go = new GameObject("FloatingNumber", Transform);
-                var label = go.AddComponent<TextLabel3D>(t => { t.Size = numberSize; t.Billboard = true; });
-                _numbers[i] = go.AddComponent<FloatingNumber>(n => { n.label = label; n.rise = numberRise; n.duration = numberSeconds; });
+                var go = new GameObject("FloatingNumber", Transform) { Tag = FloatingNumber.PopupTag };
+                var label = go.AddComponent<TextLabel3D>(t => { t.Size = numberSize; t.Billboard = true; t.OnTop = true; });
+                var badge = new GameObject("Badge", go.Transform) { Tag = FloatingNumber.PopupTag }.AddComponent<TextLabel3D>(t => { t.Size = numberSize * 0.8f; t.Billboard = true; t.OnTop = true; });
+                _numbers[i] = go.AddComponent<FloatingNumber>(n => { n.label = label; n.badge = badge; n.rise = numberRise; n.duration = numberSeconds; });
                 go.SetActive(false);
             }
             _pops = new GatePop[Math.Max(1, gatePopCount)];
@@ -109,9 +114,19 @@ public class GameFeedback : Component
     public void GateTaken(MultXTypeValue gate, StickmanLeader leader)
     {
         var number = PooledEffect.Next(_numbers);
-        number.Show(gate.label, gate.isPositive ? positiveColor : negativeColor, leader.Transform, numberOffset);
+        bool gain = gate.isPositive;
+        number.Show(gate.label, gain ? positiveColor : negativeColor, gain, leader.Transform, numberOffset);
         var visual = (gate.rootObject ?? gate.GameObject).GetComponentInChildren<MeshRenderer>(true);
         if (visual != null) PooledEffect.Next(_pops).Show(visual);
+    }
+
+    /// <summary>A beaten enemy group's <paramref name="count"/> stickmen join the crowd: a "+N" rises from it.</summary>
+    public void Joined(int count, Crowd crowd)
+    {
+        var leader = crowd.stickmanLeader;
+        if (leader == null || count <= 0) return;
+        var text = count < _plusTexts.Length ? _plusTexts[count] ??= "+" + NumberText.Of(count) : "+" + NumberText.Of(count);
+        PooledEffect.Next(_numbers).Show(text, positiveColor, true, leader.Transform, numberOffset);
     }
 
     /// <summary>A wall stopped the crowd: the camera shakes.</summary>

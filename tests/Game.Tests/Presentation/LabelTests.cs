@@ -44,18 +44,32 @@ public class LabelTests
         });
         t.Step(1);
 
-        // Right over the gate's number: it moves until the two no longer touch on screen.
-        count.Transform.Position = new Vector3(0.3f, 0.2f, 18f);
+        // Right over the gate's number: it glides off it, the number dimmed below opaque while it is covered,
+        // until the two no longer touch on screen.
+        var start = new Vector3(0.3f, 0.2f, 18f);
+        count.Transform.Position = start;
         layout.KeepClear();
+        Assert.NotEqual(Vector2.Zero, layout.targetShift);
         Assert.True(LabelScreenRect.TryGet(count, camera, out var own));
         Assert.True(LabelScreenRect.TryGet(gate, camera, out var other));
+        Assert.True(!own.Overlaps(other) || gate.Color.A < CrowdCountLabel.OpaqueAlpha, "the bubble covers an opaque number");
+        for (int frame = 0; frame < 40; frame++)
+        {
+            gate.Color = Color.White;
+            count.Transform.Position = start;
+            layout.KeepClear();
+        }
+        Assert.True(LabelScreenRect.TryGet(count, camera, out own));
         Assert.False(own.Overlaps(other), $"{own} still covers {other}");
-        Assert.NotEqual(Vector2.Zero, layout.shift);
+        Assert.Equal(layout.targetShift, layout.shift);
 
-        // Over the faded label only: it stays where the crowd is.
+        // Over the faded label only: it glides back to where the crowd is.
         var over = new Vector3(-3f, 0f, 18f);
-        count.Transform.Position = over;
-        layout.KeepClear();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            count.Transform.Position = over;
+            layout.KeepClear();
+        }
         Assert.Equal(Vector2.Zero, layout.shift);
         Assert.Equal(over, count.Transform.Position);
     }
