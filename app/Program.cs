@@ -24,7 +24,7 @@ public static class Program
         }
         var settingProblems = new List<string>();
         var settings = RunSettings.Read(environment ?? Environment.GetEnvironmentVariable, settingProblems);
-        if (options.Help) { stdout.WriteLine(AppOptions.Usage); stdout.WriteLine(WhereTheLogGoes(settings)); return 0; }
+        if (options.Help) { stdout.WriteLine(AppOptions.Usage); stdout.WriteLine(WhereTheLogGoes(options.DataDir ?? settings.DataDir)); return 0; }
         if (options.Version) { stdout.WriteLine(AppVersion.Line); return 0; }
 
         // Before anything else is said or opened: without a display the run ends here with one line.
@@ -136,8 +136,8 @@ public static class Program
     }
 
     /// <summary>The line of the usage that says where the log and the data go.</summary>
-    private static string WhereTheLogGoes(RunSettings settings) =>
-        $"\nEvery run writes its log to {System.IO.Path.Combine(new DataFolder(settings.DataDir).PathWithoutCreating, RunLogFile.FileName)} as well as to stderr\n" +
+    private static string WhereTheLogGoes(string? dataDir) =>
+        $"\nEvery run writes its log to {System.IO.Path.Combine(new DataFolder(dataDir).PathWithoutCreating, RunLogFile.FileName)} as well as to stderr\n" +
         $"(the {RunLogFile.KeptRuns - 1} runs before it are kept as foursides.1.log to foursides.{RunLogFile.KeptRuns - 1}.log); " +
         "the level lines (level N won ..., level N lost) go to stdout.\n" +
         "--headless and --autoplay runs keep their files, log included, in a fresh temporary folder deleted at exit,\n" +
