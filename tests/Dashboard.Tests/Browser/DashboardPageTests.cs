@@ -127,6 +127,43 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
         Assert.Equal(0, await _page.Locator("#injected, #injected-type").CountAsync());
     }
 
+    [SkippableFact]
+    public async Task A_collector_with_a_token_serves_the_page_opened_with_it_and_the_pages_own_requests_carry_it()
+    {
+        Skip.If(site.SkipReason != null, site.SkipReason);
+        const string token = "page-token-1234";
+        var dir = Directory.CreateTempSubdirectory("foursides-dash-token-").FullName;
+        try
+        {
+            var log = new StringWriter();
+            using var guarded = new FourSides.Collector.EventCollector(Path.Join(dir, "out.jsonl"), log: TextWriter.Synchronized(log))
+            {
+                StoreFile = Path.Join(dir, "out.db"), Dashboard = true, Token = token,
+            };
+            guarded.Start();
+            var refusedPage = await site.Browser.NewPageAsync();
+            try { Assert.Equal(401, (await refusedPage.GotoAsync(guarded.DashboardAddress))!.Status); }
+            finally { await refusedPage.CloseAsync(); }
+
+            var page = await site.Browser.NewPageAsync();
+            var problems = new List<string>();
+            page.Console += (_, m) => { if (m.Type == "error") lock (problems) problems.Add(m.Text + " " + m.Location); };
+            page.PageError += (_, e) => { lock (problems) problems.Add(e); };
+            page.Response += (_, r) => { if (r.Status >= 400) lock (problems) problems.Add(r.Status + " " + r.Url); };
+            try
+            {
+                await page.GotoAsync(guarded.DashboardAddress + "?token=" + token);
+                using (var res = await Http.SendAsync(Post(guarded.Endpoint + "?token=" + token, Batch([Event("token_probe", "through")]))))
+                    Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+                await page.Locator("#stream-table tbody tr[data-type='token_probe']").WaitForAsync(new() { Timeout = 5_000 });
+                await page.Locator("#funnel-table tbody tr.empty").WaitForAsync(new() { Timeout = 5_000 });
+                lock (problems) Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + log);
+            }
+            finally { await page.CloseAsync(); }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
     private static async Task Until(Func<Task<bool>> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? what = null)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
