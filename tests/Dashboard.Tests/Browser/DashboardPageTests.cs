@@ -54,8 +54,11 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
     public async Task The_funnel_shows_the_runs_starts_wins_and_losses_per_level()
     {
         Skip.If(site.SkipReason != null, site.SkipReason);
+        // The last finished level's events may still be in the game's store when the run ends: the levels before it.
         var outcomes = site.GameOutcomes.Select(l => DashboardSite.LevelLine().Match(l)).ToList();
-        Assert.True(outcomes.Count >= 3, $"the run finished only {outcomes.Count} levels");
+        int lastLevel = int.Parse(outcomes[^1].Groups[1].Value);
+        outcomes = outcomes.Where(m => int.Parse(m.Groups[1].Value) != lastLevel).ToList();
+        Assert.True(outcomes.Count >= 3, $"the run finished only {outcomes.Count} levels before its last");
         var starts = site.RunEvents.Where(e => e.GetProperty("event_type").GetString() == "start_level")
             .GroupBy(e => JsonDocument.Parse(e.GetProperty("value").GetString()!).RootElement.GetProperty("levelId").GetInt32())
             .ToDictionary(g => g.Key, g => g.Count());

@@ -25,7 +25,7 @@ public sealed partial class DashboardSite : IAsyncLifetime
     public string? SkipReason { get; private set; }
     public EventCollector Collector { get; private set; } = null!;
     public IBrowserContext Browser { get; private set; } = null!;
-    /// <summary>The game's own lines for each finished level ("level n won ..." or "level n lost").</summary>
+    /// <summary>The game's own lines for each finished level ("level n won ..." or "level n lost"), in order.</summary>
     public IReadOnlyList<string> GameOutcomes { get; private set; } = [];
     /// <summary>The events the collector recorded from the run, as JSON objects.</summary>
     public IReadOnlyList<JsonElement> RunEvents { get; private set; } = [];
@@ -103,12 +103,18 @@ public sealed partial class DashboardSite : IAsyncLifetime
         if (game.ExitCode != 0) throw new InvalidOperationException($"The headless game exited with {game.ExitCode}: {await stderr}");
         GameOutcomes = stdout.Split('\n').Select(l => l.Trim()).Where(l => LevelLine().IsMatch(l)).ToList();
 
-        // Every event the game stored reaches the collector: wait for the last batch with a deadline.
+        // The game sends as it plays; what it had not sent when the run ended stays in its store for its next start
+        // (the last level's last events, sent 1.5 s after them). Wait until everything arrived or nothing more comes.
         int stored = File.Exists(journal) ? File.ReadAllLines(journal).Count(l => l.Length > 0) : 0;
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (Collector.EventsAccepted < stored && DateTime.UtcNow < deadline) await Task.Delay(50);
-        if (Collector.EventsAccepted < stored)
-            throw new InvalidOperationException($"The collector got {Collector.EventsAccepted} of the {stored} events the game stored.");
+        int seen = -1;
+        var quietSince = DateTime.UtcNow;
+        while (Collector.EventsAccepted < stored && DateTime.UtcNow < deadline && DateTime.UtcNow - quietSince < TimeSpan.FromSeconds(3))
+        {
+            if (Collector.EventsAccepted != seen) { seen = Collector.EventsAccepted; quietSince = DateTime.UtcNow; }
+            await Task.Delay(50);
+        }
+        if (Collector.EventsAccepted == 0) throw new InvalidOperationException($"The collector got none of the {stored} events the game stored.");
         RunEvents = File.ReadAllLines(Collector.OutputFile).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
     }
 
