@@ -45,6 +45,10 @@ public sealed class StoreCrashTests : IDisposable
                 }
                 p.Kill(); // SIGKILL on Unix: no clean-up runs in the child
                 await p.WaitForExitAsync();
+                // The child goes on appending until the kill lands, which on a busy machine can be a few events
+                // later: the acknowledgements it printed meanwhile count too.
+                for (string? rest; (rest = await p.StandardOutput.ReadLineAsync()) != null;)
+                    if (long.TryParse(rest, out var n)) lastAck = n;
             }
             long ack = lastAck;
             if (ack > 0) acknowledged = ack;
