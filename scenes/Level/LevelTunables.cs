@@ -213,8 +213,20 @@ public static class LevelTunables
     public const int WallDefaultNumber = -10;
     /// <summary>How opaque the other walls of a group stay once the crowd has met one of them: a ghost.</summary>
     public const float WallPassedAlpha = 0.22f;
+    /// <summary>
+    /// The leader this close to a wall group (half a second away, its side chosen) and the group's walls turn
+    /// see-through, so the numbers of the group after it read in time.
+    /// </summary>
+    public const float WallSeeThroughDistance = 12f;
     /// <summary>How opaque the wall being spent is: still a slab of the wall's colour, but the numbers behind it read.</summary>
     public const float WallSpentAlpha = 0.45f;
+    /// <summary>
+    /// A sliding wall group (from the level the ramp says) goes this far either way along the track, a leg in this
+    /// many seconds: a clear movement that never takes it near the groups before and after it (19 units or more away)
+    /// and leaves time to reach the face chosen.
+    /// </summary>
+    public const float SlidingWallReach = 1.5f;
+    public const float SlidingWallSeconds = 1.3f;
     /// <summary>A broken wall falls apart into 4 x 3 pieces.</summary>
     public const int WallPiecesAcross = 4;
     public const int WallPiecesUp = 3;

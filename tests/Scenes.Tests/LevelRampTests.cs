@@ -93,4 +93,40 @@ public class LevelRampTests
             }
         }
     }
+
+    [Fact]
+    public void From_the_fifth_level_wall_groups_slide_along_the_track_and_before_it_they_stand()
+    {
+        bool slid = false;
+        foreach (var (level, seed) in new[] { (4, 1), (4, 2), (5, 1), (5, 2), (5, 3), (5, 4) })
+        {
+            using var t = new TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
+            t.World.Services.Preferences.SetInt("level", level);
+            t.World.Services.Set(new SceneOptions { Headless = true });
+            SceneCatalog.Register(t.World);
+            t.World.LoadSceneNow(SceneCatalog.Game);
+            t.Step(5);
+            int groups = 0, slidingGroups = 0;
+            foreach (var group in t.World.FindObjectsOfType<WallObstacleX>().Where(w => w is not WallObstacleEndTarget))
+            {
+                var wall = group.GetComponentInChildren<WallObstacleObj>()!;
+                bool sliding = wall.GetComponentInParent<MovementTween>() != null;
+                groups++;
+                if (sliding) slidingGroups++;
+                if (level < 5) Assert.False(sliding);
+                var before = wall.Transform.Position;
+                var face = wall.Transform.Up;
+                t.Step(40);
+                var moved = wall.Transform.Position - before;
+                if (!sliding) { Assert.True(moved.Length() < 1e-3f); continue; }
+                slid = true;
+                // Along the track, on its face: nothing across it or off the face.
+                Assert.InRange(moved.Length(), 0.2f, 2f * FourSides.Scenes.Level.LevelTunables.SlidingWallReach + 0.01f);
+                Assert.True(MathF.Abs(System.Numerics.Vector3.Dot(moved, face)) < 0.05f && MathF.Abs(System.Numerics.Vector3.Dot(moved, wall.Transform.Right)) < 0.05f);
+            }
+            // Every other one, so some stand still (a bridge is laid only behind one of those).
+            if (level >= 5 && groups > 1) Assert.InRange(slidingGroups, groups / 2 - 1, groups / 2 + 1);
+        }
+        Assert.True(slid, "no wall group on the fifth levels looked at");
+    }
 }

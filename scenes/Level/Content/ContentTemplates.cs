@@ -28,6 +28,9 @@ public sealed class ContentTemplates
 
     /// <summary>Four gates valued as one choice: additions, multiplications and their traps.</summary>
     public Template GateGroup { get; }
+    /// <summary>Whether every other wall group made from now on slides to and fro along the track (from the level the ramp says).</summary>
+    public bool slidingWalls;
+    private int _wallGroups;
     /// <summary>Four gates that all add (the first levels').</summary>
     public Template GainGroup { get; }
     public Template WallX1 { get; }
@@ -97,6 +100,24 @@ public sealed class ContentTemplates
         var built = new WallObstacleObj[walls];
         for (int face = 0; face < walls; face++) built[face] = BuildWall(root.Transform, face);
         root.AddComponent<WallGroupFade>(f => { f.walls = built; f.passed = _look.WallPassed; f.spent = _look.WallSpent; });
+        if (slidingWalls && (++_wallGroups & 1) == 0)
+        {
+            // Every other wall group slides to and fro along the track, its walls together: each face stays walled or
+            // free as it was, only the moment the crowd meets it changes.
+            foreach (var wall in built)
+            {
+                if (wall.Transform.Parent is not { } slide) continue;
+                var at = slide.LocalPosition;
+                var reach = new Vector3(0f, 0f, LevelTunables.SlidingWallReach);
+                slide.GameObject.AddComponent<MovementTween>(m =>
+                {
+                    m.startPosition = at - reach;
+                    m.endPosition = at + reach;
+                    m.duration = LevelTunables.SlidingWallSeconds;
+                    m.TweenFunction = Utility.TweenScaleFunctions.TypeScaleFunctions.SineEaseInOut;
+                });
+            }
+        }
         root.AddComponent<T>(g =>
         {
             switch (g)

@@ -111,7 +111,8 @@ public sealed class RopeBeansContent : Component
             {
                 if (copy == null || copy.IsDestroyed) continue;
                 var group = copy.GetComponent<WallObstacleX>();
-                if (group == null || group is WallObstacleEndTarget) continue;
+                // A bridge stays where it is laid: not behind a wall that slides.
+                if (group == null || group is WallObstacleEndTarget || copy.GetComponentInChildren<MovementTween>(true) != null) continue;
                 int walls = copy.GetComponentsInChildren<WallObstacleObj>(true).Count;
                 float at = vp.ClosestDistance(copy.Transform.Position);
                 float next = NextTaken(at, vp.Length);

@@ -3,35 +3,49 @@ using FourSides.Engine;
 namespace FourSides.Scenes.Level.Content;
 
 /// <summary>
-/// Once the crowd has met a wall of a group, the group has had its say: the other walls fade to a ghost of
-/// themselves and the wall being spent to a see-through slab (its number stays as it is), so the numbers of what
-/// comes next read through them while the crowd breaks its way on (the camera, well behind the crowd, would
-/// otherwise see nothing past them until it had passed them too).
+/// Once the crowd is about to meet a wall group (its choice made, within <see cref="near"/> of it) the walls turn
+/// see-through, and once it has met one the others fade to a ghost while the wall being spent stays see-through (the
+/// numbers stay as they are): the numbers of what comes next read through them while the crowd breaks its way on.
+/// The camera, well behind the crowd, would otherwise see nothing past a group until it had passed it too.
 /// </summary>
 public sealed class WallGroupFade : Component
 {
     public WallObstacleObj[] walls = System.Array.Empty<WallObstacleObj>();
     /// <summary>What a passed wall wears (one material for every wall, made with the level).</summary>
     public Material[] passed = System.Array.Empty<Material>();
-    /// <summary>What the wall being spent wears.</summary>
+    /// <summary>What a wall about to be met, or being spent, wears.</summary>
     public Material[] spent = System.Array.Empty<Material>();
+    /// <summary>How close the leader comes before the walls turn see-through.</summary>
+    public float near = LevelTunables.WallSeeThroughDistance;
 
-    private bool _faded;
+    private StickmanLeader? _leader;
+    private int _state;
+
+    protected override void Start() => _leader = GameObject.World.FindObjectOfType<StickmanLeader>();
 
     protected override void LateUpdate()
     {
-        if (_faded || passed.Length == 0) return;
+        if (_state == 2 || passed.Length == 0 || spent.Length == 0) return;
         bool met = false;
         foreach (var wall in walls)
             if (wall != null && wall.triggered) { met = true; break; }
-        if (!met) return;
-        _faded = true;
-        foreach (var wall in walls)
+        if (met)
         {
-            if (wall == null) continue;
-            var r = wall.GetComponent<MeshRenderer>();
-            var look = wall.triggered ? spent : passed;
-            if (r != null && look.Length > 0) r.SharedMaterials = look;
+            _state = 2;
+            foreach (var wall in walls) Wear(wall, wall != null && wall.triggered ? spent : passed);
+            return;
         }
+        if (_state == 0 && _leader != null && !_leader.IsDestroyed
+            && System.Numerics.Vector3.DistanceSquared(_leader.Transform.Position, Transform.Position) < near * near)
+        {
+            _state = 1;
+            foreach (var wall in walls) Wear(wall, spent);
+        }
+    }
+
+    private static void Wear(WallObstacleObj? wall, Material[] look)
+    {
+        var r = wall?.GetComponent<MeshRenderer>();
+        if (r != null) r.SharedMaterials = look;
     }
 }

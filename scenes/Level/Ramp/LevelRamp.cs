@@ -14,6 +14,7 @@ namespace FourSides.Scenes.Level.Ramp;
 /// three-wall groups weight 0     0     0.50 ...
 /// four-wall groups weight  0     0     0.75  1.30  1.30 ...
 /// enemy share of the slots 0     0     0.10  0.14  0.18  0.23  0.27  0.31  0.35  0.35
+/// wall groups slide        none  none  none  none  every other ...
 /// </code>
 /// The first two levels cannot be lost by a choice: their gate groups only add (the least gain on a face is 1),
 /// level 1 has nothing else, and level 2 brings single walls, which leave three faces free. From level 3 the gate
@@ -45,6 +46,8 @@ public static class LevelRamp
     public const int CompositionFullLevel = 4;
     /// <summary>The first level with enemy groups, its share, and the share held from <see cref="EnemyFullLevel"/> on.</summary>
     public const int FirstEnemyLevel = 3;
+    /// <summary>The first level where every other wall group slides to and fro along the track.</summary>
+    public const int SlidingWallsLevel = 5;
     public const float EnemyShareFirst = 0.10f, EnemyShareFull = 0.35f;
     public const int EnemyFullLevel = 9;
 
@@ -67,7 +70,8 @@ public static class LevelRamp
             WallX3Density: decisions * x3 / total,
             WallX4Density: decisions * x4 / total,
             EnemyShare: enemies,
-            MixGates: level >= MixGatesLevel);
+            MixGates: level >= MixGatesLevel,
+            SlidingWalls: level >= SlidingWallsLevel);
     }
 
     private static float Progress(int level, int first, int full) =>
@@ -79,4 +83,4 @@ public static class LevelRamp
 /// <summary>One level's figures: densities are copies per 100 units of path.</summary>
 public readonly record struct RampStep(
     float LengthScale, float SpeedScale, float Decisions, float GateDensity, float WallX1Density, float WallX3Density, float WallX4Density, float EnemyShare,
-    bool MixGates);
+    bool MixGates, bool SlidingWalls);

@@ -73,5 +73,6 @@ public sealed class LevelRampApplier : Component
                 if (series != null && series.name == ExtrasTemplates.SlotSeriesName) series.densite = total;
         }
         if (extras != null) extras.enemyShare = step.EnemyShare;
+        if (templates != null) templates.slidingWalls = step.SlidingWalls;
     }
 }
