@@ -108,8 +108,7 @@ public class CrowdCountLabel : Component
         int n = 0;
         foreach (var other in GameObject.World.Registry<TextLabel3D>())
         {
-            // Pop-ups rise over the crowd and are gone in a second: the count lets them pass.
-            if (other == label || other.Color.A < OpaqueAlpha || other.GameObject.CompareTag(FloatingNumber.PopupTag)) continue;
+            if (other == label || other.Color.A < OpaqueAlpha) continue;
             if (!LabelScreenRect.TryGet(other, camera, out var r) || !LabelScreenRect.OnScreen(r, screen)) continue;
             if (n == _others.Length)
             {
