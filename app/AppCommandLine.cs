@@ -30,12 +30,13 @@ internal static class AppCommandLine
     private static readonly Option<WindowSize?> SizeOption = Valued<WindowSize?>("--size", "WxH", "open the window W by H pixels (default 1280x720)", $"a size WxH, each side {WindowSize.Smallest} to {WindowSize.Largest}, such as 1280x720", ReadSize);
     private static readonly Option<string?> SceneOption = Valued<string?>("--scene", "NAME", $"open the scene NAME first ({string.Join(", ", SceneCatalog.Names)})", "a scene name", ReadScene);
     private static readonly Option<string?> AutoplayOption = AutoplayModeOption();
+    private static readonly Option<string?> DataDirOption = Valued<string?>("--data-dir", "DIR", "keep the game's files in the folder DIR (or FOURSIDES_DATA_DIR); --headless and --autoplay runs use a fresh temporary folder otherwise", "a folder name", ReadDataDir);
     private static readonly Option<bool> VerboseOption = Flag("--verbose", "log everything, the tracked-data and debug lines too (or FOURSIDES_LOG=debug)");
     private static readonly Option<bool> VersionOption = Flag("--version", "print the version and the commit it was built from, and exit");
     private static readonly Option<bool> HelpOption = Flag("--help", "show this help and exit", "-h");
 
     /// <summary>Every option, in the order the usage lists them.</summary>
-    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SizeOption, SceneOption, AutoplayOption, VerboseOption, VersionOption, HelpOption };
+    private static readonly Option[] All = { HeadlessOption, SeedOption, FramesOption, SecondsOption, ScreenshotOption, SizeOption, SceneOption, AutoplayOption, DataDirOption, VerboseOption, VersionOption, HelpOption };
 
     private static readonly RootCommand Root = BuildRoot();
 
@@ -65,6 +66,7 @@ internal static class AppCommandLine
             Autoplay = result.GetResult(AutoplayOption) != null,
             AutoplayRandom = result.GetValue(AutoplayOption) == "random",
             AutoplayIdle = result.GetValue(AutoplayOption) == "idle",
+            DataDir = result.GetValue(DataDirOption),
             Verbose = result.GetValue(VerboseOption),
             Help = result.GetValue(HelpOption),
             Version = result.GetValue(VersionOption),
@@ -231,6 +233,23 @@ internal static class AppCommandLine
             return false;
         }
         value = text;
+        return true;
+    }
+
+    private static bool ReadDataDir(string text, out string? value, out string? problem)
+    {
+        value = null; problem = null;
+        // A value that looks like an option is a forgotten folder name, not a folder called "--autoplay".
+        if (string.IsNullOrWhiteSpace(text) || text.StartsWith("--", StringComparison.Ordinal)) return false;
+        string full;
+        try { full = System.IO.Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"--data-dir needs a usable folder name, got {Show(text)}";
+            return false;
+        }
+        if (File.Exists(full)) { problem = $"--data-dir needs a folder, got the file {Show(text)}"; return false; }
+        value = full;
         return true;
     }
 

@@ -28,6 +28,8 @@ public sealed class AppOptions
     public string? Scene { get; init; }
     /// <summary>The window's size in pixels (<c>--size WxH</c>; the headless screen too).</summary>
     public WindowSize Size { get; init; } = WindowSize.Default;
+    /// <summary>The data folder named with <c>--data-dir</c> (a full path); null when none was named.</summary>
+    public string? DataDir { get; init; }
     /// <summary>Log the debug lines too.</summary>
     public bool Verbose { get; init; }
     public bool Help { get; init; }

@@ -16,7 +16,7 @@ internal static class FaceSampleFile
 
     public static void WriteIfAsked(World world, ILog log)
     {
-        var file = Environment.GetEnvironmentVariable(Variable);
+        var file = world.Services.Settings.FaceSamplesFile;
         if (string.IsNullOrWhiteSpace(file)) return;
         var leader = world.FindObjectOfType<StickmanLeader>();
         var camera = Camera.Main;

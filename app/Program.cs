@@ -24,7 +24,7 @@ public static class Program
         }
         var settingProblems = new List<string>();
         var settings = RunSettings.Read(environment ?? Environment.GetEnvironmentVariable, settingProblems);
-        if (options.Help) { stdout.WriteLine(AppOptions.Usage); stdout.WriteLine(WhereTheLogGoes(settings)); return 0; }
+        if (options.Help) { stdout.WriteLine(AppOptions.Usage); stdout.WriteLine(WhereTheLogGoes(options.DataDir ?? settings.DataDir)); return 0; }
         if (options.Version) { stdout.WriteLine(AppVersion.Line); return 0; }
 
         // Before anything else is said or opened: without a display the run ends here with one line.
@@ -35,21 +35,28 @@ public static class Program
         }
 
         int seed = options.Seed ?? (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF);
+        // Made before the world, so that it is deleted after the world has closed its files.
+        using var temporaryData = TemporaryDataFolderFor(options, settings);
         using var world = new World(seed);
         var level = options.Verbose || settings.LogDebug ? LogKind.Debug : LogKind.Info;
         ILog log = new ConsoleLog(stderr, level);
         world.Services.Log = log;
         world.Services.Settings = settings;
-        world.Services.DataFolder = new DataFolder(settings.DataDir);
+        world.Services.DataFolder = (IDataFolder?)temporaryData ?? new DataFolder(options.DataDir ?? settings.DataDir);
         world.Services.Resources = new FolderResources(AssetsLocator.FindResources(settings.AssetsDir));
         world.Services.Set(options);
         world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless });
         configure?.Invoke(world);
 
+        log.Debug($"Data folder: {world.Services.DataFolder.Path}{(temporaryData != null ? " (temporary: deleted at exit)" : "")}");
         using var logFile = OpenLogFile(world, level, out var folderProblem);
         if (logFile != null) world.Services.Log = log = new TeeLog(world.Services.Log, logFile);
         log.Info(string.Create(CultureInfo.InvariantCulture, $"{AppVersion.Line}: seed {seed}{(options.Headless ? ", headless" : "")}{(options.Autoplay ? ", autoplay" : "")}{(options.Scene != null ? ", scene " + options.Scene : "")}"));
-        if (folderProblem != null) log.Warning(folderProblem);
+        if (folderProblem != null)
+        {
+            log.Warning(folderProblem);
+            if (logFile == null) world.Services.Log = log = new FolderNamedOnceLog(log, world.Services.DataFolder.Path);
+        }
         foreach (var problem in settingProblems) log.Warning(problem);
         if (MissingAssets(world, settings) is { } missing)
         {
@@ -116,11 +123,25 @@ public static class Program
         return file;
     }
 
+    /// <summary>
+    /// The fresh folder a run without a player keeps its files in: <c>--headless</c> and <c>--autoplay</c> runs never read
+    /// or move the player's save (and a seeded run starts from the same state every time), unless a folder is named
+    /// with <c>--data-dir</c> or FOURSIDES_DATA_DIR. Null for the window game played by a person, which keeps the
+    /// player's folder, and wherever a folder was named.
+    /// </summary>
+    private static TemporaryDataFolder? TemporaryDataFolderFor(AppOptions o, RunSettings settings)
+    {
+        if (o.DataDir != null || !string.IsNullOrWhiteSpace(settings.DataDir)) return null;
+        return o.Headless || o.Autoplay ? new TemporaryDataFolder("run") : null;
+    }
+
     /// <summary>The line of the usage that says where the log and the data go.</summary>
-    private static string WhereTheLogGoes(RunSettings settings) =>
-        $"\nEvery run writes its log to {System.IO.Path.Combine(new DataFolder(settings.DataDir).PathWithoutCreating, RunLogFile.FileName)} as well as to stderr\n" +
+    private static string WhereTheLogGoes(string? dataDir) =>
+        $"\nEvery run writes its log to {System.IO.Path.Combine(new DataFolder(dataDir).PathWithoutCreating, RunLogFile.FileName)} as well as to stderr\n" +
         $"(the {RunLogFile.KeptRuns - 1} runs before it are kept as foursides.1.log to foursides.{RunLogFile.KeptRuns - 1}.log); " +
-        "the level lines (level N won ..., level N lost) go to stdout.";
+        "the level lines (level N won ..., level N lost) go to stdout.\n" +
+        "--headless and --autoplay runs keep their files, log included, in a fresh temporary folder deleted at exit,\n" +
+        "unless --data-dir or FOURSIDES_DATA_DIR names one.";
 
     /// <summary>One line naming what the assets folder lacks, or null when every required resource is there.</summary>
     private static string? MissingAssets(World world, RunSettings settings)
@@ -141,11 +162,29 @@ public static class Program
         return $"FourSides: {where} lacks {list} (under Resources/); the game cannot start without {(missing.Count == 1 ? "it" : "them")}.";
     }
 
-    private static Func<World, bool> StopCondition(AppOptions o)
+    /// <summary>Game seconds a levels run (FOURSIDES_BENCH_LEVELS) goes on after its last finished level: the outcome, the flash, the rebuild and a few seconds of play.</summary>
+    private const double SecondsIntoTheLastLevel = 5.0;
+
+    /// <summary>
+    /// --frames and --seconds; with --autoplay and FOURSIDES_BENCH_LEVELS=N also a few seconds into the level that
+    /// follows the N-th finished one, so that a run crosses N level changes (for the window benchmark).
+    /// </summary>
+    private static Func<World, bool> StopCondition(AppOptions o, RunSettings settings)
     {
         int frames = o.Frames ?? int.MaxValue;
         double seconds = o.Seconds ?? double.PositiveInfinity;
-        return w => w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9;
+        int levels = o.Autoplay ? settings.BenchLevels : 0;
+        if (levels == 0) return w => w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9;
+        FourSides.Scenes.Autoplay.AutoplayBot? bot = null;
+        double lastFinishedAt = -1;
+        return w =>
+        {
+            if (w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9) return true;
+            if (bot == null || bot.IsDestroyed) bot = w.FindObjectOfType<FourSides.Scenes.Autoplay.AutoplayBot>();
+            if (bot == null || bot.finishedLevels < levels) return false;
+            if (lastFinishedAt < 0) lastFinishedAt = w.Time.Time;
+            return w.Time.Time >= lastFinishedAt + SecondsIntoTheLastLevel;
+        };
     }
 
     private static void LoadStartScene(World world, AppOptions options)
@@ -161,22 +200,30 @@ public static class Program
         world.ScreenSize = new System.Numerics.Vector2(options.Size.Width, options.Size.Height);
         LoadStartScene(world, options);
         var host = new HeadlessHost(world);
-        int frames = host.RunUntil(StopCondition(options));
+        int frames = host.RunUntil(StopCondition(options, world.Services.Settings));
         world.ApplicationQuit();
         log.Info(string.Create(CultureInfo.InvariantCulture, $"Headless run: {frames} frames, {world.Time.Time:0.00} s of game time."));
         return 0;
     }
 
+    /// <summary>The longest the first frame waits for the game's code to be compiled.</summary>
+    private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(10);
+
     private static int RunWindow(World world, AppOptions options, ILog log)
     {
+        // The game's code compiles on the other cores while the window opens, so that the first level's frames do not.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var warmup = JitWarmup.Start();
         DesktopHost host;
         try { host = DesktopHost.Open(world, new DesktopHostOptions { Width = options.Size.Width, Height = options.Size.Height }); }
         catch (DesktopHostException e) { log.Error(e.Message); return 1; }
         using (host)
         {
             log.Info($"Window open; font: {host.Renderer.FontSource}");
+            bool warm = warmup.Wait(WarmupWait);
+            log.Debug(string.Create(CultureInfo.InvariantCulture, $"Code compiled {(warm ? "" : "in part ")}before the first frame in {clock.Elapsed.TotalMilliseconds:0} ms."));
             LoadStartScene(world, options);
-            host.RunUntil(StopCondition(options));
+            host.RunUntil(StopCondition(options, world.Services.Settings));
             int code = 0;
             if (options.Screenshot != null)
             {
@@ -194,6 +241,12 @@ public static class Program
             }
             world.ApplicationQuit();
             log.Info(host.Stats.Report());
+            if (world.Services.Settings.FrameTimesFile is { } frameTimes)
+            {
+                try { host.Stats.WriteCsv(frameTimes); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                { log.Warning($"Could not write the frame times to '{frameTimes}': {e.Message}"); }
+            }
             var r = host.Renderer;
             log.Info($"Renderer: {r.GpuMeshCount} meshes on the GPU, {r.MeshUploads} mesh uploads, {r.GpuTextureCount} textures, {r.DrawCalls} mesh draws in the last frame");
             return code;

@@ -317,6 +317,8 @@ public sealed class PlayProbe : IProbe
                 done.Add(element);
                 if (!leader.starMove || !readable.TryGetValue(element, out float seen) || float.IsNegativeInfinity(seen)) continue;
                 float decision = time - seen;
+                if (Environment.GetEnvironmentVariable("FOURSIDES_PLAY_TRACE") == "1")
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  decision {decision:0.00}s {element.GetType().Name} on {paths[place.path].pathVertex.Name} at {place.at:0} (read at {seen:0.00}s)"));
                 if (decision < result.DecisionMin)
                 {
                     result.DecisionMin = decision;
@@ -333,6 +335,8 @@ public sealed class PlayProbe : IProbe
             if (label == null) continue;
             blockers ??= Blockers(world);
             if (Readable(label, camera, blockers)) readable[element] = leader.starMove ? time : float.NegativeInfinity;
+            else if (Environment.GetEnvironmentVariable("FOURSIDES_PLAY_WHY") == "1" && ahead < 45f && ((int)(time * 60f)) % 15 == 0)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    {time:0.00}s {element.GetType().Name} {ahead:0} ahead: {Why(label, camera, blockers)}"));
         }
     }
 
@@ -377,6 +381,18 @@ public sealed class PlayProbe : IProbe
             list.Add(Box.Of(r));
         }
         return list;
+    }
+
+    private static string Why(TextLabel3D label, Camera camera, List<Box> blockers)
+    {
+        if (!LabelScreenRect.TryGet(label, camera, out var rect)) return $"no rect (active {label.IsActiveAndEnabled}, text '{label.Text}')";
+        var eye = camera.Transform.Position;
+        foreach (var b in blockers)
+        {
+            var to = label.Transform.Position - eye;
+            if (b.Hit(eye, Vector3.Normalize(to), camera.NearClip, to.Length() - 0.3f, out _)) return $"rect {rect} covered by {b.Owner.Name}";
+        }
+        return $"rect {rect}";
     }
 
     private static bool Readable(TextLabel3D label, Camera camera, List<Box> blockers)

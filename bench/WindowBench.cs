@@ -17,32 +17,45 @@ public static class WindowBench
     private const int DefaultCrowd = 300;
     private const int DefaultRounds = 2;
     private const int Seed = 3;
+    private const int DefaultWidth = 1280, DefaultHeight = 720;
+    private const int MinSide = 160, MaxSide = 16384;
+    // A levels run stops by itself after its levels; this only keeps a run that never gets there from going on for ever.
+    private const int LevelsFrameCap = 60 * 60 * 15;
     private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(10);
 
-    // dotnet run -c Release --project bench -- window [--frames N] [--crowd N] [--rounds N]
+    private const string Usage = "usage: window [--frames N] [--crowd N] [--rounds N] [--size WxH] [--levels N]";
+
+    // dotnet run -c Release --project bench -- window [--frames N] [--crowd N] [--rounds N] [--size WxH] [--levels N]
     public static int Run(IReadOnlyList<string> args)
     {
-        int frames = DefaultFrames, crowd = DefaultCrowd, rounds = DefaultRounds;
+        int frames = DefaultFrames, crowd = DefaultCrowd, rounds = DefaultRounds, levels = 0;
+        int width = DefaultWidth, height = DefaultHeight;
+        bool framesGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
-            bool ok = i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0;
+            string? next = i + 1 < args.Count ? args[i + 1] : null;
+            bool ok = next != null && int.TryParse(next, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0;
             switch (args[i])
             {
-                case "--frames" when ok: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--frames" when ok: frames = int.Parse(args[++i], CultureInfo.InvariantCulture); framesGiven = true; break;
                 case "--crowd" when ok: crowd = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--rounds" when ok: rounds = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--levels" when ok: levels = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--size" when next != null && TryParseSize(next, out width, out height): i++; break;
                 default:
-                    Console.Error.WriteLine($"window: unknown or incomplete argument '{Trim(args[i])}' (usage: window [--frames N] [--crowd N] [--rounds N])");
+                    Console.Error.WriteLine($"window: unknown or incomplete argument '{Trim(args[i])}' ({Usage}; sizes are WxH, each side {MinSide} to {MaxSide})");
                     return 2;
             }
         }
+        // Crossing level changes takes as long as the levels do: the run ends on its own after them (frames only cap it).
+        if (levels > 0 && !framesGiven) frames = LevelsFrameCap;
 
         var root = RepositoryRoot();
         if (root == null) { Console.Error.WriteLine("window: the repository (FourSides.sln) was not found above the current folder or the bench."); return 1; }
         var app = BuildApp(root);
         if (app == null) return 1;
 
-        using var display = XDisplay.Acquire(out var why);
+        using var display = XDisplay.Acquire(width, height, out var why);
         if (display == null) { Console.Error.WriteLine($"window: {why}"); return 1; }
 
         // Batched and naive runs take turns, and each way's fastest run counts: on a machine that other work
@@ -51,21 +64,26 @@ public static class WindowBench
         Report? batched = null, naive = null;
         for (int round = 0; round < rounds; round++)
         {
-            var b = RunApp(app, display.Name, frames, crowd, naive: false);
+            var b = RunApp(app, display.Name, frames, crowd, width, height, levels, naive: false);
             if (b == null) return 1;
-            var n = RunApp(app, display.Name, frames, crowd, naive: true);
+            var n = RunApp(app, display.Name, frames, crowd, width, height, levels, naive: true);
             if (n == null) return 1;
             if (batched == null || b.Number("fps") > batched.Number("fps")) batched = b;
             if (naive == null || n.Number("fps") > naive.Number("fps")) naive = n;
         }
 
         double fps = batched!.Number("fps"), naiveFps = naive!.Number("fps");
-        Print("window_frames", frames.ToString(CultureInfo.InvariantCulture));
+        Print("window_size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"));
+        Print("window_levels", levels.ToString(CultureInfo.InvariantCulture));
+        Print("window_frames", F(batched.Number("frames"), "0"));
         Print("window_rounds", rounds.ToString(CultureInfo.InvariantCulture));
         Print("window_crowd", crowd.ToString(CultureInfo.InvariantCulture));
         Print("window_gpu", batched.Gpu);
         Print("window_fps", F(fps, "0.0"));
         Print("window_p95_ms", F(batched.Number("p95_ms"), "0.00"));
+        Print("window_p99_ms", F(batched.Number("p99_ms"), "0.00"));
+        Print("window_max_ms", F(batched.Number("max_ms"), "0.00"));
+        Print("window_max_frame", F(batched.Number("max_frame"), "0"));
         Print("window_naive_fps", F(naiveFps, "0.0"));
         Print("window_naive_p95_ms", F(naive.Number("p95_ms"), "0.00"));
         Print("window_batch_ratio", F(naiveFps > 0 ? fps / naiveFps : 0, "0.00"));
@@ -128,11 +146,11 @@ public static class WindowBench
             Values.TryGetValue(key, out var v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : double.NaN;
     }
 
-    private static Report? RunApp(string app, string? display, int frames, int crowd, bool naive)
+    private static Report? RunApp(string app, string? display, int frames, int crowd, int width, int height, int levels, bool naive)
     {
-        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-window-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+        // The run's files (and its working folder) go in a fresh folder: a benchmark never touches the player's save.
+        using var folder = new FourSides.Engine.TemporaryDataFolder("bench");
+        var data = folder.Path;
         {
             var env = new Dictionary<string, string>
             {
@@ -144,8 +162,13 @@ public static class WindowBench
                 ["FOURSIDES_BENCH_CROWD"] = crowd.ToString(CultureInfo.InvariantCulture),
                 ["FOURSIDES_RENDER"] = naive ? "naive" : "batched",
             };
+            if (levels > 0) env["FOURSIDES_BENCH_LEVELS"] = levels.ToString(CultureInfo.InvariantCulture);
             if (display != null) env["DISPLAY"] = display;
-            var args = new[] { app, "--autoplay", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+            var args = new[]
+            {
+                app, "--autoplay", "--seed", Seed.ToString(CultureInfo.InvariantCulture), "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                "--size", string.Create(CultureInfo.InvariantCulture, $"{width}x{height}"),
+            };
             var p = Start(DotnetHost(), args, data, env);
             var output = Drain(p);
             if (!p.WaitForExit(RunTimeout)) { Kill(p); Console.Error.WriteLine($"window: the {(naive ? "naive" : "batched")} run did not finish in time."); return null; }
@@ -171,12 +194,27 @@ public static class WindowBench
                 int end = gpu.IndexOf(", a CPU rasteriser", StringComparison.Ordinal);
                 gpu = (end >= 0 ? gpu[..end] : gpu).Trim().Replace(' ', '_');
             }
+            if (levels > 0)
+            {
+                int finished = log.Split('\n').Count(l => l.StartsWith("level ", StringComparison.Ordinal) && (l.Contains(" won ", StringComparison.Ordinal) || l.TrimEnd().EndsWith(" lost", StringComparison.Ordinal)));
+                if (finished < levels)
+                {
+                    Console.Error.WriteLine($"window: the {(naive ? "naive" : "batched")} run ended after {finished} of {levels} levels (the frame cap came first).");
+                    return null;
+                }
+            }
             return new Report(values, gpu);
         }
-        finally
-        {
-            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOf('x');
+        return x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 
     internal static string Tail(string log)
@@ -220,42 +258,27 @@ public static class WindowBench
         return "dotnet";
     }
 
-    /// <summary>The X display the runs draw on: the session's own, or a private Xvfb server started for the benchmark.</summary>
+    /// <summary>The X display the runs draw on: the session's own, or a private Xvfb server of the run's size started for the benchmark.</summary>
     internal sealed class XDisplay : IDisposable
     {
-        private readonly Process? _server;
-        private XDisplay(string? name, Process? server) { Name = name; _server = server; }
+        private readonly FourSides.Engine.VirtualDisplay? _server;
+        private XDisplay(string? name, FourSides.Engine.VirtualDisplay? server) { Name = name; _server = server; }
 
         /// <summary>":N", or null where windows need no X display.</summary>
         public string? Name { get; }
 
-        public static XDisplay? Acquire(out string reason)
+        public static XDisplay? Acquire(out string reason) => Acquire(DefaultWidth, DefaultHeight, out reason);
+
+        public static XDisplay? Acquire(int width, int height, out string reason)
         {
             reason = "";
             if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new XDisplay(null, null);
             var own = Environment.GetEnvironmentVariable("DISPLAY");
             if (!string.IsNullOrWhiteSpace(own)) return new XDisplay(own, null);
-            var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
-                .Select(d => System.IO.Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-            if (xvfb == null) { reason = "no display is set and Xvfb is not installed (apt-get install xvfb)."; return null; }
-            // -displayfd picks a free display number and prints it once the server accepts clients.
-            var p = Start(xvfb, new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }, Directory.GetCurrentDirectory(), null);
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            var line = p.StandardOutput.ReadLineAsync();
-            if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out var n)) return new XDisplay(":" + n, p);
-            Kill(p);
-            p.Dispose();
-            reason = "Xvfb did not report a display within 20 s.";
-            return null;
+            var server = FourSides.Engine.VirtualDisplay.Start(out reason, width, height);
+            return server == null ? null : new XDisplay(server.Name, server);
         }
 
-        public void Dispose()
-        {
-            if (_server == null) return;
-            try { if (!_server.HasExited) { _server.Kill(true); _server.WaitForExit(5000); } }
-            catch (InvalidOperationException) { }
-            _server.Dispose();
-        }
+        public void Dispose() => _server?.Dispose();
     }
 }

@@ -77,7 +77,9 @@ public static class Query
         AllowAutoRedirect = false,
         SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = CheckCertificate },
     }) { Timeout = Timeout.InfiniteTimeSpan };
-    private static readonly Lazy<byte[]?> TrustedCertificate = new(LoadTrustedCertificate);
+    // The certificate file named by the run's settings (read on the main thread when a request starts) and its bytes.
+    private static volatile string? _trustedPath;
+    private static (string Path, byte[]? Raw)? _trusted;
     private static int _liveRequests;
 
     /// <summary>Requests started and not yet released (diagnostics and tests).</summary>
@@ -108,6 +110,7 @@ public static class Query
             yield break;
         }
 
+        _trustedPath = RunSettings.Current.EventsTrustedCertificate;
         var request = new QueryRequest(target!, method, body == null ? null : Utf8NoBom.GetBytes(body));
         string? headerProblem = null;
         try
@@ -195,25 +198,29 @@ public static class Query
     {
         if (errors == System.Net.Security.SslPolicyErrors.None) return true;
         // Beside the system's trust, only the one certificate named for a test server, and only with a matching name.
-        var trusted = TrustedCertificate.Value;
+        var trusted = TrustedCertificate();
         return trusted != null && certificate != null && errors == System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors
             && certificate.GetRawCertData().AsSpan().SequenceEqual(trusted);
     }
 
-    private static byte[]? LoadTrustedCertificate()
+    private static byte[]? TrustedCertificate()
     {
-        var path = Environment.GetEnvironmentVariable(TrustedCertificateVariable);
+        var path = _trustedPath;
         if (string.IsNullOrWhiteSpace(path)) return null;
+        var known = _trusted;
+        if (known is { } k && k.Path == path) return k.Raw;
+        byte[]? raw = null;
         try
         {
             using var cert = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadCertificateFromFile(path.Trim());
-            return cert.RawData;
+            raw = cert.RawData;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warning($"[Query] The certificate named by {TrustedCertificateVariable} could not be read ({e.Message}); it is not trusted.");
-            return null;
         }
+        _trusted = (path, raw);
+        return raw;
     }
 
     private static bool IsContentHeader(string name) =>

@@ -460,7 +460,17 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <summary>The batch to send next: the oldest one not yet answered, or a new one of queued events first, then kept ones.</summary>
     private Batch? NextBatch()
     {
-        foreach (var waiting in _batches) if (!waiting.Refused) return waiting;
+        foreach (var waiting in _batches)
+        {
+            if (waiting.Refused) continue;
+            // A batch kept from an older build may be larger than a body may be: its halves go instead.
+            if (waiting.Entries.Count > 1 && waiting.BodyBytes > MaximumBatchBytes)
+            {
+                Split(waiting);
+                return NextBatch();
+            }
+            return waiting;
+        }
         if (_pendingEvents.Count + _persistedEvents.Count == 0) return null;
         var entries = new List<Entry>(Math.Min(MaximumBatchSize, _pendingEvents.Count + _persistedEvents.Count));
         int body = BatchFrameBytes;

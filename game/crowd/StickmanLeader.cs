@@ -45,10 +45,27 @@ public class StickmanLeader : Component
 
     protected override void Start() => Turn(Arrow.Down, true);
 
-    /// <summary>Goes to side <paramref name="arrow"/>; unless forced, only when free to move and the last side change is done.</summary>
+    // A swipe made while the last side change is still under way, applied once it is done (a later one replaces it).
+    private Arrow? _pendingTurn;
+
+    /// <summary>The side asked for while the last side change was still under way, to be taken when it is done.</summary>
+    public Arrow? pendingTurn => _pendingTurn;
+
+    /// <summary>
+    /// Goes to side <paramref name="arrow"/>; unless forced, only when free to move and the last side change is done.
+    /// A swipe that comes while the last side change is under way is kept (a later one replaces it) and taken as
+    /// soon as the leader has arrived; one that comes while an obstacle holds the leader is ignored.
+    /// </summary>
     public void Turn(Arrow arrow, bool force)
     {
-        if (!force && !(_canMove && _jumpEnd)) return;
+        if (force) _pendingTurn = null;
+        else if (!_canMove) return;
+        else if (!_jumpEnd)
+        {
+            if ((uint)arrow < TubeFace.Count) _pendingTurn = arrow;
+            return;
+        }
+        else _pendingTurn = null;
         if (!force && arrow != this.arrow) AudioManager.play = "Swipe";
         if (arrow != this.arrow && crowd != null && pathFollower?.pathV?.path is { } vp)
         {
@@ -70,6 +87,7 @@ public class StickmanLeader : Component
         if (_speedChanging && Time.frameCount > _speedStartFrame) StepSpeed();
         float smouth = crowd?.smouth ?? 0.1f;
         Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, MathX.Clamp01(smouth * Time.deltaTime * 50f));
+        if (_pendingTurn is { } pending && _canMove && _jumpEnd) Turn(pending, false);
         var ui = GameManager.instant?.gameUi;
         if (ui != null && pathFollower?.pathV?.path is { } vp && vp.Length > 0f)
             ui.progressionLevel = pathFollower.distanceTravelled / vp.Length;
@@ -99,6 +117,7 @@ public class StickmanLeader : Component
     /// <summary>Puts both followers on <paramref name="path"/> at their start distances and places them at once.</summary>
     public void SetStartPath(Path path, float speed, float startDistance, float startDistanceCamera)
     {
+        _pendingTurn = null;
         if (pathFollower != null)
         {
             pathFollower.pathV = path;

@@ -82,12 +82,12 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
         var world = GameObject.World;
         var manager = GameManager.instant;
         if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && (!manager.gameStart || manager.gamePause)) return;
-        if (ShopMenu.HoldsKeysIn(world)) return;
+        if (ShopMenu.HoldsKeysIn(world) || manager?.gameUi?.pauseMenu is { HoldsKeys: true }) return;
         var input = world.Input;
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) SwipeToward(ScreenRight);
-        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) SwipeToward(ScreenLeft);
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) SwipeToward(ScreenUp);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) SwipeToward(ScreenDown);
-        else if (input.GetKeyDown(Key.Space)) Press();
+        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.PadRight)) SwipeToward(ScreenRight);
+        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.PadLeft)) SwipeToward(ScreenLeft);
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.PadUp)) SwipeToward(ScreenUp);
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.PadDown)) SwipeToward(ScreenDown);
+        else if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA)) Press();
     }
 }

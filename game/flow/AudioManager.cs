@@ -71,19 +71,20 @@ public class AudioManager : Component
         set
         {
             if (value != null && listSound.TryGetValue(value, out var s)) Play(s);
-            else if (FirstMiss(value ?? "")) Log.Warning("Sound: " + value + " not found!"); // once per name, not per play
+            else Log.Warning(NotFound(value ?? "")); // on every play of a name that is not registered
         }
     }
 
-    // The names already warned about, per world: a warning once per name and run, the same in every run whatever
-    // ran before it in the process.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FourSides.Engine.World, HashSet<string>> MissingWarned = new();
-    private static bool FirstMiss(string name)
+    // The warning of each missing name, made once, so a play of a missing sound allocates nothing.
+    private static readonly Dictionary<string, string> NotFoundTexts = new(StringComparer.Ordinal);
+
+    private static string NotFound(string name)
     {
-        var world = FourSides.Engine.World.Current;
-        if (world == null) return true;
-        var warned = MissingWarned.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
-        return warned.Add(name);
+        lock (NotFoundTexts)
+        {
+            if (!NotFoundTexts.TryGetValue(name, out var text)) NotFoundTexts[name] = text = "Sound: " + name + " not found!";
+            return text;
+        }
     }
 
     /// <summary>Plays a sound once, over whatever its source is playing.</summary>

@@ -97,7 +97,7 @@ public class GameUi : Component
         if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys) && !ShopMenu.HoldsKeysIn(GameObject.World))
         {
             var input = GameObject.World.Input;
-            if (input.GetKeyDown(Key.Enter)) PressMainButton();
+            if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) PressMainButton();
             if (input.GetKeyDown(Key.M)) ToggleSound();
         }
         RefreshToggles();

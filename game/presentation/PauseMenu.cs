@@ -31,6 +31,7 @@ public class PauseMenu : Component
         if (openButton != null) openButton.OnClick += Pause;
         if (uiPause == null) return;
         if (uiPause.resumeButton != null) uiPause.resumeButton.OnClick += Resume;
+        if (uiPause.restartButton != null) uiPause.restartButton.OnClick += Restart;
         if (uiPause.quitButton != null) uiPause.quitButton.OnClick += Quit;
         if (uiPause.musicButton != null) uiPause.musicButton.OnClick += ToggleMusic;
         if (uiPause.effectsButton != null) uiPause.effectsButton.OnClick += ToggleEffects;
@@ -43,6 +44,7 @@ public class PauseMenu : Component
         if (openButton != null) openButton.OnClick -= Pause;
         if (uiPause == null) return;
         if (uiPause.resumeButton != null) uiPause.resumeButton.OnClick -= Resume;
+        if (uiPause.restartButton != null) uiPause.restartButton.OnClick -= Restart;
         if (uiPause.quitButton != null) uiPause.quitButton.OnClick -= Quit;
         if (uiPause.musicButton != null) uiPause.musicButton.OnClick -= ToggleMusic;
         if (uiPause.effectsButton != null) uiPause.effectsButton.OnClick -= ToggleEffects;
@@ -63,8 +65,9 @@ public class PauseMenu : Component
         if (keyboardShortcuts && (IsPaused || !ShopMenu.HoldsKeysIn(GameObject.World)))
         {
             var input = GameObject.World.Input;
-            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) { if (IsPaused) Resume(); else Pause(); }
-            else if (IsPaused && input.GetKeyDown(Key.Enter)) Resume();
+            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart)) { if (IsPaused) Resume(); else Pause(); }
+            else if (IsPaused && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadB))) Resume();
+            else if (IsPaused && input.GetKeyDown(Key.R)) Restart();
             else if (IsPaused && input.GetKeyDown(Key.Q)) Quit();
         }
         if (!IsPaused) return;
@@ -104,6 +107,14 @@ public class PauseMenu : Component
         Time.timeScale = 1f;
         uiPause?.CloseUi();
         PausedChanged?.Invoke(false);
+    }
+
+    /// <summary>Closes the pause layer and replays this level from its start, behind the black flash.</summary>
+    public void Restart()
+    {
+        if (!IsPaused) return;
+        Resume();
+        LiveGameManager()?.gameUi?.ReplayGame();
     }
 
     /// <summary>Asks the host to close the application.</summary>

@@ -5,6 +5,8 @@
 public class UiPause : UiBaseLayer
 {
     public UiButton? resumeButton;
+    /// <summary>Replays this level from its start.</summary>
+    public UiButton? restartButton;
     public UiButton? quitButton;
 
     public UiButton? musicButton;

@@ -38,6 +38,8 @@ public class ShopMenu : Component
     /// <summary>The SHOP button of the win layer.</summary>
     public UiButton? winButton;
     public PunchScale? messagePop;
+    /// <summary>The HUD's wallet, hidden while the shop shows its own.</summary>
+    public GameObject? hudWallet;
 
     public static readonly Color BuyColor = Color.FromHex(0x2EC4B6);
     public static readonly Color WearColor = Color.FromHex(0x3D5A80);
@@ -147,6 +149,7 @@ public class ShopMenu : Component
     {
         if (IsOpen || progress == null) return;
         layer?.OpenUi();
+        hudWallet?.SetActive(false);
         int worn = Array.FindIndex(LeaderLooks.All, l => l.id == progress.wardrobe.current.id);
         lastResult = null;
         if (txt_message != null) txt_message.Text = "";
@@ -158,6 +161,7 @@ public class ShopMenu : Component
     {
         if (!IsOpen) return;
         layer?.CloseUi();
+        hudWallet?.SetActive(true);
         _closedFrame = GameObject.World.Time.FrameCount;
         if (progress != null) outfit?.Wear(progress.wardrobe.current);
         ShowStartButton();

@@ -67,7 +67,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
     private readonly Action<World> _render;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrameStart = -1;
-    private bool _focused = true, _everFocused;
+    private readonly WindowPresence _presence = new();
     private bool _disposed;
     private readonly bool _fixedStep;
     private readonly Action<World> _renderPipelined;
@@ -103,6 +103,8 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
             // Frames are paced here rather than in raylib's EndDrawing, so the time spent in the swap can be told apart.
             RL.SetTargetFPS(0);
             RL.SetWindowMinSize(320, 180);
+            FitToContentScale(options, log);
+            if (world.Services.Preferences.GetInt(FullscreenPref, 0) == 1) SetFullscreen(true);
             GpuName = GlInfo.Renderer() ?? "unknown";
             Multisampling = options.Antialias;
             if (Multisampling && !options.AntialiasOnSoftware && GlInfo.IsSoftware(GpuName) && GlInfo.DisableMultisample())
@@ -179,6 +181,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         UpdateScreenSize();
         UpdateFocus();
         _input.Feed(World);
+        if (_input.FullscreenAsked) ToggleFullscreen();
         _audio?.Update();
 
         double swapped;
@@ -267,12 +270,44 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
 
     private void UpdateFocus()
     {
-        // A window that never had the focus (as under Xvfb without a window manager) has not lost it.
-        bool focused = RL.IsWindowFocused();
-        if (focused) _everFocused = true;
-        if (!_everFocused || focused == _focused) return;
-        _focused = focused;
-        World.ApplicationPause(!focused);
+        // Minimised, or the focus lost: the game pauses (and its pause layer holds it after a restore).
+        if (_presence.Update(RL.IsWindowFocused(), RL.IsWindowMinimized())) World.ApplicationPause(_presence.Away);
+    }
+
+    /// <summary>The preference that keeps the window borderless at the monitor's size (1) or windowed (0).</summary>
+    public const string FullscreenPref = "fullscreen";
+
+    /// <summary>Whether the window covers its monitor, borderless.</summary>
+    public bool Fullscreen { get; private set; }
+
+    /// <summary>F11 and Alt+Enter: borderless at the monitor's size, or back to the window; saved for the next start.</summary>
+    public void ToggleFullscreen()
+    {
+        SetFullscreen(!Fullscreen);
+        World.Services.Preferences.SetInt(FullscreenPref, Fullscreen ? 1 : 0);
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == Fullscreen) return;
+        RL.ToggleBorderlessWindowed();
+        Fullscreen = RL.IsWindowState(Rl.ConfigFlags.BorderlessWindowMode);
+        UpdateScreenSize();
+        int monitor = RL.GetCurrentMonitor();
+        World.Services.Log.Info(Fullscreen
+            ? $"Window: fullscreen at the monitor's {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)} (F11 or Alt+Enter goes back)."
+            : "Window: windowed.");
+    }
+
+    /// <summary>On a monitor with a content scale above 1 the window opens that much larger (within the monitor).</summary>
+    private static void FitToContentScale(DesktopHostOptions options, ILog log)
+    {
+        var scale = RL.GetWindowScaleDPI();
+        int monitor = RL.GetCurrentMonitor();
+        var (w, h) = WindowLayout.Scaled((options.Width, options.Height), scale, (RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor)));
+        if (w == RL.GetScreenWidth() && h == RL.GetScreenHeight()) return;
+        RL.SetWindowSize(w, h);
+        log.Info($"Window: content scale {scale.X:0.##}, {options.Width}x{options.Height} opens as {w}x{h}.");
     }
 
     /// <summary>
@@ -312,6 +347,7 @@ public sealed unsafe class DesktopHost : IHost, IDisposable
         ShowPendingFrame();
         _renderer.Dispose();
         _audio?.Dispose();
+        _input.Dispose();
         RL.CloseWindow();
     }
 }

@@ -6,7 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace FourSides.Desktop;
 
 /// <summary>Feeds raylib's mouse, touch and keyboard into the world's input before each frame.</summary>
-internal sealed class DesktopInput
+internal sealed class DesktopInput : IDisposable
 {
     private static readonly (Rl.KeyboardKey From, Key To)[] Map =
     {
@@ -17,11 +17,21 @@ internal sealed class DesktopInput
         (Rl.KeyboardKey.N, Key.N), (Rl.KeyboardKey.F1, Key.F1), (Rl.KeyboardKey.F2, Key.F2),
         (Rl.KeyboardKey.Q, Key.Q), (Rl.KeyboardKey.G, Key.G), (Rl.KeyboardKey.V, Key.V),
         (Rl.KeyboardKey.F3, Key.F3), (Rl.KeyboardKey.F4, Key.F4), (Rl.KeyboardKey.F5, Key.F5),
+        (Rl.KeyboardKey.Tab, Key.Tab),
     };
 
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private readonly bool[] _held = new bool[KeyCount];
     private readonly char[] _typed = new char[64];
+    private readonly GamepadMapping _pad = new();
+    private bool _pointerWasHeld;
+    private X11RawClicks? _rawClicks;
+    private bool _rawClicksOpened;
+
+    public void Dispose() => _rawClicks?.Dispose();
+
+    /// <summary>Whether F11 or Alt+Enter was pressed in the last frame fed (the host toggles fullscreen).</summary>
+    public bool FullscreenAsked { get; private set; }
 
     public void Feed(World world)
     {
@@ -35,14 +45,28 @@ internal sealed class DesktopInput
         if (RL.IsMouseButtonDown(Rl.MouseButton.Left)) { p = RL.GetMousePosition(); held = true; }
         else if (RL.GetTouchPointCount() > 0 && !otherButton) { p = RL.GetTouchPosition(0); held = true; }
         else { p = RL.GetMousePosition(); held = false; }
-        input.SetPointer(new Vector2(p.X, h - p.Y), held);
+        // A click shorter than a frame (pressed and released between two polls, as a touchpad's tap gives) leaves
+        // the button up in raylib; the X server's own count of presses still has it.
+        if (!_rawClicksOpened) { _rawClicksOpened = true; _rawClicks = X11RawClicks.Open(world.Services.Log); }
+        int presses = _rawClicks?.TakePresses() ?? 0;
+        bool tapped = presses > 0 && !held && !_pointerWasHeld && !RL.IsMouseButtonReleased(Rl.MouseButton.Left) && RL.IsCursorOnScreen();
+        if (tapped) input.TapPointer(new Vector2(p.X, h - p.Y));
+        else input.SetPointer(new Vector2(p.X, h - p.Y), held);
+        _pointerWasHeld = held;
+
+        bool alt = RL.IsKeyDown(Rl.KeyboardKey.LeftAlt) || RL.IsKeyDown(Rl.KeyboardKey.RightAlt);
+        FullscreenAsked = RL.IsKeyPressed(Rl.KeyboardKey.F11) || (alt && (RL.IsKeyPressed(Rl.KeyboardKey.Enter) || RL.IsKeyPressed(Rl.KeyboardKey.KpEnter)));
 
         Array.Clear(_held);
         foreach (var (from, to) in Map) if (RL.IsKeyDown(from)) _held[(int)to] = true;
+        // Alt+Enter is the window's (fullscreen), not the game's Enter.
+        if (alt) _held[(int)Key.Enter] = false;
         foreach (var (_, to) in Map) input.SetKey(to, _held[(int)to]);
         // A key pressed and released between two frames is not down any more: deliver it as a tap.
         for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
-            foreach (var (from, to) in Map) if ((int)from == k && !_held[(int)to]) input.TapKey(to);
+            foreach (var (from, to) in Map) if ((int)from == k && !_held[(int)to] && !(alt && to == Key.Enter)) input.TapKey(to);
+
+        _pad.Feed(input, ReadPad());
 
         int n = 0;
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
@@ -54,5 +78,26 @@ internal sealed class DesktopInput
         }
         if (n > 0) input.Type(new string(_typed, 0, n));
         if (RL.IsKeyPressed(Rl.KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(Rl.KeyboardKey.Backspace)) input.Backspace();
+    }
+
+    /// <summary>The first gamepad raylib knows, as the engine reads it (the stick's y turned to point up).</summary>
+    private static GamepadState ReadPad()
+    {
+        const int pad = 0;
+        if (!RL.IsGamepadAvailable(pad)) return default;
+        return new GamepadState
+        {
+            Connected = true,
+            A = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.RightFaceDown),
+            B = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.RightFaceRight),
+            X = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.RightFaceLeft),
+            Y = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.RightFaceUp),
+            Start = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.MiddleRight),
+            DpadUp = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.LeftFaceUp),
+            DpadDown = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.LeftFaceDown),
+            DpadLeft = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.LeftFaceLeft),
+            DpadRight = RL.IsGamepadButtonDown(pad, Rl.GamepadButton.LeftFaceRight),
+            LeftStick = new Vector2(RL.GetGamepadAxisMovement(pad, Rl.GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(pad, Rl.GamepadAxis.LeftY)),
+        };
     }
 }

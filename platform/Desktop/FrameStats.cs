@@ -70,6 +70,20 @@ public sealed class FrameStats
 
     public double MeanMs => Mean(Interval);
     public double P95Ms => Percentile(Interval, 0.95);
+    public double P99Ms => Percentile(Interval, 0.99);
+    /// <summary>The longest frame interval: a hitch shows here even when it is a single frame.</summary>
+    public double MaxMs => Count == 0 ? 0 : _columns[Interval][MaxFrame];
+    /// <summary>The index of the longest frame among the recorded ones (0 when none).</summary>
+    public int MaxFrame
+    {
+        get
+        {
+            var a = _columns[Interval];
+            int at = 0;
+            for (int i = 1; i < Count; i++) if (a[i] > a[at]) at = i;
+            return at;
+        }
+    }
     public double WorkMeanMs => Mean(Work);
     public double WorkP95Ms => Percentile(Work, 0.95);
     public double GpuWaitMeanMs => Mean(Gpu);
@@ -81,6 +95,15 @@ public sealed class FrameStats
     public double Fps => MeanMs > 0 ? 1000.0 / MeanMs : 0;
     /// <summary>Bytes allocated per frame after the warm-up.</summary>
     public long AllocatedBytesPerFrame => AllocationFrames > 0 ? AllocatedBytes / AllocationFrames : 0;
+
+    /// <summary>Writes every recorded frame as a CSV line: frame, interval, work and GPU wait (ms), draw calls, triangles.</summary>
+    public void WriteCsv(string path)
+    {
+        var text = new System.Text.StringBuilder("frame,interval_ms,work_ms,gpu_wait_ms,draw_calls,triangles\n");
+        for (int i = 0; i < Count; i++)
+            text.Append(CultureInfo.InvariantCulture, $"{i},{_columns[Interval][i]:0.00},{_columns[Work][i]:0.00},{_columns[Gpu][i]:0.00},{_columns[Draws][i]:0},{_columns[Tris][i]:0}\n");
+        File.WriteAllText(path, text.ToString());
+    }
 
     private double Mean(int column)
     {
@@ -104,14 +127,16 @@ public sealed class FrameStats
     /// <summary>
     /// One log line: frames, mean and 95th-percentile frame time, frames per second, the work share, the GPU
     /// wait, draw calls and triangles per frame (mean and 95th percentile each), the process's processor time per
-    /// frame, and the game thread's allocations
-    /// after the warm-up (bytes per frame, and how many frames allocated).
+    /// frame, the game thread's allocations after the warm-up (bytes per frame, and how many frames allocated), and
+    /// the 99th-percentile and longest frame with its index.
     /// </summary>
     public string Report() => string.Format(CultureInfo.InvariantCulture,
         "Frame times: frames={0} mean_ms={1:0.00} p95_ms={2:0.00} fps={3:0.0} work_mean_ms={4:0.00} work_p95_ms={5:0.00} " +
         "gpu_wait_mean_ms={6:0.00} gpu_wait_p95_ms={7:0.00} draw_calls_mean={8:0.0} draw_calls_p95={9:0} triangles_mean={10:0} triangles_p95={11:0} " +
-        "cpu_ms_per_frame={15:0.00} alloc_bytes_per_frame={12} alloc_frames={13} alloc_warmup_frames={14}",
+        "cpu_ms_per_frame={15:0.00} alloc_bytes_per_frame={12} alloc_frames={13} alloc_warmup_frames={14} " +
+        "p99_ms={16:0.00} max_ms={17:0.00} max_frame={18}",
         Count, MeanMs, P95Ms, Fps, WorkMeanMs, WorkP95Ms,
         GpuWaitMeanMs, GpuWaitP95Ms, DrawCallsMean, DrawCallsP95, TrianglesMean, TrianglesP95,
-        AllocatedBytesPerFrame, AllocatingFrames, Math.Min(Count, AllocationWarmupFrames), CpuMsPerFrame);
+        AllocatedBytesPerFrame, AllocatingFrames, Math.Min(Count, AllocationWarmupFrames), CpuMsPerFrame,
+        P99Ms, MaxMs, MaxFrame);
 }

@@ -164,7 +164,9 @@ public static class LevelScene
 
         // The level's ramp and the chain's valuing in track order (after the jump sections: see the applier).
         var baseLengths = new Dictionary<PathVertex, float>();
+        var baseSpeeds = new Dictionary<PathVertex, float>();
         foreach (var entry in entries) if (entry.pathVertex is PathNoise && entry.pathType == PathType.runner) baseLengths[entry.pathVertex] = entry.lenght;
+        foreach (var entry in entries) if (entry.pathType == PathType.runner) baseSpeeds[entry.pathVertex] = entry.speed;
         chainObject.AddComponent<Ramp.LevelRampApplier>(r =>
         {
             r.chain = chain;
@@ -172,12 +174,17 @@ public static class LevelScene
             r.extras = content.Extras;
             r.templates = content.Templates;
             r.baseLengths = baseLengths;
+            r.baseSpeeds = baseSpeeds;
         });
         content.Gates.valuingOrder = new Content.TrackOrder(chain).Compare;
+        // The scenery beside the track: kept out of the tube once the chain is built, faded when in the way.
+        chainObject.AddComponent<Content.SceneryClearance>(c => c.chain = chain);
+        cameraObject.AddComponent<Content.SceneryFade>(f => { f.leader = leader; f.materials = content.Look.Decorations; });
 
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;
         UiScene.Build(world, gameManager);
+        TutorialHand.Build(leader, crowd);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials));
         ProgressUi.Build(world, gameManager, leader);
 

@@ -166,8 +166,12 @@ public static class LevelTunables
     public const float WallX1Density = 0.4f;
     public const float WallX3Density = 0.5f;
     public const float WallX4Density = 1.3f;
-    /// <summary>Length kept free at the start of a running path (the leader starts 14 units in) and at its end.</summary>
-    public const float RunPaddingStart = 26f;
+    /// <summary>
+    /// Length kept free at the start of a running path and at its end: the first group stands 22 units ahead of the
+    /// leader's start (14 units in), and as far past each bend where one path joins the next, so its numbers are read
+    /// in good time (about two seconds) coming round the bend.
+    /// </summary>
+    public const float RunPaddingStart = 36f;
     public const float RunPaddingEnd = 8f;
     /// <summary>Decorations scattered beside the tube, on every path: enough to show speed, few enough to stay out of the way.</summary>
     public const float DecorationDensity = 9f;
@@ -191,8 +195,12 @@ public static class LevelTunables
     public const float GateLabelSize = 1.5f;
     /// <summary>The gate's number at the middle of its panel.</summary>
     public const float GateLabelHeight = 1.45f;
-    /// <summary>The box a gate's number fits in: its panel (3.8 by 2.5) less a margin, so "+12345" stays whole.</summary>
-    public static readonly Vector2 GateLabelBox = new(3.3f, 2f);
+    /// <summary>
+    /// The box a gate's number fits in: its panel (3.8 by 2.5) less a margin, so "+12345" stays whole. Nearly the
+    /// panel's whole height: on a side wall the number turns upright and runs along it, and it should still read
+    /// from two and a half seconds away.
+    /// </summary>
+    public static readonly Vector2 GateLabelBox = new(3.3f, 2.35f);
 
     // ---- Walls ----
 
@@ -203,6 +211,10 @@ public static class LevelTunables
     public static readonly Vector2 WallLabelBox = new(3.8f, 2.2f);
     /// <summary>The number of a wall or a finish target (what it takes from the crowd) where it is not given another.</summary>
     public const int WallDefaultNumber = -10;
+    /// <summary>How opaque the other walls of a group stay once the crowd has met one of them: a ghost.</summary>
+    public const float WallPassedAlpha = 0.22f;
+    /// <summary>How opaque the wall being spent is: still a slab of the wall's colour, but the numbers behind it read.</summary>
+    public const float WallSpentAlpha = 0.45f;
     /// <summary>A broken wall falls apart into 4 x 3 pieces.</summary>
     public const int WallPiecesAcross = 4;
     public const int WallPiecesUp = 3;
@@ -231,6 +243,19 @@ public static class LevelTunables
     public const float DecorationHeightMax = 16f;
     public const float DecorationScaleMin = 1f;
     public const float DecorationScaleMax = 4.5f;
+    /// <summary>Seconds a decoration takes to grow into place as a level begins: under the flash and the first look.</summary>
+    public const float DecorationGrowSeconds = 0.6f;
+    /// <summary>
+    /// The least room between a decoration (with the reach of its motion) and the tube round any path: more than
+    /// the half unit the look of the track needs, so a decoration never touches a wall the crowd runs on.
+    /// </summary>
+    public const float SceneryTubeMargin = 0.75f;
+    /// <summary>Room kept clear round the line from the camera to the leader: scenery nearer than this fades.</summary>
+    public const float SceneryLineClearance = 1.5f;
+    /// <summary>Scenery whose bounds come within 4 units of the camera fades, so it never fills the screen.</summary>
+    public const float SceneryCameraClearance = 4f;
+    /// <summary>The faintest faded scenery gets: still there, no longer in the way.</summary>
+    public const float SceneryFadeAlpha = 0.12f;
 
     // ---- Gifts and enemy groups ----
 
@@ -350,6 +375,11 @@ public static class LevelTunables
         public const float ZoneFrameDepth = 0.35f;
         /// <summary>Wider than the tube's section, so the leader on any side enters it.</summary>
         public const float ZoneMargin = 1f;
+        /// <summary>How far the frame's bands reach in from the tube's faces: broad enough for their chevrons to read.</summary>
+        public const float ZoneFrameBand = 0.5f;
+        /// <summary>Chevrons across each strip of the frame, and how fast they run (texture widths a second).</summary>
+        public const float FrameChevrons = 5f;
+        public const float FrameScrollSpeed = 0.8f;
 
         // The views.
         /// <summary>The jump view sits up and to the right of the camera's rig, a little behind it: the crowd's arc in profile.</summary>

@@ -75,6 +75,25 @@ public static class ProgressSprites
         return p.Texture("purse");
     }
 
+    /// <summary>A white triangle pointing right (or left), with a dark rim: the pad's focus marker.</summary>
+    public static Texture2D Marker(bool right, int size = 48)
+    {
+        var p = new Painter(size);
+        float k = size / 48f;
+        Func<Vector2, float> tri = q =>
+        {
+            var v = new Vector2(right ? q.X : size - q.X, q.Y) / k;
+            // Inside the three edges of a triangle from (10, 6) and (10, 42) to (40, 24).
+            float a = (v.X - 10f) * -1f;
+            float b = Vector2.Dot(v - new Vector2(10f, 6f), Vector2.Normalize(new Vector2(18f, -30f)));
+            float c = Vector2.Dot(v - new Vector2(10f, 42f), Vector2.Normalize(new Vector2(18f, 30f)));
+            return MathF.Max(a, MathF.Max(b, c)) * k;
+        };
+        p.Paint(q => tri(q) - 2.5f * k, Ink);
+        p.Paint(tri, Color.FromHex(0xFFD166));
+        return p.Texture(right ? "marker right" : "marker left");
+    }
+
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
     private static float Circle(Vector2 q, Vector2 c, float r) => Vector2.Distance(q, c) - r;

@@ -30,21 +30,22 @@ public static class ProgressUi
 
         var ui = manager.gameUi;
         var purse = ProgressSprites.Purse(64);
-        if (ui?.uiPlay != null) WalletReadout(ui.uiPlay.Transform, progress, purse);
+        var hudWallet = ui?.uiPlay != null ? WalletReadout(ui.uiPlay.Transform, progress, purse) : null;
         UiButton? startButton = null, winButton = null;
         if (ui?.uiPlay != null)
-            startButton = ShopButton("ShopButton", ui.uiPlay.Transform, new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(0f, 0f), "SHOP", "Tab");
+            startButton = ShopButton("ShopButton", ui.uiPlay.Transform, new Vector2(0f, 1f), new Vector2(24f, -96f), new Vector2(0f, 1f), "SHOP", "Tab");
         if (ui?.uiWin != null)
         {
             winButton = ShopButton("ShopButton", ui.uiWin.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, -130f), new Vector2(0.5f, 0.5f), "SHOP", "Tab");
             BestLine(ui.uiWin.Transform, progress, ui);
         }
-        BuildShop(progress, outfit, ui, purse, startButton, winButton);
+        BuildShop(progress, outfit, ui, purse, startButton, winButton, hudWallet);
+        if (ui?.pauseMenu?.uiPause is { } pause) PauseFocus(pause);
         return progress;
     }
 
     /// <summary>The wallet: a purse and its count in a pill under the level's diamond counter, top right.</summary>
-    private static void WalletReadout(Transform playLayer, PlayerProgress progress, Texture2D purse)
+    private static GameObject WalletReadout(Transform playLayer, PlayerProgress progress, Texture2D purse)
     {
         var pill = UiParts.Rect("Wallet", playLayer, new Vector2(1f, 1f), new Vector2(-24f, -90f), new Vector2(170f, 44f));
         pill.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 22f; i.RaycastTarget = false; });
@@ -55,6 +56,27 @@ public static class ProgressUi
         text.Color = Title;
         var pop = pill.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.15f; p.duration = 0.25f; p.clock = TweenClock.RealTime; });
         pill.GameObject.AddComponent<WalletReadout>(w => { w.progress = progress; w.label = text; w.pop = pop; });
+        return pill.GameObject;
+    }
+
+    /// <summary>The pause layer's buttons, top to bottom, driven from the pad.</summary>
+    private static void PauseFocus(UiPause pause)
+    {
+        var buttons = new List<UiButton>();
+        foreach (var b in new[] { pause.resumeButton, pause.restartButton, pause.musicButton, pause.effectsButton, pause.vibrationButton, pause.shareButton, pause.quitButton })
+            if (b != null) buttons.Add(b);
+        UiRect Marker(string name, bool right)
+        {
+            var r = UiParts.Rect(name, pause.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f), new Vector2(0.5f, 0.5f));
+            var sprite = ProgressSprites.Marker(right);
+            r.GameObject.AddComponent<UiImage>(i => { i.Sprite = sprite; i.RaycastTarget = false; });
+            r.GameObject.SetActive(false);
+            return r;
+        }
+        var left = Marker("FocusLeft", true);
+        var right = Marker("FocusRight", false);
+        // On the pause canvas, which stays active while its layer opens and closes.
+        pause.Transform.Parent!.GameObject.AddComponent<PadFocus>(f => { f.layer = pause; f.buttons = buttons.ToArray(); f.leftMarker = left; f.rightMarker = right; });
     }
 
     private static UiButton ShopButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 pivot, string caption, string key)
@@ -78,25 +100,27 @@ public static class ProgressUi
         markRect.GameObject.AddComponent<UiImage>(i => { i.Color = Accent; i.CornerRadius = 20f; i.RaycastTarget = false; });
         UiParts.Label("Text", markRect.Transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170f, 40f), "NEW BEST!", 26f);
         var pop = markRect.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.35f; p.duration = 0.35f; p.clock = TweenClock.RealTime; });
-        line.GameObject.AddComponent<BestMark>(b => { b.progress = progress; b.gameUi = ui; b.txt_best = best; b.mark = markRect.GameObject; b.markPop = pop; });
+        markRect.GameObject.SetActive(false);
+        // On the progress object, which is always active: the win layer is still closed when a win is recorded.
+        progress.GameObject.AddComponent<BestMark>(b => { b.progress = progress; b.gameUi = ui; b.txt_best = best; b.mark = markRect.GameObject; b.markPop = pop; });
     }
 
-    private static void BuildShop(PlayerProgress progress, LeaderOutfit outfit, GameUi? ui, Texture2D purse, UiButton? startButton, UiButton? winButton)
+    private static void BuildShop(PlayerProgress progress, LeaderOutfit outfit, GameUi? ui, Texture2D purse, UiButton? startButton, UiButton? winButton, GameObject? hudWallet)
     {
         var canvasObject = new GameObject("ShopCanvas");
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = ShopSortOrder; c.MinimumWidth = GameUiBuilder.MinimumCanvasWidth; });
         var layerRect = UiParts.Rect("UiShop", canvasObject.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero).Fill();
         var layerObject = layerRect.GameObject;
         // The dim screen takes every press, so nothing under the shop starts the run.
-        layerObject.AddComponent<UiImage>(i => { i.Color = new Color(0.03f, 0.04f, 0.12f, 0.78f); });
+        layerObject.AddComponent<UiImage>(i => { i.Color = new Color(0.03f, 0.04f, 0.12f, 0.9f); });
         var layer = layerObject.AddComponent<UiBaseLayer>();
         var root = layerObject.Transform;
 
         UiParts.Label("Title", root, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(600f, 80f), "SHOP", 64f, color: Title);
-        var close = UiParts.Button("BackButton", root, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(170f, 64f), new Color(1f, 1f, 1f, 0.18f), "BACK", 32f);
+        var close = UiParts.Button("BackButton", root, new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(170f, 64f), new Color(0.22f, 0.25f, 0.40f, 1f), "BACK", 32f);
 
         var walletPill = UiParts.Rect("Wallet", root, new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(210f, 64f));
-        walletPill.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 32f; i.RaycastTarget = false; });
+        walletPill.GameObject.AddComponent<UiImage>(i => { i.Color = new Color(0.10f, 0.12f, 0.24f, 1f); i.CornerRadius = 32f; i.RaycastTarget = false; });
         var walletIcon = UiParts.Rect("Icon", walletPill.Transform, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(48f, 48f), new Vector2(0f, 0.5f));
         walletIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = purse; i.RaycastTarget = false; });
         var walletText = UiParts.Label("Count", walletPill.Transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 56f), "0", 36f, TextAlign.Right);
@@ -156,7 +180,7 @@ public static class ProgressUi
             s.cards = cards; s.focusFrame = focus; s.icons = icons; s.detailIcon = detailIcon;
             s.txt_title = title; s.txt_price = priceText; s.txt_message = message; s.txt_wallet = walletText; s.txt_action = actionText;
             s.actionButton = actionButton; s.actionImage = actionImage; s.closeButton = close;
-            s.startButton = startButton; s.winButton = winButton; s.messagePop = messagePop;
+            s.startButton = startButton; s.winButton = winButton; s.messagePop = messagePop; s.hudWallet = hudWallet;
         });
     }
 

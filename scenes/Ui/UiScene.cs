@@ -210,12 +210,14 @@ public static class GameUiBuilder
         layer.AddComponent<UiImage>(i => { i.Color = new Color(0.02f, 0.04f, 0.10f, 0.72f); });
         var title = Text("Title", layer.Transform, "PAUSED", 64f);
         title.Color = Color.FromHex(0xFFD166);
-        Place(title, new Vector2(0f, 200f), new Vector2(600f, 80f));
+        Place(title, new Vector2(0f, 250f), new Vector2(600f, 80f));
 
         // A column from the top down: each entry takes its height and a gap.
-        float y = 100f;
+        float y = 160f;
         var (resume, _) = Button("ResumeButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Good, "RESUME");
-        y -= 84f / 2f + 16f + 22f;
+        y -= 84f / 2f + 12f + 32f;
+        var (restart, _) = Button("RestartButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 64f), NextLevelColor, "RESTART");
+        y -= 32f + 16f + 22f;
         var (musicButton, musicCheck, musicText) = Toggle("MusicToggle", layer.Transform, new Vector2(0f, y), "MUSIC ON", centred: true);
         y -= 44f + 16f;
         var (effectsButton, effectsCheck, effectsText) = Toggle("EffectsToggle", layer.Transform, new Vector2(0f, y), "EFFECTS ON", centred: true);
@@ -232,13 +234,14 @@ public static class GameUiBuilder
         y -= 22f + 42f - 44f / 2f;
         var (quit, _) = Button("QuitButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Bad, "QUIT");
         y -= 42f + 28f;
-        var help = Text("Help", layer.Transform, "Esc or P resume, Q quits", 22f);
+        var help = Text("Help", layer.Transform, "Esc or P resume, R restarts, Q quits", 22f);
         help.Color = new Color(1f, 1f, 1f, 0.75f);
         Place(help, new Vector2(0f, y), new Vector2(500f, 30f));
 
         var uiPause = layer.AddComponent<UiPause>(p =>
         {
             p.resumeButton = resume;
+            p.restartButton = restart;
             p.quitButton = quit;
             p.musicButton = musicButton;
             p.musicCheck = musicCheck;

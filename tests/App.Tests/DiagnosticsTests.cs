@@ -74,7 +74,9 @@ public sealed class DiagnosticsTests : IDisposable
         File.WriteAllText(file, "not a folder");
         var (code, stdout, stderr) = Run(new() { ["FOURSIDES_DATA_DIR"] = file }, "--headless", "--autoplay", "--seconds", "60", "--seed", "3");
         Assert.Equal(0, code);
-        Assert.Contains($"[warn] The data folder '{file}' cannot be used: it is a file.", stderr);
+        var aboutTheFolder = stderr.Split('\n').Where(l => l.Contains(file, StringComparison.Ordinal)).ToList();
+        Assert.Single(aboutTheFolder);
+        Assert.StartsWith($"[warn] The data folder '{file}' cannot be used: it is a file.", aboutTheFolder[0], StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", stderr);
         Assert.StartsWith("level 1 ", stdout, StringComparison.Ordinal);
         Assert.Equal("not a folder", File.ReadAllText(file));

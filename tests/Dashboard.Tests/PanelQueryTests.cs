@@ -74,6 +74,25 @@ public sealed class PanelQueryTests : IDisposable
         o.GetProperty(name).ValueKind == JsonValueKind.Null ? null : Math.Round(o.GetProperty(name).GetDouble(), 6);
 
     [Fact]
+    public void A_store_of_the_first_schema_has_its_level_counts_rebuilt_from_its_events()
+    {
+        Add(Start(1), End(1, false, 0.05), Start(1), End(1, true, 10), Start(2), End(2, false, 8));
+        _store.Dispose();
+        using (var raw = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Join(_dir, "events.db") + ";Pooling=False"))
+        {
+            raw.Open();
+            using var c = raw.CreateCommand();
+            c.CommandText = "DROP TABLE levels; PRAGMA user_version = 1;"; // as the first collector with a store left it
+            c.ExecuteNonQuery();
+        }
+        Reopen();
+        var levels = Get("/api/funnel").GetProperty("levels").EnumerateArray()
+            .Select(l => (l.GetProperty("level").GetInt32(), l.GetProperty("starts").GetInt32(), l.GetProperty("wins").GetInt32(),
+                l.GetProperty("losses").GetInt32(), l.GetProperty("reopened").GetInt32())).ToList();
+        Assert.Equal([(1, 2, 1, 0, 1), (2, 1, 0, 1, 0)], levels);
+    }
+
+    [Fact]
     public void Losses_are_binned_by_level_progress_and_leave_out_wins_and_reopened_levels()
     {
         Add(End(1, false, 9, progress: 0), End(1, false, 9, progress: 0.05), End(1, false, 9, progress: 0.1),
@@ -110,6 +129,22 @@ public sealed class PanelQueryTests : IDisposable
             Assert.Equal((2, 2), (i.GetProperty("application_starts").GetInt32(), i.GetProperty("sessions").GetInt32())));
         var twice = Assert.Single(sessions.GetProperty("starts_per_installation").EnumerateArray());
         Assert.Equal(("2", 2), (twice.GetProperty("starts").GetString(), twice.GetProperty("installations").GetInt32()));
+    }
+
+    [Fact]
+    public void Events_an_earlier_launch_kept_offline_count_in_the_session_they_happened_in()
+    {
+        long s = 1000;
+        Add(Event("app_ids", "{}", ts: 1000 * s), Event("application_start", "{}", ts: 1000 * s), Start(1, ts: 1060 * s));
+        // The earlier launch's stored events come after this launch's own, in a later batch.
+        Add(Event("app_ids", "{}", ts: 100 * s), Event("application_start", "{}", ts: 100 * s), Start(1, ts: 150 * s), End(1, true, 30, ts: 500 * s));
+        Add(Start(2, ts: 1070 * s));
+
+        var sessions = Get("/api/sessions");
+        Assert.Equal(2, sessions.GetProperty("sessions").GetInt32());
+        Assert.Equal(235.0, sessions.GetProperty("median_length_s").GetDouble()); // 400 s (100 to 500) and 70 s (1000 to 1070)
+        var i = Assert.Single(sessions.GetProperty("latest").EnumerateArray());
+        Assert.Equal((2, 2, 8), (i.GetProperty("application_starts").GetInt32(), i.GetProperty("sessions").GetInt32(), i.GetProperty("events").GetInt32()));
     }
 
     [Fact]

@@ -42,7 +42,8 @@ public sealed class NoDisplayTests
     private static (int Code, string Stdout, string Stderr) RunApp(string? display, string? wayland)
     {
         var app = System.IO.Path.Combine(AppContext.BaseDirectory, "FourSides.App.dll");
-        var data = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "foursides-nodisplay-" + Guid.NewGuid().ToString("N"));
+        using var folder = new TemporaryDataFolder("test");
+        var data = System.IO.Path.Join(folder.Path, "data");
         var psi = new ProcessStartInfo(AppProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { app, "--frames", "3" }) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
@@ -50,15 +51,11 @@ public sealed class NoDisplayTests
         if (display != null) psi.Environment["DISPLAY"] = display;
         if (wayland != null) psi.Environment["WAYLAND_DISPLAY"] = wayland;
         psi.Environment["FOURSIDES_DATA_DIR"] = data;
-        try
-        {
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(true); Assert.Fail("the app did not stop within a minute"); }
-            p.WaitForExit();
-            return (p.ExitCode, stdout.Result, stderr.Result);
-        }
-        finally { if (Directory.Exists(data)) Directory.Delete(data, true); }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(1))) { p.Kill(true); Assert.Fail("the app did not stop within a minute"); }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -10,12 +10,23 @@ public sealed class QuitSignalTests
 
     private const int SigInt = 2, SigTerm = 15;
 
+    /// <summary>Whether this process ignores <paramref name="signal"/> (the SigIgn mask of /proc/self/status).</summary>
+    private static bool Ignored(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && ulong.TryParse(line[7..].Trim(), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var mask)
+            && (mask & (1UL << (signal - 1))) != 0;
+    }
+
     [SkippableTheory]
     [InlineData(SigInt, "SIGINT")]
     [InlineData(SigTerm, "SIGTERM")]
     public void A_signal_quits_the_window_as_its_close_button_does(int signal, string name)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "signals are sent with kill(2) on Linux");
+        // A test run started as a background job of a shell without job control ignores SIGINT, and so does the app
+        // it starts (an ignored signal stays ignored across exec): the signal could never reach it.
+        Skip.If(Ignored(signal), $"{name} is ignored in this test run (started as a background job), and the app inherits that");
         using var display = TestDisplay.Start(out var why);
         Skip.If(display == null, why);
 
@@ -59,7 +70,7 @@ public sealed class QuitSignalTests
             Assert.True(File.Exists(store), "the event store is gone");
             Assert.False(File.Exists(store + "-wal"), "the store's -wal file is left");
             Assert.False(File.Exists(store + "-shm"), "the store's -shm file is left");
-            Assert.True(File.Exists(System.IO.Path.Combine(data, "proto_info_storage.data")), "the tracked data was not written");
+            Assert.True(File.Exists(System.IO.Path.Combine(data, "proto_info_storage.data")), "the tracked data was not written:\n" + log);
             Assert.Contains("\"wallet\"", File.ReadAllText(System.IO.Path.Combine(data, "preferences.json")));
         }
         finally

@@ -10,7 +10,7 @@ namespace FourSides.Desktop.Tests;
 /// and writes what the test checks (screenshots, and figures as name=value lines in result.txt) to a folder.
 /// A failure is an exception: the process exits non-zero and the test shows its output.
 /// </summary>
-internal static class WindowScenarios
+internal static partial class WindowScenarios
 {
     public const string Command = "window";
     public const string ResultFile = "result.txt";
@@ -32,6 +32,7 @@ internal static class WindowScenarios
             case "post": FullScreenPass(folder, results); break;
             case "orientation": Orientation(folder, results); break;
             case "open-fails": OpenFails(results); break;
+            case "pad-menus": PadMenus(folder, results); break;
             default: Console.Error.WriteLine($"unknown scenario '{args[1]}'"); return 2;
         }
         File.WriteAllLines(System.IO.Path.Join(folder, ResultFile), results.Select(kv => kv.Key + "=" + kv.Value));

@@ -4,8 +4,9 @@ namespace FourSides.Faults.Tests;
 
 /// <summary>
 /// The fault suite in its short form: the headless game against the local collector, killed at random moments,
-/// facing failing, slow, silent and connection-dropping servers and each damaged data file. No event that the
-/// game acknowledged as stored may be lost or arrive twice, and no run may crash or stall.
+/// facing failing, slow, silent, connection-dropping, redirecting and refusing servers, long answers, a second
+/// instance and each damaged data file. No event that the game acknowledged as stored may be lost or arrive twice,
+/// the key may never reach another host, and no run may crash or stall.
 /// </summary>
 public sealed class FaultSuiteTests
 {
@@ -26,7 +27,7 @@ public sealed class FaultSuiteTests
             _out.WriteLine(table);
             Assert.All(results, r =>
             {
-                Assert.True(r.Lost == 0 && r.Duplicates == 0 && r.Failures == 0, table);
+                Assert.True(r.Lost == 0 && r.Duplicates == 0 && r.KeysElsewhere == 0 && r.Failures == 0, table);
                 Assert.True(r.Tried > 0, $"{r.Name}: the game acknowledged no event, so the row tried nothing\n{table}");
             });
             Assert.True(results.Sum(r => r.Kills) >= results.Count, "every row killed the game\n" + table);

@@ -21,6 +21,7 @@ public class LevelRampTests
         Assert.Equal(enemies, step.EnemyShare, 0.005f);
         Assert.Equal(fourWalls, step.WallX4Density, 0.005f);
         Assert.Equal(mix, step.MixGates);
+        Assert.Equal(level <= 1 ? 0.85f : level >= 4 ? 1f : 0.85f + 0.05f * (level - 1), step.SpeedScale, 0.005f);
         Assert.Equal(step.Decisions, step.GateDensity + step.WallX1Density + step.WallX3Density + step.WallX4Density, 0.001f);
     }
 
@@ -69,7 +70,7 @@ public class LevelRampTests
     {
         foreach (int seed in new[] { 1, 4, 9 })
         {
-            using var t = new FourSides.Tests.Support.TestWorld(seed: seed, memoryPreferences: true);
+            using var t = new FourSides.Tests.Support.TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
             t.World.Services.Preferences.SetInt("level", level);
             t.World.Services.Set(new SceneOptions { Headless = true });
             SceneCatalog.Register(t.World);

@@ -9,7 +9,7 @@ public class RopeBeansContentTests
 {
     private static (TestWorld T, RopeBeansContent Content) Level(int level)
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+        var t = new TestWorld(seed: 2, memoryPreferences: true).WithoutNetwork();
         t.World.Services.Preferences.SetInt("level", level);
         t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
         SceneCatalog.Register(t.World);

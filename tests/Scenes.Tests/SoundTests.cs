@@ -100,3 +100,20 @@ public class SoundTests
         Assert.False(menu.uiPause.musicButton!.Interactable);
     }
 }
+
+public class ShippedAssetsTests
+{
+    [Fact]
+    public void The_shipped_assets_hold_every_resource_the_game_needs_and_the_list_names_each_sound_it_plays()
+    {
+        var shipped = new FolderResources(AssetsLocator.FindResources());
+        Assert.Empty(ShippedAssets.Missing(shipped));
+        foreach (var (name, _, _) in FourSides.Scenes.Ui.LevelAudio.Sounds) Assert.Contains("Sounds/" + name, ShippedAssets.Required);
+
+        var partial = new MemoryResources();
+        partial.Files["Noise/noise1"] = new byte[] { 1 };
+        var missing = ShippedAssets.Missing(partial);
+        Assert.Equal(ShippedAssets.Required.Count - 1, missing.Count);
+        Assert.DoesNotContain("Noise/noise1", missing);
+    }
+}

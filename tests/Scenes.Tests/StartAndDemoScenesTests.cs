@@ -130,11 +130,12 @@ public sealed class StartAndDemoScenesTests : IDisposable
 
         void Press(Key key) { _t.World.Input.TapKey(key); _t.Step(2); }
         Press(Key.F1);
-        Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
-        Assert.Equal(1f, _t.World.Time.TimeScale);
+        // Over a running level the menu opens on top of it; a demo screen chosen there replaces the level.
+        Assert.NotNull(_t.World.Find("DemoMenuCanvas"));
         Button("Button Game events").Press();
         _t.Step(2);
         Assert.Equal(SceneCatalog.EventsDemo, _t.World.ActiveSceneName);
+        Assert.Equal(1f, _t.World.Time.TimeScale);
         // The game's wiring survived and serves the event demo: no second writer of the tracked data.
         Assert.Single(_t.World.FindObjectsOfType<Zelvo.GameEventProto.ApplicationGraph>());
         Button("ButtonEndLevel").Press(); // the game's level was still open
@@ -143,8 +144,9 @@ public sealed class StartAndDemoScenesTests : IDisposable
         Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
         Press(Key.Escape);
         Assert.Equal(SceneCatalog.Level, _t.World.ActiveSceneName);
+        _t.Step(5);
         Press(Key.F1);
         Press(Key.F1); // on the menu itself F1 does nothing
-        Assert.Equal(SceneCatalog.Demo, _t.World.ActiveSceneName);
+        Assert.Single(_t.World.Objects, o => o.Name == "DemoMenuCanvas" && !o.IsDestroyed);
     }
 }

@@ -5,8 +5,8 @@ namespace FourSides.AssetGen;
 
 /// <summary>
 /// The game's icon: the square tube seen down its length, its four faces in the game's face colours, and the
-/// leader as a bright dot on the floor. Written to icon.png at the top of the assets folder (the packaged builds
-/// put it beside the executable and name it in the Linux desktop entry).
+/// leader as a bright dot on the floor. Written to icon.png and icon.ico at the top of the assets folder (the
+/// packaged builds put it beside the executable, name it in the Linux desktop entry and give it to the Windows executable).
 /// </summary>
 public sealed class IconGenerator : IAssetGenerator
 {
@@ -15,7 +15,7 @@ public sealed class IconGenerator : IAssetGenerator
     private const int Samples = 4;
 
     public string Name => "icon";
-    public string Description => "the application icon (icon.png, 256 x 256)";
+    public string Description => "the application icon (icon.png, 256 x 256, and icon.ico for Windows)";
 
     private static readonly Color32 Background = new(29, 53, 87);
     private static readonly Color32[] Faces =
@@ -30,7 +30,24 @@ public sealed class IconGenerator : IAssetGenerator
     public void Generate(string assetsDir, string[] args)
     {
         Directory.CreateDirectory(assetsDir);
-        SafeFile.WriteAllBytes(Path.Combine(assetsDir, "icon.png"), Png.Encode(Size, Size, Render(Size), grey: false));
+        var png = Png.Encode(Size, Size, Render(Size), grey: false);
+        SafeFile.WriteAllBytes(Path.Combine(assetsDir, "icon.png"), png);
+        SafeFile.WriteAllBytes(Path.Combine(assetsDir, "icon.ico"), Ico(png));
+    }
+
+    /// <summary>A Windows icon file holding the one 256 x 256 image as PNG (the executable's icon).</summary>
+    public static byte[] Ico(byte[] png)
+    {
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write((ushort)0); w.Write((ushort)1); w.Write((ushort)1);   // reserved, type icon, one image
+        w.Write((byte)0); w.Write((byte)0);                              // 0 means 256 wide and high
+        w.Write((byte)0); w.Write((byte)0);                              // no palette, reserved
+        w.Write((ushort)1); w.Write((ushort)32);                         // planes, bits per pixel
+        w.Write((uint)png.Length); w.Write((uint)22);                    // size and offset of the image
+        w.Write(png);
+        w.Flush();
+        return ms.ToArray();
     }
 
     /// <summary>The icon's pixels, bottom row first (as textures hold them).</summary>

@@ -2,6 +2,7 @@
 # Plays levels 1-10 headless with the bot over seeds 1-10 (each seed in its own fresh data folder, all at once)
 # and prints one row per seed: attempts and wins per level, then the totals.
 # Usage: tools/bot/table.sh [autoplay-mode] [game-seconds]   e.g. tools/bot/table.sh random 900
+# Modes: best (the default), random (random sides), idle (touches to start and never swipes).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 mode="${1:-}"

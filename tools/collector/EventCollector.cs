@@ -277,25 +277,20 @@ public sealed class EventCollector : IDisposable
 
     private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
-    /// <summary>Decides the answer to one request; on success the events are already appended to the file.</summary>
+    /// <summary>Decides the answer to one request; on success the events are already appended to the file. A refusal
+    /// of a batch is recorded in the store with its reason.</summary>
     private async Task<(int Status, string Message, List<string>? Lines)> JudgeAsync(HttpListenerRequest req)
     {
-        var (status, message, lines, count) = await DecideAsync(req).ConfigureAwait(false);
-        if (status != 200 && (req.Url?.AbsolutePath ?? "") == Path)
-            _store?.AddAnswer(NowMs(), status, false, count, BatchIdOf(req), message);
-        return (status, message, lines);
+        var (status, message, lines) = await DecideBatchAsync(req).ConfigureAwait(false);
+        if (status == 200) return (status, message, lines);
+        if ((req.Url?.AbsolutePath ?? "") == Path) _store?.AddAnswer(NowMs(), status, false, lines?.Count ?? 0, BatchIdOf(req), message);
+        return (status, message, null);
     }
 
     private static string? BatchIdOf(HttpListenerRequest req)
     {
         string? id = req.Headers[BatchIdHeader];
         return id != null && id.Length <= 200 && id.AsSpan().IndexOfAny("\r\n") < 0 ? id : null;
-    }
-
-    private async Task<(int Status, string Message, List<string>? Lines, int Count)> DecideAsync(HttpListenerRequest req)
-    {
-        var (status, message, lines) = await DecideBatchAsync(req).ConfigureAwait(false);
-        return (status, message, status == 200 ? lines : null, lines?.Count ?? 0);
     }
 
     private async Task<(int Status, string Message, List<string>? Lines)> DecideBatchAsync(HttpListenerRequest req)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using FourSides.Collector.Dashboard;
 
 namespace FourSides.Collector;
 
@@ -9,7 +10,7 @@ public static class Program
     private const string Usage =
         "usage: dotnet run --project tools/collector -- [--port N] [--out FILE] [--status CODE] [--delay S] [--drop-connection]\n" +
         "                                               [--dashboard] [--db FILE] [--listen ADDRESS --token TOKEN]\n" +
-        "  --port N       port on 127.0.0.1 (default 8765; 0 picks a free one)\n" +
+        "  --port N       port to listen on (default 8765; 0 picks a free one)\n" +
         "  --out FILE     file the events are appended to, one JSON line each (default collected-events.jsonl)\n" +
         "  --status CODE  answer every valid batch with CODE instead of recording it (to try retries: 500, 429, 400)\n" +
         "  --delay S      record each batch, then wait S seconds before answering (a slow server)\n" +
@@ -56,8 +57,10 @@ public static class Program
                     db = next!; dashboard = true; i++; break;
                 case "--listen" when next != null && IPAddress.TryParse(next, out var address):
                     listen = address; i++; break;
-                case "--token" when !string.IsNullOrEmpty(next) && !next.Any(c => char.IsControl(c) || char.IsWhiteSpace(c) || c is ';' or ','):
+                case "--token" when next != null && AccessGuard.IsValidToken(next):
                     token = next; i++; break;
+                case "--token":
+                    Console.Error.Write("collector: bad --token: " + AccessGuard.TokenRule + "\n" + Usage); return 2;
                 case "--help" or "-h":
                     Console.Write(Usage); return 0;
                 default:
@@ -90,12 +93,12 @@ public static class Program
             Console.WriteLine(token == null
                 ? $"collector: dashboard at {collector.DashboardAddress}"
                 : $"collector: dashboard at {collector.DashboardAddress}?token=<the --token value>");
-        if (token != null) Console.WriteLine("collector: every request must carry the token (the game's endpoint too: add ?token=<the --token value>)");
+        if (token != null) Console.WriteLine("collector: every request must carry the token");
         if (status != null) Console.WriteLine($"collector: answering every batch with {status} (nothing is recorded)");
         if (delay > 0) Console.WriteLine($"collector: answering each batch {delay.ToString(CultureInfo.InvariantCulture)} s after recording it");
         if (drop) Console.WriteLine("collector: dropping the connection after recording each batch");
         Console.WriteLine("collector: point the game at it with:");
-        Console.WriteLine($"  {EndpointVariable}={collector.Endpoint} dotnet run --project app");
+        Console.WriteLine($"  {EndpointVariable}={collector.Endpoint}{(token != null ? "?token=<the --token value>" : "")} dotnet run --project app");
         Console.WriteLine("collector: Ctrl+C stops it");
         Console.Out.Flush();
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -9,12 +11,46 @@ using Zelvo.GameEventProto;
 
 namespace FourSides.Faults;
 
-/// <summary>How one row treats the game: the server it meets, how often it is killed, what is done to its files.</summary>
+/// <summary>
+/// How one row treats the game: the server it meets (the collector under a setting, or a fault server in front of
+/// it), how often it is killed, how many instances run at once on its data folder, what is done to its files.
+/// </summary>
 public sealed record FaultRow(string Name, Action<EventCollector>? Server = null, int Kills = 0, bool Offline = false,
-    Action<string>? Damage = null, bool DamageAfterOfflineRun = false, bool Silent = false);
+    Action<string>? Damage = null, bool DamageAfterOfflineRun = false, bool Silent = false,
+    Func<FaultEnvironment, FaultSetup>? Fault = null, int Instances = 1, bool TimeFirstRequest = false);
 
-/// <summary>What one row saw: events acknowledged as stored (tried), how many arrived, arrived twice, or never arrived.</summary>
-public sealed record RowResult(string Name, int Runs, int Kills, int Tried, int Delivered, int Duplicates, int Lost, int Failures, string? Note);
+/// <summary>What a row's fault server is made with.</summary>
+public sealed record FaultEnvironment(string CollectorEndpoint, X509Certificate2 Certificate);
+
+/// <summary>A row's fault server, and the server a redirect points to (which must never be reached).</summary>
+public sealed class FaultSetup : IDisposable
+{
+    public FaultSetup(FaultServer server, FaultServer? elsewhere = null, bool trustCertificate = false)
+    {
+        Server = server;
+        Elsewhere = elsewhere;
+        TrustCertificate = trustCertificate;
+    }
+
+    public FaultServer Server { get; }
+    public FaultServer? Elsewhere { get; }
+    /// <summary>The game is told to trust the suite's certificate (the server speaks HTTPS).</summary>
+    public bool TrustCertificate { get; }
+
+    public void Dispose()
+    {
+        Server.Dispose();
+        Elsewhere?.Dispose();
+    }
+}
+
+/// <summary>
+/// What one row saw: events acknowledged as stored (tried), how many arrived, arrived twice, or never arrived; batches
+/// sent again after a server had them; the most requests in a minute at the fault server; requests that carried the
+/// key to another host; the game's peak memory; how long the first request took after start (where timed).
+/// </summary>
+public sealed record RowResult(string Name, int Runs, int Kills, int Tried, int Delivered, int Duplicates, int Lost, int Failures, string? Note,
+    int Resent = 0, int? RequestsPerMinute = null, int KeysElsewhere = 0, long PeakMiB = 0, double? FirstRequestSeconds = null);
 
 /// <summary>Options of a suite run.</summary>
 public sealed record FaultOptions
@@ -64,7 +100,61 @@ public static class FaultSuite
             new("tracked data: garbage", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, ProtoDataStorageFile.FileName), "\u0001garbage")),
             new("installation id: garbage", Kills: k(5), Damage: d => File.WriteAllText(d + InstallationIdProvider.FileName, "{not json")),
             new("preferences: garbage", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, "preferences.json"), "{\"values\":")),
+            new("redirect 302 to a page answering 200 (HTTP)", Kills: k(5), Fault: e => Redirect(e, 302, https: false)),
+            new("redirect 307 to a page answering 200 (HTTP)", Kills: k(5), Fault: e => Redirect(e, 307, https: false)),
+            new("redirect 302 to a page answering 200 (HTTPS)", Kills: k(5), Fault: e => Redirect(e, 302, https: true)),
+            new("redirect 307 to a page answering 200 (HTTPS)", Kills: k(5), Fault: e => Redirect(e, 307, https: true)),
+            new("store: a 20 MB event", Kills: k(3), Damage: d => InsertRows(d, 1, new string('x', 20 * 1024 * 1024)), DamageAfterOfflineRun: true),
+            new("1 GB answer body, killed", Kills: k(5), Fault: e => new FaultSetup(new FaultServer(_ => new FaultAnswer.Long(1L << 30, e.CollectorEndpoint)))),
+            new("400 to everything, killed", Kills: k(5), Fault: _ => new FaultSetup(new FaultServer(_ => new FaultAnswer.Status(400)))),
+            new("503 with Retry-After: 0, killed", Kills: k(3), Fault: _ => new FaultSetup(new FaultServer(_ =>
+                new FaultAnswer.Status(503, new Dictionary<string, string> { ["Retry-After"] = "0" })))),
+            new("two instances offline, killed", Kills: k(10), Offline: true, Instances: 2),
+            new("store: a foreign -wal", Kills: k(3), Damage: PutForeignWal, DamageAfterOfflineRun: true),
+            new("store: 100,000 rows", Kills: k(3), Damage: d => InsertRows(d, 100_000, "old"), DamageAfterOfflineRun: true, TimeFirstRequest: true,
+                Fault: e => new FaultSetup(new FaultServer(_ => new FaultAnswer.Forward(e.CollectorEndpoint)))),
         };
+    }
+
+    /// <summary>A server that answers every request with a redirect to a page elsewhere (another host), which answers 200.</summary>
+    private static FaultSetup Redirect(FaultEnvironment e, int status, bool https)
+    {
+        var cert = https ? e.Certificate : null;
+        var elsewhere = new FaultServer(_ => new FaultAnswer.Status(200, Body: "<html>a page</html>"), IPAddress.Parse("127.0.0.2"), cert);
+        var server = new FaultServer(_ => new FaultAnswer.Status(status, new Dictionary<string, string> { ["Location"] = elsewhere.Origin + "/page" }), null, cert);
+        return new FaultSetup(server, elsewhere, https);
+    }
+
+    /// <summary>Rows of an older build under ids below the game's own (so the game's newest events stay the newest).</summary>
+    private static void InsertRows(string dataDir, int count, string value)
+    {
+        using var c = new SqliteConnection($"Data Source={Store(dataDir)};Pooling=False");
+        c.Open();
+        using var tx = c.BeginTransaction();
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = tx;
+        cmd.CommandText = "INSERT INTO events (id, strings, booleans, longs) VALUES ($id, $s, '[[\"online\",false]]', '[[\"local_ts_millis\",1]]')";
+        var id = cmd.Parameters.Add("$id", SqliteType.Integer);
+        var texts = cmd.Parameters.Add("$s", SqliteType.Text);
+        for (int i = 0; i < count; i++)
+        {
+            id.Value = -1_000_000 + i;
+            // Each one its own (the suite counts identical events as duplicates).
+            texts.Value = JsonSerializer.Serialize(new[] { new[] { "event_type", "older_build" }, new[] { "value", count == 1 ? value : value + "-" + i.ToString(CultureInfo.InvariantCulture) } });
+            cmd.ExecuteNonQuery();
+        }
+        tx.Commit();
+    }
+
+    /// <summary>Puts another store's "-wal" (a store with events of its own, caught mid-run) beside the row's store.</summary>
+    private static void PutForeignWal(string dataDir)
+    {
+        string other = Path.Join(Path.GetDirectoryName(dataDir)!, "other-store.dat");
+        using (var s = new GameEventStorage(other, new FourSides.Engine.MemoryLog()))
+        {
+            for (int i = 1; i <= 20; i++) s.Append(i, new Event.Builder("other_store", i.ToString(CultureInfo.InvariantCulture)).Build());
+            File.Copy(other + "-wal", Store(dataDir) + "-wal", overwrite: true);
+        }
     }
 
     /// <summary>The game built in the same configuration as the running code: app/bin/CONFIG/TFM/FourSides.App.dll of the repository.</summary>
@@ -119,6 +209,13 @@ public static class FaultSuite
         using var collector = new EventCollector(Path.Join(dir, "collected.jsonl"));
         collector.Start();
         var game = new GameRunner(o.AppDll, dir, data, collector.Endpoint, journal);
+        using var setup = row.Fault?.Invoke(new FaultEnvironment(collector.Endpoint, SuiteCertificate.Value));
+        if (setup is { TrustCertificate: true })
+        {
+            string cert = Path.Join(dir, "server.crt");
+            File.WriteAllBytes(cert, SuiteCertificate.Value.RawData);
+            game.TrustedCertificate = cert;
+        }
         int failures = 0;
         var notes = new List<string>();
 
@@ -139,25 +236,44 @@ public static class FaultSuite
 
         row.Server?.Invoke(collector);
         using var silent = row.Silent ? new SilentServer() : null;
+        string? endpoint = silent?.Endpoint ?? setup?.Server.Endpoint;
+        double? firstRequest = null;
+        if (row.TimeFirstRequest && setup != null)
+        {
+            // From the start of the process to the first request the server sees.
+            var started = DateTime.UtcNow;
+            var run = game.Run(random.Next(), 5, offline: false, killAfter: null, endpoint: endpoint);
+            if (!run.Ok) { failures++; notes.Add(run.Problem!); }
+            var first = setup.Server.Requests.FirstOrDefault();
+            if (first != null) firstRequest = (first.Wall - started).TotalSeconds;
+        }
         for (int i = 0; i < row.Kills; i++)
         {
-            // A kill lands anywhere from start-up to well into play.
-            var run = game.Run(random.Next(), 90, row.Offline, killAfter: TimeSpan.FromMilliseconds(random.Next(300, 7000)), endpoint: silent?.Endpoint);
-            if (!run.Ok) { failures++; notes.Add(run.Problem!); }
+            // A kill lands anywhere from start-up to well into play; instances side by side are killed each at its own moment.
+            var seeds = Enumerable.Range(0, row.Instances).Select(_ => (Seed: random.Next(), After: random.Next(300, 7000))).ToList();
+            var runs = new GameRunner.Outcome[seeds.Count];
+            System.Threading.Tasks.Parallel.For(0, seeds.Count, j =>
+                runs[j] = game.Run(seeds[j].Seed, 90, row.Offline, killAfter: TimeSpan.FromMilliseconds(seeds[j].After), endpoint: endpoint));
+            foreach (var run in runs) if (!run.Ok) { failures++; notes.Add(run.Problem!); }
         }
         collector.ForcedStatus = null;
         collector.DelaySeconds = 0;
         collector.DropConnection = false;
         Drain(game, random, ref failures, notes, data);
 
-        var tried = Canonical(File.Exists(journal) ? File.ReadAllLines(journal).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("events")[0]) : Enumerable.Empty<JsonElement>())
-            .ToHashSet(StringComparer.Ordinal);
+        var journaled = Canonical(File.Exists(journal) ? File.ReadAllLines(journal).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("events")[0]) : Enumerable.Empty<JsonElement>())
+            .GroupBy(e => e, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
+        var tried = journaled.Keys.ToHashSet(StringComparer.Ordinal);
         var deliveredAll = Canonical(File.Exists(collector.OutputFile) ? File.ReadAllLines(collector.OutputFile).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement) : Enumerable.Empty<JsonElement>()).ToList();
         var counts = deliveredAll.GroupBy(e => e, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Count(), StringComparer.Ordinal);
         int delivered = tried.Count(e => counts.ContainsKey(e));
-        int duplicates = counts.Values.Sum(n => n - 1);
+        // An event that arrived more often than it was stored is a duplicate. Two instances can make two events alike to
+        // the byte (one installation id, one millisecond, the same counters): stored twice, they may arrive twice.
+        int duplicates = counts.Sum(c => Math.Max(0, c.Value - (journaled.TryGetValue(c.Key, out var j) ? j : 1)));
         int lost = tried.Count - delivered;
-        return new RowResult(row.Name, game.Runs, game.Kills, tried.Count, delivered, duplicates, lost, failures, notes.Count > 0 ? notes[0] : null);
+        int resent = setup != null ? setup.Server.Resent + collector.DuplicateBatches : collector.DuplicateBatches;
+        return new RowResult(row.Name, game.Runs, game.Kills, tried.Count, delivered, duplicates, lost, failures, notes.Count > 0 ? notes[0] : null,
+            resent, setup?.Server.MostRequestsInAMinute(), setup?.Elsewhere?.KeysReceived ?? 0, game.PeakMiB, firstRequest);
     }
 
     /// <summary>Runs the game online against the healthy collector until its store is empty (a few runs at most).</summary>
@@ -192,21 +308,31 @@ public static class FaultSuite
         }
     }
 
-    /// <summary>The table: one row per fault, the figures in columns.</summary>
+    private static readonly Lazy<X509Certificate2> SuiteCertificate = new(FaultServer.MakeCertificate);
+
+    /// <summary>
+    /// The table: one row per fault, the figures in columns. "resent" counts batches a server got again after it had
+    /// them; "req/min" the most requests at the fault server in any minute (rows without one: -); "keys elsewhere"
+    /// requests that carried the key to a host a redirect named; "peak MiB" the game's largest resident memory;
+    /// "first req s" how long after start the first request came (rows that time it).
+    /// </summary>
     public static string Table(IReadOnlyList<RowResult> results)
     {
         var sb = new StringBuilder();
         int w = Math.Max(34, results.Max(r => r.Name.Length) + 2);
-        sb.Append("fault".PadRight(w)).AppendLine("  runs  kills  tried  delivered  duplicates  lost  failures");
+        sb.Append("fault".PadRight(w)).AppendLine("  runs  kills  tried  delivered  duplicates  lost  resent  req/min  keys elsewhere  peak MiB  first req s  failures");
         foreach (var r in results)
         {
+            string perMinute = r.RequestsPerMinute?.ToString(CultureInfo.InvariantCulture) ?? "-";
+            string first = r.FirstRequestSeconds is { } f ? f.ToString("0.00", CultureInfo.InvariantCulture) : "-";
             sb.Append(r.Name.PadRight(w))
-              .Append(string.Create(CultureInfo.InvariantCulture, $"{r.Runs,6} {r.Kills,6} {r.Tried,6} {r.Delivered,10} {r.Duplicates,11} {r.Lost,5} {r.Failures,9}"));
+              .Append(string.Create(CultureInfo.InvariantCulture,
+                  $"{r.Runs,6} {r.Kills,6} {r.Tried,6} {r.Delivered,10} {r.Duplicates,11} {r.Lost,5} {r.Resent,7} {perMinute,8} {r.KeysElsewhere,15} {r.PeakMiB,9} {first,12} {r.Failures,9}"));
             if (r.Note != null) sb.Append("  (").Append(r.Note).Append(')');
             sb.AppendLine();
         }
         sb.Append("total".PadRight(w)).AppendLine(string.Create(CultureInfo.InvariantCulture,
-            $"{results.Sum(r => r.Runs),6} {results.Sum(r => r.Kills),6} {results.Sum(r => r.Tried),6} {results.Sum(r => r.Delivered),10} {results.Sum(r => r.Duplicates),11} {results.Sum(r => r.Lost),5} {results.Sum(r => r.Failures),9}"));
+            $"{results.Sum(r => r.Runs),6} {results.Sum(r => r.Kills),6} {results.Sum(r => r.Tried),6} {results.Sum(r => r.Delivered),10} {results.Sum(r => r.Duplicates),11} {results.Sum(r => r.Lost),5} {results.Sum(r => r.Resent),7} {"",8} {results.Sum(r => r.KeysElsewhere),15} {results.Max(r => r.PeakMiB),9} {"",12} {results.Sum(r => r.Failures),9}"));
         return sb.ToString();
     }
 }
@@ -215,8 +341,14 @@ public static class FaultSuite
 public sealed class GameRunner
 {
     private readonly string _appDll, _dir, _data, _endpoint, _journal;
-    public int Runs { get; private set; }
-    public int Kills { get; private set; }
+    private int _runs, _kills;
+    private long _peak;
+    public int Runs => Volatile.Read(ref _runs);
+    public int Kills => Volatile.Read(ref _kills);
+    /// <summary>The largest resident memory any run reached, in MiB.</summary>
+    public long PeakMiB => Interlocked.Read(ref _peak) / (1024 * 1024);
+    /// <summary>A certificate file the game trusts as its endpoint's (HTTPS fault servers), or null.</summary>
+    public string? TrustedCertificate { get; set; }
 
     public GameRunner(string appDll, string dir, string data, string endpoint, string journal)
     {
@@ -231,7 +363,7 @@ public sealed class GameRunner
     /// </summary>
     public Outcome Run(int seed, int seconds, bool offline, TimeSpan? killAfter, string? endpoint = null)
     {
-        int n = ++Runs;
+        int n = Interlocked.Increment(ref _runs);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { _appDll, "--headless", "--autoplay", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--seed", (seed & 0x7FFFFFFF).ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
@@ -242,6 +374,8 @@ public sealed class GameRunner
         psi.Environment["FOURSIDES_AUDIO"] = "0";
         psi.Environment.Remove(UsageDataSharing.EnvironmentVariable);
         psi.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        if (TrustedCertificate != null) psi.Environment[Query.TrustedCertificateVariable] = TrustedCertificate;
+        else psi.Environment.Remove(Query.TrustedCertificateVariable);
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
         var stderr = new StringBuilder();
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (stderr) stderr.AppendLine(e.Data); };
@@ -249,13 +383,13 @@ public sealed class GameRunner
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         string? problem = null;
-        if (killAfter is { } after && !p.WaitForExit(after))
+        if (killAfter is { } after && !WaitSampling(p, after))
         {
             p.Kill(); // SIGKILL: nothing runs in the game after this
-            Kills++;
+            Interlocked.Increment(ref _kills);
             p.WaitForExit();
         }
-        else if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
+        else if (!WaitSampling(p, TimeSpan.FromSeconds(120)))
         {
             p.Kill();
             p.WaitForExit();
@@ -272,6 +406,26 @@ public sealed class GameRunner
         if (problem == null && err.Contains("stopped on an error", StringComparison.Ordinal)) problem = $"run {n} stopped on an error";
         if (problem == null && err.Contains("\n   at ", StringComparison.Ordinal)) problem = $"run {n} printed a stack trace";
         return new Outcome(problem == null, problem);
+    }
+
+    /// <summary>Waits for the process to end (false when it has not within <paramref name="limit"/>), noting its peak memory.</summary>
+    private bool WaitSampling(Process p, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                p.Refresh();
+                long peak = p.PeakWorkingSet64;
+                long seen;
+                while (peak > (seen = Interlocked.Read(ref _peak)) && Interlocked.CompareExchange(ref _peak, peak, seen) != seen) { }
+            }
+            catch (InvalidOperationException) { }
+            var left = limit - clock.Elapsed;
+            if (left <= TimeSpan.Zero) return p.HasExited;
+            if (p.WaitForExit(left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100))) return true;
+        }
     }
 }
 

@@ -6,13 +6,14 @@ public static class Program
 {
     private const string Usage =
         "usage: dotnet run --project tools/faults -- [--short] [--only TEXT]... [--parallel N] [--seed N] [--work DIR] [--app FILE]\n" +
-        "  --short       two kills per row (the form CI runs); without it the rows kill 5 to 40 times\n" +
+        "  --short       two kills per row (the form CI runs); without it the rows kill 3 to 40 times\n" +
         "  --only TEXT   run only the rows whose name holds TEXT (repeatable)\n" +
         "  --parallel N  rows run side by side (default: a third of the cores, at least 2)\n" +
         "  --seed N      seed of the kill moments and the game seeds\n" +
         "  --work DIR    where the rows keep their data folders, collector output and run logs (default: a temporary folder)\n" +
         "  --app FILE    the game's FourSides.App.dll (default: app/bin/<this tool's configuration>/net10.0)\n" +
-        "Prints one table: tried, delivered, duplicates, lost per row; exits 1 when a row lost or doubled an event.\n";
+        "Prints one table: tried, delivered, duplicates, lost, resent, req/min, keys elsewhere, peak MiB, first req s per row;\n" +
+        "exits 1 when a row lost or doubled an event, sent the key elsewhere, or a run failed.\n";
 
     public static int Main(string[] args)
     {
@@ -45,7 +46,7 @@ public static class Program
         {
             var results = FaultSuite.Run(new FaultOptions { AppDll = app, WorkDir = work, Short = shortMode, Parallel = parallel, Seed = seed, Only = only, Progress = Console.Error });
             Console.Write(FaultSuite.Table(results));
-            return results.All(r => r.Lost == 0 && r.Duplicates == 0 && r.Failures == 0) ? 0 : 1;
+            return results.All(r => r.Lost == 0 && r.Duplicates == 0 && r.KeysElsewhere == 0 && r.Failures == 0) ? 0 : 1;
         }
         finally
         {

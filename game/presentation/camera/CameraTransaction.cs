@@ -89,7 +89,8 @@ public class CameraTransaction : Component
             if (c < FlyMaxParticles)
             {
                 c += speed * Time.deltaTime;
-                fx.MaxParticles = Math.Clamp((int)c, 0, FlyMaxParticles);
+                // The step that passes the full count shows it truncated (1020, say); the next one settles on the full count.
+                fx.MaxParticles = Math.Max(0, (int)c);
             }
             else
             {

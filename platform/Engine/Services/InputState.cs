@@ -33,6 +33,19 @@ public sealed class InputState
         PointerPosition = position;
     }
 
+    /// <summary>
+    /// A press and its release that both came between two frames (a touchpad's tap, a quick click): this frame
+    /// has the press and the release at <paramref name="position"/>, and the pointer is not held after it.
+    /// </summary>
+    public void TapPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerDelta = Vector2.Zero;
+        PointerPressed = true;
+        PointerReleased = true;
+        PointerHeld = false;
+    }
+
     public void SetKey(Key key, bool held)
     {
         int k = (int)key;

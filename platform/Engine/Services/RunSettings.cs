@@ -43,10 +43,16 @@ public sealed record RunSettings
     // The autoplay bot.
     /// <summary>With autoplay, the running crowd held at this many stickmen (FOURSIDES_BENCH_CROWD); 0 for none.</summary>
     public int BenchCrowd { get; init; }
+    /// <summary>With autoplay, stop a few seconds into the level after this many finished ones (FOURSIDES_BENCH_LEVELS); 0 for none.</summary>
+    public int BenchLevels { get; init; }
+    /// <summary>A file a window run writes every frame's figures to as CSV at exit (FOURSIDES_FRAME_TIMES).</summary>
+    public string? FrameTimesFile { get; init; }
     /// <summary>With autoplay, the face (0 to 3) the leader is sent to once instead of playing (FOURSIDES_DEBUG_SIDE).</summary>
     public int? DebugSide { get; init; }
     /// <summary>With autoplay, the crowd topped up to this many stickmen when a run starts (FOURSIDES_DEBUG_CROWD); 0 for none.</summary>
     public int DebugCrowd { get; init; }
+    /// <summary>With a screenshot, a file for the face the leader is on and that face's screen points (FOURSIDES_FACE_SAMPLES).</summary>
+    public string? FaceSamplesFile { get; init; }
 
     // Event reporting.
     /// <summary>The production endpoint, where batches are posted (FOURSIDES_EVENTS_ENDPOINT).</summary>
@@ -67,6 +73,10 @@ public sealed record RunSettings
     public bool EventsOff { get; init; }
     /// <summary>A file every stored event is appended to as one JSON line (FOURSIDES_EVENTS_JOURNAL).</summary>
     public string? EventsJournal { get; init; }
+    /// <summary>The largest JSON of one event, in bytes (FOURSIDES_EVENTS_MAX_EVENT_BYTES); null for the settings' own.</summary>
+    public int? EventsMaxEventBytes { get; init; }
+    /// <summary>A certificate file trusted as the endpoint's own beside the system's trust, for test servers (FOURSIDES_EVENTS_TRUSTED_CERT).</summary>
+    public string? EventsTrustedCertificate { get; init; }
 
     /// <summary>Every variable, in the order the usage lists them.</summary>
     public static IReadOnlyList<SettingVariable> Variables { get; } = new[]
@@ -83,8 +93,11 @@ public sealed record RunSettings
         SettingVariable.Switch("FOURSIDES_PIPELINE", "0 shows each frame at the end of its own step instead of letting the GPU finish it while the next step runs", true, (s, v) => s with { Pipelined = v!.Value }),
         SettingVariable.Switch("FOURSIDES_FIXED_STEP", "1 steps the window's game 1/60 s a frame whatever the clock says", false, (s, v) => s with { FixedStep = v!.Value }),
         SettingVariable.Number("FOURSIDES_BENCH_CROWD", "with --autoplay, hold the running crowd at N stickmen, all placed and drawn (for measuring)", 1, 1000, (s, v) => s with { BenchCrowd = v ?? 0 }),
+        SettingVariable.Number("FOURSIDES_BENCH_LEVELS", "with --autoplay, stop 5 s of game time after the N-th finished level, so a run crosses N level changes (for measuring)", 1, 1000, (s, v) => s with { BenchLevels = v ?? 0 }),
+        SettingVariable.Text("FOURSIDES_FRAME_TIMES", "FILE", "a window run writes every frame's figures to FILE as CSV at exit (for finding a hitch)", (s, v) => s with { FrameTimesFile = v }),
         SettingVariable.Number("FOURSIDES_DEBUG_SIDE", "with --autoplay, send the leader to face N (0 floor, 1 right, 2 ceiling, 3 left) once instead of playing", 0, 3, (s, v) => s with { DebugSide = v }),
         SettingVariable.Number("FOURSIDES_DEBUG_CROWD", "with --autoplay, top the crowd up to N stickmen when a run starts", 1, 1000, (s, v) => s with { DebugCrowd = v ?? 0 }),
+        SettingVariable.Text("FOURSIDES_FACE_SAMPLES", "FILE", "with --screenshot, also write the face the leader is on and that face's screen points around the crowd", (s, v) => s with { FaceSamplesFile = v }),
         SettingVariable.Text("FOURSIDES_EVENTS_ENDPOINT", "URL", "the events' production endpoint, where batches are posted", (s, v) => s with { EventsEndpoint = v }),
         SettingVariable.Text("FOURSIDES_EVENTS_DEV_ENDPOINT", "URL", "the events' development endpoint", (s, v) => s with { EventsDevEndpoint = v }),
         SettingVariable.Secret("FOURSIDES_EVENTS_APP_KEY", "the application key sent as X-App-Key", (s, v) => s with { EventsAppKey = v }),
@@ -94,6 +107,8 @@ public sealed record RunSettings
         SettingVariable.Switch("FOURSIDES_OFFLINE", "1 treats the network as unreachable (events wait in the store), 0 as reachable (a loopback collector without a network)", null, (s, v) => s with { Offline = v }),
         SettingVariable.Switch("FOURSIDES_EVENTS", "off shares no usage data this run: no event is built, stored or sent, and the unsent ones are deleted", true, (s, v) => s with { EventsOff = v == false }, "on|off"),
         SettingVariable.Text("FOURSIDES_EVENTS_JOURNAL", "FILE", "a file to which every event is appended as one JSON line once it is on disk", (s, v) => s with { EventsJournal = v }),
+        SettingVariable.Number("FOURSIDES_EVENTS_MAX_EVENT_BYTES", "the largest JSON of one event, in bytes (default 65536, at least 1024); a larger event is refused when it is built", 1, 524288, (s, v) => s with { EventsMaxEventBytes = v }),
+        SettingVariable.Text("FOURSIDES_EVENTS_TRUSTED_CERT", "FILE", "a certificate trusted as the event endpoint's own (test servers only)", (s, v) => s with { EventsTrustedCertificate = v }),
     };
 
     /// <summary>
@@ -131,9 +146,13 @@ public sealed record RunSettings
         "FOURSIDES_EVENTS_ATTRIBUTION_DEV_KEY" => EventsAttributionDevKey,
         "FOURSIDES_EVENTS_PROTOTYPE_KEY" => EventsPrototypeKey,
         "FOURSIDES_EVENTS_JOURNAL" => EventsJournal,
+        "FOURSIDES_EVENTS_MAX_EVENT_BYTES" => EventsMaxEventBytes?.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        "FOURSIDES_EVENTS_TRUSTED_CERT" => EventsTrustedCertificate,
+        "FOURSIDES_FACE_SAMPLES" => FaceSamplesFile,
         "FOURSIDES_DATA_DIR" => DataDir,
         "FOURSIDES_ASSETS_DIR" => AssetsDir,
         "FOURSIDES_FONT" => FontFile,
+        "FOURSIDES_FRAME_TIMES" => FrameTimesFile,
         "FOURSIDES_OFFLINE" => Offline switch { true => "1", false => "0", null => null },
         "FOURSIDES_EVENTS" => EventsOff ? "off" : null,
         _ => null,

@@ -10,6 +10,10 @@ public sealed class ContentLook
     public readonly Material NumberPositive = new("Number positive") { Color = LevelTunables.NumberPositiveColor, Blend = BlendMode.Transparent, Emission = 0.25f };
     public readonly Material NumberNegative = new("Number negative") { Color = LevelTunables.NumberNegativeColor, Blend = BlendMode.Transparent, Emission = 0.25f };
     public readonly Material Wall = new("Wall") { Color = LevelTunables.WallColor };
+    /// <summary>A wall of a group the crowd has already met: a ghost the next numbers read through.</summary>
+    public readonly Material[] WallPassed = { new("Wall passed") { Color = LevelTunables.WallColor.WithAlpha(LevelTunables.WallPassedAlpha), Blend = BlendMode.Transparent } };
+    /// <summary>The wall the crowd is being spent against: see-through, so what lies behind it reads.</summary>
+    public readonly Material[] WallSpent = { new("Wall spent") { Color = LevelTunables.WallColor.WithAlpha(LevelTunables.WallSpentAlpha), Blend = BlendMode.Transparent } };
     public readonly Material Finish = new("Finish target") { Color = LevelTunables.FinishColor };
     public readonly Material[] Decorations;
 

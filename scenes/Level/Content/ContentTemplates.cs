@@ -96,6 +96,7 @@ public sealed class ContentTemplates
         var root = new GameObject(name);
         var built = new WallObstacleObj[walls];
         for (int face = 0; face < walls; face++) built[face] = BuildWall(root.Transform, face);
+        root.AddComponent<WallGroupFade>(f => { f.walls = built; f.passed = _look.WallPassed; f.spent = _look.WallSpent; });
         root.AddComponent<T>(g =>
         {
             switch (g)
@@ -175,22 +176,51 @@ public sealed class ContentTemplates
         return root;
     }
 
-    /// <summary>A shape floating beside the tube, on a random side, at a random height and size.</summary>
+    private int _decorations;
+
+    /// <summary>
+    /// A shape floating beside the tube, on a random side, at a random height and size, coloured by a
+    /// <see cref="RandomMaterial"/>; one in three is a little stack of shapes that share one colour
+    /// (<see cref="RandomGroupMaterial"/>). Each gets a motion of its own.
+    /// </summary>
     private GameObject BuildDecoration()
     {
         var root = new GameObject("Decoration");
-        root.AddComponent<Scenery>();
+        var scenery = root.AddComponent<Scenery>();
         var shape = new GameObject("Shape", root.Transform);
         float side = Rand.Range(0, 2) == 0 ? -1f : 1f;
         float gap = Rand.Range(LevelTunables.DecorationGapMin, LevelTunables.DecorationGapMax);
         float scale = Rand.Range(LevelTunables.DecorationScaleMin, LevelTunables.DecorationScaleMax);
         shape.Transform.LocalPosition = new Vector3(side * (LevelTunables.PathWidth + gap + scale), Rand.Range(LevelTunables.DecorationHeightMin, LevelTunables.DecorationHeightMax), 0f);
         shape.Transform.LocalRotation = MathX.Euler(Rand.Range(0f, 90f), Rand.Range(0f, 90f), 0f);
-        shape.Transform.LocalScale = new Vector3(scale);
-        var mesh = Rand.Range(0, 3) == 0 ? _look.DecorationSphere : _look.DecorationCube;
-        var material = _look.Decorations[Rand.Range(0, _look.Decorations.Length)];
-        shape.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; });
-        DecorationMotion.Add(shape, side);
+        var first = _look.Decorations[0];
+        if (Rand.Range(0, 3) == 0)
+        {
+            // A stack: three smaller parts, one above the other, turning together.
+            var parts = new MeshRenderer[3];
+            float part = scale * 0.55f;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                var piece = new GameObject("Part", shape.Transform);
+                piece.Transform.LocalPosition = new Vector3(0f, (i - 1) * 0.62f, 0f);
+                piece.Transform.LocalScale = new Vector3(i == 1 ? 0.8f : 0.6f);
+                var mesh = i == 1 ? _look.DecorationSphere : _look.DecorationCube;
+                parts[i] = piece.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = first; });
+            }
+            shape.Transform.LocalScale = new Vector3(part * 1.6f);
+            root.AddComponent<RandomGroupMaterial>(g => { g.meshRenderers = parts; g.materialRandoms = _look.Decorations; });
+        }
+        else
+        {
+            shape.Transform.LocalScale = new Vector3(scale);
+            var mesh = Rand.Range(0, 3) == 0 ? _look.DecorationSphere : _look.DecorationCube;
+            shape.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = first; });
+            shape.AddComponent<RandomMaterial>(m => m.materialRandoms = _look.Decorations);
+        }
+        scenery.reach = DecorationMotion.Add(shape, side, ++_decorations);
+        // The scenery grows into place as a level begins, each shape about its own middle.
+        var grown = shape.Transform.LocalScale;
+        shape.AddComponent<ScaleTo>(g => { g.starScale = Vector3.Zero; g.endScale = grown; g.duration = LevelTunables.DecorationGrowSeconds; });
         return root;
     }
 }

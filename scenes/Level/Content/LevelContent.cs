@@ -15,7 +15,7 @@ public static class LevelContent
     public const string FourWallsName = "Four walls";
 
     /// <summary>What the content of a level is made of, for the parts of the scene that tune it per level.</summary>
-    public sealed record Built(MultXManagerSystem Gates, RandomObjectInPath[] RunningPlacements, ExtrasTemplates Extras, ContentTemplates Templates);
+    public sealed record Built(MultXManagerSystem Gates, RandomObjectInPath[] RunningPlacements, ExtrasTemplates Extras, ContentTemplates Templates, ContentLook Look);
 
     /// <summary>Adds the gate system and one placement per path of <paramref name="chain"/> (call while building the scene).</summary>
     public static Built Build(PathsVertexFollowed[] chain)
@@ -48,7 +48,7 @@ public static class LevelContent
             (templates.WallPieces, 2),
         });
         RopeBeansContent.Build(chain);
-        return new Built(gates, running.ToArray(), extras, templates);
+        return new Built(gates, running.ToArray(), extras, templates, look);
     }
 
     /// <summary>What one path carries.</summary>

@@ -140,10 +140,16 @@ public static class JumpContent
     private static Template ZoneTemplate()
     {
         // See-through, so the camera passing it a moment after the crowd is not blinded.
-        var glow = new Material("Jump zone") { Color = Color.FromHex(0xFFB020, 0.55f), Lit = false, Blend = BlendMode.Transparent, DoubleSided = true };
+        // Chevrons run along it (each strip scrolls its own copy, AnimationOffsetTile), so the mouth reads as a way on.
+        var glow = new Material("Jump zone")
+        {
+            Color = Color.FromHex(0xFFB020, 0.55f), Lit = false, Blend = BlendMode.Transparent, DoubleSided = true,
+            MainTexture = Chevrons(64), TextureScale = new Vector2(LevelTunables.Jumps.FrameChevrons, 1f),
+        };
         float w = LevelTunables.PathWidth;
-        var floorStrip = Primitives.Cube(new Vector3(2f * w, 0.12f, LevelTunables.Jumps.ZoneFrameDepth));
-        var wallStrip = Primitives.Cube(new Vector3(0.12f, 2f * w, LevelTunables.Jumps.ZoneFrameDepth));
+        float band = LevelTunables.Jumps.ZoneFrameBand;
+        var floorStrip = Primitives.Cube(new Vector3(2f * w, band, LevelTunables.Jumps.ZoneFrameDepth));
+        var wallStrip = Primitives.Cube(new Vector3(band, 2f * w - 2f * band, LevelTunables.Jumps.ZoneFrameDepth));
         return new Template("Jump zone", () =>
         {
             var go = new GameObject("JumpZone");
@@ -152,18 +158,34 @@ public static class JumpContent
             // Just inside the tube's faces, so the frame reads as the tube's mouth.
             var faces = new (Vector3 at, Mesh mesh)[]
             {
-                (new Vector3(0f, -w + 0.08f, 0f), floorStrip),
-                (new Vector3(0f, w - 0.08f, 0f), floorStrip),
-                (new Vector3(-w + 0.08f, 0f, 0f), wallStrip),
-                (new Vector3(w - 0.08f, 0f, 0f), wallStrip),
+                (new Vector3(0f, -w + band * 0.5f + 0.02f, 0f), floorStrip),
+                (new Vector3(0f, w - band * 0.5f - 0.02f, 0f), floorStrip),
+                (new Vector3(-w + band * 0.5f + 0.02f, 0f, 0f), wallStrip),
+                (new Vector3(w - band * 0.5f - 0.02f, 0f, 0f), wallStrip),
             };
             foreach (var (at, mesh) in faces)
             {
                 var strip = new GameObject("Frame", go.Transform);
                 strip.Transform.LocalPosition = at + new Vector3(0f, 0f, (LevelTunables.Jumps.ZoneDepth - LevelTunables.Jumps.ZoneFrameDepth) * 0.5f);
                 strip.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = glow; r.CastShadows = false; });
+                strip.AddComponent<AnimationOffsetTile>(a => a.speedOffset = new Vector2(LevelTunables.Jumps.FrameScrollSpeed, 0f));
             }
             return go;
         });
+    }
+
+    /// <summary>Bright chevrons on a softer band, repeating across the texture.</summary>
+    private static Texture2D Chevrons(int size)
+    {
+        var px = new Color32[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = x / (float)size, v = y / (float)size;
+                float band = (u + MathF.Abs(v - 0.5f)) % 1f;
+                bool bright = band < 0.35f;
+                px[y * size + x] = bright ? new Color32(255, 255, 255, 255) : new Color32(255, 235, 190, 150);
+            }
+        return new Texture2D(size, size, px) { Name = "jump chevrons" };
     }
 }

@@ -6,8 +6,9 @@ namespace FourSides.Scenes.Level.Ramp;
 /// <code>
 /// level                      1     2     3     4     5     6     7     8     9    10+
 /// noise path length x      0.70  0.74  0.79  0.83  0.88  0.92  0.96  1.01  1.05  1.10
+/// running speed x          0.85  0.90  0.95  1.00  1.00 ...
 /// decisions per 100 units  2.40  2.64  2.89  3.13  3.38  3.62  3.87  4.11  4.36  4.60
-///   (at 12-14 units/s: about 3.2 s between two decisions at level 1, 1.7 s from level 10 on)
+///   (at 10-12 units/s: about 3.8 s between two decisions at level 1; at 12-14, 1.7 s from level 10 on)
 /// gate groups              gains only  | additions, multipliers and their traps
 /// single walls weight      0     0.40  0.40 ...
 /// three-wall groups weight 0     0     0.50 ...
@@ -26,6 +27,12 @@ public static class LevelRamp
     public const int FullLevel = 10;
 
     public const float LengthScaleFirst = 0.70f, LengthScaleFull = 1.10f;
+    /// <summary>
+    /// The first levels run slower, so a newcomer has time to read each group's numbers and swipe (at least two and
+    /// a half seconds from the moment they read); the full speed from <see cref="FullSpeedLevel"/> on.
+    /// </summary>
+    public const float SpeedScaleFirst = 0.85f;
+    public const int FullSpeedLevel = 4;
     public const float DecisionsFirst = 2.4f, DecisionsFull = 4.6f;
     public const float GateWeight = 3.0f, WallX1Weight = 0.4f, WallX3Weight = 0.5f;
     public const float WallX4WeightFirst = 0.75f, WallX4WeightFull = 1.3f;
@@ -53,6 +60,7 @@ public static class LevelRamp
         float enemies = level < FirstEnemyLevel ? 0f : Lerp(EnemyShareFirst, EnemyShareFull, Progress(level, FirstEnemyLevel, EnemyFullLevel));
         return new RampStep(
             LengthScale: Lerp(LengthScaleFirst, LengthScaleFull, t),
+            SpeedScale: Lerp(SpeedScaleFirst, 1f, Progress(level, 1, FullSpeedLevel)),
             Decisions: decisions,
             GateDensity: decisions * GateWeight / total,
             WallX1Density: decisions * x1 / total,
@@ -70,5 +78,5 @@ public static class LevelRamp
 
 /// <summary>One level's figures: densities are copies per 100 units of path.</summary>
 public readonly record struct RampStep(
-    float LengthScale, float Decisions, float GateDensity, float WallX1Density, float WallX3Density, float WallX4Density, float EnemyShare,
+    float LengthScale, float SpeedScale, float Decisions, float GateDensity, float WallX1Density, float WallX3Density, float WallX4Density, float EnemyShare,
     bool MixGates);

@@ -19,6 +19,8 @@ public sealed class LevelRampApplier : Component
     public ContentTemplates? templates;
     /// <summary>The authored length of each noise path of the chain (level 10's length is this times the top scale).</summary>
     public Dictionary<PathVertex, float> baseLengths = new();
+    /// <summary>The authored speed of each running path of the chain (the full game's).</summary>
+    public Dictionary<PathVertex, float> baseSpeeds = new();
 
     /// <summary>The figures applied at the last rebuild.</summary>
     public RampStep current { get; private set; }
@@ -41,8 +43,12 @@ public sealed class LevelRampApplier : Component
         var step = current = LevelRamp.Of(GameManager.Level);
         var paths = chain.listPaths;
         for (int i = 0; i < paths.Length; i++)
+        {
             if (paths[i].pathVertex != null && baseLengths.TryGetValue(paths[i].pathVertex, out float length))
                 paths[i].lenght = length * step.LengthScale;
+            if (paths[i].pathVertex != null && baseSpeeds.TryGetValue(paths[i].pathVertex, out float speed))
+                paths[i].speed = speed * step.SpeedScale;
+        }
         foreach (var placement in placements)
         {
             var mix = placement.RandomObjectsSeriaMix;

@@ -25,6 +25,9 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
         _page.Console += (_, m) => { if (m.Type == "error") lock (_consoleErrors) _consoleErrors.Add(m.Text); };
         _page.PageError += (_, e) => { lock (_consoleErrors) _consoleErrors.Add(e); };
         _page.RequestFailed += (_, r) => { lock (_consoleErrors) _consoleErrors.Add("request failed: " + r.Url); };
+        // The page loads nothing from outside this collector.
+        string origin = site.Collector.DashboardAddress;
+        _page.Request += (_, r) => { if (!r.Url.StartsWith(origin, StringComparison.Ordinal)) lock (_consoleErrors) _consoleErrors.Add("request outside the collector: " + r.Url); };
         await _page.GotoAsync(site.Collector.DashboardAddress);
         await _page.Locator("#funnel-table tbody tr[data-level]").First.WaitForAsync(new() { Timeout = 15_000 });
         await _page.Locator("#stream-table tbody tr[data-id]").First.WaitForAsync(new() { Timeout = 15_000 });
@@ -33,7 +36,7 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
     public async Task DisposeAsync()
     {
         if (_page == null) return;
-        // Every test's page must have run without a console error, a script error or a failed request.
+        // Every test's page must have run without a console error, a script error, a failed request or one leaving the collector.
         lock (_consoleErrors) Assert.Empty(_consoleErrors);
         await _page.CloseAsync();
     }
@@ -122,6 +125,43 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
         // The type filter lists it as text too.
         await _page.Locator("#filter-type option").Filter(new() { HasText = "<b id=" }).WaitForAsync(new() { State = WaitForSelectorState.Attached, Timeout = 10_000 });
         Assert.Equal(0, await _page.Locator("#injected, #injected-type").CountAsync());
+    }
+
+    [SkippableFact]
+    public async Task A_collector_with_a_token_serves_the_page_opened_with_it_and_the_pages_own_requests_carry_it()
+    {
+        Skip.If(site.SkipReason != null, site.SkipReason);
+        const string token = "page-token-1234";
+        var dir = Directory.CreateTempSubdirectory("foursides-dash-token-").FullName;
+        try
+        {
+            var log = new StringWriter();
+            using var guarded = new FourSides.Collector.EventCollector(Path.Join(dir, "out.jsonl"), log: TextWriter.Synchronized(log))
+            {
+                StoreFile = Path.Join(dir, "out.db"), Dashboard = true, Token = token,
+            };
+            guarded.Start();
+            var refusedPage = await site.Browser.NewPageAsync();
+            try { Assert.Equal(401, (await refusedPage.GotoAsync(guarded.DashboardAddress))!.Status); }
+            finally { await refusedPage.CloseAsync(); }
+
+            var page = await site.Browser.NewPageAsync();
+            var problems = new List<string>();
+            page.Console += (_, m) => { if (m.Type == "error") lock (problems) problems.Add(m.Text + " " + m.Location); };
+            page.PageError += (_, e) => { lock (problems) problems.Add(e); };
+            page.Response += (_, r) => { if (r.Status >= 400) lock (problems) problems.Add(r.Status + " " + r.Url); };
+            try
+            {
+                await page.GotoAsync(guarded.DashboardAddress + "?token=" + token);
+                using (var res = await Http.SendAsync(Post(guarded.Endpoint + "?token=" + token, Batch([Event("token_probe", "through")]))))
+                    Assert.Equal(HttpStatusCode.OK, res.StatusCode);
+                await page.Locator("#stream-table tbody tr[data-type='token_probe']").WaitForAsync(new() { Timeout = 5_000 });
+                await page.Locator("#funnel-table tbody tr.empty").WaitForAsync(new() { Timeout = 5_000 });
+                lock (problems) Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + log);
+            }
+            finally { await page.CloseAsync(); }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     private static async Task Until(Func<Task<bool>> condition, [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(condition))] string? what = null)

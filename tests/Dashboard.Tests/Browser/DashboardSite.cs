@@ -83,7 +83,7 @@ public sealed partial class DashboardSite : IAsyncLifetime
     private async Task RunGameAsync()
     {
         var journal = Path.Join(_dir, "journal.jsonl");
-        var app = AppDll();
+        var app = FourSides.Faults.FaultSuite.DefaultAppDll();
         if (!File.Exists(app)) throw new FileNotFoundException("The game's build is missing; build app/ first.", app);
         var psi = new ProcessStartInfo(DotnetHost())
         {
@@ -114,17 +114,6 @@ public sealed partial class DashboardSite : IAsyncLifetime
 
     [GeneratedRegex(@"^level (\d+) (won|lost)\b")]
     public static partial Regex LevelLine();
-
-    /// <summary>The game's FourSides.App.dll, built in the same configuration as these tests.</summary>
-    private static string AppDll()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string tfm = here.Name, config = here.Parent?.Name ?? "Debug";
-        for (var d = here; d != null; d = d.Parent)
-            if (File.Exists(Path.Join(d.FullName, "FourSides.sln")))
-                return Path.Join(d.FullName, "app", "bin", config, tfm, "FourSides.App.dll");
-        return Path.Join(AppContext.BaseDirectory, "FourSides.App.dll");
-    }
 
     private static string DotnetHost()
     {

@@ -61,8 +61,9 @@ public class PreferencesTests
     [Fact]
     public void A_value_of_another_kind_reads_as_the_default_with_one_line_and_the_rest_of_the_file_is_kept()
     {
-        using var t = new TestWorld();
+        using var t = new TestWorld().Expect("Preferences: \"", LogKind.Warning);
         var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
+        t.Expect("\"wallet\" holds").Expect("\"skin\" holds").Expect("\"best_scores\" holds");
         File.WriteAllText(path, "{\"version\":1,\"values\":{\"level\":4,\"wallet\":\"lots\",\"skin\":7,\"odd\":[1,{\"a\":true}],\"best_scores\":{\"1\":2.5}}}");
         var p = new FilePreferences(path, t.Log);
         Assert.Equal(4, p.GetInt("level", 1));

@@ -60,13 +60,15 @@ public sealed class RunSettingsTests
     {
         // A value each form accepts and that differs from the default; applying it must change the one property that variable owns.
         var samples = new Dictionary<string, string> { ["on|off"] = "off", ["N"] = "2" };
+        var otherSamples = new Dictionary<string, string> { ["0|1"] = "0", ["N"] = "2048" };
         var properties = typeof(RunSettings).GetProperties().Where(p => p.CanWrite).ToList();
         var owned = new Dictionary<string, string>();
         foreach (var v in RunSettings.Variables)
         {
             string sample = samples.TryGetValue(v.Form, out var s) ? s : v.Form.Contains('|') ? v.Form.Split('|')[1] : "/some/value";
             var changed = v.Apply(RunSettings.Defaults, sample, out var problem);
-            if (v.Form == "0|1" && changed == RunSettings.Defaults) changed = v.Apply(RunSettings.Defaults, "0", out problem);
+            if ((problem != null || changed == RunSettings.Defaults) && otherSamples.TryGetValue(v.Form, out var other))
+                changed = v.Apply(RunSettings.Defaults, other, out problem);
             Assert.Null(problem);
             var moved = properties.Where(p => !Equals(p.GetValue(changed), p.GetValue(RunSettings.Defaults))).Select(p => p.Name).ToList();
             Assert.True(moved.Count == 1, $"{v.Name} changes {string.Join(", ", moved)}");

@@ -45,6 +45,10 @@ public sealed class StoreCrashTests : IDisposable
                 }
                 p.Kill(); // SIGKILL on Unix: no clean-up runs in the child
                 await p.WaitForExitAsync();
+                // What it acknowledged before the kill and we had not read yet.
+                string? rest;
+                while ((rest = await p.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10))) != null)
+                    if (long.TryParse(rest, out var n)) lastAck = n;
             }
             long ack = lastAck;
             if (ack > 0) acknowledged = ack;

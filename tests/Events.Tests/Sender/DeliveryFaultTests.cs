@@ -111,6 +111,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [InlineData("")]
     public void A_stored_batch_id_that_cannot_be_a_header_is_replaced_and_its_events_are_delivered(string badId)
     {
+        _h.T.Expect("given a new one", LogKind.Warning);
         using (var st = new GameEventStorage(_h.StorePath, new MemoryLog()))
         {
             st.Append(1, new Event.Builder("stuck_1", "a").Build());
@@ -134,6 +135,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void An_installation_id_that_cannot_be_saved_is_kept_and_saved_once_the_disk_allows()
     {
+        _h.T.Expect("Installation id could not be saved", LogKind.Warning);
         var folder = Path.Join(_h.T.DataPath, "full");
         File.WriteAllText(folder, "stands where the folder belongs, as a full disk refuses the file");
         var ids = new InstallationIdProvider(folder + InstallationIdProvider.FileName, _h.T.Log);
@@ -152,6 +154,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void A_batch_not_on_disk_after_the_write_ahead_wait_is_sent_with_a_line_saying_so()
     {
+        _h.T.Expect("not on disk after", LogKind.Warning);
         using var slow = new BackgroundWriter("slow writer");
         using var hold = new ManualResetEventSlim();
         _h.T.World.Services.Set(slow);
@@ -166,6 +169,7 @@ public sealed class DeliveryFaultTests : IDisposable
         Assert.Contains("not on disk after 10 s", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
         hold.Set();
         Assert.True(slow.Flush(TimeSpan.FromSeconds(10)));
+        _h.T.World.DestroyImmediate(s.GameObject); // closes the store while its writer runs
     }
 
     [Fact]
@@ -282,6 +286,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void Tracked_data_is_written_by_the_instance_that_holds_the_data_folder_only()
     {
+        _h.T.Expect("keeps its counts in memory only", LogKind.Warning).Expect("Another FourSides instance", LogKind.Warning);
         Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var mine, out _));
         var launcher = _h.AddSender(wiring: true).GameObject.GetComponent<ApplicationGraph>()!;
         var path = Path.Join(_h.T.DataPath, ProtoDataStorageFile.FileName);

@@ -58,6 +58,7 @@ public sealed class DeliveryRulesTests : IDisposable
     [InlineData(418, null)]
     public void A_redirect_or_a_status_without_a_rule_keeps_every_event_and_stops_sending_with_one_line(int status, string? redirectHost)
     {
+        _h.T.Expect("Event reporting", LogKind.Error);
         using var elsewhere = new LoopbackServer();
         if (redirectHost != null) _server.AnswerHeaders["Location"] = $"http://{redirectHost}:{elsewhere.Port}/page?key=x";
         var s = Settled(status);
@@ -85,6 +86,7 @@ public sealed class DeliveryRulesTests : IDisposable
     [InlineData(413)]
     public void A_backend_refusing_every_request_keeps_the_whole_backlog_and_stops_after_a_few_requests(int status)
     {
+        _h.T.Expect("Event reporting", LogKind.Error);
         var s = Settled(status);
         Offline(Enumerable.Range(0, 60).Select(i => "type_" + (i % 3)).ToArray());
         s.SendEvent("online", "x");
@@ -100,6 +102,7 @@ public sealed class DeliveryRulesTests : IDisposable
     [Fact]
     public void An_event_refused_alone_is_dropped_only_once_others_of_its_batch_were_taken()
     {
+        _h.T.Expect("refused by the backend", LogKind.Warning);
         var s = Settled(200);
         // The backend refuses any batch holding "poison" and takes the rest.
         _server.StatusFor = r => Types(r).Contains("poison") ? 400 : 200;
@@ -117,6 +120,7 @@ public sealed class DeliveryRulesTests : IDisposable
     [Fact]
     public void Retry_after_zero_does_not_make_a_request_storm_the_waits_keep_doubling()
     {
+        _h.T.Expect("Event delivery is failing", LogKind.Warning);
         var s = Settled(503);
         _server.AnswerHeaders["Retry-After"] = "0";
         s.SendEvent("kept", "1");
@@ -135,6 +139,7 @@ public sealed class DeliveryRulesTests : IDisposable
     [Fact]
     public void Events_over_the_limit_are_refused_when_built_and_batches_stay_under_one_mebibyte()
     {
+        _h.T.Expect("not sent: its JSON is", LogKind.Warning);
         var s = Settled(200);
         s.SendEvent("huge", new string('x', GameEventSettings.DefaultMaximumEventBytes));
         Assert.Contains("Event \"huge\" not sent", Assert.Single(_h.T.Log.Of(LogKind.Warning)));
@@ -150,6 +155,20 @@ public sealed class DeliveryRulesTests : IDisposable
 
         Assert.All(_server.Requests, r => Assert.InRange(r.Body.Length, 1, GameEventSender.MaximumBatchBytes));
         Assert.Equal(81, _server.Requests.Skip(1).Sum(r => Types(r).Count));
+    }
+
+    [Fact]
+    public void A_stored_batch_larger_than_a_body_may_be_is_sent_in_parts()
+    {
+        using (var st = new GameEventStorage(_h.StorePath, new MemoryLog()))
+        {
+            for (int i = 1; i <= 30; i++) st.Append(i, new Event.Builder("big", new string('y', 60_000)).Build());
+            st.AssignBatch("an-older-builds-batch", Enumerable.Range(1, 30).Select(i => (long)i).ToList());
+        }
+        var s = _h.AddSender();
+        _h.Until(() => s.PersistedEvents.Count + s.PendingEvents.Count == 0 && s.BatchesInFlight == 0);
+        Assert.All(_server.Requests, r => Assert.InRange(r.Body.Length, 1, GameEventSender.MaximumBatchBytes));
+        Assert.Equal(31, _server.Requests.Sum(r => Types(r).Count));
     }
 
     [Fact]

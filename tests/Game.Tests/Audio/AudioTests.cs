@@ -50,6 +50,8 @@ public class AudioTests
 
         AudioManager.play = "Missing";
         Assert.Equal(new[] { "Sound: Missing not found!" }, t.Log.Of(LogKind.Warning));
+        AudioManager.play = "Missing"; // on every play, not once per name
+        Assert.Equal(new[] { "Sound: Missing not found!", "Sound: Missing not found!" }, t.Log.Of(LogKind.Warning));
 
         m.soundEnabled = true;
         m.Play("Other");

@@ -121,7 +121,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void ASideChangeSetsTheFlipPointAndASecondSwipeFarFromTheTargetIsIgnored()
+    public void ASideChangeSetsTheFlipPointAndASwipeDuringItIsKeptUntilItIsDoneTheLatestWinning()
     {
         using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
@@ -133,13 +133,46 @@ public class LeaderTests
         Assert.All(s.Crowd.crowdRows[0], m => Assert.True(m.canFlip));
 
         t.Step();
-        s.Leader.Turn(Arrow.Up, false); // still far from the right wall
+        s.Leader.Turn(Arrow.Up, false); // still far from the right wall: kept for later
+        s.Leader.Turn(Arrow.Left, false); // a later swipe replaces it
         Assert.Equal(Arrow.Right, s.Leader.arrow);
         Assert.Equal(new Vector3(5f, 0f, s.Leader.target.Z), s.Leader.target);
+        Assert.Equal(Arrow.Left, s.Leader.pendingTurn);
 
-        t.Step(60); // it has reached the wall: a new side may be chosen
+        // Taken in the frame the leader reaches the wall, not before.
+        int frames = 0;
+        while (s.Leader.arrow == Arrow.Right && frames < 120)
+        {
+            bool arrived = s.Leader._jumpEnd;
+            t.Step();
+            frames++;
+            if (s.Leader.arrow == Arrow.Right) Assert.False(arrived && s.Leader._jumpEnd && frames > 1, "arrived but the kept swipe was not taken");
+        }
+        Assert.Equal(Arrow.Left, s.Leader.arrow);
+        Assert.Null(s.Leader.pendingTurn);
+        Assert.InRange(frames, 2, 119);
+    }
+
+    [Fact]
+    public void ASwipeWhileAnObstacleHoldsTheLeaderIsIgnoredAndAForcedTurnDropsAKeptOne()
+    {
+        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
+        var s = Ready(t);
+        s.Leader.CanMove(false);
+        s.Leader.Turn(Arrow.Right, false);
+        Assert.Null(s.Leader.pendingTurn);
+        s.Leader.CanMove(true);
+        t.Step(60);
+        Assert.Equal(Arrow.Down, s.Leader.arrow);
+
+        s.Leader.Turn(Arrow.Right, false);
+        t.Step();
         s.Leader.Turn(Arrow.Up, false);
-        Assert.Equal(Arrow.Up, s.Leader.arrow);
+        Assert.Equal(Arrow.Up, s.Leader.pendingTurn);
+        s.Leader.Turn(Arrow.Down, true);
+        Assert.Null(s.Leader.pendingTurn);
+        t.Step(60);
+        Assert.Equal(Arrow.Down, s.Leader.arrow);
     }
 
     [Fact]

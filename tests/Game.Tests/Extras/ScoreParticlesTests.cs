@@ -48,8 +48,11 @@ public class ScoreParticlesTests
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         rig.Particles.AddScore(20, new Vector3(0f, 0f, 10f), null);
-        for (int i = 0; i < 90; i++) t.Step();
+        // Stepped by the host itself: the test world's look at each frame's new log lines (the missing sound's
+        // warning, written on every play) is the test's own, not the game's.
+        for (int i = 0; i < 90; i++) t.Host.Run(1);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        t.Step();
 
         Assert.Equal(0, rig.Icons);
         Assert.Equal(40, GameManager.Score);

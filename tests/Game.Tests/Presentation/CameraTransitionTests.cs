@@ -87,6 +87,22 @@ public class CameraTransitionTests
     }
 
     [Fact]
+    public void The_fade_in_step_that_passes_a_thousand_shows_the_count_truncated_and_the_next_one_a_thousand()
+    {
+        // 0.2 s frames: 20 particles a step from 990 (the call makes the first step itself).
+        using var t = new TestWorld(frameSeconds: 0.2f);
+        var c = Transaction<CameraTransaction>(t, out var s);
+        s.Fly.MaxParticles = 990;
+        t.Step();
+        c.ActiveCameraJumpPath();
+        Assert.Equal(1010, s.Fly.MaxParticles);
+        t.Step();
+        Assert.Equal(1000, s.Fly.MaxParticles);
+        t.Step(3);
+        Assert.Equal(1000, s.Fly.MaxParticles);
+    }
+
+    [Fact]
     public void Back_to_the_main_view_during_a_fade_in_fades_out_from_where_it_was()
     {
         using var t = new TestWorld();

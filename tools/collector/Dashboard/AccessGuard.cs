@@ -22,10 +22,15 @@ public sealed class AccessGuard
 
     public AccessGuard(string? token)
     {
-        if (token != null && (token.Length == 0 || token.Any(c => char.IsControl(c) || c == ';' || c == ',' || char.IsWhiteSpace(c))))
-            throw new ArgumentException("A token is one word of visible characters, without ';' or ','.", nameof(token));
+        if (token != null && !IsValidToken(token)) throw new ArgumentException(TokenRule, nameof(token));
         _token = token == null ? null : Encoding.UTF8.GetBytes(token);
     }
+
+    public const string TokenRule = "A token is letters, digits and . _ ~ - (it travels in addresses as it is), at least 8 of them.";
+
+    /// <summary>Letters, digits and the characters an address carries unchanged, so that ?token= works as typed.</summary>
+    public static bool IsValidToken(string token) =>
+        token.Length >= 8 && token.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '~' or '-');
 
     public bool Required => _token != null;
 

@@ -158,16 +158,7 @@ public sealed class DashboardApi
     {
         // The counts are kept per level as events arrive; the medians come from the index of outcomes.
         var levels = new SortedDictionary<long, long[]>();
-        using (var c = conn.CreateCommand())
-        {
-            c.CommandText = "SELECT level, starts, wins, losses, reopened FROM levels";
-            using var r = c.ExecuteReader();
-            while (r.Read()) levels[r.GetInt64(0)] = [r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)];
-        }
-        using var median = conn.CreateCommand();
-        median.CommandText = "SELECT level_time FROM events WHERE outcome = 1 AND level = $level AND level_time IS NOT NULL ORDER BY level_time LIMIT 2 OFFSET $offset";
-        var pLevel = median.Parameters.Add("$level", SqliteType.Integer);
-        var pOffset = median.Parameters.Add("$offset", SqliteType.Integer);
+        EachRow(conn, "SELECT level, starts, wins, losses, reopened FROM levels", r => levels[r.GetInt64(0)] = [r.GetInt64(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)]);
         w.WriteNumber("reopened_below_s", CollectorStore.ReopenedBelowSeconds);
         w.WriteStartArray("levels");
         foreach (var (level, n) in levels)
@@ -179,17 +170,8 @@ public sealed class DashboardApi
             w.WriteNumber("losses", n[2]);
             w.WriteNumber("reopened", n[3]);
             if (n[1] + n[2] > 0) w.WriteNumber("win_rate", (double)n[1] / (n[1] + n[2])); else w.WriteNull("win_rate");
-            double? med = null;
-            if (n[1] > 0)
-            {
-                pLevel.Value = level;
-                pOffset.Value = (n[1] - 1) / 2;
-                using var r = median.ExecuteReader();
-                var values = new List<double>(2);
-                while (r.Read()) values.Add(r.GetDouble(0));
-                if (values.Count > 0) med = n[1] % 2 == 1 || values.Count == 1 ? values[0] : (values[0] + values[1]) / 2;
-            }
-            if (med is double m) w.WriteNumber("median_win_s", m); else w.WriteNull("median_win_s");
+            WriteNumberOrNull(w, "median_win_s", Median(conn,
+                "SELECT level_time FROM events WHERE outcome = 1 AND level = $level AND level_time IS NOT NULL ORDER BY level_time", n[1], level));
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -200,22 +182,17 @@ public sealed class DashboardApi
     {
         var levels = new SortedDictionary<long, long[]>();
         long withProgress = 0, atZero = 0;
-        using (var c = conn.CreateCommand())
-        {
-            c.CommandText = $"""
+        EachRow(conn, $"""
                 SELECT level, min({ProgressBins - 1}, max(0, CAST(progress * {ProgressBins} AS INTEGER))) AS bin, count(*), sum(progress = 0)
                 FROM events WHERE outcome = 0 AND level IS NOT NULL AND progress IS NOT NULL GROUP BY level, bin
-                """;
-            using var r = c.ExecuteReader();
-            while (r.Read())
-            {
-                long level = r.GetInt64(0);
-                if (!levels.TryGetValue(level, out var bins)) levels[level] = bins = new long[ProgressBins];
-                bins[r.GetInt64(1)] += r.GetInt64(2);
-                withProgress += r.GetInt64(2);
-                atZero += r.GetInt64(3);
-            }
-        }
+                """, r =>
+        {
+            long level = r.GetInt64(0);
+            if (!levels.TryGetValue(level, out var bins)) levels[level] = bins = new long[ProgressBins];
+            bins[r.GetInt64(1)] += r.GetInt64(2);
+            withProgress += r.GetInt64(2);
+            atZero += r.GetInt64(3);
+        });
         w.WriteStartArray("bins");
         for (int b = 0; b < ProgressBins; b++) w.WriteNumberValue((double)b / ProgressBins);
         w.WriteEndArray();
@@ -240,56 +217,36 @@ public sealed class DashboardApi
     {
         long sessions = Scalar(conn, "SELECT count(*) FROM sessions");
         w.WriteNumber("sessions", sessions);
-        if (sessions > 0)
-        {
-            using var c = conn.CreateCommand();
-            c.CommandText = "SELECT end_ts - start_ts FROM sessions ORDER BY end_ts - start_ts LIMIT 2 OFFSET $o";
-            c.Parameters.AddWithValue("$o", (sessions - 1) / 2);
-            var v = new List<long>(2);
-            using (var r = c.ExecuteReader()) while (r.Read()) v.Add(r.GetInt64(0));
-            double median = sessions % 2 == 1 || v.Count == 1 ? v[0] : (v[0] + v[1]) / 2.0;
-            w.WriteNumber("median_length_s", median / 1000.0);
-        }
-        else w.WriteNull("median_length_s");
+        WriteNumberOrNull(w, "median_length_s", Median(conn, "SELECT end_ts - start_ts FROM sessions ORDER BY end_ts - start_ts", sessions) / 1000.0);
         long installations = Scalar(conn, "SELECT count(*) FROM installations");
         w.WriteNumber("installations", installations);
         w.WriteNumber("application_starts", Scalar(conn, "SELECT coalesce(sum(application_starts), 0) FROM installations"));
         // How many installations started the game once, twice, ...: the shape of returning players.
         w.WriteStartArray("starts_per_installation");
-        using (var c = conn.CreateCommand())
-        {
-            c.CommandText = """
+        EachRow(conn, """
                 SELECT CASE WHEN application_starts <= 5 THEN application_starts WHEN application_starts <= 10 THEN 6
                             WHEN application_starts <= 20 THEN 11 ELSE 21 END AS bucket, count(*)
                 FROM installations GROUP BY bucket ORDER BY bucket
-                """;
-            using var r = c.ExecuteReader();
-            while (r.Read())
-            {
-                long b = r.GetInt64(0);
-                w.WriteStartObject();
-                w.WriteString("starts", b switch { 6 => "6-10", 11 => "11-20", 21 => "21+", _ => b.ToString(CultureInfo.InvariantCulture) });
-                w.WriteNumber("installations", r.GetInt64(1));
-                w.WriteEndObject();
-            }
-        }
+                """, r =>
+        {
+            long b = r.GetInt64(0);
+            w.WriteStartObject();
+            w.WriteString("starts", b switch { 6 => "6-10", 11 => "11-20", 21 => "21+", _ => b.ToString(CultureInfo.InvariantCulture) });
+            w.WriteNumber("installations", r.GetInt64(1));
+            w.WriteEndObject();
+        });
         w.WriteEndArray();
         w.WriteStartArray("latest");
-        using (var c = conn.CreateCommand())
+        EachRow(conn, $"SELECT installation_id, application_starts, sessions, events, last_received_ms FROM installations ORDER BY last_received_ms DESC, installation_id LIMIT {InstallationsShown}", r =>
         {
-            c.CommandText = $"SELECT installation_id, application_starts, sessions, events, last_received_ms FROM installations ORDER BY last_received_ms DESC, installation_id LIMIT {InstallationsShown}";
-            using var r = c.ExecuteReader();
-            while (r.Read())
-            {
-                w.WriteStartObject();
-                w.WriteString("installation", r.GetString(0));
-                w.WriteNumber("application_starts", r.GetInt64(1));
-                w.WriteNumber("sessions", r.GetInt64(2));
-                w.WriteNumber("events", r.GetInt64(3));
-                w.WriteNumber("last_received_ms", r.GetInt64(4));
-                w.WriteEndObject();
-            }
-        }
+            w.WriteStartObject();
+            w.WriteString("installation", r.GetString(0));
+            w.WriteNumber("application_starts", r.GetInt64(1));
+            w.WriteNumber("sessions", r.GetInt64(2));
+            w.WriteNumber("events", r.GetInt64(3));
+            w.WriteNumber("last_received_ms", r.GetInt64(4));
+            w.WriteEndObject();
+        });
         w.WriteEndArray();
     }
 
@@ -303,18 +260,13 @@ public sealed class DashboardApi
         {
             var bins = new long[FpsTop / FpsBinWidth + 1];
             long total = 0, below = 0;
-            using (var c = conn.CreateCommand())
+            EachRow(conn, "SELECT fps, n FROM frame_rates WHERE fps > 0", r =>
             {
-                c.CommandText = "SELECT fps, n FROM frame_rates WHERE fps > 0";
-                using var r = c.ExecuteReader();
-                while (r.Read())
-                {
-                    long fps = r.GetInt64(0), n = r.GetInt64(1);
-                    bins[Math.Min(fps / FpsBinWidth, bins.Length - 1)] += n;
-                    total += n;
-                    if (fps < critical) below += n;
-                }
-            }
+                long fps = r.GetInt64(0), n = r.GetInt64(1);
+                bins[Math.Min(fps / FpsBinWidth, bins.Length - 1)] += n;
+                total += n;
+                if (fps < critical) below += n;
+            });
             w.WriteNumber("critical_fps", critical);
             w.WriteNumber("samples", total);
             w.WriteNumber("below_critical", below);
@@ -342,17 +294,8 @@ public sealed class DashboardApi
         w.WriteNumber("duplicates", Scalar(conn, "SELECT count(*) FROM deliveries WHERE status = 200 AND duplicate = 1"));
         w.WriteNumber("events", Scalar(conn, "SELECT coalesce(sum(events), 0) FROM deliveries WHERE status = 200 AND duplicate = 0"));
         w.WriteNumber("refused", Scalar(conn, "SELECT count(*) FROM deliveries WHERE status <> 200"));
-        if (batches > 0)
-        {
-            using var c = conn.CreateCommand();
-            c.CommandText = "SELECT events FROM deliveries WHERE status = 200 AND duplicate = 0 ORDER BY events LIMIT 2 OFFSET $o";
-            c.Parameters.AddWithValue("$o", (batches - 1) / 2);
-            var v = new List<long>(2);
-            using (var r = c.ExecuteReader()) while (r.Read()) v.Add(r.GetInt64(0));
-            w.WriteNumber("median_events_per_batch", batches % 2 == 1 || v.Count == 1 ? v[0] : (v[0] + v[1]) / 2.0);
-            w.WriteNumber("max_events_per_batch", Scalar(conn, "SELECT max(events) FROM deliveries WHERE status = 200 AND duplicate = 0"));
-        }
-        else { w.WriteNull("median_events_per_batch"); w.WriteNull("max_events_per_batch"); }
+        WriteNumberOrNull(w, "median_events_per_batch", Median(conn, "SELECT events FROM deliveries WHERE status = 200 AND duplicate = 0 ORDER BY events", batches));
+        WriteNumberOrNull(w, "max_events_per_batch", batches > 0 ? Scalar(conn, "SELECT max(events) FROM deliveries WHERE status = 200 AND duplicate = 0") : null);
         w.WriteStartArray("events_per_batch");
         using (var c = conn.CreateCommand())
         {
@@ -371,20 +314,15 @@ public sealed class DashboardApi
         }
         w.WriteEndArray();
         w.WriteStartArray("errors");
-        using (var c = conn.CreateCommand())
+        EachRow(conn, $"SELECT at_ms, status, reason, batch_id FROM deliveries WHERE status <> 200 ORDER BY id DESC LIMIT {ErrorsShown}", r =>
         {
-            c.CommandText = $"SELECT at_ms, status, reason, batch_id FROM deliveries WHERE status <> 200 ORDER BY id DESC LIMIT {ErrorsShown}";
-            using var r = c.ExecuteReader();
-            while (r.Read())
-            {
-                w.WriteStartObject();
-                w.WriteNumber("at_ms", r.GetInt64(0));
-                w.WriteNumber("status", r.GetInt64(1));
-                w.WriteString("reason", r.IsDBNull(2) ? "" : r.GetString(2));
-                if (r.IsDBNull(3)) w.WriteNull("batch_id"); else w.WriteString("batch_id", r.GetString(3));
-                w.WriteEndObject();
-            }
-        }
+            w.WriteStartObject();
+            w.WriteNumber("at_ms", r.GetInt64(0));
+            w.WriteNumber("status", r.GetInt64(1));
+            w.WriteString("reason", r.IsDBNull(2) ? "" : r.GetString(2));
+            if (r.IsDBNull(3)) w.WriteNull("batch_id"); else w.WriteString("batch_id", r.GetString(3));
+            w.WriteEndObject();
+        });
         w.WriteEndArray();
         var mode = _mode();
         w.WriteStartObject("mode");
@@ -392,6 +330,37 @@ public sealed class DashboardApi
         w.WriteNumber("delay_s", mode.DelaySeconds);
         w.WriteBoolean("drop_connection", mode.DropConnection);
         w.WriteEndObject();
+    }
+
+    /// <summary>
+    /// The median of the first column of <paramref name="orderedSql"/> (rows in ascending order, <paramref name="count"/>
+    /// of them, read through an index), the mean of the two middle ones for an even count; null for none.
+    /// </summary>
+    private static double? Median(SqliteConnection conn, string orderedSql, long count, long? level = null)
+    {
+        if (count <= 0) return null;
+        using var c = conn.CreateCommand();
+        c.CommandText = orderedSql + " LIMIT 2 OFFSET $offset";
+        c.Parameters.AddWithValue("$offset", (count - 1) / 2);
+        if (level != null) c.Parameters.AddWithValue("$level", level);
+        var v = new List<double>(2);
+        using (var r = c.ExecuteReader()) while (r.Read()) v.Add(r.GetDouble(0));
+        if (v.Count == 0) return null;
+        return count % 2 == 1 || v.Count == 1 ? v[0] : (v[0] + v[1]) / 2;
+    }
+
+    private static void WriteNumberOrNull(Utf8JsonWriter w, string name, double? value)
+    {
+        if (value is double v) w.WriteNumber(name, v); else w.WriteNull(name);
+    }
+
+    /// <summary>Runs a query and hands each row to <paramref name="row"/>.</summary>
+    private static void EachRow(SqliteConnection conn, string sql, Action<SqliteDataReader> row)
+    {
+        using var c = conn.CreateCommand();
+        c.CommandText = sql;
+        using var r = c.ExecuteReader();
+        while (r.Read()) row(r);
     }
 
     private static long Scalar(SqliteConnection conn, string sql)

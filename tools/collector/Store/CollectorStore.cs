@@ -19,7 +19,8 @@ public sealed class CollectorStore : IDisposable
     /// <summary>An event type that opens a launch of the game: the sender's set-up event, sent first.</summary>
     private const string LaunchSetUpType = "app_ids";
     private const string ApplicationStartType = "application_start";
-    private const int SchemaVersion = 1;
+    // 2: the per-level counts (a file of version 1 has its counts rebuilt from its events).
+    private const int SchemaVersion = 2;
 
     private readonly object _gate = new();
     private readonly SqliteConnection _write;
@@ -84,12 +85,20 @@ public sealed class CollectorStore : IDisposable
               id INTEGER PRIMARY KEY, installation_id TEXT NOT NULL, start_ts INTEGER NOT NULL, end_ts INTEGER NOT NULL,
               application_start INTEGER NOT NULL, events INTEGER NOT NULL);
             CREATE INDEX IF NOT EXISTS ix_sessions_length ON sessions(end_ts - start_ts);
+            CREATE INDEX IF NOT EXISTS ix_sessions_installation ON sessions(installation_id, start_ts);
             CREATE TABLE IF NOT EXISTS installations(
               installation_id TEXT PRIMARY KEY, session INTEGER NOT NULL, application_starts INTEGER NOT NULL,
               sessions INTEGER NOT NULL, events INTEGER NOT NULL, last_ts INTEGER NOT NULL, last_received_ms INTEGER NOT NULL) WITHOUT ROWID;
             CREATE INDEX IF NOT EXISTS ix_installations_recent ON installations(last_received_ms);
             CREATE INDEX IF NOT EXISTS ix_installations_starts ON installations(application_starts);
             """);
+        if (version == 1)
+            Exec(_write, """
+                DELETE FROM levels;
+                INSERT INTO levels(level, starts, wins, losses, reopened)
+                SELECT level, sum(event_type = 'start_level'), sum(outcome = 1), sum(outcome = 0), sum(outcome = 2)
+                FROM events WHERE level IS NOT NULL AND (event_type = 'start_level' OR outcome IS NOT NULL) GROUP BY level;
+                """);
         Exec(_write, $"PRAGMA user_version = {SchemaVersion}");
     }
 
@@ -256,6 +265,8 @@ public sealed class CollectorStore : IDisposable
     /// Puts the event into its installation's session. A session is one launch of the game: it opens with the
     /// sender's set-up event ("app_ids"), or with "application_start" when the launch's set-up event did not
     /// come first, and runs until the next launch; its length is from its earliest to its latest event time.
+    /// An event older than the current session's start (events kept offline by an earlier launch, sent after this
+    /// launch's own) belongs to the session in which it happened: see <see cref="TrackLate"/>.
     /// </summary>
     private Installation Track(SqliteTransaction tx, in EventFields f, long receivedMs)
     {
@@ -266,6 +277,13 @@ public sealed class CollectorStore : IDisposable
             inst = new Installation { Id = f.InstallationId };
             _installations[f.InstallationId] = inst;
             OpenSession(tx, inst, ts);
+        }
+        else if (ts < inst.SessionStart && TrackLate(tx, inst, f.Type, ts))
+        {
+            if (isStart) inst.ApplicationStarts++;
+            inst.Events++;
+            inst.LastReceived = receivedMs;
+            return inst;
         }
         else if (f.Type == LaunchSetUpType || (isStart && inst.SessionHasStart))
             OpenSession(tx, inst, ts);
@@ -278,6 +296,46 @@ public sealed class CollectorStore : IDisposable
         inst.LastTs = Math.Max(inst.LastTs, ts);
         inst.LastReceived = receivedMs;
         return inst;
+    }
+
+    /// <summary>
+    /// An event from before the current session: it goes to the installation's latest session that started at
+    /// or before it, or opens a session of its own there when it opens a launch. False when no session started
+    /// before it and it opens none: it then belongs to the current (first) session, which starts earlier.
+    /// </summary>
+    private bool TrackLate(SqliteTransaction tx, Installation inst, string type, long ts)
+    {
+        bool isStart = type == ApplicationStartType;
+        long? found = null;
+        bool foundHasStart = false;
+        using (var c = _write.CreateCommand())
+        {
+            c.Transaction = tx;
+            c.CommandText = "SELECT id, application_start FROM sessions WHERE installation_id = $i AND start_ts <= $t ORDER BY start_ts DESC, id DESC LIMIT 1";
+            c.Parameters.AddWithValue("$i", inst.Id);
+            c.Parameters.AddWithValue("$t", ts);
+            using var r = c.ExecuteReader();
+            if (r.Read()) { found = r.GetInt64(0); foundHasStart = r.GetInt64(1) != 0; }
+        }
+        bool opens = type == LaunchSetUpType || (isStart && (found == null || foundHasStart));
+        if (!opens && found == null) return false;
+        using var u = _write.CreateCommand();
+        u.Transaction = tx;
+        u.Parameters.AddWithValue("$i", inst.Id);
+        u.Parameters.AddWithValue("$t", ts);
+        u.Parameters.AddWithValue("$a", isStart ? 1 : 0);
+        if (opens)
+        {
+            u.CommandText = "INSERT INTO sessions(installation_id, start_ts, end_ts, application_start, events) VALUES($i, $t, $t, $a, 1)";
+            inst.Sessions++;
+        }
+        else
+        {
+            u.CommandText = "UPDATE sessions SET end_ts = max(end_ts, $t), application_start = max(application_start, $a), events = events + 1 WHERE id = $id";
+            u.Parameters.AddWithValue("$id", found!.Value);
+        }
+        u.ExecuteNonQuery();
+        return true;
     }
 
     private void OpenSession(SqliteTransaction tx, Installation inst, long ts)

@@ -10,7 +10,7 @@
 
   const colors = { starts: "#3b6df0", wins: "#2e9d5b", losses: "#d9534f", bars: "#6f8ff5", warn: "#e39b20", grid: "#eceef3" };
   const charts = {};
-  const state = { latest: 0, streamKey: "", rows: [], panelsAt: 0, lastSeen: -1, lossesData: null };
+  const state = { reopenedBelow: 0.5, latest: 0, streamKey: "", rows: [], panelsAt: 0, lastSeen: -1, lossesData: null };
 
   // ------------------------------------------------------------------ small helpers
 
@@ -122,6 +122,15 @@
     try { const o = JSON.parse(value); return typeof o.levelId === "number" ? o.levelId : ""; } catch (e) { return ""; }
   }
 
+  // A won level green, a lost one red; one the game closed at once to reopen it stays plain.
+  function endClass(value) {
+    try {
+      const o = JSON.parse(value);
+      if (o.win === true) return " win";
+      return typeof o.level_time === "number" && o.level_time < state.reopenedBelow ? "" : " loss";
+    } catch (e) { return ""; }
+  }
+
   function streamRow(item, fresh) {
     const ev = item.event || {};
     const tr = el("tr", null, fresh ? "fresh" : "");
@@ -130,7 +139,7 @@
     tr.appendChild(el("td", fmtTime(typeof ev.local_ts_millis === "number" ? ev.local_ts_millis : item.received_ms), "mono"));
     const typeCell = el("td");
     let cls = "tag";
-    if (ev.event_type === "end_level") cls += /"win":true/.test(ev.value || "") ? " win" : " loss";
+    if (ev.event_type === "end_level") cls += endClass(ev.value);
     const tag = el("span", ev.event_type, cls);
     tag.dataset.field = "type";
     typeCell.appendChild(tag);
@@ -200,6 +209,7 @@
     });
     fillBody($("funnel-table"), rows, "No level played yet.", 7);
     setChart("funnel", f.levels.map((l) => "Level " + l.level), [f.levels.map((l) => l.starts), f.levels.map((l) => l.wins), f.levels.map((l) => l.losses)]);
+    state.reopenedBelow = f.reopened_below_s;
     const reopened = f.levels.reduce((a, l) => a + l.reopened, 0);
     $("funnel-hint").textContent = reopened > 0
       ? "Reopened: the level was closed as lost less than " + f.reopened_below_s + " s after it started (the game closes and reopens a level when it rebuilds its track); those are not counted as losses. Win rate is wins over wins and losses."
