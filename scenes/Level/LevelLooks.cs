@@ -60,6 +60,14 @@ public static class LevelLooks
         go.AddComponent<LabelOcclusion>();
 
         var ui = a.Manager.gameUi;
+        // "JUMP!" as the crowd takes off for a flight.
+        var jumps = a.Leader.GameObject.World.FindObjectOfType<Jumps.JumpSections>();
+        if (ui?.uiPlay != null && jumps != null)
+        {
+            var cue = FourSides.Scenes.Ui.UiParts.Label("JumpCue", ui.uiPlay.Transform, FourSides.Scenes.Ui.UiParts.Centre, new System.Numerics.Vector2(0f, 170f), new System.Numerics.Vector2(700f, 130f), TakeOffCue.Word, 110f);
+            cue.RaycastTarget = false;
+            cue.GameObject.AddComponent<TakeOffCue>(c => c.flying = () => jumps.flight != null);
+        }
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });
 
         var coverCanvas = new GameObject("StartCoverCanvas");

@@ -159,3 +159,28 @@ public class ScreenTermsSwipeTests
         }
     }
 }
+
+public class TakeOffCueTests
+{
+    [Fact]
+    public void JUMP_shows_as_the_crowd_takes_off_for_a_flight_and_goes_after_it()
+    {
+        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+        t.World.Services.Preferences.SetInt("level", 3);
+        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
+        SceneCatalog.Register(t.World);
+        t.World.LoadSceneNow(SceneCatalog.Game);
+        var jumps = t.World.FindObjectOfType<FourSides.Scenes.Level.Jumps.JumpSections>()!;
+        var cue = t.World.FindObjectOfType<TakeOffCue>()!;
+        Assert.False(cue.isShowing);
+        t.Host.RunUntil(w => jumps.flight != null || w.Time.Time > 300);
+        Assert.NotNull(jumps.flight);
+        t.Step(2);
+        Assert.True(cue.isShowing);
+        Assert.Equal(TakeOffCue.Word, cue.text!.Text);
+        Assert.True(cue.text.Color.A > 0.9f);
+        t.RunSeconds(1.2f);
+        Assert.False(cue.isShowing);
+        Assert.Equal(0f, cue.text.Color.A);
+    }
+}
