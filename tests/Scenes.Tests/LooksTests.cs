@@ -184,3 +184,20 @@ public class TakeOffCueTests
         Assert.Equal(0f, cue.text.Color.A);
     }
 }
+
+public class StagedLooksTests
+{
+    [Fact]
+    public void The_level_loaded_behind_the_loading_screen_reads_swipes_in_screen_terms_and_has_its_jump_cue()
+    {
+        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+        t.World.Services.Preferences.SetInt("level", 3);
+        t.World.Services.Set(new SceneOptions { Headless = true });
+        SceneCatalog.Register(t.World);
+        t.World.LoadSceneNow(SceneCatalog.Loading);
+        t.Host.RunUntil(w => w.ActiveSceneName == SceneCatalog.Level || w.Time.Time > 10);
+        t.Step(10);
+        Assert.NotNull(t.World.FindObjectOfType<TouchPad>()!.view);
+        Assert.NotNull(t.World.FindObjectOfType<TakeOffCue>());
+    }
+}
