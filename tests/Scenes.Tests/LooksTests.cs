@@ -201,3 +201,31 @@ public class StagedLooksTests
         Assert.NotNull(t.World.FindObjectOfType<TakeOffCue>());
     }
 }
+
+public class PathPipsTests
+{
+    [Fact]
+    public void One_pip_per_path_of_the_chain_lights_the_path_the_leader_is_on()
+    {
+        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
+        SceneCatalog.Register(t.World);
+        t.World.LoadSceneNow(SceneCatalog.Game);
+        t.Step(10);
+        var chain = t.World.FindObjectOfType<PathsVertexManager>()!;
+        var pips = t.World.FindObjectOfType<PathPips>()!;
+        Assert.Equal(chain.listPaths.Length, pips.pips.Count);
+        Assert.Equal(0, pips.currentIndex);
+        var first = pips.pips[0].Color;
+        var leader = chain.stickmanLeader;
+        var start = leader.pathFollower!.pathV;
+        t.Host.RunUntil(w => leader.pathFollower!.pathV != start || w.Time.Time > 120);
+        t.Step(1);
+        Assert.Equal(1, pips.currentIndex);
+        // The path behind is filled, the current one lit and larger, the ones ahead dim.
+        Assert.NotEqual(pips.pips[1].Color, pips.pips[0].Color);
+        Assert.Equal(first, pips.pips[1].Color);
+        Assert.True(pips.pips[1].Rect!.SizeDelta.X > pips.pips[0].Rect!.SizeDelta.X);
+        Assert.Equal(pips.ahead, pips.pips[^1].Color);
+    }
+}
