@@ -16,7 +16,9 @@ namespace FourSides.Bench;
 /// (the smallest count over two seconds of samples). label_occluded_pct: samples in which a readable track label
 /// (a numbered element's, or a swipe hint) lies on the screen behind the panel of a nearer gate, wall or finish
 /// target. hud_over_label_pct: samples in which a part of the top bar (the level bar, the diamond counter, the gear)
-/// shown at more than half its opacity covers a readable track label.
+/// shown at more than half its opacity covers a readable track label. finish_view_blocked_pct: frames of the finish
+/// row (from the first finish target met until the level ends) in which broken pieces cover more than 15% of the
+/// screen (in a 64 x 36 grid of cells; a piece crossing the camera's plane counts as the whole screen).
 /// </summary>
 public sealed class LooksProbe : IProbe
 {
@@ -30,6 +32,8 @@ public sealed class LooksProbe : IProbe
     public IEnumerable<(string Name, string Value)> Run()
     {
         long samples = 0, overlapSamples = 0, labelSamples = 0, clipSamples = 0, drawn = 0, outside = 0, occluded = 0, hudOver = 0;
+        long finishFrames = 0, finishBlocked = 0;
+        var cells = new bool[CellsAcross * CellsUp];
         var panels = new List<LabelOcclusion.Panel>();
         foreach (int seed in Seeds)
         {
@@ -39,6 +43,11 @@ public sealed class LooksProbe : IProbe
             for (float time = 0f; time < SecondsPerSeed; time += Dt)
             {
                 t.Step(1);
+                if (InFinishRow(t.World) && Camera.Main is { } finishCamera)
+                {
+                    finishFrames++;
+                    if (PiecesCover(t.World, finishCamera, cells) > FinishBlockedShare) finishBlocked++;
+                }
                 clock += Dt;
                 if (clock < SampleEvery) continue;
                 clock -= SampleEvery;
@@ -62,6 +71,7 @@ public sealed class LooksProbe : IProbe
         yield return ("crowd_drawn_at_300", DrawnAt300().ToString(CultureInfo.InvariantCulture));
         yield return ("label_occluded_pct", Pct(occluded, samples));
         yield return ("hud_over_label_pct", Pct(hudOver, samples));
+        yield return ("finish_view_blocked_pct", Pct(finishBlocked, finishFrames));
     }
 
     private sealed record Scene(StickmanLeader Leader, Crowd Crowd, TextLabel3D CountLabel);
@@ -110,6 +120,57 @@ public sealed class LooksProbe : IProbe
             }
         }
         return false;
+    }
+
+    private const int CellsAcross = 64, CellsUp = 36;
+    private const float FinishBlockedShare = 0.15f;
+
+    /// <summary>From the first finish target the crowd meets until the level ends.</summary>
+    private static bool InFinishRow(World world)
+    {
+        var manager = GameManager.instant;
+        if (manager == null || !manager.gameStart) return false;
+        foreach (var target in world.Registry<WallObstacleEndTarget>())
+            if (target.wallObstacle1 is { triggered: true }) return true;
+        return false;
+    }
+
+    /// <summary>The share of the screen (in a 64 x 36 grid of cells) that broken pieces' boxes cover.</summary>
+    private static float PiecesCover(World world, Camera camera, bool[] cells)
+    {
+        Array.Clear(cells);
+        var screen = world.ScreenSize;
+        float near = MathF.Max(camera.NearClip, 1e-3f);
+        foreach (var division in world.Registry<PiecesDivision>())
+        {
+            if (!division.GameObject.ActiveInHierarchy) continue;
+            foreach (var piece in division.groups)
+            {
+                var r = piece?.GetComponent<MeshRenderer>();
+                if (r == null || !r.Visible || !r.IsActiveAndEnabled || r.Mesh == null) continue;
+                var b = r.Mesh.Bounds;
+                var m = r.Transform.LocalToWorld;
+                float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+                bool behind = false;
+                for (int i = 0; i < 8 && !behind; i++)
+                {
+                    var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                    var s = camera.WorldToScreenPoint(Vector3.Transform(corner, m));
+                    if (s.Z < near) { behind = true; break; }
+                    minX = MathF.Min(minX, s.X); maxX = MathF.Max(maxX, s.X);
+                    minY = MathF.Min(minY, s.Y); maxY = MathF.Max(maxY, s.Y);
+                }
+                // A piece crossing the camera's plane covers the whole view in front of it.
+                if (behind) { minX = 0f; minY = 0f; maxX = screen.X; maxY = screen.Y; }
+                int x0 = Math.Max(0, (int)(minX / screen.X * CellsAcross)), x1 = Math.Min(CellsAcross - 1, (int)(maxX / screen.X * CellsAcross));
+                int y0 = Math.Max(0, (int)(minY / screen.Y * CellsUp)), y1 = Math.Min(CellsUp - 1, (int)(maxY / screen.Y * CellsUp));
+                for (int y = y0; y <= y1; y++)
+                    for (int x = x0; x <= x1; x++) cells[y * CellsAcross + x] = true;
+            }
+        }
+        int covered = 0;
+        foreach (bool c in cells) if (c) covered++;
+        return (float)covered / cells.Length;
     }
 
     private static readonly string[] HudParts = { "LevelBar", "Diamonds", "PauseButton" };

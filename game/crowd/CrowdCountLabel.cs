@@ -33,8 +33,8 @@ public class CrowdCountLabel : Component
     private Vector2 _shift, _target;
     private Vector3 _local;
     private bool _placed;
-    private LabelScreenRect.Rect[] _others = new LabelScreenRect.Rect[32];
-    private TextLabel3D?[] _otherLabels = new TextLabel3D?[32];
+    private LabelScreenRect.Rect[] _others = new LabelScreenRect.Rect[96];
+    private TextLabel3D?[] _otherLabels = new TextLabel3D?[96];
 
     /// <summary>The screen shift (pixels) the bubble took this frame to keep clear of other labels.</summary>
     public Vector2 shift => _shift;
@@ -108,8 +108,7 @@ public class CrowdCountLabel : Component
         int n = 0;
         foreach (var other in GameObject.World.Registry<TextLabel3D>())
         {
-            // Pop-ups rise over the crowd and are gone in a second: the count lets them pass.
-            if (other == label || other.Color.A < OpaqueAlpha || other.GameObject.CompareTag(FloatingNumber.PopupTag)) continue;
+            if (other == label || other.Color.A < OpaqueAlpha) continue;
             if (!LabelScreenRect.TryGet(other, camera, out var r) || !LabelScreenRect.OnScreen(r, screen)) continue;
             if (n == _others.Length)
             {

@@ -9,7 +9,8 @@ namespace FourSides.Scenes.Level;
 /// </summary>
 public static class LevelLooks
 {
-    public readonly record struct Anchors(GameManager Manager, StickmanLeader Leader, Crowd Crowd, PathsVertexManager Chain, LevelMaterials Materials);
+    /// <summary>What the looks are built around; the scene is still being built, so nothing is looked up in it.</summary>
+    public readonly record struct Anchors(GameManager Manager, StickmanLeader Leader, Crowd Crowd, PathsVertexManager Chain, LevelMaterials Materials, TouchPad? TouchPad = null, Jumps.JumpSections? Jumps = null);
 
     public static void Build(Anchors a)
     {
@@ -53,13 +54,20 @@ public static class LevelLooks
 
         // Swipes and keys read in screen terms, and the next group's choices show the swipe that reaches each.
         var swipes = new SwipeView(a.Leader);
-        var touchPad = a.Leader.GameObject.World.FindObjectOfType<TouchPad>();
-        if (touchPad != null) touchPad.view = swipes;
+        if (a.TouchPad != null) a.TouchPad.view = swipes;
         go.AddComponent<SwipeHints>(h => { h.leader = a.Leader; h.view = swipes; });
         go.AddComponent<WallCostMarks>();
         go.AddComponent<LabelOcclusion>();
 
         var ui = a.Manager.gameUi;
+        // "JUMP!" as the crowd takes off for a flight.
+        var jumps = a.Jumps;
+        if (ui?.uiPlay != null && jumps != null)
+        {
+            var cue = FourSides.Scenes.Ui.UiParts.Label("JumpCue", ui.uiPlay.Transform, FourSides.Scenes.Ui.UiParts.Centre, new System.Numerics.Vector2(0f, 170f), new System.Numerics.Vector2(700f, 130f), TakeOffCue.Word, 110f);
+            cue.RaycastTarget = false;
+            cue.GameObject.AddComponent<TakeOffCue>(c => c.flying = () => jumps.flight != null);
+        }
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });
 
         var coverCanvas = new GameObject("StartCoverCanvas");

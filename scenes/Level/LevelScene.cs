@@ -185,7 +185,7 @@ public static class LevelScene
         yield return 0.85f;
         UiScene.Build(world, gameManager);
         TutorialHand.Build(leader, crowd);
-        LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials));
+        LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials, touchPad, jumps));
         ProgressUi.Build(world, gameManager, leader);
 
         if (autoplay)

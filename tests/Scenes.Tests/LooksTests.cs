@@ -159,3 +159,73 @@ public class ScreenTermsSwipeTests
         }
     }
 }
+
+public class TakeOffCueTests
+{
+    [Fact]
+    public void JUMP_shows_as_the_crowd_takes_off_for_a_flight_and_goes_after_it()
+    {
+        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+        t.World.Services.Preferences.SetInt("level", 3);
+        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
+        SceneCatalog.Register(t.World);
+        t.World.LoadSceneNow(SceneCatalog.Game);
+        var jumps = t.World.FindObjectOfType<FourSides.Scenes.Level.Jumps.JumpSections>()!;
+        var cue = t.World.FindObjectOfType<TakeOffCue>()!;
+        Assert.False(cue.isShowing);
+        t.Host.RunUntil(w => jumps.flight != null || w.Time.Time > 300);
+        Assert.NotNull(jumps.flight);
+        t.Step(2);
+        Assert.True(cue.isShowing);
+        Assert.Equal(TakeOffCue.Word, cue.text!.Text);
+        Assert.True(cue.text.Color.A > 0.9f);
+        t.RunSeconds(1.2f);
+        Assert.False(cue.isShowing);
+        Assert.Equal(0f, cue.text.Color.A);
+    }
+}
+
+public class StagedLooksTests
+{
+    [Fact]
+    public void The_level_loaded_behind_the_loading_screen_reads_swipes_in_screen_terms_and_has_its_jump_cue()
+    {
+        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+        t.World.Services.Preferences.SetInt("level", 3);
+        t.World.Services.Set(new SceneOptions { Headless = true });
+        SceneCatalog.Register(t.World);
+        t.World.LoadSceneNow(SceneCatalog.Loading);
+        t.Host.RunUntil(w => w.ActiveSceneName == SceneCatalog.Level || w.Time.Time > 10);
+        t.Step(10);
+        Assert.NotNull(t.World.FindObjectOfType<TouchPad>()!.view);
+        Assert.NotNull(t.World.FindObjectOfType<TakeOffCue>());
+    }
+}
+
+public class PathPipsTests
+{
+    [Fact]
+    public void One_pip_per_path_of_the_chain_lights_the_path_the_leader_is_on()
+    {
+        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
+        SceneCatalog.Register(t.World);
+        t.World.LoadSceneNow(SceneCatalog.Game);
+        t.Step(10);
+        var chain = t.World.FindObjectOfType<PathsVertexManager>()!;
+        var pips = t.World.FindObjectOfType<PathPips>()!;
+        Assert.Equal(chain.listPaths.Length, pips.pips.Count);
+        Assert.Equal(0, pips.currentIndex);
+        var first = pips.pips[0].Color;
+        var leader = chain.stickmanLeader;
+        var start = leader.pathFollower!.pathV;
+        t.Host.RunUntil(w => leader.pathFollower!.pathV != start || w.Time.Time > 120);
+        t.Step(1);
+        Assert.Equal(1, pips.currentIndex);
+        // The path behind is filled, the current one lit and larger, the ones ahead dim.
+        Assert.NotEqual(pips.pips[1].Color, pips.pips[0].Color);
+        Assert.Equal(first, pips.pips[1].Color);
+        Assert.True(pips.pips[1].Rect!.SizeDelta.X > pips.pips[0].Rect!.SizeDelta.X);
+        Assert.Equal(pips.ahead, pips.pips[^1].Color);
+    }
+}

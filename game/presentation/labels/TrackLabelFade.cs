@@ -27,7 +27,7 @@ public class TrackLabelFade : Component
 
     private readonly List<Group> _groups = new();
     private readonly Dictionary<Transform, Group> _byRoot = new();
-    private Group[] _order = Array.Empty<Group>();
+    private Group[] _order = new Group[64];
     private int _labelCount = -1;
     private int _labelVersion;
 

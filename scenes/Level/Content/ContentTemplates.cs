@@ -194,6 +194,8 @@ public sealed class ContentTemplates
                 pieces[j * across + i] = piece;
             }
         root.AddComponent<PiecesDivision>(d => d.groups = pieces);
+        // A finish target's pieces are small and gone in half a second, so the crowd and the next multiplier show.
+        if (mesh == _look.FinishPiece) root.AddComponent<PieceFade>();
         return root;
     }
 
