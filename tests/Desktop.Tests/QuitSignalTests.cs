@@ -37,23 +37,31 @@ public sealed class QuitSignalTests
         {
             var app = System.IO.Path.Combine(AppContext.BaseDirectory, "FourSides.App.dll");
             var psi = new ProcessStartInfo(AppProcess.DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
-            foreach (var a in new[] { app, "--autoplay", "--seed", "5" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { app, "--autoplay", "--seed", "5", "--verbose" }) psi.ArgumentList.Add(a);
             display!.PassTo(psi);
             psi.Environment["FOURSIDES_DATA_DIR"] = data;
             psi.Environment["FOURSIDES_OFFLINE"] = "1";
 
             using var p = Process.Start(psi)!;
             var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
+            // The log is read as it comes: the signal goes once the level plays (its tracked data is live).
+            var errors = new System.Text.StringBuilder();
+            var stderr = Task.Run(() =>
+            {
+                for (string? line; (line = p.StandardError.ReadLine()) != null;)
+                    lock (errors) errors.Append(line).Append('\n');
+                lock (errors) return errors.ToString();
+            });
+            bool Playing() { lock (errors) return errors.ToString().Contains("[ProtoData] ", StringComparison.Ordinal); }
             string store = System.IO.Path.Combine(data, "event-storage-path-3.dat");
             try
             {
                 // Playing, with events waiting in the open store (its -wal file is there while it is open).
                 var clock = Stopwatch.StartNew();
-                while (!(File.Exists(store + "-wal") && File.Exists(System.IO.Path.Combine(data, "preferences.json"))) || clock.Elapsed < TimeSpan.FromSeconds(3))
+                while (!(Playing() && File.Exists(store + "-wal") && File.Exists(System.IO.Path.Combine(data, "preferences.json"))) || clock.Elapsed < TimeSpan.FromSeconds(3))
                 {
                     if (p.HasExited) Assert.Fail($"the app ended before the signal (exit code {p.ExitCode}):\n{stdout.Result}{stderr.Result}");
-                    if (clock.Elapsed > TimeSpan.FromMinutes(2)) Assert.Fail("the app did not open its event store within 2 minutes");
+                    if (clock.Elapsed > TimeSpan.FromMinutes(2)) Assert.Fail("the app did not start the level with its event store open within 2 minutes");
                     Thread.Sleep(100);
                 }
                 Assert.Equal(0, kill(p.Id, signal));
