@@ -6,11 +6,16 @@ namespace Zelvo.GameEventProto;
 [Serializable]
 public sealed class AdEvent
 {
+    /// <summary>The ad network.</summary>
     public string? advertiser;
+    /// <summary>The meta placement's name.</summary>
     public string? metaplacement;
+    /// <summary>The placement's id.</summary>
     public string? placement;
+    /// <summary>The ad's type.</summary>
     public string? type;
 
+    /// <summary>An ad event of these four texts, stored in this order.</summary>
     public AdEvent(string? advertiser, string? metaPlacementName, string? placementId, string? type)
     {
         this.advertiser = advertiser;

@@ -10,13 +10,16 @@ namespace Zelvo.GameEventProto;
 /// </summary>
 public sealed class ApplicationIdentity
 {
+    /// <summary>An identity of <paramref name="identifier"/> (the application id, "com.example.game") and <paramref name="version"/>.</summary>
     public ApplicationIdentity(string identifier, string version)
     {
         Identifier = identifier ?? throw new ArgumentNullException(nameof(identifier));
         Version = version ?? throw new ArgumentNullException(nameof(version));
     }
 
+    /// <summary>The application's identifier.</summary>
     public string Identifier { get; }
+    /// <summary>The application's version.</summary>
     public string Version { get; }
 
     /// <summary>The current world's identity, or the entry assembly's.</summary>
@@ -33,5 +36,6 @@ public sealed class ApplicationIdentity
         return new ApplicationIdentity(name.Name ?? "FourSides", version);
     });
 
+    /// <summary>The identifier and the version.</summary>
     public override string ToString() => $"{Identifier} {Version}";
 }

@@ -193,6 +193,7 @@ public sealed class Event
             if (names.Contains(f.Key)) throw new ArgumentException("Two times the same key: " + f.Key);
     }
 
+    /// <summary>The event's JSON, as in a batch.</summary>
     public override string ToString() => ToJson(this);
 
     // ------------------------------------------------------------------ builder
@@ -214,6 +215,7 @@ public sealed class Event
             Put("value", eventValue);
         }
 
+        /// <summary>Adds a text field. Fails on a null name or value, or a name put before.</summary>
         public Builder Put(string fieldName, string fieldValue)
         {
             CheckNotNull(fieldName);
@@ -223,6 +225,7 @@ public sealed class Event
             return this;
         }
 
+        /// <summary>Adds a boolean field. Fails on a null name, or a name put before.</summary>
         public Builder Put(string fieldName, bool fieldValue)
         {
             CheckNotNull(fieldName);
@@ -231,6 +234,7 @@ public sealed class Event
             return this;
         }
 
+        /// <summary>Adds a 64-bit integer field. Fails on a null name, or a name put before.</summary>
         public Builder Put(string fieldName, long fieldValue)
         {
             CheckNotNull(fieldName);

@@ -12,8 +12,11 @@ public enum LogLevel
 /// <summary>Where the tracking of the current level stands.</summary>
 public enum TrackingLevelStatus
 {
+    /// <summary>A level is being played.</summary>
     Started = 0,
+    /// <summary>A started level is paused.</summary>
     Paused = 1,
+    /// <summary>No level is being played.</summary>
     Stopped = 2,
 }
 

@@ -13,6 +13,7 @@ namespace Zelvo.GameEventProto;
 public sealed class ProtoDataManagerImpl : ProtoDataManager
 {
     private const string Prefix = "[ProtoData] ";
+    /// <summary>Game seconds between two saves of the counters.</summary>
     public const float SavePeriodSeconds = 5f;
     private static readonly WaitSeconds SaveWait = new(SavePeriodSeconds);
 
@@ -30,6 +31,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     private int _levelScore;
     private float _levelProgress;
 
+    /// <summary>A manager of the counters in <paramref name="storage"/>'s map, reading the frame rate from <paramref name="fpsManager"/> and saving through routines of <paramref name="routineLauncher"/>; <paramref name="logLevel"/> Debug writes its "[ProtoData] " lines. Fails with "Object is null" on a null argument.</summary>
     public ProtoDataManagerImpl(ProtoDataStorage storage, FpsManager fpsManager, RoutineLauncher routineLauncher, LogLevel logLevel)
     {
         _trackingLevelStatus = TrackingLevelStatus.Stopped;
@@ -41,8 +43,10 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         _dataDictionary.EnsureCapacity(16); // the counters and times to come, so that the first saves do not grow it
     }
 
+    /// <summary>Where the current level's tracking stands.</summary>
     public TrackingLevelStatus Status => _trackingLevelStatus;
 
+    /// <inheritdoc/>
     public void Init(ProtoTimeManager protoTimeManager)
     {
         _timeManager = Precondition.CheckNotNull(protoTimeManager);
@@ -74,6 +78,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
 
     // ------------------------------------------------------------------ level state
 
+    /// <inheritdoc/>
     public void StartLevel()
     {
         if (_trackingLevelStatus != TrackingLevelStatus.Stopped) throw new InvalidOperationException(Prefix + "Stop level before calling StartLevel()");
@@ -87,6 +92,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         time.StartTrackingLevelTime();
     }
 
+    /// <inheritdoc/>
     public void StopLevel()
     {
         if (_trackingLevelStatus == TrackingLevelStatus.Stopped) throw new InvalidOperationException(Prefix + "Level tracking is already stopped, call StartLevel() first");
@@ -95,6 +101,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         time.StopTrackingLevelTime();
     }
 
+    /// <inheritdoc/>
     public void PauseLevel()
     {
         if (_trackingLevelStatus != TrackingLevelStatus.Started) throw new InvalidOperationException(Prefix + "You can't pause a tracking level that is not Started");
@@ -103,6 +110,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         time.PauseTrackingLevelTime();
     }
 
+    /// <inheritdoc/>
     public void ResumeLevel()
     {
         if (_trackingLevelStatus != TrackingLevelStatus.Paused) throw new InvalidOperationException(Prefix + "You can't resume a tracking level that is not paused");
@@ -118,12 +126,18 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
 
     // ------------------------------------------------------------------ counters
 
+    /// <inheritdoc/>
     public int GetNbPlayedGames() => GetInt(ProtoDataConstants.PlayedGames);
+    /// <inheritdoc/>
     public int GetTotalNbObstacle() => GetInt(ProtoDataConstants.TotalNbObstacles);
+    /// <inheritdoc/>
     public int GetTotalNbBonus() => GetInt(ProtoDataConstants.TotalNbBonus);
+    /// <inheritdoc/>
     public int GetSoftCurrencyBalance() => GetInt(ProtoDataConstants.TotalSoftCurrency);
 
+    /// <inheritdoc/>
     public float GetTotalAppTime() => GetTotalTime(ProtoDataConstants.TotalAppTime, app: true);
+    /// <inheritdoc/>
     public float GetTotalPlayedTime() => GetTotalTime(ProtoDataConstants.TotalPlayedTime, app: false);
 
     // The totals appear once the first periodic save has created their keys; from then on they follow the tracker.
@@ -138,14 +152,21 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         return now;
     }
 
+    /// <inheritdoc/>
     public float GetCurrentLevelTime() => _timeManager?.GetCurrentLevelTime() ?? 0f;
+    /// <inheritdoc/>
     public int GetFps() => _fpsManager.GetFps();
 
+    /// <inheritdoc/>
     public int GetLevelNbObstacle() => _levelObstacle;
+    /// <inheritdoc/>
     public int GetLevelNbBonus() => _levelBonus;
+    /// <inheritdoc/>
     public int GetLevelScore() => _levelScore;
+    /// <inheritdoc/>
     public float GetLevelProgress() => _levelProgress;
 
+    /// <inheritdoc/>
     public void AddObstacle(int nbObstacle)
     {
         CheckStarted();
@@ -156,6 +177,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalNbObstacles, Saturated(total, nbObstacle));
     }
 
+    /// <inheritdoc/>
     public void AddBonus(int nbBonus)
     {
         CheckStarted();
@@ -166,6 +188,7 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalNbBonus, Saturated(total, nbBonus));
     }
 
+    /// <inheritdoc/>
     public void ChangeSoftCurrencyBalance(int currencyChange)
     {
         int old = GetSoftCurrencyBalance();
@@ -173,12 +196,14 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
         ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalSoftCurrency, Saturated(old, currencyChange));
     }
 
+    /// <inheritdoc/>
     public void SetLevelScore(int score)
     {
         CheckStarted();
         _levelScore = score;
     }
 
+    /// <inheritdoc/>
     public void SetLevelProgress(float progress)
     {
         CheckStarted();

@@ -16,8 +16,11 @@ namespace Zelvo.GameEventProto;
 /// </summary>
 public sealed class ProtoDataStorageFile : ProtoDataStorage
 {
+    /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "proto_info_storage.data";
+    /// <summary>The version written in the file.</summary>
     public const int FormatVersion = 1;
+    /// <summary>Game seconds between a save being asked for and the file being written (later saves join it).</summary>
     public const float WriteDelaySeconds = 1f;
 
     private readonly RoutineLauncher _routineLauncher;
@@ -49,6 +52,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     public static string STORAGE_FILE_PATH =>
         Path.Join((World.Current?.Services.DataFolder ?? new DataFolder()).Path, FileName);
 
+    /// <summary>The storage in the current world's data folder, writing through routines of <paramref name="routineLauncher"/>.</summary>
     public ProtoDataStorageFile(RoutineLauncher routineLauncher) : this(routineLauncher, null) { }
 
     /// <param name="routineLauncher">Runs the delayed write.</param>

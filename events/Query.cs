@@ -19,10 +19,13 @@ public sealed class QueryRequest
         Body = body;
     }
 
+    /// <summary>Where the request goes.</summary>
     public Uri Url { get; }
+    /// <summary>"POST" or "GET".</summary>
     public string Method { get; }
     /// <summary>The raw body bytes, or null for a request without a body.</summary>
     public byte[]? Body { get; }
+    /// <summary>The request's headers in the order they were set.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Headers => _headers;
 
     /// <summary>Sets a header, replacing one of the same name (names compare without case).</summary>
@@ -39,6 +42,7 @@ public sealed class QueryRequest
         _headers.Add(new(name, value));
     }
 
+    /// <summary>The value of the header <paramref name="name"/> (any case), or null.</summary>
     public string? GetRequestHeader(string name)
     {
         foreach (var h in _headers) if (string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)) return h.Value;
@@ -46,6 +50,7 @@ public sealed class QueryRequest
     }
 
     // The key is a secret: leave header values out.
+    /// <summary>The method and the URL without its query, for logs.</summary>
     public override string ToString() => $"{Method} {Url.GetLeftPart(UriPartial.Path)}";
 }
 

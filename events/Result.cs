@@ -3,6 +3,7 @@ namespace Zelvo.GameEventProto;
 /// <summary>The outcome of an HTTP query: the response body on success, the error text on failure.</summary>
 public sealed class Result
 {
+    /// <summary>A successful result with the response body <paramref name="resultString"/>, or a failed one with it as the error text.</summary>
     public Result(bool isSuccess, string? resultString)
     {
         IsSuccess = isSuccess;
@@ -10,6 +11,7 @@ public sealed class Result
         else ErrorString = resultString;
     }
 
+    /// <summary>True when the query got a 2xx answer.</summary>
     public bool IsSuccess { get; }
     /// <summary>The response body; set only on success.</summary>
     public string? ResponseString { get; }
@@ -24,5 +26,6 @@ public sealed class Result
     /// <summary>True when the connection failed or was cut (refused, reset mid-upload), as opposed to a time-out or an answer.</summary>
     public bool ConnectionFailed { get; init; }
 
+    /// <summary>Success and the body's length, or the error text.</summary>
     public override string ToString() => IsSuccess ? $"Result(success, {ResponseString?.Length ?? 0} chars)" : $"Result(failed: {ErrorString})";
 }

@@ -7,7 +7,7 @@ namespace Zelvo.GameEventProto;
 /// A component that runs routines for plain objects (queries, storage writes). Its routines die with it:
 /// destroying or deactivating its object stops them and releases what they hold.
 /// </summary>
-public sealed class RoutineLauncherBehavior : Component, RoutineLauncher
+internal sealed class RoutineLauncherBehavior : Component, RoutineLauncher
 {
     public RoutineHandle StartRoutineTask(IEnumerator routine) => StartRoutine(routine);
 

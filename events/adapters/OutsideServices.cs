@@ -8,9 +8,13 @@ namespace Zelvo.GameEventProto;
 /// <summary>The mobile attribution SDK: the calls the sender makes at set-up, and the SDK's own installation id.</summary>
 public interface IAttributionSdk
 {
+    /// <summary>Turns the SDK's debug mode on or off.</summary>
     void SetIsDebug(bool debug);
+    /// <summary>Initialises the SDK with its developer key and the application id.</summary>
     void InitSdk(string devKey, string appId);
+    /// <summary>Tells the SDK the id the game knows this installation by.</summary>
     void SetCustomerUserId(string customerUserId);
+    /// <summary>Starts the SDK.</summary>
     void StartSdk();
     /// <summary>The SDK's id for this installation, or null while it has none.</summary>
     string? GetAttributionId();
@@ -19,14 +23,18 @@ public interface IAttributionSdk
 /// <summary>The social SDK: initialise (with a completion callback) and report an app activation.</summary>
 public interface ISocialSdk
 {
+    /// <summary>Whether the SDK is initialised.</summary>
     bool IsInitialized { get; }
+    /// <summary>Initialises the SDK; <paramref name="onInitComplete"/> is called once it is.</summary>
     void Init(Action onInitComplete);
+    /// <summary>Reports an app activation.</summary>
     void ActivateApp();
 }
 
 /// <summary>The analytics SDK: initialise.</summary>
 public interface IAnalyticsSdk
 {
+    /// <summary>Initialises the SDK.</summary>
     void Initialize();
 }
 
@@ -43,19 +51,21 @@ public interface IAdvertisingIdService
 /// <summary>Whether the internet can be reached, answered at once.</summary>
 public interface IReachability
 {
+    /// <summary>True when the internet can be reached now.</summary>
     bool IsInternetReachable { get; }
 }
 
 /// <summary>Device facts: the model text and the default locale's country.</summary>
 public interface IDeviceFacts
 {
+    /// <summary>The device's model, as a text.</summary>
     string DeviceModel { get; }
     /// <summary>The default locale's country code, or null when there is no locale.</summary>
     string? LocaleCountry { get; }
 }
 
 /// <summary>Finds the current world's form of each outside service, or the desktop one.</summary>
-public static class OutsideServices
+internal static class OutsideServices
 {
     public static IAttributionSdk Attribution => Get<IAttributionSdk>() ?? DesktopAttributionSdk.Shared;
     public static ISocialSdk Social => Get<ISocialSdk>() ?? DesktopSocialSdk.Shared;
@@ -68,7 +78,7 @@ public static class OutsideServices
 }
 
 /// <summary>The attribution SDK on the desktop: there is none, so the calls are logged and no id is ever given.</summary>
-public sealed class DesktopAttributionSdk : IAttributionSdk
+internal sealed class DesktopAttributionSdk : IAttributionSdk
 {
     public static readonly DesktopAttributionSdk Shared = new();
     public bool Started { get; private set; }
@@ -87,7 +97,7 @@ public sealed class DesktopAttributionSdk : IAttributionSdk
 }
 
 /// <summary>The social SDK on the desktop: initialises at once and logs activations.</summary>
-public sealed class DesktopSocialSdk : ISocialSdk
+internal sealed class DesktopSocialSdk : ISocialSdk
 {
     public static readonly DesktopSocialSdk Shared = new();
     public bool IsInitialized { get; private set; }
@@ -108,7 +118,7 @@ public sealed class DesktopSocialSdk : ISocialSdk
 }
 
 /// <summary>The analytics SDK on the desktop: logs its initialisation.</summary>
-public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
+internal sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 {
     public static readonly DesktopAnalyticsSdk Shared = new();
     public bool Initialized { get; private set; }
@@ -121,7 +131,7 @@ public sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 }
 
 /// <summary>A desktop has no advertising identifier: the request is declined and never answered.</summary>
-public sealed class DesktopAdvertisingIdService : IAdvertisingIdService
+internal sealed class DesktopAdvertisingIdService : IAdvertisingIdService
 {
     public static readonly DesktopAdvertisingIdService Shared = new();
 
@@ -136,9 +146,11 @@ public sealed class DesktopAdvertisingIdService : IAdvertisingIdService
 /// </summary>
 public sealed class DesktopReachability : IReachability
 {
+    /// <summary>The variable that forces the network state: 1 unreachable, 0 reachable.</summary>
     public const string OfflineVariable = "FOURSIDES_OFFLINE";
     /// <summary>How long one answer is reused.</summary>
     public const int RefreshMilliseconds = 500;
+    /// <summary>The one machine-wide instance (its answer is shared by every sender of the process).</summary>
     public static readonly DesktopReachability Shared = new();
 
     private readonly Func<string, string?> _environment;
@@ -181,6 +193,7 @@ public sealed class DesktopReachability : IReachability
         }
     }
 
+    /// <inheritdoc/>
     public bool IsInternetReachable
     {
         get
@@ -199,7 +212,7 @@ public sealed class DesktopReachability : IReachability
 }
 
 /// <summary>The desktop's device facts: the operating system and architecture as the model, the country of LANG.</summary>
-public sealed class DesktopDeviceFacts : IDeviceFacts
+internal sealed class DesktopDeviceFacts : IDeviceFacts
 {
     public static readonly DesktopDeviceFacts Shared = new();
 

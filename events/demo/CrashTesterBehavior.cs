@@ -8,13 +8,18 @@ namespace Zelvo.GameEventProto.Demo;
 /// </summary>
 public sealed class CrashTesterBehavior : Component
 {
+    /// <summary>Frames between two deliberate errors.</summary>
     public const int FramesBetweenErrors = 500;
+    /// <summary>The deliberate error's message.</summary>
     public const string Message = "test exception please ignore";
 
+    /// <summary>Frames left before the next error.</summary>
     public int updatesBeforeException;
 
+    /// <inheritdoc/>
     protected override void Start() => updatesBeforeException = 0;
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         if (updatesBeforeException <= 0)
@@ -29,5 +34,6 @@ public sealed class CrashTesterBehavior : Component
 /// <summary>The deliberate error of <see cref="CrashTesterBehavior"/>.</summary>
 public sealed class CrashTestException : Exception
 {
+    /// <summary>An error with <paramref name="message"/>.</summary>
     public CrashTestException(string message) : base(message) { }
 }

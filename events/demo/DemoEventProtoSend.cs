@@ -13,44 +13,76 @@ namespace Zelvo.GameEventProto.Demo;
 /// </summary>
 public sealed class DemoEventProtoSend : Component
 {
+    /// <summary>The level id the level input starts with.</summary>
     public const string DefaultLevelId = "2";
+    /// <summary>The progress the progress input starts with.</summary>
     public const float DefaultProgress = 0.25f;
+    /// <summary>The score the score input starts with.</summary>
     public const string DefaultScore = "255";
+    /// <summary>The currency change the currency input starts with.</summary>
     public const string DefaultCurrencyChange = "20";
+    /// <summary>The action name the action input starts with.</summary>
     public const string DefaultActionName = "random-action-name";
+    /// <summary>The menu name the menu input starts with.</summary>
     public const string DefaultMenuName = "random-menu-name";
+    /// <summary>The critical frame rate the screen wires the reporting with when it sets it up itself.</summary>
     public const int CriticalFpsLimit = 30;
 
+    /// <summary>The reporting's wiring; the screen sets it up when it is not yet.</summary>
     public ApplicationGraph? ApplicationGraph;
 
+    /// <summary>The free event's type.</summary>
     public UiTextInput? EventTypeInput;
+    /// <summary>The free event's value.</summary>
     public UiTextInput? ValueInput;
+    /// <summary>The level id (a whole number) the level events carry.</summary>
     public UiTextInput? InputLevelId;
+    /// <summary>The progress (a number from 0 to 1) of the progress event.</summary>
     public UiTextInput? InputProgress;
+    /// <summary>The score (a whole number) of the score event.</summary>
     public UiTextInput? InputScore;
+    /// <summary>The new soft-currency balance (a whole number) of the currency event.</summary>
     public UiTextInput? InputCurrencyChange;
+    /// <summary>The action's name of the perfect and generic action events.</summary>
     public UiTextInput? InputActionName;
+    /// <summary>The menu's name of the menu events.</summary>
     public UiTextInput? InputMenuName;
 
+    /// <summary>Where the averaged frame rate is shown.</summary>
     public UiText? FpsCounterText;
 
+    /// <summary>Sends the start-level event.</summary>
     public UiButton? ButtonStartLevel;
+    /// <summary>Sends the end-level event.</summary>
     public UiButton? ButtonEndLevel;
+    /// <summary>Sends the progress event.</summary>
     public UiButton? ButtonProgress;
+    /// <summary>Sends the score event.</summary>
     public UiButton? ButtonScore;
+    /// <summary>Counts one bonus in the tracked data.</summary>
     public UiButton? ButtonAddBonus;
+    /// <summary>Counts one obstacle in the tracked data.</summary>
     public UiButton? ButtonAddObstacle;
+    /// <summary>Sends the soft-currency event.</summary>
     public UiButton? ButtonCurrencyChange;
+    /// <summary>Sends the perfect-action event.</summary>
     public UiButton? ButtonPerfectAction;
+    /// <summary>Sends the generic-action event.</summary>
     public UiButton? ButtonGenericAction;
+    /// <summary>Sends the finish-game event.</summary>
     public UiButton? ButtonFinishAllLevel;
+    /// <summary>Sends the enter-menu event.</summary>
     public UiButton? ButtonEnterMenu;
+    /// <summary>Sends the exit-menu event.</summary>
     public UiButton? ButtonExitMenu;
 
     /// <summary>Labels next to the numeric inputs, where a text that is not a number is explained (optional).</summary>
     public UiText? InputLevelIdMessage;
+    /// <summary>Says why the progress input is not a number.</summary>
     public UiText? InputProgressMessage;
+    /// <summary>Says why the score input is not a whole number.</summary>
     public UiText? InputScoreMessage;
+    /// <summary>Says why the currency input is not a whole number.</summary>
     public UiText? InputCurrencyChangeMessage;
 
     /// <summary>The outcome of the last button pressed (optional).</summary>
@@ -60,8 +92,10 @@ public sealed class DemoEventProtoSend : Component
     private FpsManager? _fpsManager;
     private int _shownFps = int.MinValue, _shownTarget = int.MinValue;
 
+    /// <summary>A demo screen; its inputs, labels and buttons are set by the scene that builds it.</summary>
     public DemoEventProtoSend() { _fpsListener = OnFps; }
 
+    /// <inheritdoc/>
     protected override void Start()
     {
         var graph = ApplicationGraph ?? throw new InvalidOperationException("DemoEventProtoSend needs its ApplicationGraph.");
@@ -92,6 +126,7 @@ public sealed class DemoEventProtoSend : Component
         Attach(ButtonExitMenu, "Exit menu", ExitMenu);
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (_fpsManager != null) _fpsManager.FpsEvent -= _fpsListener;
@@ -99,8 +134,10 @@ public sealed class DemoEventProtoSend : Component
 
     // ---------------------------------------------------------------- handlers
 
+    /// <summary>Sends the free event: the type and value inputs as they are.</summary>
     public void SendEvent() => Sender.SendEvent(TextOf(EventTypeInput), TextOf(ValueInput));
 
+    /// <summary>Sends "start_level" for the level input, with 10 obstacles and no bonus at most.</summary>
     public void StartLevel()
     {
         int level = Level();
@@ -108,6 +145,7 @@ public sealed class DemoEventProtoSend : Component
         Sender.SendStartLevelEvent(level, 10, 0);
     }
 
+    /// <summary>Sends "end_level" (won) for the level input, then a simulated ad display when one is due.</summary>
     public void StopLevel()
     {
         int level = Level();
@@ -116,6 +154,7 @@ public sealed class DemoEventProtoSend : Component
         Graph.GetAdsStrategy().SendAdEventIfAppropriate();
     }
 
+    /// <summary>Sends "level_progress_change" for the level and progress inputs.</summary>
     public void ProgressChange()
     {
         int level = Level();
@@ -124,6 +163,7 @@ public sealed class DemoEventProtoSend : Component
         Sender.SendLevelProgressChangeEvent(level, progress);
     }
 
+    /// <summary>Sends "level_score_change" for the level and score inputs.</summary>
     public void ScoreChange()
     {
         int level = Level();
@@ -132,10 +172,13 @@ public sealed class DemoEventProtoSend : Component
         Sender.SendLevelScoreChangeEvent(level, score);
     }
 
+    /// <summary>Counts one bonus in the current level.</summary>
     public void AddBonus() => Graph.GetProtoDataManager().AddBonus(1);
 
+    /// <summary>Counts one obstacle in the current level.</summary>
     public void AddObstacle() => Graph.GetProtoDataManager().AddObstacle(1);
 
+    /// <summary>Sends "soft_currency_change" to the balance of the currency input, with the reason "test".</summary>
     public void CurrencyChange()
     {
         int value = ParseInteger(InputCurrencyChange, InputCurrencyChangeMessage, nameof(InputCurrencyChange));
@@ -143,6 +186,7 @@ public sealed class DemoEventProtoSend : Component
         Sender.SendSoftCurrencyChangeEvent(value, "test");
     }
 
+    /// <summary>Sends "perfect_action" for the level and action inputs.</summary>
     public void PerfectAction()
     {
         int level = Level();
@@ -151,6 +195,7 @@ public sealed class DemoEventProtoSend : Component
         Sender.SendPerfectActionEvent(level, action);
     }
 
+    /// <summary>Sends "generic_action" for the level and action inputs, with a small map of values.</summary>
     public void GenericAction()
     {
         int level = Level();
@@ -159,8 +204,10 @@ public sealed class DemoEventProtoSend : Component
         Sender.SendGenericActionEvent(level, action, new Dictionary<string, object> { ["test_value"] = "test" });
     }
 
+    /// <summary>Sends "finish_game".</summary>
     public void FinishAllLevels() => Sender.SendFinishAllLevelsEvent();
 
+    /// <summary>Sends "enter_menu" for the menu input.</summary>
     public void EnterMenu()
     {
         string menu = TextOf(InputMenuName);
@@ -168,6 +215,7 @@ public sealed class DemoEventProtoSend : Component
         Sender.SendEnterMenuEvent(menu);
     }
 
+    /// <summary>Sends "exit_menu" for the menu input.</summary>
     public void ExitMenu()
     {
         string menu = TextOf(InputMenuName);

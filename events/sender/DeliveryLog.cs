@@ -6,7 +6,7 @@ namespace Zelvo.GameEventProto;
 /// What the console hears of event delivery: one warning when batches start failing and one line when one gets
 /// through again, not a line per batch. The detail of every failed try goes to the debug log.
 /// </summary>
-public sealed class DeliveryLog
+internal sealed class DeliveryLog
 {
     private readonly ILog? _log;
     private int _failedTries;

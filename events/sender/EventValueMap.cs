@@ -11,7 +11,7 @@ namespace Zelvo.GameEventProto;
 /// nor "e" (0 is 0.0, 12 is 12.0); booleans as true and false; texts as JSON strings with the standard escapes,
 /// an absent text as null; nested maps as nested objects under the same rules.
 /// </summary>
-public sealed class EventValueMap
+internal sealed class EventValueMap
 {
     private readonly StringBuilder _sb = new(128);
     private bool _first = true;

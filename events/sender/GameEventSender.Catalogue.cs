@@ -31,6 +31,7 @@ public sealed partial class GameEventSender
     private ProtoDataManager Data => _protoDataManager
         ?? throw new InvalidOperationException("GameEventSender.Init must give the tracked-data manager before game events are sent.");
 
+    /// <inheritdoc/>
     public void SendApplicationStartEvent(int maxLevel)
     {
         var data = Data;
@@ -43,6 +44,7 @@ public sealed partial class GameEventSender
             .ToJson());
     }
 
+    /// <inheritdoc/>
     public void SendStartLevelEvent(int levelId, int levelMaxObstacle, int levelMaxBonus)
     {
         var data = Data;
@@ -63,6 +65,7 @@ public sealed partial class GameEventSender
             .ToJson());
     }
 
+    /// <inheritdoc/>
     public void SendEndLevelEvent(int levelId, bool win)
     {
         var data = Data;
@@ -86,6 +89,7 @@ public sealed partial class GameEventSender
             .ToJson());
     }
 
+    /// <inheritdoc/>
     public void SendFinishAllLevelsEvent()
     {
         var data = Data;
@@ -97,6 +101,7 @@ public sealed partial class GameEventSender
             .ToJson());
     }
 
+    /// <inheritdoc/>
     public void SendLevelProgressChangeEvent(int levelId, float progress)
     {
         var data = Data;
@@ -107,6 +112,7 @@ public sealed partial class GameEventSender
             .Add(valueLevelProgress, progress), data));
     }
 
+    /// <inheritdoc/>
     public void SendLevelScoreChangeEvent(int levelId, int score)
     {
         var data = Data;
@@ -127,6 +133,7 @@ public sealed partial class GameEventSender
         .Add(valueLevelTime, data.GetCurrentLevelTime())
         .ToJson();
 
+    /// <inheritdoc/>
     public void SendCriticalFramerateEvent()
     {
         var data = Data;
@@ -138,6 +145,7 @@ public sealed partial class GameEventSender
             .ToJson());
     }
 
+    /// <inheritdoc/>
     public void SendPerfectActionEvent(int levelId, string action)
     {
         var data = Data;
@@ -153,12 +161,15 @@ public sealed partial class GameEventSender
             .ToJson());
     }
 
+    /// <inheritdoc/>
     public void SendEnterMenuEvent(string menuName) =>
         SendEvent("enter_menu", new EventValueMap().Add(valueMenuName, menuName).ToJson());
 
+    /// <inheritdoc/>
     public void SendExitMenuEvent(string menuName) =>
         SendEvent("exit_menu", new EventValueMap().Add(valueMenuName, menuName).ToJson());
 
+    /// <inheritdoc/>
     public void SendSoftCurrencyChangeEvent(int newValue, string reason)
     {
         var data = Data;
@@ -180,6 +191,7 @@ public sealed partial class GameEventSender
             .Add(valueReason, reason)
             .ToJson());
 
+    /// <inheritdoc/>
     public void SendGenericActionEvent(int levelId, string action, IReadOnlyDictionary<string, object>? value)
     {
         var data = Data;

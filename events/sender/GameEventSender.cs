@@ -28,7 +28,9 @@ namespace Zelvo.GameEventProto;
 /// </summary>
 public sealed partial class GameEventSender : Component, IGameEventSender
 {
+    /// <summary>The most events the store keeps; beyond it the oldest go first.</summary>
     public const int MaximumNumberOfEventsPersisted = 500;
+    /// <summary>Game seconds after the latest queued event before a batch is sent (each new event pushes it on).</summary>
     public const float SendJobDebounceTime = 1.5f;
     private static readonly WaitSeconds WaitDebounceTime = new(SendJobDebounceTime);
     /// <summary>Most events in one batch.</summary>
@@ -48,12 +50,15 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     // The bytes of "{"events":[" and "]}" around the events of a batch.
     private const int BatchFrameBytes = 13;
 
+    /// <summary>The set-up failure when the settings have no attribution developer key.</summary>
     public const string AppsFlyerDevKeyMissing = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
+    /// <summary>The failure of <see cref="Instance"/> when no sender is live.</summary>
     public const string NoSenderMessage = "No GameEventSender has been attached to a scene.";
     private const string VendorId = "android-vendor-id";
 
     private static GameEventSender? _instance;
 
+    /// <summary>The settings loaded at set-up, with their overrides (null before).</summary>
     public GameEventSettings? InternalGameEventSettings;
     private InstallationIdProvider? _installationIdProvider;
     private EventStore? _eventStore;
@@ -83,6 +88,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private readonly double[] _recentRequests = new double[MaximumFailingRequestsPerMinute];
     private int _recentCount, _recentNext;
 
+    /// <summary>A sender; it sets itself up when its object is created (see the class remarks).</summary>
     public GameEventSender()
     {
         _snapshot = Snapshot;
@@ -154,6 +160,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <summary>True when this component found another live sender at creation and removed itself.</summary>
     public bool IsRemovedDuplicate => _removed;
 
+    /// <summary>The installation id (made on the first run and kept in the data folder). Fails before set-up.</summary>
     public string InstallationId => _installationIdProvider?.GetInstallationId()
         ?? throw new InvalidOperationException("The event sender has not been set up.");
 
@@ -164,15 +171,18 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         _persistedEvents.Concat(_batches.SelectMany(b => b.Entries)).OrderBy(e => e.Id).Select(e => e.Event).ToList();
     /// <summary>Batches posted and not yet answered (0 or 1).</summary>
     public int BatchesInFlight => _inFlight == null ? 0 : 1;
+    /// <summary>True while a send waits for the quiet period after the latest event.</summary>
     public bool IsSendScheduled => _sendJobRoutine is { IsDone: false };
     /// <summary>True while a failed batch waits for its next try.</summary>
     public bool IsRetryScheduled => _retryRoutine is { IsDone: false };
     /// <summary>Why nothing is being sent (a refused key, unusable settings), or null while sending works.</summary>
     public string? NotSendingReason => _notSending;
+    /// <summary>The tracked-data manager given by <see cref="Init"/>, or null.</summary>
     public ProtoDataManager? DataManager => _protoDataManager;
     /// <summary>The store the events are written ahead into (null before set-up).</summary>
     public EventStore? Store => _eventStore;
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         if (_instance != null && !ReferenceEquals(_instance, this) && _instance.IsLive)
@@ -328,18 +338,21 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         _protoDataManager = Precondition.CheckNotNull(protoDataManager);
     }
 
+    /// <inheritdoc/>
     public void AddInterceptor(EventInterceptor interceptor)
     {
         Precondition.CheckNotNull(interceptor);
         if (!_interceptors.Contains(interceptor)) _interceptors.Add(interceptor);
     }
 
+    /// <inheritdoc/>
     public void SendEvent(string eventType, string value)
     {
         if (!UsageDataSharing.IsEnabled) return;
         SendEvent(new Event.Builder(eventType, value));
     }
 
+    /// <inheritdoc/>
     public void SendEvent(Event.Builder eventBuilder)
     {
         Precondition.CheckNotNull(eventBuilder);
@@ -718,6 +731,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
 
     private long _lastIdSaveTry;
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         _eventStore?.Update(WorldLog, _snapshot);
@@ -819,11 +833,13 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         Pump();
     }
 
+    /// <inheritdoc/>
     protected override void OnApplicationQuit()
     {
         if (!_removed) Shutdown();
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (_removed) return;

@@ -11,6 +11,7 @@ namespace Zelvo.GameEventProto;
 /// </summary>
 public sealed class InstallationIdProvider
 {
+    /// <summary>The id file's name, after the data folder.</summary>
     public const string FileName = "/game_event_iid.dat";
     private const int FormatVersion = 1;
 
@@ -22,9 +23,11 @@ public sealed class InstallationIdProvider
     private readonly ILog _log;
     private string? _pendingPath;
 
+    /// <summary>The id of the current world's data folder: read from its file, or made and saved there.</summary>
     public InstallationIdProvider() : this(InstallationIdFilePath) { }
 
     /// <param name="path">The id file, or null when there is no data folder (the id then holds for this run only).</param>
+    /// <param name="log">Where trouble with the file is said (the world's log by default).</param>
     public InstallationIdProvider(string? path, ILog? log = null)
     {
         log ??= World.Current?.Services.Log ?? new ConsoleLog();
@@ -70,6 +73,7 @@ public sealed class InstallationIdProvider
         }
     }
 
+    /// <summary>The installation id: 36 characters, lowercase hexadecimal in groups of 8-4-4-4-12.</summary>
     public string GetInstallationId() => _installationId;
 
     /// <summary>True while the id is made and not yet saved.</summary>

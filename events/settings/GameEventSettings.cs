@@ -33,6 +33,7 @@ public sealed class GameEventSettings
     /// <summary>The largest <see cref="MaximumEventBytes"/> that may be set: what fits in one batch.</summary>
     public const int MaximumEventBytesLimit = 512 * 1024;
 
+    /// <summary>The attribution SDK's settings: its developer key (required) and the other platform's app id.</summary>
     public AppsFlyerVariables AppsFlyerConfig = new();
     /// <summary>The development endpoint: an HTTPS URL whose path ends in "/ev".</summary>
     public string EndPointUrlForDevelopment = "";
@@ -45,6 +46,7 @@ public sealed class GameEventSettings
     /// <summary>Largest JSON of one event, in bytes; a larger event is refused when it is built (1 KiB to 512 KiB).</summary>
     public int MaximumEventBytes = DefaultMaximumEventBytes;
 
+    /// <summary>The endpoint the sender posts to: <see cref="EndPointUrlForProduction"/>.</summary>
     public string EventEndPoint => EndPointUrlForProduction;
     /// <summary>The application key sent in the "X-App-Key" header on this target.</summary>
     public string XAppKey => AndroidXAppKey;
@@ -169,6 +171,7 @@ public sealed class GameEventSettings
     }
 
     // Keys stay out of every text this object produces.
+    /// <summary>The endpoints, and whether each key is set (never a key).</summary>
     public override string ToString() =>
         $"GameEventSettings(production {EndPointUrlForProduction}, development {EndPointUrlForDevelopment}, " +
         $"app key {(AndroidXAppKey.Length > 0 ? "set" : "missing")}, other platform's app key {(iOSXAppKey.Length > 0 ? "set" : "missing")}, dev key {(AppsFlyerConfig.AppsFlyerDevKey.Length > 0 ? "set" : "missing")})";

@@ -58,7 +58,7 @@ public sealed class BackgroundWriter : IDisposable
     public bool IsInline { get; }
 
     /// <summary>What the writer had to say about failing work (one line per kind of trouble), for the main thread to log.</summary>
-    public QueueLog Messages { get; } = new();
+    internal QueueLog Messages { get; } = new();
 
     /// <summary>True while a piece of work is being carried out or waits for its turn.</summary>
     public bool IsBusy => Volatile.Read(ref _done) < Volatile.Read(ref _handed);

@@ -5,7 +5,7 @@ namespace Zelvo.GameEventProto;
 /// event store is open (a second instance takes "instance-2.lock" and so on for a store of its own). The operating
 /// system lets it go when the process ends, however it ends.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "instance.lock";
 

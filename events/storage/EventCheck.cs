@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Zelvo.GameEventProto;
 
 /// <summary>What makes an event sendable: a non-empty "event_type" text first, a "value" text second, and an encoding that is valid JSON.</summary>
-public static class EventCheck
+internal static class EventCheck
 {
     /// <summary>Null when the backend can take <paramref name="e"/>, else what is wrong with it (never a field's value).</summary>
     public static string? Problem(Event e)

@@ -109,6 +109,7 @@ public sealed class EventStore : IDisposable
         return outcome;
     }
 
+    /// <summary>The store's file.</summary>
     public string FilePath => _path;
     /// <summary>True when another instance holds the data folder: nothing is ever stored.</summary>
     public bool WithoutStore => _withoutStore;
@@ -266,6 +267,7 @@ public sealed class EventStore : IDisposable
         _queue.DrainTo(log);
     }
 
+    /// <summary>Waits for the handed-over changes to reach the disk, then closes the store and gives the data folder back.</summary>
     public void Dispose()
     {
         if (!_closed) Close(new QueueLog(), TimeSpan.FromSeconds(5));

@@ -24,6 +24,7 @@ public readonly record struct StoredRow(long Id, Event Event, string? BatchId);
 /// </summary>
 public sealed class GameEventStorage : IDisposable
 {
+    /// <summary>The store's file name, after the data folder.</summary>
     public const string FileName = "/event-storage-path-3.dat";
     /// <summary>The layout of the rows; version 1 files (no batch column) are brought up to date, others are moved aside.</summary>
     public const int FormatVersion = 2;
@@ -43,8 +44,10 @@ public sealed class GameEventStorage : IDisposable
     private static readonly string[] EventColumns = { "id", "strings", "booleans", "longs", "batch" };
     private static readonly string[] SetAsideColumns = { "id", "strings", "booleans", "longs", "batch", "reason", "set_aside_at" };
 
+    /// <summary>The store in the current world's data folder.</summary>
     public GameEventStorage() : this(EventStorageFilePath) { }
 
+    /// <summary>The store in the file <paramref name="path"/>, opened (or made) now; its trouble is said in <paramref name="log"/> (the world's by default).</summary>
     public GameEventStorage(string path, ILog? log = null)
     {
         _path = path;
@@ -52,6 +55,7 @@ public sealed class GameEventStorage : IDisposable
         Open();
     }
 
+    /// <summary>The store's file.</summary>
     public string FilePath => _path;
     /// <summary>False when no database could be opened; the store then keeps nothing.</summary>
     public bool IsAvailable => _connection != null;
@@ -631,6 +635,7 @@ public sealed class GameEventStorage : IDisposable
         _connection?.Dispose(); _connection = null;
     }
 
+    /// <summary>Closes the database.</summary>
     public void Dispose() => CloseConnection();
 
     private static void Exec(SqliteConnection c, string sql)

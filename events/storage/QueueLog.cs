@@ -4,7 +4,7 @@ using FourSides.Engine;
 namespace Zelvo.GameEventProto;
 
 /// <summary>A log that any thread may write to; its lines reach the real log when the main thread drains it.</summary>
-public sealed class QueueLog : ILog
+internal sealed class QueueLog : ILog
 {
     private readonly ConcurrentQueue<(LogKind Kind, string Message)> _lines = new();
 

@@ -9,7 +9,7 @@ namespace Zelvo.GameEventProto;
 /// it never returned) from a log damaged in its middle, and tells the store's own log from another store's by the
 /// store id every commit of ours writes into the database header.
 /// </summary>
-public static class WriteAheadLogCheck
+internal static class WriteAheadLogCheck
 {
     private const uint MagicLittle = 0x377f0682, MagicBig = 0x377f0683;
     private const int HeaderBytes = 32, FrameHeaderBytes = 24;

@@ -12,6 +12,7 @@ namespace Zelvo.GameEventProto;
 /// </summary>
 public sealed class ApplicationGraph : Component, RoutineLauncher
 {
+    /// <summary>Game seconds after a critical frame-rate event before the next one may be sent.</summary>
     public const float CriticalFpsReArmSeconds = 5f;
     private static readonly WaitSeconds ReArmWait = new(CriticalFpsReArmSeconds);
 
@@ -26,8 +27,10 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
     private bool _canSendCriticalFpsLimit;
     private readonly Action<int> _fpsListener;
 
+    /// <summary>A wiring; its three siblings (sender, time tracker, frame rate) are found on its object.</summary>
     public ApplicationGraph() { _fpsListener = FpsUpdatedEvent; }
 
+    /// <summary>True once <see cref="Init"/> has run (here, or on the wiring that serves this one).</summary>
     public bool IsInitialized => _init;
 
     /// <summary>
@@ -38,6 +41,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
     public ApplicationGraph? servedBy => _servedBy;
     private ApplicationGraph? _servedBy;
 
+    /// <inheritdoc/>
     protected override void Awake() => FindSiblings();
 
     private void FindSiblings()
@@ -93,6 +97,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
         return null;
     }
 
+    /// <summary>The tracked-data manager made by <see cref="Init"/>. Fails before it.</summary>
     public ProtoDataManager GetProtoDataManager() =>
         _servedBy?.GetProtoDataManager() ?? _protoDataManager ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
 
@@ -108,16 +113,21 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
         return _gameEventSender;
     }
 
+    /// <summary>The frame-rate component on this object. Fails when there is none.</summary>
     public FpsManager GetFpsManager() =>
         _fpsManager ?? throw new InvalidOperationException("ApplicationGraph needs a FpsManagerBehavior on its object.");
 
+    /// <summary>The ad-display strategy made by <see cref="Init"/>. Fails before it.</summary>
     public AdsEventStrategy GetAdsStrategy() =>
         _servedBy?.GetAdsStrategy() ?? _adsEventStrategy ?? throw new InvalidOperationException("ApplicationGraph.Init has not run yet.");
 
+    /// <inheritdoc/>
     public RoutineHandle StartRoutineTask(IEnumerator routine) => StartRoutine(routine);
 
+    /// <inheritdoc/>
     public void StopRoutineTask(RoutineHandle handle) => StopRoutine(handle);
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         if (!_init || _servedBy != null) return;
@@ -140,11 +150,13 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
     }
 
     // Going away (focus lost, background) hands the write over without waiting on it; quitting waits for it.
+    /// <inheritdoc/>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused) WriteTrackedDataNow(wait: false);
     }
 
+    /// <inheritdoc/>
     protected override void OnApplicationQuit() => WriteTrackedDataNow(wait: true);
 
     /// <summary>Hands the current counters and times to the storage and writes its file without the usual delay.</summary>
@@ -155,6 +167,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
         _protoDataStorage?.WriteNow(wait);
     }
 
+    /// <inheritdoc/>
     protected override void OnDestroy()
     {
         if (_fpsManager != null) _fpsManager.FpsEvent -= _fpsListener;

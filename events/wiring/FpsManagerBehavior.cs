@@ -10,15 +10,19 @@ namespace Zelvo.GameEventProto;
 /// </summary>
 public sealed class FpsManagerBehavior : Component, FpsManager
 {
+    /// <summary>The frames the average is taken over.</summary>
     public const int NbFrameToComputeFps = 20;
 
+    /// <inheritdoc/>
     public event Action<int>? FpsEvent;
 
     private readonly List<float> _lastPeriodFramerate = new(NbFrameToComputeFps + 1);
     private int _currentFps;
 
+    /// <inheritdoc/>
     public int GetFps() => _currentFps;
 
+    /// <inheritdoc/>
     protected override void Update() => AddFrame(Time.deltaTime);
 
     /// <summary>Takes one frame's time step into the average and announces the result.</summary>

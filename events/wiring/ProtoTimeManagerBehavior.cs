@@ -9,6 +9,7 @@ namespace Zelvo.GameEventProto;
 /// </summary>
 public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
 {
+    /// <summary>The failure of an operation called before <see cref="Init"/>.</summary>
     public const string NotInitializedMessage = "ProtoTimeManager should be initialized before calling any method, make sure to call Init()";
     private const string Prefix = "[ProtoTime] ";
 
@@ -20,6 +21,7 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
     private bool _trackAppTime;
     private bool _trackLevel;
 
+    /// <inheritdoc/>
     public void Init(ProtoDataStorage protoDataStorage, LogLevel logLevel)
     {
         ArgumentNullException.ThrowIfNull(protoDataStorage);
@@ -30,6 +32,7 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
         _init = true;
     }
 
+    /// <inheritdoc/>
     public void StartTrackingAppTime()
     {
         CheckIfInit();
@@ -37,6 +40,7 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
         _trackAppTime = true;
     }
 
+    /// <inheritdoc/>
     public void StartTrackingLevelTime()
     {
         CheckIfInit();
@@ -45,6 +49,7 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
         _levelTime = 0f;
     }
 
+    /// <inheritdoc/>
     public void StopTrackingLevelTime()
     {
         CheckIfInit();
@@ -52,6 +57,7 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
         _trackLevel = false;
     }
 
+    /// <inheritdoc/>
     public void PauseTrackingLevelTime()
     {
         CheckIfInit();
@@ -59,6 +65,7 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
         _trackLevel = false;
     }
 
+    /// <inheritdoc/>
     public void ResumeTrackingLevelTime()
     {
         CheckIfInit();
@@ -66,10 +73,14 @@ public sealed class ProtoTimeManagerBehavior : Component, ProtoTimeManager
         _trackLevel = true;
     }
 
+    /// <inheritdoc/>
     public float GetCurrentLevelTime() => _levelTime;
+    /// <inheritdoc/>
     public float GetTotalAppTime() => _totalAppTime;
+    /// <inheritdoc/>
     public float GetTotalPlayedTime() => _totalPlayedTime;
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         float dt = Time.deltaTime;
