@@ -34,6 +34,7 @@ public sealed class TutorialHand : Component
     public UiRect? word;
     public UiText? wordText;
 
+    private TouchPad? _touchPad;
     private readonly TrackLookahead _lookahead = new() { range = Reach, wallRange = Reach, readExtras = false };
     private Component? _first, _second;
     private bool _done, _groupsDone;
@@ -48,6 +49,7 @@ public sealed class TutorialHand : Component
     protected override void Start()
     {
         _done = GameObject.World.Services.Preferences.GetInt(DonePreference, 0) != 0;
+        _touchPad = GameObject.World.FindObjectOfType<TouchPad>();
         Show(false, default, 0f);
     }
 
@@ -112,7 +114,10 @@ public sealed class TutorialHand : Component
         var s = camera.WorldToScreenPoint(leader.Transform.Position + leader.Transform.Up * 1.2f);
         if (s.Z <= 0f) return;
         var start = new Vector2(s.X, s.Y) / scale + new Vector2(0f, Lift);
-        var dir = TouchPad.ScreenDirection(side);
+        // The way the touch pad reads a swipe to that side (where the face lies on the screen).
+        var view = _touchPad?.view;
+        var dir = view != null ? view.DirectionOf(TubeFace.Of(side)) : TouchPad.ScreenDirection(side);
+        if (dir.LengthSquared() > 1e-6f) dir = Vector2.Normalize(dir);
         // A sweep: the hand eases out along the swipe, fading in at the start and out at the end.
         float p = (clock % Cycle) / Cycle;
         float move = p < 0.75f ? Ease(p / 0.75f) : 1f;
