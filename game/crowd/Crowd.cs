@@ -50,6 +50,18 @@ public class Crowd : Component
     private readonly List<(GameObject Effect, ParticleEffect[] Particles, float Until)> _showingEffects = new();
     /// <summary>Draw every placed stickman inside the tube, on the face its row is on (its place stays as given).</summary>
     public bool drawInsideTube;
+    /// <summary>Seconds the crowd takes to close in round the leader once the level is won at the end of the chain.</summary>
+    public float gatherSeconds = 0.9f;
+    /// <summary>Room each stickman takes in the gathering: about shoulder to shoulder, as across a row.</summary>
+    public float gatherSpacing = 0.5f;
+    /// <summary>Places nearest the leader left empty in the gathering, so the leader stands clear in its middle.</summary>
+    public int gatherLeaderRoom = 4;
+    private bool _gathering;
+    private float _gatherStart;
+    private Vector3 _gatherCentre, _gatherRight, _gatherForward;
+    private Quaternion _gatherRotation = Quaternion.Identity;
+    /// <summary>Whether the crowd is gathered (or gathering) round the leader for the win.</summary>
+    public bool gathering => _gathering;
     /// <summary>How far a drawn stickman keeps from the edges of its face.</summary>
     public float drawnSideMargin = 0.35f;
 
@@ -206,6 +218,7 @@ public class Crowd : Component
     /// <summary>Sets the crowd up for a level: the leader on the floor, an empty trail, the first stickmen standing idle.</summary>
     public void Init()
     {
+        _gathering = false;
         flipDistance = float.NegativeInfinity;
         var leader = stickmanLeader;
         leader?.Turn(Arrow.Down, false);
@@ -484,8 +497,77 @@ public class Crowd : Component
         }
     }
 
+    /// <summary>
+    /// The win at the end of the chain: the stickmen leave their rows and close in round the stopped leader, in a
+    /// disc on the ground it stands on (the end platform), over <see cref="gatherSeconds"/>. Only where they are
+    /// drawn changes; the count and every rule stay as they are. A new level (<see cref="Init"/>) lines them up again.
+    /// </summary>
+    public void GatherAroundLeader(Transform? ground = null)
+    {
+        var leader = stickmanLeader;
+        if (leader == null) return;
+        var tr = leader.Transform;
+        if (ground != null)
+        {
+            // On the ground past the tube's end (the end platform): the leader steps down onto it from whatever
+            // face it ran on, and walks in, far enough that the whole gathering stands on it.
+            leader.Turn(Arrow.Down, true);
+            _gatherRight = ground.Right;
+            _gatherForward = ground.Forward;
+            _gatherRotation = ground.Rotation;
+            var edge = GatherPlace(Math.Min(crowdRows.Count, rowRendersCount) * crowdWidth).Length();
+            _gatherCentre = ground.Position + _gatherForward * (edge + gatherSpacing);
+            var parent = tr.Parent;
+            leader.target = parent != null ? parent.InverseTransformPoint(_gatherCentre) : _gatherCentre;
+        }
+        else
+        {
+            _gatherCentre = tr.Position;
+            _gatherRight = tr.Right;
+            _gatherForward = tr.Forward;
+            _gatherRotation = tr.Rotation;
+        }
+        _gatherStart = Time.time;
+        _gathering = true;
+        foreach (var row in crowdRows)
+            foreach (var s in row) { s.gatherFrom = s.Transform.Position; s.gatherFromRotation = s.Transform.Rotation; }
+    }
+
+    /// <summary>
+    /// Place <paramref name="k"/> of the gathering, seen from its middle: a sunflower's spiral (each place a golden
+    /// angle round from the last, the radius growing with the square root), which packs a disc evenly at any count.
+    /// </summary>
+    public Vector2 GatherPlace(int k)
+    {
+        int n = k + gatherLeaderRoom;
+        // An even disc of places each taking gatherSpacing across: the area per place is that spacing squared.
+        float radius = gatherSpacing * MathF.Sqrt(n / MathF.PI);
+        float angle = n * 2.39996323f;
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+    }
+
+    private void PlaceGathered()
+    {
+        float t = gatherSeconds > 0f ? MathX.Clamp01((Time.time - _gatherStart) / gatherSeconds) : 1f;
+        float e = t * t * (3f - 2f * t);
+        int rows = Math.Min(crowdRows.Count, rowRendersCount), k = 0;
+        for (int r = 0; r < rows; r++)
+        {
+            var row = crowdRows[r];
+            for (int i = 0; i < row.Count; i++)
+            {
+                var s = row[i];
+                var place = GatherPlace(k++);
+                var spot = _gatherCentre + _gatherRight * place.X + _gatherForward * place.Y;
+                s.Transform.Rotation = Quaternion.Slerp(s.gatherFromRotation, _gatherRotation, e);
+                s.Place(Vector3.Lerp(s.gatherFrom, spot, e));
+            }
+        }
+    }
+
     private void PlaceStickmen(StickmanLeader leader)
     {
+        if (_gathering) { PlaceGathered(); return; }
         int rows = Math.Min(crowdRows.Count, rowRendersCount);
         int m = Math.Min(rows, pathPoints.Count);
         var vp = _pathFollower?.pathV?.path;

@@ -23,6 +23,9 @@ public class Stickman : Component
     public float shadowLift = 0.03f;
     /// <summary>This frame's row point (where its row lies on the trail).</summary>
     public Vector3 rowPoint;
+    /// <summary>Where it stood when the crowd began to gather for the win (see <see cref="Crowd.GatherAroundLeader"/>).</summary>
+    public Vector3 gatherFrom;
+    public Quaternion gatherFromRotation = Quaternion.Identity;
 
     private Quaternion _frameRotation = Quaternion.Identity;
     private Vector3 _frameCentre;
@@ -113,7 +116,8 @@ public class Stickman : Component
             canFlip = false;
         }
         SetShown(isVisible);
-        if (isVisible && c != null && c.drawInsideTube) KeepDrawnInside(c);
+        if (isVisible && c != null && c.gathering) StandGathered();
+        else if (isVisible && c != null && c.drawInsideTube) KeepDrawnInside(c);
         isVisible = false;
     }
 
@@ -176,6 +180,23 @@ public class Stickman : Component
             var onFace = inside + n * (w - shadowLift - Vector3.Dot(inside, n));
             shadow.Position = _frameCentre + MathX.Rotate(_frameRotation, onFace);
             shadow.Rotation = MathX.Mul(_frameRotation, face.Rotation);
+        }
+    }
+
+    /// <summary>
+    /// Gathered for the win on the ground past the tube's end: drawn where it stands, upright on that ground, its
+    /// shadow under it (the tube's faces no longer hold it).
+    /// </summary>
+    private void StandGathered()
+    {
+        var pos = Transform.Position;
+        drawnPosition = pos;
+        if (animation != null) animation.drawOffset = Vector3.Zero;
+        if (shadow != null)
+        {
+            var rotation = Transform.Rotation;
+            shadow.Position = pos + MathX.Rotate(rotation, MathX.Up) * shadowLift;
+            shadow.Rotation = MathX.Mul(rotation, TubeFace.Of(Arrow.Down).Rotation);
         }
     }
 

@@ -149,6 +149,7 @@ public class PathsVertexManager : Component
         }
         Crowd.SetIdleBool(true);
         stickmanLeader.StartMove(false);
+        Crowd.GatherAroundLeader(_endPlatform?.Transform.Find("EndPlatform"));
         GameManager.instant.Win(_maxMultipleScore);
         _endPlatform?.Transform.Find("EndPlatform/Particles_Confettis")?.GameObject.GetComponent<ParticleEffect>()?.Play();
     }

@@ -76,7 +76,7 @@ public static class LevelScene
         var cameraObject = new GameObject("Main Camera", cameraRig.Transform) { Tag = "MainCamera" };
         cameraObject.Transform.LocalPosition = LevelTunables.CameraLocalPosition;
         cameraObject.Transform.LocalRotation = MathX.Euler(LevelTunables.CameraPitch, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = LevelTunables.CameraFarClip; });
+        var camera = cameraObject.AddComponent<Camera>(c => { c.FieldOfView = LevelTunables.CameraFieldOfView; c.FarClip = LevelTunables.CameraFarClip; c.Sky = LookTunables.LevelSky(); c.Background = c.Sky.Horizon; });
         cameraObject.AddComponent<FieldOfViewFit>(f =>
         {
             f.verticalDegrees = LevelTunables.CameraFieldOfView;

@@ -1,3 +1,5 @@
+using FourSides.Engine;
+
 namespace FourSides.Scenes.Level;
 
 /// <summary>The numbers of how the level looks to the player, each with its reason.</summary>
@@ -18,4 +20,29 @@ public static class LookTunables
     /// </summary>
     public const float FaceEdgeWidth = 0.22f;
     public const uint FaceEdgeColour = 0xFFD23F;
+
+    // ---- The sky ----
+
+    /// <summary>
+    /// The level's backdrop, seen through the tube's faint faces and all round in a jump's flight: a blue sky
+    /// paling to a haze at the horizon, low blue-green hills on it, green ground far below fading up into the haze,
+    /// and a few clouds, so the crowd in the air flies over a landscape and not a void. The haze is a little
+    /// lighter than the old plain background, and the camera's fog fades into it, so the far track melts into the
+    /// horizon. The clouds stand low (4 to 20 degrees up): the views look down, and higher ones would be off the screen.
+    /// </summary>
+    public static Sky LevelSky() => new()
+    {
+        Zenith = new Color(0.27f, 0.52f, 0.90f),
+        Horizon = new Color(0.74f, 0.84f, 0.95f),
+        GradeDegrees = 45f,
+        Ground = new Color(0.45f, 0.66f, 0.42f),
+        GroundFadeDegrees = 14f,
+        Hills = new Color(0.50f, 0.66f, 0.62f),
+        HillDegrees = 4f,
+        Seed = 3,
+        Clouds = 10,
+        CloudColor = new Color(1f, 1f, 1f, 0.9f),
+        CloudLowDegrees = 4f,
+        CloudHighDegrees = 20f,
+    };
 }

@@ -114,6 +114,7 @@ public sealed unsafe partial class Renderer : IDisposable
         RlGl.SetClipPlanes(_near, _far);
         RL.BeginMode3D(camera);
 
+        if (cam.Sky != null) DrawSky(cam.Sky);
         SetLight(world, cam);
         RlGl.EnableDepthTest();
         RlGl.EnableDepthMask();

@@ -11,6 +11,8 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 1000f;
     public Color Background { get; set; } = new(0.55f, 0.75f, 0.95f);
     public int Depth { get; set; }
+    /// <summary>The backdrop drawn behind the scene; none (the plain <see cref="Background"/>) when null.</summary>
+    public Sky? Sky { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main

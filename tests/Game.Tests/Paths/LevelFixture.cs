@@ -64,6 +64,8 @@ internal static class LevelFixture
     {
         var root = new GameObject("EndPlatformCopy");
         var platform = new GameObject("EndPlatform", root.Transform);
+        // Laid like the level's: the root tilted back by the chain, the platform turned upright again.
+        platform.Transform.LocalRotation = MathX.Euler(90f, 0f, 0f);
         new GameObject("Label", platform.Transform).AddComponent<TextLabel3D>();
         new GameObject("Particles_Confettis", platform.Transform).AddComponent<ParticleEffect>(p => p.Burst = 5);
         return root;
