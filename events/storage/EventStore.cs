@@ -182,9 +182,24 @@ public sealed class EventStore : IDisposable
     private void Journal(Event e)
     {
         if (_journalPath == null) return;
-        try { File.AppendAllText(_journalPath, Event.ToJson(new[] { e }) + "\n"); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        var line = System.Text.Encoding.UTF8.GetBytes(Event.ToJson(new[] { e }) + "\n");
+        // Instances on one data folder share the journal. Appending seeks to the end and writes, so two writers at
+        // once could write over each other: each line is written whole while this writer holds the file alone.
+        for (int tries = 0; ; tries++)
+        {
+            try
+            {
+                using var file = new FileStream(_journalPath, FileMode.Append, FileAccess.Write, FileShare.None);
+                file.Write(line);
+                return;
+            }
+            catch (IOException) when (tries < JournalTries && File.Exists(_journalPath)) { Thread.Sleep(1); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return; }
+        }
     }
+
+    /// <summary>How often a journal line waits a millisecond for another instance to finish its own line.</summary>
+    private const int JournalTries = 2000;
 
     /// <summary>True once the change of <paramref name="ticket"/> has been carried out (or could not be).</summary>
     public bool IsDone(long ticket) => ticket == 0 || _writer.IsDone(ticket);

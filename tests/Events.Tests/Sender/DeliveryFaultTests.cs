@@ -245,6 +245,27 @@ public sealed class DeliveryFaultTests : IDisposable
     }
 
     [Fact]
+    public void Two_instances_writing_one_journal_at_once_leave_every_line_whole()
+    {
+        var path = _h.T.DataPath + GameEventStorage.FileName;
+        var journal = Path.Join(_h.T.DataPath, "journal.jsonl");
+        string? Environment(string name) => name == EventStore.JournalVariable ? journal : null;
+        var padding = new string('x', 3000); // lines longer than one small write
+        using var first = new EventStore(path, new BackgroundWriter("inline", inline: true), Environment);
+        using var second = new EventStore(path, new BackgroundWriter("inline", inline: true), Environment);
+        first.Load();
+        second.Load();
+        Parallel.For(0, 2, i =>
+        {
+            var store = i == 0 ? first : second;
+            for (int n = 1; n <= 200; n++) store.Append(n, new Event.Builder($"instance_{i}", padding).Build(), null);
+        });
+        var lines = File.ReadAllLines(journal);
+        Assert.Equal(400, lines.Length);
+        foreach (var line in lines) JsonDocument.Parse(line).Dispose(); // every line a whole batch of one event
+    }
+
+    [Fact]
     public void A_second_instance_keeps_a_store_of_its_own_which_the_next_holder_of_the_main_store_takes_in()
     {
         var path = _h.T.DataPath + GameEventStorage.FileName;
