@@ -393,6 +393,17 @@ public static class LevelTunables
         public const float FrameChevrons = 5f;
         public const float FrameScrollSpeed = 0.8f;
 
+        // The landing.
+        /// <summary>
+        /// Seconds of clear road after a landing before anything stands on the track: time to see the crowd is down,
+        /// the camera to settle back behind it, and the next choice to be read. The gate and wall mix already starts
+        /// <see cref="RunPaddingStart"/> into every running path (over two seconds at any running speed); this keeps
+        /// what is laid in free stretches (the bean formation) out of that time too.
+        /// </summary>
+        public const float LandingClearSeconds = 2f;
+        /// <summary>The length of road kept clear at the start of a path a flight lands on, at that path's speed.</summary>
+        public static float LandingClearLength(float pathSpeed) => LandingClearSeconds * pathSpeed;
+
         // The views.
         /// <summary>The jump view sits up and to the right of the camera's rig, a little behind it: the crowd's arc in profile.</summary>
         public static readonly Vector3 JumpViewOffset = new(6f, 5.5f, -1f);

@@ -35,6 +35,23 @@ public sealed class RendererOrientationTests
         AssertNear(background, shot.GetPixel(cx, cy), "nothing in the middle");
     }
 
+    [SkippableFact]
+    public void A_sky_is_drawn_behind_the_scene_the_zenith_above_the_haze_at_the_horizon_the_ground_below()
+    {
+        using var display = TestDisplay.Start(out var why);
+        Skip.If(display == null, why);
+        using var folder = new TemporaryDataFolder("test");
+        var run = WindowChild.Run("sky", display!, folder.Path);
+        var shot = run.Shot("shot.png");
+        var sky = WindowScenarios.PlainSky();
+        int cx = shot.Width / 2, cy = shot.Height / 2;
+        // Vertical field of view 60: the top row looks 30 degrees up (past the 20-degree grade), the bottom row 30 down.
+        AssertNear(sky.Zenith, shot.GetPixel(cx, shot.Height - 3), "the zenith's colour at the top");
+        AssertNear(sky.Ground, shot.GetPixel(cx, 2), "the ground's colour at the bottom");
+        AssertNear(sky.Horizon, shot.GetPixel(shot.Width / 8, cy), "the haze at the horizon");
+        AssertNear(Color.Red, shot.GetPixel(cx, cy), "the scene is drawn over the sky");
+    }
+
     private static void AssertNear(Color expected, Color actual, string what)
     {
         float d = MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B);

@@ -31,6 +31,7 @@ internal static partial class WindowScenarios
             case "naive": Batched(MeshDrawing.Naive, folder, results); break;
             case "post": FullScreenPass(folder, results); break;
             case "orientation": Orientation(folder, results); break;
+            case "sky": SkyBackdrop(folder, results); break;
             case "open-fails": OpenFails(results); break;
             case "pad-menus": PadMenus(folder, results); break;
             default: Console.Error.WriteLine($"unknown scenario '{args[1]}'"); return 2;
@@ -123,6 +124,27 @@ internal static partial class WindowScenarios
         cube.MarkChanged();
         host.Step();
         results["uploads_after_change"] = I(host.Renderer.MeshUploads);
+    }
+
+    /// <summary>The sky of <see cref="SkyBackdrop"/>: no hills or clouds, so each band's colour is known.</summary>
+    public static Sky PlainSky() => new()
+    {
+        Zenith = new Color(0.1f, 0.2f, 0.9f), Horizon = new Color(0.9f, 0.9f, 0.9f), GradeDegrees = 20f,
+        Ground = new Color(0.1f, 0.6f, 0.1f), GroundFadeDegrees = 10f, HillDegrees = 0f, Clouds = 0,
+    };
+
+    /// <summary>A camera at the origin looking along +z under a sky, a red quad 10 ahead in the middle, far clip 600.</summary>
+    private static void SkyBackdrop(string folder, Dictionary<string, string> results)
+    {
+        using var t = new TestWorld(3);
+        using var host = Open(t);
+        using (t.World.Construct())
+        {
+            new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.FarClip = 600f; c.Sky = PlainSky(); c.Background = c.Sky.Horizon; });
+            Solid("Middle", Primitives.Quad(2, 2), new Vector3(0, 0, 10), Quaternion.Identity, Color.Red);
+        }
+        for (int i = 0; i < 3; i++) host.Step();
+        host.SaveScreenshot(System.IO.Path.Join(folder, "shot.png"));
     }
 
     private static void Solid(string name, Mesh mesh, Vector3 at, Quaternion rot, Color color)

@@ -16,6 +16,10 @@ public sealed class RopeBeansContent : Component
     private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
 
     public RandomObjectInPath[] placements = Array.Empty<RandomObjectInPath>();
+    /// <summary>The leader's speed on each placement's path (as authored: the level's ramp only slows it).</summary>
+    public float[] speeds = Array.Empty<float>();
+    /// <summary>The level's jump sections, if any: the road after a landing is kept clear.</summary>
+    public Jumps.JumpSections? jumps;
     public RopeBeansLook look = null!;
 
     private IReadOnlyList<GameObject>?[] _seen = Array.Empty<IReadOnlyList<GameObject>?>();
@@ -34,15 +38,19 @@ public sealed class RopeBeansContent : Component
     public static RopeBeansContent Build(PathsVertexFollowed[] chain)
     {
         var running = new List<RandomObjectInPath>();
+        var speeds = new List<float>();
         foreach (var entry in chain)
         {
             if (entry.pathType == PathType.finalFlight || entry.pathVertex == null) continue;
             var placement = entry.pathVertex.GetComponentInChildren<RandomObjectInPath>(true);
-            if (placement != null) running.Add(placement);
+            if (placement == null) continue;
+            running.Add(placement);
+            speeds.Add(entry.speed);
         }
         return new GameObject("RopesAndBeans").AddComponent<RopeBeansContent>(c =>
         {
             c.placements = running.ToArray();
+            c.speeds = speeds.ToArray();
             c.look = new RopeBeansLook();
         });
     }
@@ -50,6 +58,7 @@ public sealed class RopeBeansContent : Component
     protected override void Start()
     {
         _seen = new IReadOnlyList<GameObject>?[placements.Length];
+        jumps ??= GameObject.World.FindObjectOfType<Jumps.JumpSections>();
         var leader = GameObject.World.FindObjectOfType<StickmanLeader>();
         if (leader != null && leader.Transform.Find("BeanSweeper") == null) AddSweeper(leader);
     }
@@ -199,7 +208,7 @@ public sealed class RopeBeansContent : Component
             var vp = placements[p].pathV?.path;
             if (vp == null) continue;
             CollectTaken(placements[p], vp, forBridge: false);
-            FreeStretches(vp.Length, p == 0 ? LevelTunables.RopeBeans.FormationStartKeepOut : 0f, p == bridgePath);
+            FreeStretches(vp.Length, KeepOut(p), p == bridgePath);
             bool other = p != bridgePath;
             foreach (var (from, to) in _free)
             {
@@ -224,6 +233,18 @@ public sealed class RopeBeansContent : Component
         spot.AddComponent<BeanFormationFace>(f => { f.face = face.Transform; f.path = path; f.distance = chosenAt; });
         _formation = spot;
         Log.Debug(FormattableString.Invariant($"Bean formation of {formation.beans.Count} on path {chosenPath} at {chosenAt:0.0}"));
+    }
+
+    /// <summary>
+    /// Road kept free at the start of placement <paramref name="p"/>'s path: on the first, room to be met running;
+    /// on a path a flight lands on, <see cref="LevelTunables.Jumps.LandingClearSeconds"/> at its speed.
+    /// </summary>
+    private float KeepOut(int p)
+    {
+        float keep = p == 0 ? LevelTunables.RopeBeans.FormationStartKeepOut : 0f;
+        if (jumps != null && p < speeds.Length && jumps.LandsOn(placements[p].pathV))
+            keep = MathF.Max(keep, LevelTunables.Jumps.LandingClearLength(speeds[p]));
+        return keep;
     }
 
     /// <summary>The stretches of the path that nothing stands on (nor the bridge section, on its path).</summary>

@@ -151,6 +151,18 @@ public sealed class JumpSections : Component
         else if (slot == null && flight != null) Land();
     }
 
+    /// <summary>Whether one of this level's flights lands on <paramref name="path"/> (the path after the flight's slot).</summary>
+    public bool LandsOn(Path? path)
+    {
+        if (path == null) return false;
+        for (int i = 0; i < jumpsPlanned; i++)
+        {
+            int next = slots[i].After + 1;
+            if ((uint)next < (uint)baseChain.Length && baseChain[next].pathVertex == path) return true;
+        }
+        return false;
+    }
+
     private JumpSlot? SlotOf(Path? path)
     {
         if (path == null) return null;
