@@ -182,11 +182,16 @@ public static class LevelScene
         cameraObject.AddComponent<Content.SceneryFade>(f => { f.leader = leader; f.materials = content.Look.Decorations; });
 
         gameManager.pathsVertexManager = chain;
+        // The shop's figures are painted on a worker meanwhile (pixels only; the objects are made here).
+        var shopIcons = System.Threading.Tasks.Task.Run(ProgressUi.PaintShopIcons);
         yield return 0.85f;
+        // The interface and the looks are built a stage each, so no loading frame does all of it.
         UiScene.Build(world, gameManager);
+        yield return 0.9f;
         TutorialHand.Build(leader, crowd);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials, touchPad, jumps));
-        ProgressUi.Build(world, gameManager, leader);
+        yield return shopIcons;
+        ProgressUi.Build(world, gameManager, leader, shopIcons.Result);
 
         if (autoplay)
         {
