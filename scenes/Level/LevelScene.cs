@@ -182,16 +182,22 @@ public static class LevelScene
         cameraObject.AddComponent<Content.SceneryFade>(f => { f.leader = leader; f.materials = content.Look.Decorations; });
 
         gameManager.pathsVertexManager = chain;
-        // The shop's figures are painted on a worker meanwhile (pixels only; the objects are made here).
-        var shopIcons = System.Threading.Tasks.Task.Run(ProgressUi.PaintShopIcons);
         yield return 0.85f;
         // The interface and the looks are built a stage each, so no loading frame does all of it.
         UiScene.Build(world, gameManager);
         yield return 0.9f;
         TutorialHand.Build(leader, crowd);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials, touchPad, jumps));
-        yield return shopIcons;
-        ProgressUi.Build(world, gameManager, leader, shopIcons.Result);
+        yield return 0.9f;
+        // The shop's figures are painted per pixel, about 10 ms each: two a stage.
+        var looks = LeaderLooks.All;
+        var shopIcons = new Texture2D[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            shopIcons[i] = ProgressSprites.Figure(looks[i], 128);
+            if (i % 2 == 1) yield return 0.9f + 0.1f * (i + 1) / looks.Length;
+        }
+        ProgressUi.Build(world, gameManager, leader, shopIcons);
 
         if (autoplay)
         {

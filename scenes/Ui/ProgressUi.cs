@@ -20,10 +20,7 @@ public static class ProgressUi
     private static readonly Color Title = Color.FromHex(0xFFD166);
     private static readonly Color ShopColor = Color.FromHex(0x8338EC);
 
-    /// <summary>
-    /// The shop's figure of every look. Painting them is the longest part of the level's build, and touches nothing
-    /// but its own pixels: the level paints them on a worker while the loading screen shows.
-    /// </summary>
+    /// <summary>The shop's figure of every look, in the order of <see cref="LeaderLooks.All"/> (the level built in stages paints them a few a stage).</summary>
     public static Texture2D[] PaintShopIcons()
     {
         var looks = LeaderLooks.All;
