@@ -183,10 +183,21 @@ public static class LevelScene
 
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;
+        // The interface and the looks are built a stage each, so no loading frame does all of it.
         UiScene.Build(world, gameManager);
+        yield return 0.9f;
         TutorialHand.Build(leader, crowd);
         LevelLooks.Build(new LevelLooks.Anchors(gameManager, leader, crowd, chain, materials, touchPad, jumps));
-        ProgressUi.Build(world, gameManager, leader);
+        yield return 0.9f;
+        // The shop's figures are painted per pixel, about 10 ms each: two a stage.
+        var looks = LeaderLooks.All;
+        var shopIcons = new Texture2D[looks.Length];
+        for (int i = 0; i < looks.Length; i++)
+        {
+            shopIcons[i] = ProgressSprites.Figure(looks[i], 128);
+            if (i % 2 == 1) yield return 0.9f + 0.1f * (i + 1) / looks.Length;
+        }
+        ProgressUi.Build(world, gameManager, leader, shopIcons);
 
         if (autoplay)
         {

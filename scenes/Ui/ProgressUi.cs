@@ -20,7 +20,17 @@ public static class ProgressUi
     private static readonly Color Title = Color.FromHex(0xFFD166);
     private static readonly Color ShopColor = Color.FromHex(0x8338EC);
 
-    public static PlayerProgress Build(World world, GameManager manager, StickmanLeader leader)
+    /// <summary>The shop's figure of every look, in the order of <see cref="LeaderLooks.All"/> (the level built in stages paints them a few a stage).</summary>
+    public static Texture2D[] PaintShopIcons()
+    {
+        var looks = LeaderLooks.All;
+        var icons = new Texture2D[looks.Length];
+        for (int i = 0; i < looks.Length; i++) icons[i] = ProgressSprites.Figure(looks[i], 128);
+        return icons;
+    }
+
+    /// <summary>The player's progress, the leader's outfit, the wallet, the best line and the shop; <paramref name="shopIcons"/> from <see cref="PaintShopIcons"/> (painted here when null).</summary>
+    public static PlayerProgress Build(World world, GameManager manager, StickmanLeader leader, Texture2D[]? shopIcons = null)
     {
         var progressObject = new GameObject("PlayerProgress");
         var progress = progressObject.AddComponent<PlayerProgress>(p => p.manager = manager);
@@ -39,7 +49,7 @@ public static class ProgressUi
             winButton = ShopButton("ShopButton", ui.uiWin.Transform, new Vector2(0.5f, 0.5f), new Vector2(290f, -130f), new Vector2(0.5f, 0.5f), "SHOP", "Tab");
             BestLine(ui.uiWin.Transform, progress, ui);
         }
-        BuildShop(progress, outfit, ui, purse, startButton, winButton, hudWallet);
+        BuildShop(progress, outfit, ui, purse, startButton, winButton, hudWallet, shopIcons ?? PaintShopIcons());
         if (ui?.pauseMenu?.uiPause is { } pause) PauseFocus(pause);
         return progress;
     }
@@ -105,7 +115,7 @@ public static class ProgressUi
         progress.GameObject.AddComponent<BestMark>(b => { b.progress = progress; b.gameUi = ui; b.txt_best = best; b.mark = markRect.GameObject; b.markPop = pop; });
     }
 
-    private static void BuildShop(PlayerProgress progress, LeaderOutfit outfit, GameUi? ui, Texture2D purse, UiButton? startButton, UiButton? winButton, GameObject? hudWallet)
+    private static void BuildShop(PlayerProgress progress, LeaderOutfit outfit, GameUi? ui, Texture2D purse, UiButton? startButton, UiButton? winButton, GameObject? hudWallet, Texture2D[] icons)
     {
         var canvasObject = new GameObject("ShopCanvas");
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = ShopSortOrder; c.MinimumWidth = GameUiBuilder.MinimumCanvasWidth; });
@@ -129,8 +139,6 @@ public static class ProgressUi
 
         // The grid of cards, left of the middle; the focus frame sits behind the chosen card.
         var looks = LeaderLooks.All;
-        var icons = new Texture2D[looks.Length];
-        for (int i = 0; i < looks.Length; i++) icons[i] = ProgressSprites.Figure(looks[i], 128);
         int rows = (looks.Length + ShopMenu.Columns - 1) / ShopMenu.Columns;
         var grid = UiParts.Rect("Cards", root, new Vector2(0.5f, 0.5f), new Vector2(-205f, -30f),
             new Vector2(ShopMenu.Columns * CardWidth + (ShopMenu.Columns - 1) * CardGap, rows * CardHeight + (rows - 1) * CardGap));

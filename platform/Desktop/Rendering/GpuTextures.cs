@@ -24,6 +24,10 @@ internal sealed unsafe class GpuTextures : IDisposable
     public GpuTextures()
     {
         White = new Rl.Texture2D { Id = RlGl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = Rl.PixelFormat.UncompressedR8G8B8A8 };
+        // The driver's first mipmap chain costs it far more than the ones after it (40 ms on a CPU rasteriser, which
+        // compiles its down-sampling then): made once here, with the window, it does not land in the first frame
+        // that shows a textured surface.
+        RL.UnloadTexture(Upload(new Engine.Texture2D(4, 4)));
     }
 
     /// <summary>raylib's 1x1 white texture, for untextured surfaces.</summary>
