@@ -94,7 +94,7 @@ public class GameUi : Component
 
     protected override void Update()
     {
-        if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys) && !ShopMenu.HoldsKeysIn(GameObject.World))
+        if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys) && !KeyHolder.AnyIn(GameObject.World))
         {
             var input = GameObject.World.Input;
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) PressMainButton();
