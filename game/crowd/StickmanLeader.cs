@@ -1,13 +1,3 @@
-
-/// <summary>The side of the track the leader runs on, and the direction of a swipe.</summary>
-public enum Arrow
-{
-    Down = 0,
-    Right = 1,
-    Up = 2,
-    Left = 3,
-}
-
 /// <summary>
 /// The player's leader figure. Two followers carry it and the camera along the level chain; the leader sits
 /// on one of the four sides of the path and glides to its side's position.
