@@ -135,7 +135,7 @@ public class WallObstacleObj : Component
         }
         AudioManager.play = "WallExplode";
         var slab = GetComponentInParent<WallObstacleEndTarget>();
-        if (slab != null) SoundCue.FinishSlab(slab);
+        if (slab != null) SoundCue.FinishSlab(slab.rank);
         GameObject.SetActive(false);
         // The wall's own routines stop with its object; the game manager runs what follows the break.
         var runner = GameManager.instant;
