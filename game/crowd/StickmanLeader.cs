@@ -78,10 +78,14 @@ public class StickmanLeader : Component
         float smouth = crowd?.smouth ?? 0.1f;
         Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, MathX.Clamp01(smouth * Time.deltaTime * 50f));
         if (_pendingTurn is { } pending && _canMove && _jumpEnd) Turn(pending, false);
-        var ui = GameManager.instant?.gameUi;
-        if (ui != null && pathFollower?.pathV?.path is { } vp && vp.Length > 0f)
-            ui.progressionLevel = pathFollower.distanceTravelled / vp.Length;
     }
+
+    /// <summary>The part of its current path the leader's follower has run (distance over length); null while it has no path of any length.</summary>
+    public float? pathProgress =>
+        pathFollower?.pathV?.path is { } vp && vp.Length > 0f ? pathFollower.distanceTravelled / vp.Length : null;
+
+    /// <summary>Raised when the leader starts running (not when it is already running or held).</summary>
+    public event Action? moveStarted;
 
     /// <summary>Starts or stops running (both followers).</summary>
     public void StartMove(bool move)
@@ -92,7 +96,7 @@ public class StickmanLeader : Component
         starMove = move;
         if (move)
         {
-            GameManager.instant?.gameUi?.uiPlay?.slideToPlay?.SetActive(false);
+            moveStarted?.Invoke();
             if (trailRenderer != null) trailRenderer.Enabled = true;
             crowd?.SetIdleBool(false);
         }
