@@ -2,7 +2,7 @@
 /// The player's leader figure. Two followers carry it and the camera along the level chain; the leader sits
 /// on one of the four sides of the path and glides to its side's position.
 /// </summary>
-public class StickmanLeader : Component
+public class StickmanLeader : Component, IRunOutcomes
 {
     public Crowd? crowd;
     public PathFollower? pathFollower;
@@ -107,6 +107,53 @@ public class StickmanLeader : Component
     }
 
     public void CanMove(bool can) => _canMove = can;
+
+    // The run as the obstacles meet it: they change the crowd and report to its feedback through the leader.
+
+    bool IRunOutcomes.hasCrowd => crowd != null;
+
+    int IRunOutcomes.stickmanCount => crowd?.stickmanCount ?? 0;
+
+    void IRunOutcomes.Grow(int count)
+    {
+        if (crowd != null) CrowdGrowth.Grow(crowd, count);
+    }
+
+    void IRunOutcomes.SpendOne() => crowd?.RemoveOneStickman();
+
+    void IRunOutcomes.SpendAll() => crowd?.AllDeleteStickmans();
+
+    void IRunOutcomes.Stop() => StartMove(false);
+
+    void IRunOutcomes.GateTaken(Component gate)
+    {
+        if (gate is MultXTypeValue taken) crowd?.feedback?.GateTaken(taken, this);
+    }
+
+    void IRunOutcomes.WallHit(Component wall)
+    {
+        if (wall is WallObstacleObj hit && crowd != null) crowd.feedback?.WallHit(hit, crowd);
+    }
+
+    void IRunOutcomes.WallTook(Component wall)
+    {
+        if (wall is WallObstacleObj took && crowd != null) crowd.feedback?.WallTook(took, crowd);
+    }
+
+    void IRunOutcomes.Hold()
+    {
+        StartMove(false);
+        smothMove = false;
+        CanMove(false);
+    }
+
+    void IRunOutcomes.Release(bool runOn)
+    {
+        CanMove(true);
+        StartMove(runOn);
+    }
+
+    void IRunOutcomes.Settle() => smothMove = true;
 
     /// <summary>Puts both followers on <paramref name="path"/> at their start distances and places them at once.</summary>
     public void SetStartPath(Path path, float speed, float startDistance, float startDistanceCamera)
