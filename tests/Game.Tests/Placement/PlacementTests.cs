@@ -107,7 +107,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void randomX4_keeps_the_first_four_centred_then_groups_of_three_or_four()
+    public void RandomX4_keeps_the_first_four_centred_then_groups_of_three_or_four()
     {
         for (int seed = 1; seed <= 10; seed++)
         {

@@ -111,7 +111,7 @@ public class CurbRoadTests
     }
 
     [Fact]
-    public void flipUv_reverses_the_swept_roads_winding()
+    public void FlipUv_reverses_the_swept_roads_winding()
     {
         using var t = new TestWorld();
         var sweeper = Sweeper(Line(4));

@@ -62,7 +62,7 @@ public class RoadSlabTests
     [InlineData(false, -5f, -0.15f)]
     [InlineData(true, -5f, -5f)]
     [InlineData(true, 2f, -0.15f)]
-    public void planXZ_lowers_the_underside_to_the_floor_but_never_raises_it(bool planXZ, float floor, float bottom)
+    public void PlanXZ_lowers_the_underside_to_the_floor_but_never_raises_it(bool planXZ, float floor, float bottom)
     {
         using var t = new TestWorld();
         var road = BuildRoad(Line(4), r => { r.planXZ = planXZ; r.planXZpositionY = floor; });
@@ -87,7 +87,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void flipSide_reverses_top_sides_and_underside_but_not_the_caps()
+    public void FlipSide_reverses_top_sides_and_underside_but_not_the_caps()
     {
         using var t = new TestWorld();
         void Caps(RoadMeshCreatorVertexPath r) { r.closeOnStart = true; r.closeOnEnd = true; }
