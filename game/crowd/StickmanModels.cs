@@ -28,10 +28,23 @@ public static class StickmanModels
     public const float LegSwing = 40f;
     public const float ArmSwing = 35f;
 
-    private static StickmanPoses? _poses;
+    /// <summary>What a world's figures share: the baked poses and the shadow, made the first time the world needs them.</summary>
+    private sealed class Shared
+    {
+        public StickmanPoses? poses;
+        public Mesh? shadowMesh;
+        public Material? shadowMaterial;
+    }
 
-    /// <summary>The baked poses shared by every figure.</summary>
-    public static StickmanPoses Poses => _poses ??= BakePoses();
+    private static readonly WorldSlot<Shared> SharedIn = new(static _ => new Shared());
+
+    // With no world running (a tool baking figures) nothing is kept.
+    private static Shared Current => SharedIn.Value ?? new Shared();
+
+    /// <summary>The baked poses shared by every figure of the running world.</summary>
+    public static StickmanPoses Poses => PosesOf(Current);
+
+    private static StickmanPoses PosesOf(Shared shared) => shared.poses ??= BakePoses();
 
     /// <summary>The crowd's looks: blue, green, pink and purple.</summary>
     public static StickmanSkin[] CrowdSkins() => new[]
@@ -54,7 +67,7 @@ public static class StickmanModels
         var rig = new GameObject("Rig", root.Transform);
         rig.Transform.LocalPosition = new Vector3(0f, RigHeight * scale, 0f);
         rig.Transform.LocalScale = new Vector3(scale);
-        var poses = Poses;
+        var poses = PosesOf(SharedIn.In(root.World)!);
         var body = rig.AddComponent<MeshRenderer>(r => { r.Mesh = poses.Idle[0]; r.SharedMaterial = skin.Material; });
         return root.AddComponent<StickmanAnimation>(a =>
         {
@@ -77,17 +90,15 @@ public static class StickmanModels
         return go;
     });
 
-    private static Mesh? _shadowMesh;
-    private static Material? _shadowMaterial;
-
     /// <summary>
     /// A soft round shadow on the ground under a figure: a flat square with a radial fade, dark and see-through,
     /// laid on its object's origin.
     /// </summary>
     public static Transform Shadow(Transform parent, float scale = 1f)
     {
-        _shadowMesh ??= Primitives.Plane(1f, 1f, 1, 1, "Stickman shadow");
-        _shadowMaterial ??= new Material("Stickman shadow")
+        var shared = SharedIn.In(parent.GameObject.World)!;
+        var mesh = shared.shadowMesh ??= Primitives.Plane(1f, 1f, 1, 1, "Stickman shadow");
+        var material = shared.shadowMaterial ??= new Material("Stickman shadow")
         {
             MainTexture = ShadowTexture(32),
             Color = new Color(0f, 0f, 0f, ShadowOpacity),
@@ -97,7 +108,7 @@ public static class StickmanModels
         var go = new GameObject("Shadow", parent);
         go.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
         go.Transform.LocalScale = new Vector3(ShadowSize * scale, 1f, ShadowSize * scale);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = _shadowMesh; r.SharedMaterial = _shadowMaterial; r.CastShadows = false; });
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; r.CastShadows = false; });
         return go.Transform;
     }
 

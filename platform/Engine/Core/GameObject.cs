@@ -8,21 +8,20 @@ public sealed class GameObject
     private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
     private bool _inWorld;
-    private static int _lastInstanceId;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         Name = name;
-        InstanceId = Interlocked.Increment(ref _lastInstanceId);
         Transform = new Transform(this);
         World = World.Current ?? throw new InvalidOperationException("No world is running: create a World before scene objects.");
+        InstanceId = World.Services.NewInstanceId();
         World.Register(this);
         _inWorld = true;
         if (parent != null) Transform.SetParent(parent, false);
     }
 
     public string Name { get; set; }
-    /// <summary>A number no other object of the process carries.</summary>
+    /// <summary>A number no other object of its world carries (counted from 1 per world, so a seeded run repeats it).</summary>
     public int InstanceId { get; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
