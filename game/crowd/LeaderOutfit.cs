@@ -32,7 +32,7 @@ public class LeaderOutfit : Component
     }
 
     // Places on the figure, in the rig's units: the head's centre and radius, the shoulders' height, the back.
-    private const float HeadY = 0.88f, HeadRadius = 0.2f, ShoulderY = 0.62f, Back = -0.2f;
+    private const float HeadY = StickmanTunables.HeadY, HeadRadius = StickmanTunables.HeadRadius, ShoulderY = 0.62f, Back = -0.2f;
 
     /// <summary>The accessories' meshes, shared by a world's outfits.</summary>
     private sealed class Meshes
