@@ -1,3 +1,3 @@
-// Test classes run side by side: each test builds its own world, and a world keeps its state (its managers,
-// caches and counters) in its own services, so tests on different threads never meet.
+// Test classes run side by side: a run in this process gets its settings (never the process's environment) and
+// its output writers as arguments, and a run in a child process gets a home and data folder of its own.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -1,3 +1,3 @@
-// Test classes run side by side: each test builds its own world, and a world keeps its state (its managers,
-// caches and counters) in its own services, so tests on different threads never meet.
+// Test classes run side by side: each window test starts a virtual display of its own and opens its window in a
+// child process with its own data folder, and the in-process tests build their own worlds.
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
