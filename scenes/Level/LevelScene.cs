@@ -30,6 +30,7 @@ public static class LevelScene
     /// <summary>The building, in stages: each yield ends one frame's share and tells how far it is.</summary>
     private static System.Collections.IEnumerator Stages(World world, bool autoplay)
     {
+        LevelUpdateOrder.Apply(world);
         var materials = new LevelMaterials();
 
         var sun = new GameObject("Directional Light");

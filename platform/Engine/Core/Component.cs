@@ -18,6 +18,8 @@ public abstract class Component
     internal bool PendingStart;
     internal bool TearingDown;
     internal int Index = -1;
+    /// <summary>Its type's update order, kept by the world (see <see cref="UpdateOrder"/>).</summary>
+    internal int Order;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;

@@ -5,8 +5,9 @@ namespace FourSides.Engine;
 /// <summary>
 /// The scene and its frame loop. One world is current at a time (tests make a fresh one each).
 /// Frame order: time, fixed steps (FixedUpdate, physics step and its callbacks, routines waiting for the
-/// step), input events, pending starts, Update, routines, LateUpdate, engine systems (trails, particles),
-/// render, end-of-frame routines, deferred destruction, scene loads.
+/// step), input events, pending starts, Update, routines, LateUpdate, engine systems (tweens, trails, camera
+/// mix, particles, then the game's), render, end-of-frame routines, deferred destruction, scene loads.
+/// The update passes call components in <see cref="UpdateOrder"/>; the systems run in <see cref="SystemOrder"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -74,6 +75,10 @@ public sealed class World : IDisposable
         finally { _current = previous == this ? null : previous; }
     }
 
+    /// <summary>The order of the components' update passes; a scene sets what its components rely on.</summary>
+    public UpdateOrder UpdateOrder => Lifecycle.UpdateOrder;
+
+    /// <summary>Adds an engine system once; the systems run in their order (<see cref="SystemOrder"/>).</summary>
     public void AddSystem(IEngineSystem system) => Lifecycle.AddSystem(system);
     public T? GetSystem<T>() where T : class, IEngineSystem => Lifecycle.GetSystem<T>();
 

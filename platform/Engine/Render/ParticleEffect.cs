@@ -111,6 +111,7 @@ public sealed class ParticleEffect : Component
 internal sealed class ParticleSystemRunner : IEngineSystem
 {
     public static readonly ParticleSystemRunner Instance = new();
+    public int Order => SystemOrder.Particles;
     public void AfterLateUpdate(World world)
     {
         float dt = world.Time.DeltaTime;

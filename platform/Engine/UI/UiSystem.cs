@@ -13,6 +13,7 @@ public sealed class UiSystem : IEngineSystem
 
     internal UiSystem(World world) { _world = world; }
 
+    public int Order => SystemOrder.Ui;
     public OverlayLabels Overlay { get; } = new();
     public GameObject? PressedObject => _pressed;
 
