@@ -88,7 +88,7 @@ public static class LevelScene
         mainView.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
         mainView.Transform.LocalRotation = cameraObject.Transform.LocalRotation;
 
-        // The leader glides to its side before the crowd lays its rows after it, so it is added first.
+        // The leader glides to its side before the crowd lays its rows after it (LevelUpdateOrder).
         var crowdObject = new GameObject("Crowd");
         var leader = leaderObject.AddComponent<StickmanLeader>(l =>
         {
