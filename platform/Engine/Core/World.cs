@@ -80,7 +80,6 @@ public sealed class World : IDisposable
 
     /// <summary>Adds an engine system once; the systems run in their order (<see cref="SystemOrder"/>).</summary>
     public void AddSystem(IEngineSystem system) => Lifecycle.AddSystem(system);
-    public T? GetSystem<T>() where T : class, IEngineSystem => Lifecycle.GetSystem<T>();
 
     // ---------------------------------------------------------------- construction
 
@@ -147,7 +146,6 @@ public sealed class World : IDisposable
 
     public void RegisterScene(string name, Action<World> build) => Scenes.Register(name, build);
     public bool HasScene(string nameOrPath) => Scenes.Has(nameOrPath);
-    public IEnumerable<string> SceneNames => Scenes.Names;
 
     /// <summary>Loads a scene at the end of this frame: every object that does not survive scene changes is destroyed.</summary>
     public void LoadScene(string nameOrPath) => Scenes.LoadScene(nameOrPath);
@@ -165,8 +163,6 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>() where T : class => Lookup.FindObjectsOfType<T>();
 
     public GameObject? FindWithTag(string tag) => Lookup.FindWithTag(tag);
-
-    public List<GameObject> FindGameObjectsWithTag(string tag) => Lookup.FindGameObjectsWithTag(tag);
 
     public GameObject? Find(string name) => Lookup.Find(name);
 

@@ -39,13 +39,6 @@ internal sealed class WorldLifecycle
         if (!_systems.Contains(system) && !_systemAdds.Contains(system)) _systemAdds.Add(system);
     }
 
-    public T? GetSystem<T>() where T : class, IEngineSystem
-    {
-        foreach (var s in _systems) if (s is T t) return t;
-        foreach (var s in _systemAdds) if (s is T t) return t;
-        return null;
-    }
-
     private void MergeSystemAdds()
     {
         if (_systemAdds.Count == 0) return;

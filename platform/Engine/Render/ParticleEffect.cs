@@ -63,9 +63,6 @@ public sealed class ParticleEffect : Component
     }
 
     public void Stop(bool clear = false) { IsPlaying = false; if (clear) _alive = 0; }
-    public void Clear() => _alive = 0;
-
-    public void Emit(int count) { for (int i = 0; i < count; i++) Emit(); }
 
     private void Emit()
     {

@@ -15,7 +15,6 @@ public sealed class UiSystem : IEngineSystem
 
     public int Order => SystemOrder.Ui;
     public OverlayLabels Overlay { get; } = new();
-    public GameObject? PressedObject => _pressed;
 
     public void OnInput(World world)
     {
