@@ -81,8 +81,8 @@ public sealed class EventReportingEndToEndTests : IDisposable
         var previousEndpoint = Environment.GetEnvironmentVariable(GameEventSettings.EndpointVariable);
         var previousOffline = Environment.GetEnvironmentVariable(DesktopReachability.OfflineVariable);
         var previousOut = Console.Out;
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
         try
         {
             Environment.SetEnvironmentVariable(GameEventSettings.EndpointVariable, _collector.Endpoint);
