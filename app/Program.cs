@@ -181,7 +181,7 @@ public static class Program
         {
             if (w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9) return true;
             if (bot == null || bot.IsDestroyed) bot = w.FindObjectOfType<FourSides.Scenes.Autoplay.AutoplayBot>();
-            if (bot == null || bot.finishedLevels < levels) return false;
+            if (bot == null || bot.FinishedLevels < levels) return false;
             if (lastFinishedAt < 0) lastFinishedAt = w.Time.Time;
             return w.Time.Time >= lastFinishedAt + SecondsIntoTheLastLevel;
         };
