@@ -132,7 +132,9 @@ public static class Query
             yield break;
         }
 
+#pragma warning disable CA2000 // the continuation below disposes it once the request has let go of its token
         var cts = new CancellationTokenSource();
+#pragma warning restore CA2000
         var task = SendAsync(request, cts.Token);
         try
         {

@@ -26,6 +26,7 @@ namespace Zelvo.GameEventProto;
 /// </para>
 /// One sender lives per process: a second one removes itself.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component's life ends in OnDestroy (and on quit), which closes the event store; nothing calls Dispose on a component.")]
 public sealed partial class GameEventSender : Component, IGameEventSender
 {
     /// <summary>The most events the store keeps; beyond it the oldest go first.</summary>
