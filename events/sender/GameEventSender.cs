@@ -24,7 +24,7 @@ namespace Zelvo.GameEventProto;
 /// backend is refusing requests, not events, and everything is kept. Redirects are never followed. A redirect,
 /// 401, 403 and every status without a rule keep everything and stop sending until the next start, with one line.
 /// </para>
-/// One sender lives per process: a second one removes itself.
+/// One sender lives per world: a second one in the same world removes itself.
 /// </summary>
 public sealed partial class GameEventSender : Component, IGameEventSender
 {
@@ -56,7 +56,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     public const string NoSenderMessage = "No GameEventSender has been attached to a scene.";
     private const string VendorId = "android-vendor-id";
 
-    private static GameEventSender? _instance;
+    // The world's live sender, as Instance() finds it.
+    private sealed class Slot { public GameEventSender? Sender; }
 
     /// <summary>The settings loaded at set-up, with their overrides (null before).</summary>
     public GameEventSettings? InternalGameEventSettings;
@@ -146,16 +147,15 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <summary>How long quitting waits for the answer of a batch on its way (real seconds).</summary>
     public const float QuitWaitSeconds = 2f;
 
-    /// <summary>The live sender; fails when no sender has been attached to a scene.</summary>
+    /// <summary>The current world's live sender; fails when no sender has been attached to a scene of it.</summary>
     public static GameEventSender Instance()
     {
-        var s = _instance;
+        var s = World.Current?.Services.Get<Slot>()?.Sender;
         if (s == null || !s.IsLive) throw new ArgumentException(NoSenderMessage);
         return s;
     }
 
-    // A sender of a world that has been replaced (tests, a new host) no longer counts as live.
-    private bool IsLive => !IsDestroyed && !_removed && ReferenceEquals(GameObject.World, World.Current);
+    private bool IsLive => !IsDestroyed && !_removed;
 
     /// <summary>True when this component found another live sender at creation and removed itself.</summary>
     public bool IsRemovedDuplicate => _removed;
@@ -185,16 +185,17 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (_instance != null && !ReferenceEquals(_instance, this) && _instance.IsLive)
+        var world = GameObject.World;
+        var slot = PerWorld.Of<Slot>(world);
+        if (slot.Sender != null && !ReferenceEquals(slot.Sender, this) && slot.Sender.IsLive)
         {
             _removed = true;
-            GameObject.World.Destroy(this);
+            world.Destroy(this);
             return;
         }
-        _instance = this;
-        _clock = GameObject.World.Services.Get<TimeProvider>() ?? TimeProvider.System;
-        UsageDataSharing.Changed -= _sharingListener;
-        UsageDataSharing.Changed += _sharingListener;
+        slot.Sender = this;
+        _clock = world.Services.Get<TimeProvider>() ?? TimeProvider.System;
+        UsageDataSharing.Listen(world, _sharingListener);
         try { InternalSetup(); }
         catch (InvalidOperationException e) when (e.Message == AppsFlyerDevKeyMissing)
         {
@@ -843,8 +844,10 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     protected override void OnDestroy()
     {
         if (_removed) return;
-        UsageDataSharing.Changed -= _sharingListener;
+        var world = GameObject.World;
+        UsageDataSharing.StopListening(world, _sharingListener);
         Shutdown();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        var slot = world.Services.Get<Slot>();
+        if (slot != null && ReferenceEquals(slot.Sender, this)) slot.Sender = null;
     }
 }
