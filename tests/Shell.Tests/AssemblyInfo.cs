@@ -1,2 +1,3 @@
-// The engine keeps one current world per thread; tests that build worlds must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test builds its own world (the current one is kept per thread), and
+// nothing the shell keeps is static.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
