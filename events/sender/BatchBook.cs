@@ -98,11 +98,12 @@ internal sealed class BatchBook
     }
 
     /// <summary>
-    /// Takes in the rows read from the store: events without a batch are kept, the others go back into their
-    /// batches. Past the cap only the newest stay (the store is told); a batch id that could not go into a header
-    /// would block every send, so its events get a new one.
+    /// Takes in the rows read from the store, before the events made since the start (the store numbers its rows
+    /// below them): events without a batch are kept, the others go back into their batches. Past the cap only the
+    /// newest stay, those made since the start counted too, and never one of <paramref name="onItsWay"/> (the
+    /// store is told). A batch id that could not go into a header would block every send, so its events get a new one.
     /// </summary>
-    public void Load(List<StoredRow> rows)
+    public void Load(List<StoredRow> rows, Batch? onItsWay = null)
     {
         // The store trims itself to the cap when it is read; a longer list (another build's) keeps its newest events.
         if (rows.Count > MaximumEvents)
@@ -112,22 +113,32 @@ internal sealed class BatchBook
             _store?.Delete(old);
             rows = rows.GetRange(old.Length, MaximumEvents);
         }
+        var stored = new List<Entry>(rows.Count);
+        var storedBatches = new List<Batch>();
         var byId = new Dictionary<string, Batch>(StringComparer.Ordinal);
         var renamed = new Dictionary<string, Batch>(StringComparer.Ordinal);
         foreach (var r in rows)
         {
             var entry = new Entry(r.Id, r.Event, EventBytes(r.Event));
             _lastId = Math.Max(_lastId, r.Id);
-            if (r.BatchId == null) { _persisted.Add(entry); continue; }
+            if (r.BatchId == null) { stored.Add(entry); continue; }
             bool valid = IsValidBatchId(r.BatchId);
             var map = valid ? byId : renamed;
             if (!map.TryGetValue(r.BatchId, out var batch))
             {
                 batch = new Batch(valid ? r.BatchId : NewBatchId(), new List<Entry>(), new Family());
                 map[r.BatchId] = batch;
-                _batches.Add(batch);
+                storedBatches.Add(batch);
             }
             batch.Entries.Add(entry);
+        }
+        _persisted.InsertRange(0, stored);
+        _batches.InsertRange(0, storedBatches);
+        if (HeldCount > MaximumEvents)
+        {
+            var evicted = new List<long>();
+            while (HeldCount > MaximumEvents && EvictOldest(onItsWay) is long oldest) evicted.Add(oldest);
+            _store?.Delete(evicted.ToArray());
         }
         if (renamed.Count > 0)
         {

@@ -121,4 +121,19 @@ public sealed class BatchBookTests
         Assert.Equal("3", ValueOf(book.PersistedEvents[0]));
         Assert.Equal(BatchBook.MaximumEvents, book.Snapshot().Count);
     }
+
+    [Fact]
+    public void Rows_read_after_events_were_made_go_first_and_the_cap_counts_both()
+    {
+        var book = new BatchBook(store: null);
+        for (int i = 0; i < 3; i++) book.Add(E(9000 + i), 50, queued: true, onItsWay: null);
+        var onItsWay = book.Next()!;
+        var rows = Enumerable.Range(1, BatchBook.MaximumEvents).Select(i => new StoredRow(-1000 + i, E(i), null)).ToList();
+        book.Load(rows, onItsWay);
+        Assert.Equal(BatchBook.MaximumEvents, book.HeldCount);
+        Assert.Equal(3, onItsWay.Entries.Count);
+        var kept = book.PersistedEvents.Select(ValueOf).ToList();
+        Assert.Equal(new[] { "4", "5" }, kept.Take(2)); // the three oldest stored ones made room
+        Assert.Equal("9000", kept[^3]);
+    }
 }
