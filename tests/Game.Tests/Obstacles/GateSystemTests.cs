@@ -255,7 +255,7 @@ public class GateSystemTests
         gate.operation = op;
         gate.value = value;
         rig.Leader.StartMove(true);
-        gate.Apply(rig.Leader, rig.Crowd);
+        gate.Apply(rig.Leader);
         t.Step(Math.Max(after - crowd, 0) + 3);
         Assert.Equal(after, rig.Crowd.stickmanCount);
         Assert.Equal(lost ? 1 : 0, rig.Losses);

@@ -61,7 +61,7 @@ public class WallTests
         var wall = ObstacleRig.Wall(t, number, decreaseBy);
         t.Step();
         rig.Leader.StartMove(true);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         // The first hit lands at once; a costing wall holds the leader, a free one lets it go at once.
         Assert.Equal(number >= 0, rig.Leader.starMove);
         var seen = RunWall(t, wall, before: number);
@@ -91,7 +91,7 @@ public class WallTests
         var wall = ObstacleRig.Wall(t, -20);
         t.Step();
         rig.Leader.StartMove(true);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         t.Step(3);
         Assert.False(rig.Leader.smothMove);
         rig.Leader.StartMove(true);
@@ -109,7 +109,7 @@ public class WallTests
         int fired = 0;
         wall.onDestroy.Add(() => fired++);
         t.Step();
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         t.Step(5);
         Assert.True(wall.broken);
         var pieces = t.World.Find("Pieces");
@@ -136,7 +136,7 @@ public class WallTests
         second.MultupleScore = 4;
         second.wallNumber1 = -12;
         rig.Leader.StartMove(true);
-        second.wallObstacle1!.Trigger(rig.Crowd);
+        second.wallObstacle1!.Trigger(rig.Leader);
         RunWall(t, second.wallObstacle1);
         Assert.Equal(new[] { 4 }, rig.Wins);
         Assert.Equal(0, rig.Losses);
@@ -152,9 +152,9 @@ public class WallTests
         var rig = ObstacleRig.Build(t, 20);
         var wall = ObstacleRig.Wall(t, -3);
         t.Step();
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 10);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 10);
         Assert.Equal(17, rig.Crowd.stickmanCount);
         Assert.True(wall.triggered);
@@ -170,7 +170,7 @@ public class WallTests
         t.Step();
         Assert.Contains(t.Log.Of(LogKind.Warning), m => m.Contains("decreaseBy is 0") && m.Contains("'Wall'"));
         Assert.Equal(1u, wall.decreaseBy);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 20);
         Assert.Equal(6, rig.Crowd.stickmanCount);
         Assert.True(wall.broken);
