@@ -55,7 +55,8 @@ public class WallTests
     [InlineData(0, 4, 1u, 4, false, true, 0)]
     public void A_wall_spends_the_crowd_stickman_by_stickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         var wall = ObstacleRig.Wall(t, number, decreaseBy);
         t.Step();
@@ -84,7 +85,8 @@ public class WallTests
     [Fact]
     public void The_leader_is_locked_while_the_wall_counts_down()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 30);
         var wall = ObstacleRig.Wall(t, -20);
         t.Step();
@@ -100,7 +102,8 @@ public class WallTests
     [Fact]
     public void A_broken_wall_bursts_into_pieces_and_fires_its_callbacks_a_quarter_second_later()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 5);
         var wall = ObstacleRig.Wall(t, -2);
         int fired = 0;
@@ -123,7 +126,8 @@ public class WallTests
     [Fact]
     public void A_crowd_used_up_at_the_second_finish_target_wins_with_four()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 7);
         var first = ObstacleRig.EndTarget(t);
         var second = ObstacleRig.EndTarget(t);
@@ -143,7 +147,8 @@ public class WallTests
     [Fact]
     public void A_second_contact_does_nothing()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 20);
         var wall = ObstacleRig.Wall(t, -3);
         t.Step();
@@ -158,7 +163,8 @@ public class WallTests
     [Fact]
     public void A_wall_that_takes_nothing_per_hit_warns_and_takes_one()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 10);
         var wall = ObstacleRig.Wall(t, -4, decreaseBy: 0);
         t.Step();
