@@ -57,11 +57,11 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
 
     /// <param name="routineLauncher">Runs the delayed write.</param>
     /// <param name="path">The file (the data folder's by default).</param>
-    /// <param name="writer">Where the writes are carried out (the shared background writer by default).</param>
+    /// <param name="writer">Where the writes are carried out (the current world's background writer by default).</param>
     public ProtoDataStorageFile(RoutineLauncher routineLauncher, string? path, BackgroundWriter? writer = null)
     {
         _routineLauncher = Precondition.CheckNotNull(routineLauncher);
-        _writer = writer ?? World.Current?.Services.Get<BackgroundWriter>() ?? BackgroundWriter.Shared;
+        _writer = writer ?? (World.Current is { } world ? BackgroundWriter.Of(world.Services) : new BackgroundWriter("tracked data writer"));
         _path = path ?? DefaultPath();
         _dataDictionary = Load(_path);
         _dataDictionary.EnsureCapacity(Counters);

@@ -214,7 +214,10 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         if (folder != null)
         {
             _eventStore = new EventStore(folder + GameEventStorage.FileName, GameObject.World.Services.Get<BackgroundWriter>(), clock: _clock);
-            LoadStoredEvents(_eventStore.Load(MaximumNumberOfEventsPersisted, _maximumEventBytes));
+            // Opened and read on the store's writer: the stored events join those held once they are read (at once
+            // with an inline writer, else at a later frame).
+            _eventStore.BeginLoad(MaximumNumberOfEventsPersisted, _maximumEventBytes);
+            TakeStoredEvents();
             if (!UsageDataSharing.IsEnabled) ForgetEverything();
             _eventStore.Update(WorldLog, _snapshot);
         }
@@ -275,10 +278,16 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         return null;
     }
 
+    private void TakeStoredEvents()
+    {
+        if (_eventStore?.TakeLoaded() is { } rows) LoadStoredEvents(rows);
+    }
+
+    /// <summary>Puts the stored events before those made since the start (the store numbers them below).</summary>
     private void LoadStoredEvents(List<StoredRow> rows)
     {
-        _persistedEvents = new List<Entry>(rows.Count);
-        _batches.Clear();
+        var stored = new List<Entry>(rows.Count);
+        var storedBatches = new List<Batch>();
         // The store trims itself to the cap when it is read; a longer list (another build's) keeps its newest events.
         if (rows.Count > MaximumNumberOfEventsPersisted)
         {
@@ -294,16 +303,25 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         {
             var entry = new Entry(r.Id, r.Event, EventBytes(r.Event));
             _lastId = Math.Max(_lastId, r.Id);
-            if (r.BatchId == null) { _persistedEvents.Add(entry); continue; }
+            if (r.BatchId == null) { stored.Add(entry); continue; }
             bool valid = IsValidBatchId(r.BatchId);
             var map = valid ? byId : renamed;
             if (!map.TryGetValue(r.BatchId, out var batch))
             {
                 batch = new Batch(valid ? r.BatchId : NewBatchId(), new List<Entry>(), new Family());
                 map[r.BatchId] = batch;
-                _batches.Add(batch);
+                storedBatches.Add(batch);
             }
             batch.Entries.Add(entry);
+        }
+        _persistedEvents.InsertRange(0, stored);
+        _batches.InsertRange(0, storedBatches);
+        if (HeldCount > MaximumNumberOfEventsPersisted)
+        {
+            // The events made while the store was read count towards the cap too.
+            var evicted = new List<long>();
+            while (HeldCount > MaximumNumberOfEventsPersisted && EvictOldest() is long oldest) evicted.Add(oldest);
+            _eventStore?.Delete(evicted.ToArray());
         }
         if (renamed.Count > 0)
         {
@@ -734,6 +752,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <inheritdoc/>
     protected override void Update()
     {
+        TakeStoredEvents();
         _eventStore?.Update(WorldLog, _snapshot);
         if (_installationIdProvider is { IsSavePending: true } ids && _clock.GetElapsedTime(_lastIdSaveTry).TotalSeconds >= EventStore.RetrySeconds)
         {
