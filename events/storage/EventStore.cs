@@ -45,6 +45,7 @@ public sealed class EventStore : IDisposable
     private readonly float _retrySeconds;
     private readonly TimeProvider _clock;
     private readonly long _openTicket;
+    private readonly HeldDataFolders? _heldFolders;
 
     // The writer's: the open store, the folder's lock, and the id of the newest row held when it was opened.
     private GameEventStorage? _storage;
@@ -84,6 +85,7 @@ public sealed class EventStore : IDisposable
         _writer = writer ?? BackgroundWriter.Of(services!);
         _clock = clock ?? TimeProvider.System;
         _retrySeconds = retryEvery is { } every ? (float)every.TotalSeconds : services?.Get<EventStoreOptions>()?.RetrySeconds ?? DefaultRetrySeconds;
+        _heldFolders = services != null ? HeldDataFolders.Of(services) : null;
         var journal = (environment ?? RunSettings.Current.ValueOf)(JournalVariable);
         _journalPath = string.IsNullOrWhiteSpace(journal) ? null : journal;
         // Last: an inline writer opens the store right here.
@@ -154,7 +156,7 @@ public sealed class EventStore : IDisposable
     private DataFolderLock.Outcome TakeLock(string folder)
     {
         if (!Directory.Exists(folder)) return DataFolderLock.Outcome.Unavailable;
-        var outcome = DataFolderLock.TryAcquire(folder, out var held, out _);
+        var outcome = DataFolderLock.TryAcquire(folder, out var held, out _, holder: _heldFolders);
         _lock = held;
         return outcome;
     }
