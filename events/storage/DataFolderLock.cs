@@ -88,16 +88,8 @@ internal sealed class HeldDataFolders
 {
     private readonly ConcurrentDictionary<string, int> _held = new(StringComparer.Ordinal);
 
-    /// <summary>The world's, made on first use.</summary>
-    public static HeldDataFolders Of(Services services)
-    {
-        var held = services.Get<HeldDataFolders>();
-        if (held == null) services.Set(held = new HeldDataFolders());
-        return held;
-    }
-
-    /// <summary>The current world's, or null outside a world.</summary>
-    public static HeldDataFolders? OfCurrentWorld() => World.Current is { } w ? Of(w.Services) : null;
+    /// <summary>The current world's (made on first use), or null outside a world.</summary>
+    public static HeldDataFolders? OfCurrentWorld() => World.Current is { } w ? PerWorld.Of<HeldDataFolders>(w) : null;
 
     /// <summary>True while a main lock of <paramref name="folder"/> is held here.</summary>
     public bool Contains(string folder) => _held.TryGetValue(Path.GetFullPath(folder), out var n) && n > 0;

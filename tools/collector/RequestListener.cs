@@ -72,7 +72,7 @@ public sealed class RequestListener : IDisposable
 
     private int FreePort()
     {
-        var l = new TcpListener(Address, 0);
+        using var l = new TcpListener(Address, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();
