@@ -11,8 +11,8 @@ namespace Zelvo.GameEventProto;
 /// caller's own queues and is logged on the main thread. An inline writer (for tests) carries out each piece of
 /// work on the caller's thread as it is handed over.
 /// <para>
-/// The work runs one piece at a time on a pool thread; a writer with nothing to do holds no thread, so one that
-/// is no longer used (a world that ended) costs nothing and is collected.
+/// The work runs one piece at a time on a pool thread, which stays for the warm looks after it; a writer asleep
+/// holds no thread, so one that is no longer used (a world that ended) costs nothing and is collected.
 /// </para>
 /// </summary>
 public sealed class BackgroundWriter : IDisposable
@@ -154,11 +154,12 @@ public sealed class BackgroundWriter : IDisposable
         {
             while (reader.TryRead(out var w)) RunOne(w);
             // Warm: the channel is looked at for a while without a reader waiting on it, so a hand-over in that
-            // time only appends.
+            // time only appends. The looks block this thread (a timer's wait would come late by a millisecond or
+            // more, and every event would reach the disk that much later).
             bool found = false;
             for (int look = 0; look < WarmPolls && !found && !reader.Completion.IsCompleted; look++)
             {
-                await _nudge.WaitAsync(WarmPollMilliseconds).ConfigureAwait(false);
+                _nudge.Wait(WarmPollMilliseconds);
                 found = reader.TryPeek(out _);
             }
             if (found) continue;
