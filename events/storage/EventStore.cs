@@ -52,6 +52,9 @@ public sealed class EventStore : IDisposable
     private DataFolderLock? _lock;
     private long _shift;
     private List<StoredRow>? _loaded;
+    // The rows the file held were never read (it could not be used then): they are kept below the caller's.
+    private bool _rowsRead;
+    private bool _olderKept;
 
     // Set by the writer, read by the caller.
     private volatile bool _withoutStore;
@@ -192,7 +195,12 @@ public sealed class EventStore : IDisposable
         _loadTicket = _lastTicket = _writer.Enqueue(static o =>
         {
             var (s, maximumRows, maximumEventBytes) = ((EventStore, int, int))o!;
-            var rows = s._storage?.IsAvailable == true ? s._storage.Load(maximumRows, maximumEventBytes) : new List<StoredRow>();
+            var rows = new List<StoredRow>();
+            if (s._storage?.IsAvailable == true)
+            {
+                rows = s._storage.Load(maximumRows, maximumEventBytes);
+                s._rowsRead = true;
+            }
             for (int i = 0; i < rows.Count; i++) rows[i] = rows[i] with { Id = rows[i].Id - s._shift };
             Volatile.Write(ref s._loaded, rows);
         }, (this, maximumRows, maximumEventBytes));
@@ -358,7 +366,14 @@ public sealed class EventStore : IDisposable
         all.AddRange(rows);
         if (withLoaded) all.Sort(static (a, b) => a.Id.CompareTo(b.Id));
         for (int i = 0; i < all.Count; i++) all[i] = all[i] with { Id = all[i].Id + _shift };
-        if (!_storage.ReplaceAll(all)) return;
+        // Rows of earlier runs that the caller never got (the store could not be used when they were to be read)
+        // are not the caller's to replace: they stay, before its own, for the next start to read.
+        if (!_rowsRead && !_olderKept)
+        {
+            if (!_storage.MoveBelowOne()) return;
+            _olderKept = true;
+        }
+        if (!_storage.ReplaceAll(all, keepBelowOne: _olderKept)) return;
         _needsRewrite = false;
         foreach (var r in all) Journal(r.Event);
         Messages.Info($"Event storage can be used again: {all.Count.ToString(CultureInfo.InvariantCulture)} event(s) written to it.");

@@ -217,8 +217,11 @@ public sealed class GameEventStorage : IDisposable
         return ReplaceAll(rows);
     }
 
-    /// <summary>Replaces the stored events with <paramref name="rows"/> (ids and batches as given), in one transaction.</summary>
-    public bool ReplaceAll(IReadOnlyList<StoredRow> rows)
+    /// <summary>
+    /// Replaces the stored events with <paramref name="rows"/> (ids and batches as given), in one transaction; with
+    /// <paramref name="keepBelowOne"/> the rows whose id is 0 or less stay (see <see cref="MoveBelowOne"/>).
+    /// </summary>
+    public bool ReplaceAll(IReadOnlyList<StoredRow> rows, bool keepBelowOne = false)
     {
         ArgumentNullException.ThrowIfNull(rows);
         return Change("save " + rows.Count.ToString(CultureInfo.InvariantCulture) + " event(s)", tx =>
@@ -226,10 +229,27 @@ public sealed class GameEventStorage : IDisposable
             using (var clear = _connection!.CreateCommand())
             {
                 clear.Transaction = tx;
-                clear.CommandText = "DELETE FROM events";
+                clear.CommandText = keepBelowOne ? "DELETE FROM events WHERE id > 0" : "DELETE FROM events";
                 clear.ExecuteNonQuery();
             }
             foreach (var r in rows) Insert(r.Id, r.Event, r.BatchId, tx);
+        });
+    }
+
+    /// <summary>
+    /// Renumbers every stored row, in its order, so that the newest has an id of 0 or less: rows numbered from 1
+    /// can then be added after them. In one transaction.
+    /// </summary>
+    public bool MoveBelowOne()
+    {
+        return Change("renumber the stored events", tx =>
+        {
+            using var move = _connection!.CreateCommand();
+            move.Transaction = tx;
+            // Every new id is below the lowest old one, so no row ever takes an id still in use.
+            move.CommandText = "UPDATE events SET id = id - (SELECT MAX(MAX(id), MAX(id) - MIN(id) + 1) FROM events) " +
+                               "WHERE (SELECT MAX(id) FROM events) > 0";
+            move.ExecuteNonQuery();
         });
     }
 

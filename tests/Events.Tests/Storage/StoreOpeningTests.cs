@@ -133,4 +133,33 @@ public sealed class StoreOpeningTests : IDisposable
         writer.Dispose();
         Assert.Throws<ObjectDisposedException>(() => writer.Enqueue(_ => { }));
     }
+
+    [Fact]
+    public void Events_of_a_store_that_could_not_be_opened_at_the_start_are_kept_when_it_can_be_used_again()
+    {
+        EarlierRun("old_1", "old_2");
+        // Something stands where the store's write-ahead log must go: the store cannot be opened, and its rows are not read.
+        Directory.CreateDirectory(StorePath + "-wal");
+        _hold.Set();
+        var log = new MemoryLog();
+        using (var store = new EventStore(StorePath, _writer, _ => null, retryEvery: TimeSpan.Zero))
+        {
+            Assert.Empty(store.Load());
+            Assert.True(store.IsUnavailable);
+            var held = new List<StoredRow> { new(1, E("new_1"), null), new(2, E("new_2"), null) };
+            store.Append(1, held[0].Event, null);
+            store.Append(2, held[1].Event, null);
+
+            Directory.Delete(StorePath + "-wal");
+            store.Update(log, () => held);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+            store.Update(log, () => held);
+            Assert.False(store.IsUnavailable);
+            // Later changes land after them as usual.
+            store.Append(3, E("new_3"), null);
+        }
+        Assert.Contains(log.Lines, l => l.Message.Contains("can be used again"));
+        var rows = OnDisk();
+        Assert.Equal(new[] { "old_1", "old_2", "new_1", "new_2", "new_3" }, rows.Select(r => r.Event.EventType));
+    }
 }
