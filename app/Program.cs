@@ -45,7 +45,7 @@ public static class Program
         world.Services.DataFolder = (IDataFolder?)temporaryData ?? new DataFolder(options.DataDir ?? settings.DataDir);
         world.Services.Resources = new FolderResources(AssetsLocator.FindResources(settings.AssetsDir));
         world.Services.Set(options);
-        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless });
+        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless, Output = stdout });
         configure?.Invoke(world);
 
         log.Debug($"Data folder: {world.Services.DataFolder.Path}{(temporaryData != null ? " (temporary: deleted at exit)" : "")}");

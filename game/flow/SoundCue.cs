@@ -6,7 +6,8 @@ using System.Collections.Generic;
 /// </summary>
 public static class SoundCue
 {
-    private static readonly Dictionary<string, double> LastPlayed = new(StringComparer.Ordinal);
+    // When each sound last played, in the world's unscaled time: each world has its own clock and its own record.
+    private static readonly WorldSlot<Dictionary<string, double>> LastPlayedIn = new(static _ => new Dictionary<string, double>(StringComparer.Ordinal));
 
     /// <summary>Plays <paramref name="name"/> unless it played less than <paramref name="minInterval"/> seconds ago.</summary>
     public static void Play(string name, float minInterval)
@@ -14,8 +15,9 @@ public static class SoundCue
         var world = World.Current;
         if (world == null) return;
         double now = world.Time.UnscaledTime;
-        if (LastPlayed.TryGetValue(name, out double last) && now >= last && now - last < minInterval) return;
-        LastPlayed[name] = now;
+        var lastPlayed = LastPlayedIn.In(world)!;
+        if (lastPlayed.TryGetValue(name, out double last) && now >= last && now - last < minInterval) return;
+        lastPlayed[name] = now;
         AudioManager.play = name;
     }
 

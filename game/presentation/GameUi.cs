@@ -135,7 +135,7 @@ public class GameUi : Component
     /// <summary>Flips the vibration switch of the game manager (saved as a preference).</summary>
     public void Vibration()
     {
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         if (gm == null) return;
         GameManager.IsVibration = !GameManager.IsVibration;
         RefreshToggles();
@@ -144,7 +144,7 @@ public class GameUi : Component
     /// <summary>Mutes or unmutes every sound of the game.</summary>
     public void ToggleSound()
     {
-        var am = AudioManager.Live;
+        var am = AudioManager.instance;
         if (am == null) return;
         am.soundEnabled = !am.soundEnabled;
         RefreshToggles();
@@ -187,7 +187,7 @@ public class GameUi : Component
         uiMenu?.CloseUi();
         if (step != FlashStep.None)
         {
-            var gm = LiveGameManager();
+            var gm = GameManager.instant;
             if (gm != null)
             {
                 if (step == FlashStep.Replay) gm.ReplayLevel();
@@ -200,15 +200,12 @@ public class GameUi : Component
         _update = false;
     }
 
-    /// <summary>The game manager of this world, or null when there is none.</summary>
-    private GameManager? LiveGameManager() => GameManager.LiveIn(GameObject.World);
-
     private void RefreshToggles()
     {
         if (uiPlay == null) return;
-        var am = AudioManager.Live;
+        var am = AudioManager.instance;
         bool sound = am == null || am.soundEnabled;
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         bool vib = gm == null || gm.vibration;
         if (_togglesShown && sound == _shownSound && vib == _shownVibration) return;
         _togglesShown = true;

@@ -125,10 +125,11 @@ public sealed class AutoplayBot : Component
         return string.Create(CultureInfo.InvariantCulture, $"at {best} ({bestGap:0.0} away) on {l.pathFollower.pathV!.Name} at {here:0}, side {l.arrow}");
     }
 
-    private static void Print(string line)
+    private void Print(string line)
     {
-        Console.Out.WriteLine(line);
-        Console.Out.Flush();
+        var output = GameObject.World.Services.Get<SceneOptions>()?.Output ?? Console.Out;
+        output.WriteLine(line);
+        output.Flush();
     }
 
     protected override void Update()

@@ -49,7 +49,7 @@ public sealed class DemoMenuKeys : Component
             if (input.GetKeyDown(Key.Escape)) CloseOverLevel(world);
             return;
         }
-        if (input.GetKeyDown(Key.F1) && active != SceneCatalog.Demo && GameManager.LiveIn(world) != null && world.HasScene(SceneCatalog.Demo))
+        if (input.GetKeyDown(Key.F1) && active != SceneCatalog.Demo && GameManager.instant != null && world.HasScene(SceneCatalog.Demo))
         {
             OpenOverLevel(world);
             return;

@@ -30,6 +30,7 @@ public static class LevelScene
     /// <summary>The building, in stages: each yield ends one frame's share and tells how far it is.</summary>
     private static System.Collections.IEnumerator Stages(World world, bool autoplay)
     {
+        LevelUpdateOrder.Apply(world);
         var materials = new LevelMaterials();
 
         var sun = new GameObject("Directional Light");
@@ -87,7 +88,7 @@ public static class LevelScene
         mainView.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
         mainView.Transform.LocalRotation = cameraObject.Transform.LocalRotation;
 
-        // The leader glides to its side before the crowd lays its rows after it, so it is added first.
+        // The leader glides to its side before the crowd lays its rows after it (LevelUpdateOrder).
         var crowdObject = new GameObject("Crowd");
         var leader = leaderObject.AddComponent<StickmanLeader>(l =>
         {

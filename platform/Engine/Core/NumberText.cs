@@ -10,6 +10,8 @@ namespace FourSides.Engine;
 public static class NumberText
 {
     public const int Cached = 4096;
+    // Shared by the whole process: a text never changes once made, and two threads making the same one at once
+    // only make it twice.
     private static readonly string?[] _texts = new string?[Cached];
 
     public static string Of(int value)

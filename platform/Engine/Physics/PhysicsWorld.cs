@@ -448,21 +448,4 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = 1000f, int layerMask = ~0) =>
-        SphereCast(ray.Origin, 0.01f, ray.Direction, out hit, maxDistance, layerMask, hitTriggers: false);
-
-    /// <summary>Adds every collider on the mask that overlaps the sphere to <paramref name="results"/>.</summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = ~0)
-    {
-        var s = new Shape { Kind = Kind.Sphere, A = centre, Radius = radius };
-        var sb = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
-        int n = 0;
-        foreach (var c in _colliders)
-        {
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsActiveAndEnabled) continue;
-            if (!c.WorldBounds.Intersects(sb) || !Overlap(s, ShapeOf(c))) continue;
-            results.Add(c); n++;
-        }
-        return n;
-    }
 }

@@ -71,7 +71,7 @@ public class TrackLookTests
         Assert.All(mesh.GetTriangles(0)[^12..], i => Assert.True(i >= 8 * n));
         Assert.Equal(16 * n + 16, road.meshHolderWalkRenderer!.Mesh!.Vertices.Length);
         Assert.Equal(look.Road.MainTexture, road.meshRoadRenderer!.SharedMaterials[0].MainTexture);
-        Assert.Equal(noise.path.Length / RoadLook.RoadTileLength, road.meshRoadRenderer.SharedMaterials[0].TextureScale.Y, 3);
+        Assert.Equal(noise.path.Length / RoadLookTunables.RoadTileLength, road.meshRoadRenderer.SharedMaterials[0].TextureScale.Y, 3);
         Assert.NotNull(tube.tubeRenderer!.Mesh);
         Assert.Equal(BlendMode.Transparent, tube.tubeRenderer.SharedMaterials[0].Blend);
     }
