@@ -104,6 +104,7 @@ public static class Query
         }
     }
 
+#pragma warning disable CA2000 // the client owns its handler and disposes it with itself
     private static HttpClient NewClient(Func<byte[]?>? trusted) => new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -112,7 +113,8 @@ public static class Query
         {
             RemoteCertificateValidationCallback = (_, certificate, _, errors) => CheckCertificate(certificate, errors, trusted),
         },
-    }) { Timeout = Timeout.InfiniteTimeSpan };
+    }, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+#pragma warning restore CA2000
 
     /// <summary>Requests the current world started and has not yet released (diagnostics and tests).</summary>
     public static int LiveRequests => Volatile.Read(ref PerWorld.Current<WorldRequests>().Live);
@@ -160,7 +162,9 @@ public static class Query
             yield break;
         }
 
+#pragma warning disable CA2000 // the continuation below disposes it once the request has let go of its token
         var cts = new CancellationTokenSource();
+#pragma warning restore CA2000
         var task = SendAsync(client, request, world, cts.Token);
         try
         {

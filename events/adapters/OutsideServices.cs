@@ -229,14 +229,17 @@ internal sealed class DesktopDeviceFacts : IDeviceFacts
         ?? CountryOf(Environment.GetEnvironmentVariable("LC_MESSAGES"))
         ?? CountryOf(Environment.GetEnvironmentVariable("LANG"));
 
+    private static readonly char[] EncodingOrModifier = { '.', '@' };
+    private static readonly char[] LanguageCountrySeparator = { '_', '-' };
+
     /// <summary>The country of a POSIX locale name such as "en_US.UTF-8" or "de_AT@euro" ("US", "AT"), or null.</summary>
     public static string? CountryOf(string? locale)
     {
         if (string.IsNullOrWhiteSpace(locale)) return null;
         var s = locale.Trim();
-        int cut = s.IndexOfAny(new[] { '.', '@' });
+        int cut = s.IndexOfAny(EncodingOrModifier);
         if (cut >= 0) s = s[..cut];
-        int sep = s.IndexOfAny(new[] { '_', '-' });
+        int sep = s.IndexOfAny(LanguageCountrySeparator);
         if (sep < 0 || sep == s.Length - 1) return null;
         var country = s[(sep + 1)..];
         foreach (char c in country) if (!char.IsAsciiLetterOrDigit(c)) return null;

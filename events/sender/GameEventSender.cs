@@ -28,6 +28,7 @@ namespace Zelvo.GameEventProto;
 /// work (routines, set-up, the player's choice); <see cref="BatchBook"/> holds the events and cuts the batches,
 /// <see cref="DeliveryPolicy"/> reads the backend's answers, and <see cref="QuitDelivery"/> sends at quit.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component's life ends in OnDestroy (and on quit), which closes the event store; nothing calls Dispose on a component.")]
 public sealed partial class GameEventSender : Component, IGameEventSender, QuitDelivery.ILine
 {
     /// <summary>The most events the store keeps; beyond it the oldest go first.</summary>

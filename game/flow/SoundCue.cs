@@ -21,14 +21,8 @@ public static class SoundCue
         AudioManager.play = name;
     }
 
-    /// <summary>The chime of a finish slab: one step higher for each higher multiplier of the row.</summary>
-    public static void FinishSlab(WallObstacleEndTarget slab)
-    {
-        int rank = 1;
-        foreach (var other in slab.GameObject.World.Registry<WallObstacleEndTarget>())
-            if (other != slab && other.MultupleScore < slab.MultupleScore) rank++;
-        AudioManager.play = SlabNames[Math.Clamp(rank, 1, SlabNames.Length) - 1];
-    }
+    /// <summary>The chime of a finish slab: one step higher for each higher multiplier of the row (rank 1 the lowest).</summary>
+    public static void FinishSlab(int rank) => AudioManager.play = SlabNames[Math.Clamp(rank, 1, SlabNames.Length) - 1];
 
     private static readonly string[] SlabNames = { "Slab1", "Slab2", "Slab3", "Slab4", "Slab5", "Slab6" };
 }

@@ -62,7 +62,7 @@ public class PauseMenu : Component
 
     protected override void Update()
     {
-        if (keyboardShortcuts && (IsPaused || !ShopMenu.HoldsKeysIn(GameObject.World)))
+        if (keyboardShortcuts && (IsPaused || !KeyHolder.AnyIn(GameObject.World)))
         {
             var input = GameObject.World.Input;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart)) { if (IsPaused) Resume(); else Pause(); }

@@ -64,7 +64,7 @@ public static class EventsDemoScene
         var value = Field("ValueInput", "event value", false);
         eventType.Text = "custom_event";
         value.Text = "hello";
-        canvas.GameObject.AddComponent<SingleFocus>(f => f.inputs = inputs.ToArray());
+        canvas.GameObject.AddComponent<SingleFocus>(f => f.Inputs = inputs.ToArray());
 
         var status = UiParts.Label("StatusText", canvas, UiParts.Bottom, new Vector2(0f, 28f), new Vector2(1200f, 34f), "press a button to send its event", 22f, color: UiParts.Muted);
 

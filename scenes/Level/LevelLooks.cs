@@ -66,7 +66,7 @@ public static class LevelLooks
         {
             var cue = FourSides.Scenes.Ui.UiParts.Label("JumpCue", ui.uiPlay.Transform, FourSides.Scenes.Ui.UiParts.Centre, new System.Numerics.Vector2(0f, 170f), new System.Numerics.Vector2(700f, 130f), TakeOffCue.Word, 110f);
             cue.RaycastTarget = false;
-            cue.GameObject.AddComponent<TakeOffCue>(c => c.flying = () => jumps.flight != null);
+            cue.GameObject.AddComponent<TakeOffCue>(c => c.flying = () => jumps.Flight != null);
         }
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });
 

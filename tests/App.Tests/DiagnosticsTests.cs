@@ -12,7 +12,8 @@ public sealed class DiagnosticsTests : IDisposable
 
     private (int Code, string Stdout, string Stderr) Run(Dictionary<string, string> environment, params string[] args)
     {
-        var o = new StringWriter(); var e = new StringWriter();
+        using var o = new StringWriter();
+        using var e = new StringWriter();
         environment.TryAdd("FOURSIDES_DATA_DIR", System.IO.Path.Combine(_dir, "data"));
         return (Program.Run(args, o, e, environment: n => environment.GetValueOrDefault(n)), o.ToString(), e.ToString());
     }

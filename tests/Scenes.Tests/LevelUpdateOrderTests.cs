@@ -23,7 +23,8 @@ public class LevelUpdateOrderTests
     private static string Run(bool reversed)
     {
         // No sounds are loaded here: the side change asks for its swipe sound all the same.
-        using var t = new TestWorld(seed: 5).Expect("Sound: Swipe not found", LogKind.Warning);
+        using var t = new TestWorld(seed: 5);
+        t.Expect("Sound: Swipe not found", LogKind.Warning);
         LevelUpdateOrder.Apply(t.World);
         Crowd crowd;
         using (t.World.Construct())

@@ -246,15 +246,15 @@ public sealed class PhysicsWorld
     // Which component types override OnCollisionEnter: contacts between objects that do not listen (a crowd
     // member brushing the leader) then cost no Collision record. A type is looked up when its first component is
     // added (see World), so the first contact in play does not pay for the reflection.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _contactHandlers = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ContactHandlers = new();
 
     internal static bool HandlesContacts(Component c)
     {
         var type = c.GetType();
-        if (_contactHandlers.TryGetValue(type, out bool handles)) return handles;
+        if (ContactHandlers.TryGetValue(type, out bool handles)) return handles;
         var method = type.GetMethod(nameof(Component.OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, new[] { typeof(Collision) }, null);
         handles = method != null && method.DeclaringType != typeof(Component);
-        _contactHandlers[type] = handles;
+        ContactHandlers[type] = handles;
         return handles;
     }
 

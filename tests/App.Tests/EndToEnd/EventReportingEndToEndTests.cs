@@ -78,8 +78,8 @@ public sealed class EventReportingEndToEndTests : IDisposable
 
     private (string Stdout, string Stderr) RunGame(int seconds, int seed, bool offline)
     {
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
         // The run's settings, not the process's environment: the endpoint is the collector, and offline is forced or not.
         string? Environment(string name) => name switch
         {

@@ -34,7 +34,8 @@ public class AudioTests
     [Fact]
     public void Muted_sound_plays_nothing_and_only_the_static_play_warns()
     {
-        using var t = new TestWorld().Expect("Sound: Missing not found!", LogKind.Warning).Expect("Sound: Other not found!", LogKind.Warning).Expect("Sound: null!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Missing not found!", LogKind.Warning).Expect("Sound: Other not found!", LogKind.Warning).Expect("Sound: null!", LogKind.Warning);
         var audio = new SilentAudio();
         t.World.Services.Audio = audio;
         var m = Manager("Audio", S("Win", "win"));

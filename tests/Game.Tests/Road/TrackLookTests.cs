@@ -11,13 +11,13 @@ public class TrackLookTests
     {
         using var t = new TestWorld();
         var go = new GameObject("Path");
-        var path = go.AddComponent<FixedPath>(p => { p.vertexPath = Line(4, step: 5f); p.pathWidht = 5f; });
+        var path = go.AddComponent<FixedPath>(p => { p.VertexPath = Line(4, step: 5f); p.pathWidht = 5f; });
         var tube = new RoadLook().AddTube(path);
         Assert.Null(tube.tubeRenderer);
 
         path.TriggerPathUpdate();
         var mesh = tube.tubeRenderer!.Mesh!;
-        path.vertexPath = Line(6, step: 5f, y: 2f);
+        path.VertexPath = Line(6, step: 5f, y: 2f);
         path.TriggerPathUpdate();
 
         Assert.Same(mesh, tube.tubeRenderer.Mesh);
