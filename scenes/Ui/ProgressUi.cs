@@ -33,10 +33,10 @@ public static class ProgressUi
         var hudWallet = ui?.uiPlay != null ? WalletReadout(ui.uiPlay.Transform, progress, purse) : null;
         UiButton? startButton = null, winButton = null;
         if (ui?.uiPlay != null)
-            startButton = ShopButton("ShopButton", ui.uiPlay.Transform, UiTunables.TopLeft, UiTunables.Progress.ShopOnPlayPosition, UiTunables.TopLeft, "SHOP", "Tab");
+            startButton = ShopButton("ShopButton", ui.uiPlay.Transform, UiParts.TopLeft, UiTunables.Progress.ShopOnPlayPosition, UiParts.TopLeft, "SHOP", "Tab");
         if (ui?.uiWin != null)
         {
-            winButton = ShopButton("ShopButton", ui.uiWin.Transform, UiTunables.Middle, UiTunables.Progress.ShopOnWinPosition, UiTunables.Middle, "SHOP", "Tab");
+            winButton = ShopButton("ShopButton", ui.uiWin.Transform, UiParts.Centre, UiTunables.Progress.ShopOnWinPosition, UiParts.Centre, "SHOP", "Tab");
             BestLine(ui.uiWin.Transform, progress, ui);
         }
         BuildShop(progress, outfit, ui, purse, startButton, winButton, hudWallet, shopIcons ?? PaintShopIcons());
@@ -47,13 +47,13 @@ public static class ProgressUi
     /// <summary>The wallet: a purse and its count in a pill under the level's diamond counter, top right.</summary>
     private static GameObject WalletReadout(Transform playLayer, PlayerProgress progress, Texture2D purse)
     {
-        var pill = UiParts.Rect("Wallet", playLayer, UiTunables.TopRight, UiTunables.Progress.WalletPosition, UiTunables.Progress.WalletSize);
+        var pill = UiParts.Rect("Wallet", playLayer, UiParts.TopRight, UiTunables.Progress.WalletPosition, UiTunables.Progress.WalletSize);
         pill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Progress.WalletSize.Y / 2f; i.RaycastTarget = false; });
         const float iconSize = UiTunables.Progress.WalletIconSize;
-        var icon = UiParts.Rect("Icon", pill.Transform, UiTunables.LeftMiddle, UiTunables.Progress.WalletIconPosition, new Vector2(iconSize, iconSize), UiTunables.LeftMiddle);
+        var icon = UiParts.Rect("Icon", pill.Transform, UiParts.Left, UiTunables.Progress.WalletIconPosition, new Vector2(iconSize, iconSize), UiParts.Left);
         icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = purse; i.RaycastTarget = false; });
-        var text = UiParts.Label("Count", pill.Transform, UiTunables.RightMiddle, UiTunables.Progress.WalletCountPosition, UiTunables.Progress.WalletCountSize, "0", UiTunables.Progress.WalletFontSize, TextAlign.Right);
-        text.GetComponent<UiRect>()!.Pivot = UiTunables.RightMiddle;
+        var text = UiParts.Label("Count", pill.Transform, UiParts.Right, UiTunables.Progress.WalletCountPosition, UiTunables.Progress.WalletCountSize, "0", UiTunables.Progress.WalletFontSize, TextAlign.Right);
+        text.GetComponent<UiRect>()!.Pivot = UiParts.Right;
         text.Color = UiTunables.Title;
         var pop = pill.GameObject.AddComponent<PunchScale>(p => { p.amount = UiTunables.Progress.WalletPopAmount; p.duration = UiTunables.Progress.WalletPopSeconds; p.clock = TweenClock.RealTime; });
         pill.GameObject.AddComponent<WalletReadout>(w => { w.progress = progress; w.label = text; w.pop = pop; });
@@ -68,7 +68,7 @@ public static class ProgressUi
             if (b != null) buttons.Add(b);
         UiRect Marker(string name, bool right)
         {
-            var r = UiParts.Rect(name, pause.Transform, UiTunables.Middle, Vector2.Zero, new Vector2(UiTunables.Progress.FocusMarkerSize, UiTunables.Progress.FocusMarkerSize), UiTunables.Middle);
+            var r = UiParts.Rect(name, pause.Transform, UiParts.Centre, Vector2.Zero, new Vector2(UiTunables.Progress.FocusMarkerSize, UiTunables.Progress.FocusMarkerSize), UiParts.Centre);
             var sprite = ProgressSprites.Marker(right);
             r.GameObject.AddComponent<UiImage>(i => { i.Sprite = sprite; i.RaycastTarget = false; });
             r.GameObject.SetActive(false);
@@ -86,20 +86,20 @@ public static class ProgressUi
         r.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Progress.ShopColor; i.CornerRadius = UiTunables.Progress.ShopButtonSize.Y / 2f; });
         var button = r.GameObject.AddComponent<UiButton>();
         r.GameObject.AddComponent<UiButtonFeedback>();
-        UiParts.Label("Caption", r.Transform, UiTunables.Middle, UiTunables.Progress.ShopCaptionPosition, UiTunables.Progress.ShopCaptionSize, caption, UiTunables.Progress.ShopCaptionFontSize);
-        UiParts.Label("Key", r.Transform, UiTunables.Middle, UiTunables.Progress.ShopKeyPosition, UiTunables.Progress.ShopKeySize, key, UiTunables.Progress.ShopKeyFontSize, color: UiTunables.HelpText);
+        UiParts.Label("Caption", r.Transform, UiParts.Centre, UiTunables.Progress.ShopCaptionPosition, UiTunables.Progress.ShopCaptionSize, caption, UiTunables.Progress.ShopCaptionFontSize);
+        UiParts.Label("Key", r.Transform, UiParts.Centre, UiTunables.Progress.ShopKeyPosition, UiTunables.Progress.ShopKeySize, key, UiTunables.Progress.ShopKeyFontSize, color: UiTunables.HelpText);
         return button;
     }
 
     /// <summary>"BEST n" under the win layer's counted score, with the NEW BEST! mark beside it.</summary>
     private static void BestLine(Transform winLayer, PlayerProgress progress, GameUi ui)
     {
-        var line = UiParts.Rect("Best", winLayer, UiTunables.Middle, UiTunables.Progress.BestPosition, UiTunables.Progress.BestSize);
-        var best = UiParts.Label("Value", line.Transform, UiTunables.Middle, Vector2.Zero, UiTunables.Progress.BestSize, "BEST 0", UiTunables.Progress.BestFontSize);
+        var line = UiParts.Rect("Best", winLayer, UiParts.Centre, UiTunables.Progress.BestPosition, UiTunables.Progress.BestSize);
+        var best = UiParts.Label("Value", line.Transform, UiParts.Centre, Vector2.Zero, UiTunables.Progress.BestSize, "BEST 0", UiTunables.Progress.BestFontSize);
         best.Color = UiTunables.SubText;
-        var markRect = UiParts.Rect("NewBest", winLayer, UiTunables.Middle, UiTunables.Progress.NewBestPosition, UiTunables.Progress.NewBestSize);
+        var markRect = UiParts.Rect("NewBest", winLayer, UiParts.Centre, UiTunables.Progress.NewBestPosition, UiTunables.Progress.NewBestSize);
         markRect.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Accent; i.CornerRadius = UiTunables.Progress.NewBestSize.Y / 2f; i.RaycastTarget = false; });
-        UiParts.Label("Text", markRect.Transform, UiTunables.Middle, Vector2.Zero, UiTunables.Progress.NewBestSize, "NEW BEST!", UiTunables.Progress.NewBestFontSize);
+        UiParts.Label("Text", markRect.Transform, UiParts.Centre, Vector2.Zero, UiTunables.Progress.NewBestSize, "NEW BEST!", UiTunables.Progress.NewBestFontSize);
         var pop = markRect.GameObject.AddComponent<PunchScale>(p => { p.amount = UiTunables.Progress.NewBestPopAmount; p.duration = UiTunables.Progress.NewBestPopSeconds; p.clock = TweenClock.RealTime; });
         markRect.GameObject.SetActive(false);
         // On the progress object, which is always active: the win layer is still closed when a win is recorded.
@@ -118,25 +118,25 @@ public static class ProgressUi
         var root = layerObject.Transform;
 
         UiParts.Label("Title", root, UiParts.Top, UiTunables.Shop.TitlePosition, UiTunables.Shop.TitleSize, "SHOP", UiTunables.Shop.TitleFontSize, color: UiTunables.Title);
-        var close = UiParts.Button("BackButton", root, UiTunables.TopLeft, UiTunables.Shop.BackPosition, UiTunables.Shop.BackSize, UiTunables.Shop.BackColor, "BACK", UiTunables.Shop.BackFontSize);
+        var close = UiParts.Button("BackButton", root, UiParts.TopLeft, UiTunables.Shop.BackPosition, UiTunables.Shop.BackSize, UiTunables.Shop.BackColor, "BACK", UiTunables.Shop.BackFontSize);
 
-        var walletPill = UiParts.Rect("Wallet", root, UiTunables.TopRight, UiTunables.Shop.WalletPosition, UiTunables.Shop.WalletSize);
+        var walletPill = UiParts.Rect("Wallet", root, UiParts.TopRight, UiTunables.Shop.WalletPosition, UiTunables.Shop.WalletSize);
         walletPill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shop.PanelBlue; i.CornerRadius = UiTunables.Shop.WalletSize.Y / 2f; i.RaycastTarget = false; });
         const float walletIconSize = UiTunables.Shop.WalletIconSize;
-        var walletIcon = UiParts.Rect("Icon", walletPill.Transform, UiTunables.LeftMiddle, UiTunables.Shop.WalletIconPosition, new Vector2(walletIconSize, walletIconSize), UiTunables.LeftMiddle);
+        var walletIcon = UiParts.Rect("Icon", walletPill.Transform, UiParts.Left, UiTunables.Shop.WalletIconPosition, new Vector2(walletIconSize, walletIconSize), UiParts.Left);
         walletIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = purse; i.RaycastTarget = false; });
-        var walletText = UiParts.Label("Count", walletPill.Transform, UiTunables.RightMiddle, UiTunables.Shop.WalletCountPosition, UiTunables.Shop.WalletCountSize, "0", UiTunables.Shop.WalletFontSize, TextAlign.Right);
-        walletText.GetComponent<UiRect>()!.Pivot = UiTunables.RightMiddle;
+        var walletText = UiParts.Label("Count", walletPill.Transform, UiParts.Right, UiTunables.Shop.WalletCountPosition, UiTunables.Shop.WalletCountSize, "0", UiTunables.Shop.WalletFontSize, TextAlign.Right);
+        walletText.GetComponent<UiRect>()!.Pivot = UiParts.Right;
         walletText.Color = UiTunables.Title;
 
         // The grid of cards, left of the middle; the focus frame sits behind the chosen card.
         var looks = LeaderLooks.All;
         int rows = (looks.Length + ShopMenu.Columns - 1) / ShopMenu.Columns;
         const float cardWidth = UiTunables.Shop.CardWidth, cardHeight = UiTunables.Shop.CardHeight, cardGap = UiTunables.Shop.CardGap;
-        var grid = UiParts.Rect("Cards", root, UiTunables.Middle, UiTunables.Shop.GridPosition,
+        var grid = UiParts.Rect("Cards", root, UiParts.Centre, UiTunables.Shop.GridPosition,
             new Vector2(ShopMenu.Columns * cardWidth + (ShopMenu.Columns - 1) * cardGap, rows * cardHeight + (rows - 1) * cardGap));
-        var focus = UiParts.Rect("Focus", grid.Transform, UiTunables.TopLeft, Vector2.Zero,
-            new Vector2(cardWidth + UiTunables.Shop.FocusMargin, cardHeight + UiTunables.Shop.FocusMargin), UiTunables.Middle);
+        var focus = UiParts.Rect("Focus", grid.Transform, UiParts.TopLeft, Vector2.Zero,
+            new Vector2(cardWidth + UiTunables.Shop.FocusMargin, cardHeight + UiTunables.Shop.FocusMargin), UiParts.Centre);
         focus.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Accent; i.CornerRadius = UiTunables.Shop.FocusCorner; i.RaycastTarget = false; });
         var gemSprite = GameUiBuilder.DiamondSprite(UiTunables.Shop.PriceIconPixels);
         var cards = new ShopCard[looks.Length];
@@ -144,7 +144,7 @@ public static class ProgressUi
         {
             int col = i % ShopMenu.Columns, row = i / ShopMenu.Columns;
             var at = new Vector2(col * (cardWidth + cardGap) + cardWidth / 2f, -(row * (cardHeight + cardGap) + cardHeight / 2f));
-            var card = UiParts.Rect("Card " + looks[i].id, grid.Transform, UiTunables.TopLeft, at, new Vector2(cardWidth, cardHeight), UiTunables.Middle);
+            var card = UiParts.Rect("Card " + looks[i].id, grid.Transform, UiParts.TopLeft, at, new Vector2(cardWidth, cardHeight), UiParts.Centre);
             card.GameObject.AddComponent<UiImage>(im => { im.Color = UiTunables.Shop.CardColor; im.CornerRadius = UiTunables.Shop.CardCorner; });
             var button = card.GameObject.AddComponent<UiButton>();
             card.GameObject.AddComponent<UiButtonFeedback>();
@@ -162,7 +162,7 @@ public static class ProgressUi
         }
 
         // The chosen look's details, right of the middle.
-        var panel = UiParts.Rect("Details", root, UiTunables.Middle, UiTunables.Shop.DetailsPosition, new Vector2(UiTunables.Shop.DetailsWidth, grid.SizeDelta.Y));
+        var panel = UiParts.Rect("Details", root, UiParts.Centre, UiTunables.Shop.DetailsPosition, new Vector2(UiTunables.Shop.DetailsWidth, grid.SizeDelta.Y));
         panel.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shop.DetailsColor; i.CornerRadius = UiTunables.Shop.DetailsCorner; i.RaycastTarget = false; });
         const float bigSize = UiTunables.Shop.DetailIconSize;
         var big = UiParts.Rect("Icon", panel.Transform, UiParts.Top, UiTunables.Shop.DetailIconPosition, new Vector2(bigSize, bigSize), UiParts.Top);
@@ -173,7 +173,7 @@ public static class ProgressUi
         var actionImage = action.GameObject.AddComponent<UiImage>(i => { i.Color = ShopMenu.BuyColor; i.CornerRadius = UiTunables.Shop.ActionSize.Y / 2f; });
         var actionButton = action.GameObject.AddComponent<UiButton>();
         action.GameObject.AddComponent<UiButtonFeedback>();
-        var actionText = UiParts.Label("Caption", action.Transform, UiTunables.Middle, Vector2.Zero, UiTunables.Shop.ActionCaptionSize, "BUY", UiTunables.Shop.ActionFontSize);
+        var actionText = UiParts.Label("Caption", action.Transform, UiParts.Centre, Vector2.Zero, UiTunables.Shop.ActionCaptionSize, "BUY", UiTunables.Shop.ActionFontSize);
         var message = UiParts.Label("Message", panel.Transform, UiParts.Top, UiTunables.Shop.MessagePosition, UiTunables.Shop.MessageSize, "", UiTunables.Shop.MessageFontSize);
         var messagePop = message.GameObject.AddComponent<PunchScale>(p => { p.amount = UiTunables.Shop.MessagePopAmount; p.duration = UiTunables.Shop.MessagePopSeconds; p.clock = TweenClock.RealTime; });
         UiParts.Label("Help", root, UiParts.Bottom, UiTunables.Shop.HelpPosition, UiTunables.Shop.HelpSize,

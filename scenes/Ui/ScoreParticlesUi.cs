@@ -39,8 +39,8 @@ public static class ScoreParticlesUi
         var label = new GameObject("Label", go.Transform);
         label.AddComponent<UiRect>(r =>
         {
-            r.AnchorMin = r.AnchorMax = UiTunables.RightMiddle;
-            r.Pivot = UiTunables.LeftMiddle;
+            r.AnchorMin = r.AnchorMax = UiParts.Right;
+            r.Pivot = UiParts.Left;
             r.AnchoredPosition = UiTunables.ScoreParticles.LabelPosition;
             r.SizeDelta = UiTunables.ScoreParticles.LabelBox;
         });

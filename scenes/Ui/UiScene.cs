@@ -117,27 +117,27 @@ public static class GameUiBuilder
         var layer = Rect("UiPlay", canvas).Fill().GameObject;
 
         // Level bar: current level, progress through the current path, next level, in the top left corner beside the gear.
-        var bar = Rect("LevelBar", layer.Transform, UiTunables.TopLeft, UiTunables.TopLeft, new Vector2(UiTunables.Play.LevelBarLeft, UiTunables.Play.LevelBarTop),
-            new Vector2(UiTunables.Play.ProgressWidth + UiTunables.Play.LevelCirclesWidth, UiTunables.Play.LevelCircle), UiTunables.TopLeft);
-        var current = Circle("CurrentLevel", bar.Transform, UiTunables.LeftMiddle, new Vector2(UiTunables.Play.LevelCircle / 2f, 0f), UiTunables.Play.LevelCircle, UiTunables.Accent);
+        var bar = Rect("LevelBar", layer.Transform, UiParts.TopLeft, UiParts.TopLeft, new Vector2(UiTunables.Play.LevelBarLeft, UiTunables.Play.LevelBarTop),
+            new Vector2(UiTunables.Play.ProgressWidth + UiTunables.Play.LevelCirclesWidth, UiTunables.Play.LevelCircle), UiParts.TopLeft);
+        var current = Circle("CurrentLevel", bar.Transform, UiParts.Left, new Vector2(UiTunables.Play.LevelCircle / 2f, 0f), UiTunables.Play.LevelCircle, UiTunables.Accent);
         var currentText = Text("Text", current.Transform, "1", UiTunables.Play.LevelFontSize);
-        var next = Circle("NextLevel", bar.Transform, UiTunables.RightMiddle, new Vector2(-UiTunables.Play.LevelCircle / 2f, 0f), UiTunables.Play.LevelCircle, UiTunables.NextLevelColor);
+        var next = Circle("NextLevel", bar.Transform, UiParts.Right, new Vector2(-UiTunables.Play.LevelCircle / 2f, 0f), UiTunables.Play.LevelCircle, UiTunables.NextLevelColor);
         var nextText = Text("Text", next.Transform, "2", UiTunables.Play.LevelFontSize);
-        var back = Rect("ProgressBack", bar.Transform, UiTunables.Middle, UiTunables.Middle, Vector2.Zero, new Vector2(UiTunables.Play.ProgressWidth, UiTunables.Play.ProgressHeight));
+        var back = Rect("ProgressBack", bar.Transform, UiParts.Centre, UiParts.Centre, Vector2.Zero, new Vector2(UiTunables.Play.ProgressWidth, UiTunables.Play.ProgressHeight));
         back.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Play.ProgressHeight / 2f; i.RaycastTarget = false; });
-        var fill = Rect("ProgressFill", back.Transform, UiTunables.LeftMiddle, UiTunables.LeftMiddle, Vector2.Zero, new Vector2(0f, UiTunables.Play.ProgressHeight), UiTunables.LeftMiddle);
+        var fill = Rect("ProgressFill", back.Transform, UiParts.Left, UiParts.Left, Vector2.Zero, new Vector2(0f, UiTunables.Play.ProgressHeight), UiParts.Left);
         fill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Accent; i.CornerRadius = UiTunables.Play.ProgressHeight / 2f; i.RaycastTarget = false; });
         var progress = fill.GameObject.AddComponent<BarUI>();
         progress.SetWidths(0f, UiTunables.Play.ProgressWidth);
         // Under the bar, one pip per path of the level, the current one lit: how far the whole level is.
-        var pips = Rect("PathPips", layer.Transform, UiTunables.TopLeft, UiTunables.TopLeft, new Vector2(UiTunables.Play.PipsLeft, UiTunables.Play.PipsTop),
-            new Vector2(UiTunables.Play.ProgressWidth, UiTunables.Play.PipsHeight), UiTunables.TopLeft);
+        var pips = Rect("PathPips", layer.Transform, UiParts.TopLeft, UiParts.TopLeft, new Vector2(UiTunables.Play.PipsLeft, UiTunables.Play.PipsTop),
+            new Vector2(UiTunables.Play.ProgressWidth, UiTunables.Play.PipsHeight), UiParts.TopLeft);
         pips.GameObject.AddComponent<PathPips>();
 
         // Diamond count, top right.
-        var gems = Rect("Diamonds", layer.Transform, UiTunables.TopRight, UiTunables.TopRight, UiTunables.Play.DiamondsPosition, UiTunables.Play.DiamondsSize, UiTunables.TopRight);
+        var gems = Rect("Diamonds", layer.Transform, UiParts.TopRight, UiParts.TopRight, UiTunables.Play.DiamondsPosition, UiTunables.Play.DiamondsSize, UiParts.TopRight);
         gems.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Play.DiamondsSize.Y / 2f; i.RaycastTarget = false; });
-        var icon = Rect("Icon", gems.Transform, UiTunables.LeftMiddle, UiTunables.LeftMiddle, new Vector2(UiTunables.Play.DiamondIconLeft, 0f),
+        var icon = Rect("Icon", gems.Transform, UiParts.Left, UiParts.Left, new Vector2(UiTunables.Play.DiamondIconLeft, 0f),
             new Vector2(UiTunables.Play.DiamondIconSize, UiTunables.Play.DiamondIconSize));
         icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
         var gemText = Text("Count", gems.Transform, "0", UiTunables.Play.DiamondFontSize, TextAlign.Right);
@@ -146,7 +146,7 @@ public static class GameUiBuilder
         gemRect.SizeDelta = UiTunables.Play.DiamondCountSizeDelta; gemRect.AnchoredPosition = UiTunables.Play.DiamondCountPosition;
 
         // The hint shown until the run starts.
-        var hint = Rect("SlideToPlay", layer.Transform, UiTunables.BottomMiddle, UiTunables.BottomMiddle, UiTunables.Play.HintPosition, UiTunables.Play.HintSize);
+        var hint = Rect("SlideToPlay", layer.Transform, UiParts.Bottom, UiParts.Bottom, UiTunables.Play.HintPosition, UiTunables.Play.HintSize);
         var levelTitle = Text("Level", hint.Transform, "LEVEL 1", UiTunables.Play.HintLevelFontSize);
         Place(levelTitle, UiTunables.Play.HintLevelPosition, UiTunables.Play.HintLevelSize);
         levelTitle.Color = UiTunables.Title;
@@ -160,9 +160,9 @@ public static class GameUiBuilder
 
         // The gear, top left: opens the pause layer with the sound switches and quit.
         const float gearSize = UiTunables.Play.GearSize;
-        var gear = Rect("PauseButton", layer.Transform, UiTunables.TopLeft, UiTunables.TopLeft, new Vector2(UiTunables.Play.EdgeMargin, UiTunables.Play.GearTop), new Vector2(gearSize, gearSize), UiTunables.TopLeft);
+        var gear = Rect("PauseButton", layer.Transform, UiParts.TopLeft, UiParts.TopLeft, new Vector2(UiTunables.Play.EdgeMargin, UiTunables.Play.GearTop), new Vector2(gearSize, gearSize), UiParts.TopLeft);
         gear.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = gearSize / 2f; });
-        var gearIcon = Rect("Icon", gear.Transform, UiTunables.Middle, UiTunables.Middle, Vector2.Zero,
+        var gearIcon = Rect("Icon", gear.Transform, UiParts.Centre, UiParts.Centre, Vector2.Zero,
             new Vector2(gearSize * UiTunables.Play.GearIconShare, gearSize * UiTunables.Play.GearIconShare));
         gearIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = GearSprite(UiTunables.IconPixels); i.RaycastTarget = false; });
         gearButton = gear.GameObject.AddComponent<UiButton>();
@@ -257,9 +257,9 @@ public static class GameUiBuilder
         Place(levelTitle, UiTunables.Win.LevelPosition, UiTunables.Win.LevelSize);
         levelTitle.GameObject.AddComponent<LevelTitle>();
 
-        var score = Rect("Score", layer.Transform, UiTunables.Middle, UiTunables.Middle, UiTunables.Win.ScorePosition, UiTunables.Win.ScoreSize);
+        var score = Rect("Score", layer.Transform, UiParts.Centre, UiParts.Centre, UiTunables.Win.ScorePosition, UiTunables.Win.ScoreSize);
         score.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Win.ScoreSize.Y / 2f; i.RaycastTarget = false; });
-        var icon = Rect("Icon", score.Transform, UiTunables.LeftMiddle, UiTunables.LeftMiddle, new Vector2(UiTunables.Win.ScoreIconLeft, 0f),
+        var icon = Rect("Icon", score.Transform, UiParts.Left, UiParts.Left, new Vector2(UiTunables.Win.ScoreIconLeft, 0f),
             new Vector2(UiTunables.Win.ScoreIconSize, UiTunables.Win.ScoreIconSize));
         icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
         var scoreText = Text("Value", score.Transform, "0", UiTunables.Win.ScoreFontSize);
@@ -267,7 +267,7 @@ public static class GameUiBuilder
         var pop = score.GameObject.AddComponent<PunchScale>(p => { p.amount = UiTunables.Win.ScorePopAmount; p.duration = UiTunables.Win.ScorePopSeconds; });
         score.GameObject.AddComponent<ScoreCountFeedback>(f => { f.scoreText = scoreText; f.pop = pop; });
         // The multiplier won, in a badge beside the counted diamonds.
-        var badge = Circle("Multiplier", layer.Transform, UiTunables.Middle, UiTunables.Win.BadgePosition, UiTunables.Win.BadgeDiameter, UiTunables.Accent);
+        var badge = Circle("Multiplier", layer.Transform, UiParts.Centre, UiTunables.Win.BadgePosition, UiTunables.Win.BadgeDiameter, UiTunables.Accent);
         var multiplierText = Text("Value", badge.Transform, "x2", UiTunables.Win.BadgeFontSize);
         var confettiRect = Rect("Confetti", layer.Transform).Fill();
         var confetti = confettiRect.GameObject.AddComponent<UiConfetti>();
@@ -295,9 +295,9 @@ public static class GameUiBuilder
         progressText.Color = UiTunables.SubText;
         Place(progressText, UiTunables.Lose.ProgressTextPosition, UiTunables.Lose.ProgressTextSize);
         const float barHeight = UiTunables.Lose.ProgressHeight;
-        var back = Rect("ProgressBack", layer.Transform, UiTunables.Middle, UiTunables.Middle, UiTunables.Lose.ProgressPosition, new Vector2(UiTunables.Lose.ProgressWidth, barHeight));
+        var back = Rect("ProgressBack", layer.Transform, UiParts.Centre, UiParts.Centre, UiTunables.Lose.ProgressPosition, new Vector2(UiTunables.Lose.ProgressWidth, barHeight));
         back.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = barHeight / 2f; i.RaycastTarget = false; });
-        var fill = Rect("ProgressFill", back.Transform, UiTunables.LeftMiddle, UiTunables.LeftMiddle, Vector2.Zero, new Vector2(0f, barHeight), UiTunables.LeftMiddle);
+        var fill = Rect("ProgressFill", back.Transform, UiParts.Left, UiParts.Left, Vector2.Zero, new Vector2(0f, barHeight), UiParts.Left);
         fill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.LoseRed; i.CornerRadius = barHeight / 2f; i.RaycastTarget = false; });
         var bar = fill.GameObject.AddComponent<BarUI>();
         bar.SetWidths(0f, UiTunables.Lose.ProgressWidth);
@@ -323,7 +323,7 @@ public static class GameUiBuilder
         var r = Rect(name, parent);
         r.AnchorMin = anchorMin;
         r.AnchorMax = anchorMax;
-        r.Pivot = pivot ?? UiTunables.Middle;
+        r.Pivot = pivot ?? UiParts.Centre;
         r.AnchoredPosition = position;
         r.SizeDelta = size;
         return r;
@@ -332,7 +332,7 @@ public static class GameUiBuilder
     private static void Place(UiText text, Vector2 position, Vector2 size)
     {
         var r = text.GetComponent<UiRect>()!;
-        r.AnchorMin = r.AnchorMax = UiTunables.Middle;
+        r.AnchorMin = r.AnchorMax = UiParts.Centre;
         r.AnchoredPosition = position;
         r.SizeDelta = size;
     }
@@ -354,7 +354,7 @@ public static class GameUiBuilder
 
     private static (UiButton Button, UiText Label) Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string label)
     {
-        var r = Rect(name, parent, UiTunables.Middle, UiTunables.Middle, position, size);
+        var r = Rect(name, parent, UiParts.Centre, UiParts.Centre, position, size);
         r.GameObject.AddComponent<UiImage>(i => { i.Color = color; i.CornerRadius = size.Y / 2f; });
         var button = r.GameObject.AddComponent<UiButton>();
         r.GameObject.AddComponent<UiButtonFeedback>();
@@ -364,7 +364,7 @@ public static class GameUiBuilder
 
     private static (UiButton Button, CheckBoxColor Check, UiText Label) Toggle(string name, Transform parent, Vector2 position, string label, bool centred = false)
     {
-        var anchor = centred ? UiTunables.Middle : UiTunables.TopLeft;
+        var anchor = centred ? UiParts.Centre : UiParts.TopLeft;
         var size = centred ? UiTunables.ToggleSize : new Vector2(UiTunables.CornerToggleWidth, UiTunables.ToggleSize.Y);
         var r = Rect(name, parent, anchor, anchor, position, size, anchor);
         var image = r.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.ToggleOn; i.CornerRadius = size.Y / 2f; });

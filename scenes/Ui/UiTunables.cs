@@ -7,20 +7,11 @@ namespace FourSides.Scenes.Ui;
 /// Every number the level scene's screen interface is laid out with, each with its reason: the canvases and their
 /// order, the palette, the play layer's top bar and start hint, the pause column, the win and lose layers, and the
 /// buttons and switches they are made of. Positions and sizes are canvas units of a 1280x720 reference (y up, from
-/// the anchor); an anchor or pivot of (0, 1) is the top left corner of the parent, (0.5, 0.5) its middle.
+/// the anchor); the anchors and pivots are the named points of <see cref="UiParts"/>.
 /// The sprite painters keep only the proportions of their shapes.
 /// </summary>
 public static class UiTunables
 {
-    // ---- Anchors and pivots ----
-
-    public static readonly Vector2 Middle = new(0.5f, 0.5f);
-    public static readonly Vector2 TopLeft = new(0f, 1f);
-    public static readonly Vector2 TopRight = new(1f, 1f);
-    public static readonly Vector2 BottomMiddle = new(0.5f, 0f);
-    public static readonly Vector2 LeftMiddle = new(0f, 0.5f);
-    public static readonly Vector2 RightMiddle = new(1f, 0.5f);
-
     // ---- Canvases ----
 
     /// <summary>
