@@ -16,9 +16,10 @@ internal static class LevelFixture
     public static TestWorld Open(int seed, bool autoplay, int? level = null, IPreferences? preferences = null,
         Action<TestWorld>? setUp = null, string scene = SceneCatalog.Game)
     {
-        var t = new TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
+        var t = new TestWorld(seed: seed, memoryPreferences: true);
         try
         {
+            t.WithoutNetwork();
             if (preferences != null) t.World.Services.Preferences = preferences;
             if (level is { } n) t.World.Services.Preferences.SetInt("level", n);
             t.World.Services.Set(new SceneOptions { Autoplay = autoplay, Headless = true });

@@ -11,8 +11,8 @@ public class ReportingReloadTests
         // The first level's report is still open when the scene comes back (leaving for the demo menu keeps it open),
         // so the new manager's level start is refused and logged: a known fault, declared until the game manager
         // takes the open level over.
-        using var t = LevelFixture.Open(2, autoplay: false)
-            .Expect("Event report failed: InvalidOperationException: [ProtoData] Stop level before calling StartLevel()", LogKind.Warning);
+        using var t = LevelFixture.Open(2, autoplay: false);
+        t.Expect("Event report failed: InvalidOperationException: [ProtoData] Stop level before calling StartLevel()", LogKind.Warning);
         t.Step(10);
         var first = GameManager.instant!.protoObjectsHolder!;
         Assert.True(first.IsInitialized);
@@ -24,10 +24,10 @@ public class ReportingReloadTests
         var second = GameManager.instant!.protoObjectsHolder!;
         Assert.NotSame(first, second);
         Assert.False(first.IsDestroyed);
-        Assert.Same(first, second.servedBy);
+        Assert.Same(first, second.ServedBy);
         Assert.Same(data, second.GetProtoDataManager());
         Assert.Same(first.GetGameEventSender(), second.GetGameEventSender());
-        Assert.Single(t.World.FindObjectsOfType<ApplicationGraph>(), g => g.IsInitialized && g.servedBy == null);
+        Assert.Single(t.World.FindObjectsOfType<ApplicationGraph>(), g => g.IsInitialized && g.ServedBy == null);
         Assert.Empty(t.Log.Of(LogKind.Error));
     }
 }

@@ -17,7 +17,7 @@ public class GateSystemTests
     [InlineData(100, 150, true, mul, 2)]   // capped at 300, then held to 100: (100 + 100) div 100
     [InlineData(20, -150, false, add, -100)]
     [InlineData(60, -10, true, add, -10)]  // a losing mix stays an addition
-    public void ADrawResolvesToAnOperationAndValue(int c, int d, bool mix, MultXTypeValue.OperationType op, int value)
+    public void A_draw_resolves_to_an_operation_and_value(int c, int d, bool mix, MultXTypeValue.OperationType op, int value)
     {
         Assert.Equal((op, value), MultXManagerSystem.Resolve(c, d, mix));
     }
@@ -30,7 +30,7 @@ public class GateSystemTests
     [InlineData(8, 7, 3)]
     [InlineData(5, 3, 1)]
     [InlineData(6, 0, 1)]
-    public void AFightZoneIsSizedSoTheCrowdKeepsFive(int c, int value, int enemies)
+    public void A_fight_zone_is_sized_so_the_crowd_keeps_five(int c, int value, int enemies)
     {
         Assert.Equal(enemies, MultXManagerSystem.FightSize(c, value));
     }
@@ -41,7 +41,7 @@ public class GateSystemTests
     [InlineData(3, 40, -12, 40)]  // one free face
     [InlineData(4, 40, -12, 28)]  // every face walled: the cheapest wall
     [InlineData(4, 40, 6, 39)]    // a four-wall group costs at least 1 whatever it is drawn
-    public void AWallGroupCarriesTheCrowdOfItsBestOffer(int walls, int count, int value, int after)
+    public void A_wall_group_carries_the_crowd_of_its_best_offer(int walls, int count, int value, int after)
     {
         using var t = new TestWorld(1);
         MultXSysytem group;
@@ -54,7 +54,7 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void ADrawThatWouldLeaveFewerThanFiveIsRaisedUntilItLeavesFive()
+    public void A_draw_that_would_leave_fewer_than_five_is_raised_until_it_leaves_five()
     {
         using var t = new TestWorld(3);
         for (int i = 0; i < 200; i++)
@@ -68,10 +68,10 @@ public class GateSystemTests
     /// <summary>Stands for a wall group or fight zone: records what it is given.</summary>
     private sealed class Element : MultXSysytem
     {
-        public SysValueType kind;
-        public int given = int.MinValue;
-        public override SysValueType valueType => kind;
-        public override void SetValue(int value1) => given = value1;
+        public SysValueType Kind;
+        public int Given = int.MinValue;
+        public override SysValueType valueType => Kind;
+        public override void SetValue(int value1) => Given = value1;
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public class GateSystemTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void TheChainKeepsEveryPredictedCountBetweenFiveAndThreeHundred(int seed)
+    public void The_chain_keeps_every_predicted_count_between_five_and_three_hundred(int seed)
     {
         using var t = new TestWorld(seed);
         var rig = ObstacleRig.Build(t, 0);
@@ -89,7 +89,7 @@ public class GateSystemTests
             for (int i = 0; i < 60; i++)
             {
                 var kind = kinds[i % 3 == 2 ? 1 : i % 7 == 3 ? 2 : 0];
-                elements.Add(new GameObject("E" + i).AddComponent<Element>(e => e.kind = kind));
+                elements.Add(new GameObject("E" + i).AddComponent<Element>(e => e.Kind = kind));
             }
         t.Step();
         Assert.Equal(60, rig.Gates.registeredElements.Count);
@@ -107,14 +107,14 @@ public class GateSystemTests
             if (e.operation == mul)
             {
                 sawMul = true;
-                Assert.Equal(MultXSysytem.SysValueType.mix, e.kind);
-                Assert.True(e.given >= 2);
-                Assert.Equal(counts[i] * e.given, counts[i + 1]);
+                Assert.Equal(MultXSysytem.SysValueType.mix, e.Kind);
+                Assert.True(e.Given >= 2);
+                Assert.Equal(counts[i] * e.Given, counts[i + 1]);
             }
             else
             {
-                Assert.Equal(counts[i] + e.given, counts[i + 1]);
-                if (Math.Abs(e.given) > 20) Assert.Equal(0, e.given % 5);
+                Assert.Equal(counts[i] + e.Given, counts[i + 1]);
+                if (Math.Abs(e.Given) > 20) Assert.Equal(0, e.Given % 5);
             }
         }
         Assert.True(sawMul);
@@ -122,11 +122,11 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void ThreeFinishTargetsAreLabelledX2X4X6AndTheBestMultiplierIsEight()
+    public void Three_finish_targets_are_labelled_X2_X4_X6_and_the_best_multiplier_is_eight()
     {
         using var t = new TestWorld(7);
         var rig = ObstacleRig.Build(t, 0);
-        using (t.World.Construct()) new GameObject("E").AddComponent<Element>(e => e.kind = MultXSysytem.SysValueType.decrease);
+        using (t.World.Construct()) new GameObject("E").AddComponent<Element>(e => e.Kind = MultXSysytem.SysValueType.decrease);
         var targets = new[] { ObstacleRig.EndTarget(t), ObstacleRig.EndTarget(t), ObstacleRig.EndTarget(t) };
         t.Step();
         Assert.Equal(3, rig.Gates.registeredEndTargets.Count);
@@ -152,7 +152,7 @@ public class GateSystemTests
     [Theory]
     [InlineData(false, "Element 'E': no gate system in the scene; it keeps its scene number.")]
     [InlineData(true, "WallObstacleEndTarget 'EndTarget': no gate system in the scene; it keeps its scene number.")]
-    public void WithoutAGateSystemAnElementOrFinishTargetSaysSoAndKeepsItsNumber(bool endTarget, string warning)
+    public void Without_a_gate_system_an_element_or_finish_target_says_so_and_keeps_its_number(bool endTarget, string warning)
     {
         using var t = new TestWorld(7);
         t.Expect(warning, LogKind.Warning);
@@ -163,11 +163,11 @@ public class GateSystemTests
         t.Step();
         Assert.Contains(t.Log.Of(LogKind.Warning), l => l == warning);
         if (target != null) Assert.Equal(-9, target.wallNumber1);
-        if (element != null) Assert.Equal(int.MinValue, element.given);
+        if (element != null) Assert.Equal(int.MinValue, element.Given);
     }
 
     [Fact]
-    public void ALevelWithOnlyFinishTargetsIsNotValued()
+    public void A_level_with_only_finish_targets_is_not_valued()
     {
         using var t = new TestWorld(7);
         var rig = ObstacleRig.Build(t, 0);
@@ -189,7 +189,7 @@ public class GateSystemTests
     [InlineData(mul, -2, "÷2", false)]
     [InlineData(add, 0, "+0", true)]
     [InlineData(mul, 0, "x0", false)]
-    public void AGateShowsItsSignAndNumberInItsColour(MultXTypeValue.OperationType op, int value, string label, bool positive)
+    public void A_gate_shows_its_sign_and_number_in_its_colour(MultXTypeValue.OperationType op, int value, string label, bool positive)
     {
         using var t = new TestWorld();
         var rig = ObstacleRig.Build(t, 0);
@@ -205,7 +205,7 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void NumberColoursPulseOnPrivateCopiesBetweenSevenTenthsAndOne()
+    public void Number_colours_pulse_on_private_copies_between_seven_tenths_and_one()
     {
         Assert.Equal(0.7f, MultXManagerSystem.PulseAlpha(0f), 4);
         Assert.Equal(0.85f, MultXManagerSystem.PulseAlpha(0.5f), 4);
@@ -226,7 +226,7 @@ public class GateSystemTests
     [InlineData(true, 2)]
     [InlineData(false, 23)]
     [InlineData(false, -8)]
-    public void OneGateOfAGroupCarriesTheValueAndTheOthersWorseOffers(bool multiply, int value)
+    public void One_gate_of_a_group_carries_the_value_and_the_others_worse_offers(bool multiply, int value)
     {
         for (int seed = 1; seed <= 25; seed++)
         {
@@ -262,16 +262,17 @@ public class GateSystemTests
     [InlineData(add, 5, 2, 7, false)]
     [InlineData(add, -5, 3, 0, true)]      // empties on the third removal; the level is lost once
     [InlineData(add, -2, 6, 4, false)]
-    public void TakingAGateChangesTheCrowd(MultXTypeValue.OperationType op, int value, int crowd, int after, bool lost)
+    public void Taking_a_gate_changes_the_crowd(MultXTypeValue.OperationType op, int value, int crowd, int after, bool lost)
     {
-        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         MultXTypeValue gate;
         using (t.World.Construct()) gate = ObstacleRig.Gate();
         gate.operation = op;
         gate.value = value;
         rig.Leader.StartMove(true);
-        gate.Apply(rig.Leader, rig.Crowd);
+        gate.Apply(rig.Leader);
         t.Step(Math.Max(after - crowd, 0) + 3);
         Assert.Equal(after, rig.Crowd.stickmanCount);
         Assert.Equal(lost ? 1 : 0, rig.Losses);
@@ -282,9 +283,10 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void AGateActsOnceAndOnlyForTheLeader()
+    public void A_gate_acts_once_and_only_for_the_leader()
     {
-        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 4);
         MultXTypeValue gate;
         GameObject stranger;

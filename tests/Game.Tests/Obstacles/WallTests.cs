@@ -53,14 +53,15 @@ public class WallTests
     [InlineData(-12, 20, 5u, 8, false, true, 0)]
     [InlineData(9, 4, 1u, 4, false, true, 0)]     // a positive wall costs nothing
     [InlineData(0, 4, 1u, 4, false, true, 0)]
-    public void AWallSpendsTheCrowdStickmanByStickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
+    public void A_wall_spends_the_crowd_stickman_by_stickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         var wall = ObstacleRig.Wall(t, number, decreaseBy);
         t.Step();
         rig.Leader.StartMove(true);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         // The first hit lands at once; a costing wall holds the leader, a free one lets it go at once.
         Assert.Equal(number >= 0, rig.Leader.starMove);
         var seen = RunWall(t, wall, before: number);
@@ -82,14 +83,15 @@ public class WallTests
     }
 
     [Fact]
-    public void TheLeaderIsLockedWhileTheWallCountsDown()
+    public void The_leader_is_locked_while_the_wall_counts_down()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 30);
         var wall = ObstacleRig.Wall(t, -20);
         t.Step();
         rig.Leader.StartMove(true);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         t.Step(3);
         Assert.False(rig.Leader.smothMove);
         rig.Leader.StartMove(true);
@@ -98,15 +100,16 @@ public class WallTests
     }
 
     [Fact]
-    public void ABrokenWallBurstsIntoPiecesAndFiresItsCallbacksAQuarterSecondLater()
+    public void A_broken_wall_bursts_into_pieces_and_fires_its_callbacks_a_quarter_second_later()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 5);
         var wall = ObstacleRig.Wall(t, -2);
         int fired = 0;
         wall.onDestroy.Add(() => fired++);
         t.Step();
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         t.Step(5);
         Assert.True(wall.broken);
         var pieces = t.World.Find("Pieces");
@@ -121,9 +124,10 @@ public class WallTests
     }
 
     [Fact]
-    public void ACrowdUsedUpAtTheSecondFinishTargetWinsWithFour()
+    public void A_crowd_used_up_at_the_second_finish_target_wins_with_four()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 7);
         var first = ObstacleRig.EndTarget(t);
         var second = ObstacleRig.EndTarget(t);
@@ -132,7 +136,7 @@ public class WallTests
         second.MultupleScore = 4;
         second.wallNumber1 = -12;
         rig.Leader.StartMove(true);
-        second.wallObstacle1!.Trigger(rig.Crowd);
+        second.wallObstacle1!.Trigger(rig.Leader);
         RunWall(t, second.wallObstacle1);
         Assert.Equal(new[] { 4 }, rig.Wins);
         Assert.Equal(0, rig.Losses);
@@ -141,30 +145,32 @@ public class WallTests
     }
 
     [Fact]
-    public void ASecondContactDoesNothing()
+    public void A_second_contact_does_nothing()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 20);
         var wall = ObstacleRig.Wall(t, -3);
         t.Step();
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 10);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 10);
         Assert.Equal(17, rig.Crowd.stickmanCount);
         Assert.True(wall.triggered);
     }
 
     [Fact]
-    public void AWallThatTakesNothingPerHitWarnsAndTakesOne()
+    public void A_wall_that_takes_nothing_per_hit_warns_and_takes_one()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 10);
         var wall = ObstacleRig.Wall(t, -4, decreaseBy: 0);
         t.Step();
         Assert.Contains(t.Log.Of(LogKind.Warning), m => m.Contains("decreaseBy is 0") && m.Contains("'Wall'"));
         Assert.Equal(1u, wall.decreaseBy);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 20);
         Assert.Equal(6, rig.Crowd.stickmanCount);
         Assert.True(wall.broken);
@@ -174,7 +180,7 @@ public class WallTests
     [InlineData(-30)]
     [InlineData(4)]
     [InlineData(-12)]
-    public void OneWallOfAFourWallGroupCarriesTheValueAndEveryWallCostsAtLeastOne(int value)
+    public void One_wall_of_a_four_wall_group_carries_the_value_and_every_wall_costs_at_least_one(int value)
     {
         for (int seed = 1; seed <= 25; seed++)
         {
@@ -199,7 +205,7 @@ public class WallTests
     }
 
     [Fact]
-    public void OneWallOfAThreeWallGroupCarriesTheValueAndTheOthersCostUpToFiftyMore()
+    public void One_wall_of_a_three_wall_group_carries_the_value_and_the_others_cost_up_to_fifty_more()
     {
         for (int seed = 1; seed <= 25; seed++)
         {

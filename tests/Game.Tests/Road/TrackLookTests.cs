@@ -7,17 +7,17 @@ namespace Game.Tests.Road;
 public class TrackLookTests
 {
     [Fact]
-    public void TheTubeFollowsEachRebuildWithWallsAndCeilingAtThePathWidthFacingTheCentre()
+    public void The_tube_follows_each_rebuild_with_walls_and_ceiling_at_the_path_width_facing_the_centre()
     {
         using var t = new TestWorld();
         var go = new GameObject("Path");
-        var path = go.AddComponent<FixedPath>(p => { p.vertexPath = Line(4, step: 5f); p.pathWidht = 5f; });
+        var path = go.AddComponent<FixedPath>(p => { p.VertexPath = Line(4, step: 5f); p.pathWidht = 5f; });
         var tube = new RoadLook().AddTube(path);
         Assert.Null(tube.tubeRenderer);
 
         path.TriggerPathUpdate();
         var mesh = tube.tubeRenderer!.Mesh!;
-        path.vertexPath = Line(6, step: 5f, y: 2f);
+        path.VertexPath = Line(6, step: 5f, y: 2f);
         path.TriggerPathUpdate();
 
         Assert.Same(mesh, tube.tubeRenderer.Mesh);
@@ -48,7 +48,7 @@ public class TrackLookTests
     }
 
     [Fact]
-    public void ADressedLevelRoadIsASlabWithCapsAndCurbStripsBuiltWithItsPath()
+    public void A_dressed_level_road_is_a_slab_with_caps_and_curb_strips_built_with_its_path()
     {
         using var t = new TestWorld();
         var look = new RoadLook();
@@ -71,13 +71,13 @@ public class TrackLookTests
         Assert.All(mesh.GetTriangles(0)[^12..], i => Assert.True(i >= 8 * n));
         Assert.Equal(16 * n + 16, road.meshHolderWalkRenderer!.Mesh!.Vertices.Length);
         Assert.Equal(look.Road.MainTexture, road.meshRoadRenderer!.SharedMaterials[0].MainTexture);
-        Assert.Equal(noise.path.Length / RoadLook.RoadTileLength, road.meshRoadRenderer.SharedMaterials[0].TextureScale.Y, 3);
+        Assert.Equal(noise.path.Length / RoadLookTunables.RoadTileLength, road.meshRoadRenderer.SharedMaterials[0].TextureScale.Y, 3);
         Assert.NotNull(tube.tubeRenderer!.Mesh);
         Assert.Equal(BlendMode.Transparent, tube.tubeRenderer.SharedMaterials[0].Blend);
     }
 
     [Fact]
-    public void TheTexturesAreReadableAndTheTubeIsFaint()
+    public void The_textures_are_readable_and_the_tube_is_faint()
     {
         var road = RoadLook.RoadTexture();
         // Dark asphalt in a lane, a bright edge line near the left edge.
