@@ -47,17 +47,23 @@ public static class ProgressUi
     /// <summary>The wallet: a purse and its count in a pill under the level's diamond counter, top right.</summary>
     private static GameObject WalletReadout(Transform playLayer, PlayerProgress progress, Texture2D purse)
     {
-        var pill = UiParts.Rect("Wallet", playLayer, UiParts.TopRight, UiTunables.Progress.WalletPosition, UiTunables.Progress.WalletSize);
-        pill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Progress.WalletSize.Y / 2f; i.RaycastTarget = false; });
-        const float iconSize = UiTunables.Progress.WalletIconSize;
-        var icon = UiParts.Rect("Icon", pill.Transform, UiParts.Left, UiTunables.Progress.WalletIconPosition, new Vector2(iconSize, iconSize), UiParts.Left);
-        icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = purse; i.RaycastTarget = false; });
-        var text = UiParts.Label("Count", pill.Transform, UiParts.Right, UiTunables.Progress.WalletCountPosition, UiTunables.Progress.WalletCountSize, "0", UiTunables.Progress.WalletFontSize, TextAlign.Right);
-        text.GetComponent<UiRect>()!.Pivot = UiParts.Right;
-        text.Color = UiTunables.Title;
+        var (pill, text) = WalletPill(playLayer, UiTunables.Progress.Wallet, purse);
         var pop = pill.GameObject.AddComponent<PunchScale>(p => { p.amount = UiTunables.Progress.WalletPopAmount; p.duration = UiTunables.Progress.WalletPopSeconds; p.clock = TweenClock.RealTime; });
         pill.GameObject.AddComponent<WalletReadout>(w => { w.progress = progress; w.label = text; w.pop = pop; });
         return pill.GameObject;
+    }
+
+    /// <summary>A wallet's pill at the top right of <paramref name="parent"/>: the purse and the count.</summary>
+    private static (UiRect Pill, UiText Count) WalletPill(Transform parent, UiTunables.WalletLook look, Texture2D purse)
+    {
+        var pill = UiParts.Rect("Wallet", parent, UiParts.TopRight, look.Position, look.Size);
+        pill.GameObject.AddComponent<UiImage>(i => { i.Color = look.Back; i.CornerRadius = look.Size.Y / 2f; i.RaycastTarget = false; });
+        var icon = UiParts.Rect("Icon", pill.Transform, UiParts.Left, look.IconPosition, new Vector2(look.IconSize, look.IconSize), UiParts.Left);
+        icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = purse; i.RaycastTarget = false; });
+        var count = UiParts.Label("Count", pill.Transform, UiParts.Right, look.CountPosition, look.CountSize, "0", look.FontSize, TextAlign.Right);
+        count.GetComponent<UiRect>()!.Pivot = UiParts.Right;
+        count.Color = UiTunables.Title;
+        return (pill, count);
     }
 
     /// <summary>The pause layer's buttons, top to bottom, driven from the pad.</summary>
@@ -120,14 +126,7 @@ public static class ProgressUi
         UiParts.Label("Title", root, UiParts.Top, UiTunables.Shop.TitlePosition, UiTunables.Shop.TitleSize, "SHOP", UiTunables.Shop.TitleFontSize, color: UiTunables.Title);
         var close = UiParts.Button("BackButton", root, UiParts.TopLeft, UiTunables.Shop.BackPosition, UiTunables.Shop.BackSize, UiTunables.Shop.BackColor, "BACK", UiTunables.Shop.BackFontSize);
 
-        var walletPill = UiParts.Rect("Wallet", root, UiParts.TopRight, UiTunables.Shop.WalletPosition, UiTunables.Shop.WalletSize);
-        walletPill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shop.PanelBlue; i.CornerRadius = UiTunables.Shop.WalletSize.Y / 2f; i.RaycastTarget = false; });
-        const float walletIconSize = UiTunables.Shop.WalletIconSize;
-        var walletIcon = UiParts.Rect("Icon", walletPill.Transform, UiParts.Left, UiTunables.Shop.WalletIconPosition, new Vector2(walletIconSize, walletIconSize), UiParts.Left);
-        walletIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = purse; i.RaycastTarget = false; });
-        var walletText = UiParts.Label("Count", walletPill.Transform, UiParts.Right, UiTunables.Shop.WalletCountPosition, UiTunables.Shop.WalletCountSize, "0", UiTunables.Shop.WalletFontSize, TextAlign.Right);
-        walletText.GetComponent<UiRect>()!.Pivot = UiParts.Right;
-        walletText.Color = UiTunables.Title;
+        var (_, walletText) = WalletPill(root, UiTunables.Shop.Wallet, purse);
 
         // The grid of cards, left of the middle; the focus frame sits behind the chosen card.
         var looks = LeaderLooks.All;

@@ -189,11 +189,8 @@ public static class GameUiBuilder
     {
         var canvasObject = new GameObject("PauseCanvas");
         canvasObject.AddComponent<Canvas>(c => { c.SortOrder = UiTunables.PauseSortOrder; c.MinimumWidth = UiTunables.MinimumCanvasWidth; });
-        var layer = Rect("UiPause", canvasObject.Transform).Fill().GameObject;
-        layer.AddComponent<UiImage>(i => { i.Color = UiTunables.Pause.Backdrop; });
-        var title = Text("Title", layer.Transform, "PAUSED", UiTunables.Pause.TitleFontSize);
-        title.Color = UiTunables.Title;
-        Place(title, UiTunables.Pause.TitlePosition, UiTunables.Pause.TitleSize);
+        var layer = Layer("UiPause", canvasObject.Transform, UiTunables.Pause.Backdrop, "PAUSED", UiTunables.Title,
+            UiTunables.Pause.TitleFontSize, UiTunables.Pause.TitlePosition, UiTunables.Pause.TitleSize);
 
         // A column from the top down: each entry takes its height and a gap.
         var large = UiTunables.Pause.LargeButton;
@@ -221,9 +218,7 @@ public static class GameUiBuilder
         y -= large.Y / 2f;
         var (quit, _) = Button("QuitButton", layer.Transform, new Vector2(0f, y), large, UiTunables.Bad, "QUIT");
         y -= large.Y / 2f + UiTunables.Pause.HelpGap;
-        var help = Text("Help", layer.Transform, "Esc or P resume, R restarts, Q quits", UiTunables.HelpFontSize);
-        help.Color = UiTunables.HelpText;
-        Place(help, new Vector2(0f, y), UiTunables.Pause.HelpSize);
+        HelpLine(layer.Transform, "Esc or P resume, R restarts, Q quits", new Vector2(0f, y), UiTunables.Pause.HelpSize);
 
         var uiPause = layer.AddComponent<UiPause>(p =>
         {
@@ -248,11 +243,8 @@ public static class GameUiBuilder
 
     private static UiWin BuildWin(Transform canvas, Texture2D diamond)
     {
-        var layer = Rect("UiWin", canvas).Fill().GameObject;
-        layer.AddComponent<UiImage>(i => { i.Color = UiTunables.Win.Backdrop; });
-        var title = Text("Title", layer.Transform, "LEVEL COMPLETE", UiTunables.Win.TitleFontSize);
-        title.Color = UiTunables.Title;
-        Place(title, UiTunables.Win.TitlePosition, UiTunables.Win.TitleSize);
+        var layer = Layer("UiWin", canvas, UiTunables.Win.Backdrop, "LEVEL COMPLETE", UiTunables.Title,
+            UiTunables.Win.TitleFontSize, UiTunables.Win.TitlePosition, UiTunables.Win.TitleSize);
         var levelTitle = Text("Level", layer.Transform, "LEVEL 1", UiTunables.Win.LevelFontSize);
         Place(levelTitle, UiTunables.Win.LevelPosition, UiTunables.Win.LevelSize);
         levelTitle.GameObject.AddComponent<LevelTitle>();
@@ -273,9 +265,7 @@ public static class GameUiBuilder
         var confetti = confettiRect.GameObject.AddComponent<UiConfetti>();
 
         var (next, _) = Button("NextButton", layer.Transform, UiTunables.Win.NextPosition, UiTunables.Win.NextSize, UiTunables.Good, "NEXT");
-        var help = Text("Help", layer.Transform, "press Enter", UiTunables.HelpFontSize);
-        help.Color = UiTunables.HelpText;
-        Place(help, UiTunables.Win.HelpPosition, UiTunables.Win.HelpSize);
+        HelpLine(layer.Transform, "press Enter", UiTunables.Win.HelpPosition, UiTunables.Win.HelpSize);
 
         layer.SetActive(false);
         return layer.AddComponent<UiWin>(w => { w.nextButton = next; w.txt_score = scoreText; w.txt_multiplier = multiplierText; w.confetti = confetti; });
@@ -283,11 +273,8 @@ public static class GameUiBuilder
 
     private static UiLose BuildLose(Transform canvas)
     {
-        var layer = Rect("UiLose", canvas).Fill().GameObject;
-        layer.AddComponent<UiImage>(i => { i.Color = UiTunables.Lose.Backdrop; });
-        var title = Text("Title", layer.Transform, "LEVEL FAILED", UiTunables.Lose.TitleFontSize);
-        title.Color = UiTunables.LoseRed;
-        Place(title, UiTunables.Lose.TitlePosition, UiTunables.Lose.TitleSize);
+        var layer = Layer("UiLose", canvas, UiTunables.Lose.Backdrop, "LEVEL FAILED", UiTunables.LoseRed,
+            UiTunables.Lose.TitleFontSize, UiTunables.Lose.TitlePosition, UiTunables.Lose.TitleSize);
         // What stopped the crowd, and how far the level got with its bar.
         var cause = Text("Cause", layer.Transform, "", UiTunables.Lose.CauseFontSize);
         Place(cause, UiTunables.Lose.CausePosition, UiTunables.Lose.CauseSize);
@@ -302,15 +289,32 @@ public static class GameUiBuilder
         var bar = fill.GameObject.AddComponent<BarUI>();
         bar.SetWidths(0f, UiTunables.Lose.ProgressWidth);
         var (replay, _) = Button("ReplayButton", layer.Transform, UiTunables.Lose.ReplayPosition, UiTunables.Lose.ReplaySize, UiTunables.Bad, "REPLAY");
-        var help = Text("Help", layer.Transform, "press Enter", UiTunables.HelpFontSize);
-        help.Color = UiTunables.HelpText;
-        Place(help, UiTunables.Lose.HelpPosition, UiTunables.Lose.HelpSize);
+        HelpLine(layer.Transform, "press Enter", UiTunables.Lose.HelpPosition, UiTunables.Lose.HelpSize);
 
         layer.SetActive(false);
         return layer.AddComponent<UiLose>(l => { l.replayButton = replay; l.txt_cause = cause; l.txt_progress = progressText; l.progressBar = bar; });
     }
 
     // ------------------------------------------------------------------ pieces
+
+    /// <summary>A full-screen layer: its dimmed backdrop and its title.</summary>
+    private static GameObject Layer(string name, Transform parent, Color backdrop, string title, Color titleColor, float titleSize, Vector2 titlePosition, Vector2 titleBox)
+    {
+        var layer = Rect(name, parent).Fill().GameObject;
+        layer.AddComponent<UiImage>(i => { i.Color = backdrop; });
+        var text = Text("Title", layer.Transform, title, titleSize);
+        text.Color = titleColor;
+        Place(text, titlePosition, titleBox);
+        return layer;
+    }
+
+    /// <summary>A layer's faded help line under its buttons.</summary>
+    private static void HelpLine(Transform layer, string text, Vector2 position, Vector2 size)
+    {
+        var help = Text("Help", layer, text, UiTunables.HelpFontSize);
+        help.Color = UiTunables.HelpText;
+        Place(help, position, size);
+    }
 
     private static UiRect Rect(string name, Transform parent)
     {

@@ -15,10 +15,12 @@ public static class UiTunables
     // ---- Canvases ----
 
     /// <summary>
-    /// The canvases' drawing order, lowest first: the game's layers, the shop over them, the pause layer over the
-    /// shop (it can open from anywhere), and the black flash over everything, so that it hides the whole screen.
+    /// The canvases' drawing order, lowest first: the game's layers, the tutorial's hand over them, the shop, the
+    /// pause layer over the shop (it can open from anywhere), and the black flash over everything, so that it
+    /// hides the whole screen.
     /// </summary>
     public const int GameSortOrder = 10;
+    public const int TutorialSortOrder = 20;
     public const int ShopSortOrder = 40;
     public const int PauseSortOrder = 50;
     public const int FlashSortOrder = 100;
@@ -71,6 +73,13 @@ public static class UiTunables
     public static readonly Vector2 ToggleSize = new(320f, 44f);
     public const float CornerToggleWidth = 220f;
     public const float ToggleFontSize = 22f;
+
+    /// <summary>
+    /// A wallet's pill, anchored at the top right of its layer: its place, size and colour (fully round ends), the
+    /// purse at its left and the count right-aligned in gold.
+    /// </summary>
+    public readonly record struct WalletLook(Vector2 Position, Vector2 Size, Color Back, Vector2 IconPosition, float IconSize,
+        Vector2 CountPosition, Vector2 CountSize, float FontSize);
 
     /// <summary>The play layer: the top bar (gear, level bar, path pips, diamond counter) and the hint shown until the run starts.</summary>
     public static class Play
@@ -231,13 +240,8 @@ public static class UiTunables
         public const int FigurePixels = 128;
 
         /// <summary>The wallet: a purse and its count in a pill under the diamond counter, right-aligned with it.</summary>
-        public static readonly Vector2 WalletPosition = new(-Play.EdgeMargin, -90f);
-        public static readonly Vector2 WalletSize = new(170f, 44f);
-        public static readonly Vector2 WalletIconPosition = new(8f, 0f);
-        public const float WalletIconSize = 36f;
-        public static readonly Vector2 WalletCountPosition = new(-16f, 0f);
-        public static readonly Vector2 WalletCountSize = new(110f, 40f);
-        public const float WalletFontSize = 28f;
+        public static readonly WalletLook Wallet = new(Position: new(-Play.EdgeMargin, -90f), Size: new(170f, 44f), Back: Shade,
+            IconPosition: new(8f, 0f), IconSize: 36f, CountPosition: new(-16f, 0f), CountSize: new(110f, 40f), FontSize: 28f);
         /// <summary>The wallet's pop when its count changes: small and quick, on real time (it changes in the shop, over a paused game).</summary>
         public const float WalletPopAmount = 0.15f;
         public const float WalletPopSeconds = 0.25f;
@@ -286,16 +290,11 @@ public static class UiTunables
         public static readonly Vector2 BackSize = new(170f, 64f);
         public static readonly Color BackColor = new(0.22f, 0.25f, 0.40f, 1f);
         public const float BackFontSize = 32f;
-        /// <summary>The wallet, top right, larger than the play layer's: here it is what the player spends.</summary>
-        public static readonly Vector2 WalletPosition = new(-Play.EdgeMargin, -24f);
-        public static readonly Vector2 WalletSize = new(210f, 64f);
         /// <summary>The deep blue of the wallet and the cards, a shade lighter than the dim.</summary>
         public static readonly Color PanelBlue = new(0.10f, 0.12f, 0.24f, 1f);
-        public static readonly Vector2 WalletIconPosition = new(10f, 0f);
-        public const float WalletIconSize = 48f;
-        public static readonly Vector2 WalletCountPosition = new(-20f, 0f);
-        public static readonly Vector2 WalletCountSize = new(140f, 56f);
-        public const float WalletFontSize = 36f;
+        /// <summary>The wallet, top right, larger than the play layer's: here it is what the player spends.</summary>
+        public static readonly WalletLook Wallet = new(Position: new(-Play.EdgeMargin, -24f), Size: new(210f, 64f), Back: PanelBlue,
+            IconPosition: new(10f, 0f), IconSize: 48f, CountPosition: new(-20f, 0f), CountSize: new(140f, 56f), FontSize: 36f);
 
         /// <summary>A card of the grid: room for the figure, its name and its price.</summary>
         public const float CardWidth = 170f, CardHeight = 150f, CardGap = 12f;
