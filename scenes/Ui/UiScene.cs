@@ -244,7 +244,7 @@ public static class GameUiBuilder
     private static UiWin BuildWin(Transform canvas, Texture2D diamond)
     {
         var layer = Layer("UiWin", canvas, UiTunables.Win.Backdrop, "LEVEL COMPLETE", UiTunables.Title,
-            UiTunables.Win.TitleFontSize, UiTunables.Win.TitlePosition, UiTunables.Win.TitleSize);
+            UiTunables.Outcome.TitleFontSize, UiTunables.Outcome.TitlePosition, UiTunables.Outcome.TitleSize);
         var levelTitle = Text("Level", layer.Transform, "LEVEL 1", UiTunables.Win.LevelFontSize);
         Place(levelTitle, UiTunables.Win.LevelPosition, UiTunables.Win.LevelSize);
         levelTitle.GameObject.AddComponent<LevelTitle>();
@@ -264,8 +264,8 @@ public static class GameUiBuilder
         var confettiRect = Rect("Confetti", layer.Transform).Fill();
         var confetti = confettiRect.GameObject.AddComponent<UiConfetti>();
 
-        var (next, _) = Button("NextButton", layer.Transform, UiTunables.Win.NextPosition, UiTunables.Win.NextSize, UiTunables.Good, "NEXT");
-        HelpLine(layer.Transform, "press Enter", UiTunables.Win.HelpPosition, UiTunables.Win.HelpSize);
+        var (next, _) = Button("NextButton", layer.Transform, UiTunables.Win.NextPosition, UiTunables.Outcome.ButtonSize, UiTunables.Good, "NEXT");
+        HelpLine(layer.Transform, "press Enter", UiTunables.Win.HelpPosition, UiTunables.Outcome.HelpSize);
 
         layer.SetActive(false);
         return layer.AddComponent<UiWin>(w => { w.nextButton = next; w.txt_score = scoreText; w.txt_multiplier = multiplierText; w.confetti = confetti; });
@@ -274,7 +274,7 @@ public static class GameUiBuilder
     private static UiLose BuildLose(Transform canvas)
     {
         var layer = Layer("UiLose", canvas, UiTunables.Lose.Backdrop, "LEVEL FAILED", UiTunables.LoseRed,
-            UiTunables.Lose.TitleFontSize, UiTunables.Lose.TitlePosition, UiTunables.Lose.TitleSize);
+            UiTunables.Outcome.TitleFontSize, UiTunables.Outcome.TitlePosition, UiTunables.Outcome.TitleSize);
         // What stopped the crowd, and how far the level got with its bar.
         var cause = Text("Cause", layer.Transform, "", UiTunables.Lose.CauseFontSize);
         Place(cause, UiTunables.Lose.CausePosition, UiTunables.Lose.CauseSize);
@@ -288,8 +288,8 @@ public static class GameUiBuilder
         fill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.LoseRed; i.CornerRadius = barHeight / 2f; i.RaycastTarget = false; });
         var bar = fill.GameObject.AddComponent<BarUI>();
         bar.SetWidths(0f, UiTunables.Lose.ProgressWidth);
-        var (replay, _) = Button("ReplayButton", layer.Transform, UiTunables.Lose.ReplayPosition, UiTunables.Lose.ReplaySize, UiTunables.Bad, "REPLAY");
-        HelpLine(layer.Transform, "press Enter", UiTunables.Lose.HelpPosition, UiTunables.Lose.HelpSize);
+        var (replay, _) = Button("ReplayButton", layer.Transform, UiTunables.Lose.ReplayPosition, UiTunables.Outcome.ButtonSize, UiTunables.Bad, "REPLAY");
+        HelpLine(layer.Transform, "press Enter", UiTunables.Lose.HelpPosition, UiTunables.Outcome.HelpSize);
 
         layer.SetActive(false);
         return layer.AddComponent<UiLose>(l => { l.replayButton = replay; l.txt_cause = cause; l.txt_progress = progressText; l.progressBar = bar; });

@@ -169,14 +169,21 @@ public static class UiTunables
         public static readonly Vector2 HelpSize = new(500f, 30f);
     }
 
+    /// <summary>What the win and the lose layer share: the title high in the middle, one large button and the help line under it.</summary>
+    public static class Outcome
+    {
+        public const float TitleFontSize = 72f;
+        public static readonly Vector2 TitlePosition = new(0f, 170f);
+        public static readonly Vector2 TitleSize = new(900f, 90f);
+        public static readonly Vector2 ButtonSize = new(320f, 96f);
+        public static readonly Vector2 HelpSize = new(400f, 30f);
+    }
+
     /// <summary>The win layer: the title, the counted diamonds in a pill with the multiplier badge beside it, and NEXT.</summary>
     public static class Win
     {
         /// <summary>A dark blue dim: the finish stays visible behind the result.</summary>
         public static readonly Color Backdrop = new(0.02f, 0.05f, 0.12f, 0.6f);
-        public const float TitleFontSize = 72f;
-        public static readonly Vector2 TitlePosition = new(0f, 170f);
-        public static readonly Vector2 TitleSize = new(900f, 90f);
         public const float LevelFontSize = 36f;
         /// <summary>The level's name above the title.</summary>
         public static readonly Vector2 LevelPosition = new(0f, 238f);
@@ -201,9 +208,7 @@ public static class UiTunables
         public const float BadgeFontSize = 52f;
 
         public static readonly Vector2 NextPosition = new(0f, -130f);
-        public static readonly Vector2 NextSize = new(320f, 96f);
         public static readonly Vector2 HelpPosition = new(0f, -205f);
-        public static readonly Vector2 HelpSize = new(400f, 30f);
     }
 
     /// <summary>The lose layer: the title, what stopped the crowd, how far the level got with its bar, and REPLAY.</summary>
@@ -211,9 +216,6 @@ public static class UiTunables
     {
         /// <summary>A dark red dim: a loss reads at a glance.</summary>
         public static readonly Color Backdrop = new(0.15f, 0.02f, 0.04f, 0.6f);
-        public const float TitleFontSize = 72f;
-        public static readonly Vector2 TitlePosition = new(0f, 170f);
-        public static readonly Vector2 TitleSize = new(900f, 90f);
         public const float CauseFontSize = 34f;
         public static readonly Vector2 CausePosition = new(0f, 95f);
         public static readonly Vector2 CauseSize = new(900f, 46f);
@@ -225,9 +227,7 @@ public static class UiTunables
         public const float ProgressHeight = 18f;
         public static readonly Vector2 ProgressPosition = new(0f, 10f);
         public static readonly Vector2 ReplayPosition = new(0f, -85f);
-        public static readonly Vector2 ReplaySize = new(320f, 96f);
         public static readonly Vector2 HelpPosition = new(0f, -160f);
-        public static readonly Vector2 HelpSize = new(400f, 30f);
     }
 
     /// <summary>
