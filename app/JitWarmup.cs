@@ -12,8 +12,12 @@ namespace FourSides.App;
 /// </summary>
 internal static class JitWarmup
 {
-    /// <summary>The assemblies whose code the frames run: the engine, the window, the game, the scenes, the event library and the shell.</summary>
-    private static readonly string[] Prefixes = { "FourSides.", "Zelvo." };
+    /// <summary>
+    /// The assemblies whose code the frames run: the engine, the window, the game, the scenes, the event library and
+    /// the shell, and the packages beside them that come without precompiled code (the event store's database
+    /// driver, opened as the level joins, was 13 ms of compiling in that frame; the window library's bindings).
+    /// </summary>
+    private static readonly string[] Prefixes = { "FourSides.", "Zelvo.", "Microsoft.Data.Sqlite", "SQLitePCLRaw.", "Raylib-cs" };
 
     /// <summary>Starts compiling on worker threads; the task ends when every method is compiled (or could not be).</summary>
     public static Task Start()
@@ -61,6 +65,8 @@ internal static class JitWarmup
         var loaded = new Dictionary<string, Assembly>(StringComparer.Ordinal);
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
             if (a.GetName().Name is { } n && Prefixes.Any(p => n.StartsWith(p, StringComparison.Ordinal))) loaded[n] = a;
+        // The app itself, whatever its file is called (the players' builds name it FourSides).
+        if (Assembly.GetEntryAssembly() is { } entry && entry.GetName().Name is { } entryName) loaded[entryName] = entry;
         foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
         {
             var name = System.IO.Path.GetFileNameWithoutExtension(file);
