@@ -85,6 +85,12 @@ internal sealed unsafe class GpuTextures : IDisposable
         RlGl.TextureParameters(tex.Id, MagFilter, Linear);
     }
 
+    /// <summary>Frees a texture's GPU copy now.</summary>
+    public void Forget(Engine.Texture2D texture)
+    {
+        if (_entries.Remove(texture, out var e)) RL.UnloadTexture(e.Texture);
+    }
+
     /// <summary>Frees textures not drawn since <paramref name="olderThan"/>.</summary>
     public void Evict(long olderThan)
     {
