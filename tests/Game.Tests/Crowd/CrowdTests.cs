@@ -30,7 +30,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void TwelveInWidthFiveMakeRowsOfFiveFiveAndTwoWithTheRestOfTheLastRowFree()
+    public void Twelve_in_width_five_make_rows_of_five_five_and_two_with_the_rest_of_the_last_row_free()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -44,7 +44,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void RemovedFrontPlacesAreRefilledAfterTheLastRowFirstInFirstOut()
+    public void Removed_front_places_are_refilled_after_the_last_row_first_in_first_out()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -76,7 +76,7 @@ public class CrowdTests
     private static int ShowingEffects(TestWorld t) => t.World.Objects.Count(x => x.Name == "Vfx" && x.ActiveSelf && !x.IsDestroyed);
 
     [Fact]
-    public void EmptyingTheFrontRowDropsItAndMovesRowsAndFreePlacesForward()
+    public void Emptying_the_front_row_drops_it_and_moves_rows_and_free_places_forward()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -98,7 +98,7 @@ public class CrowdTests
     [InlineData(4, 10, 0, 0)]  // at most the stickmen there are; the emptied row is dropped
     [InlineData(7, 3, 4, 2)]
     [InlineData(12, 0, 11, 3)] // one removal takes the front stickman only
-    public void RemovalsTakeAtMostTheStickmenThereAre(int start, int remove, int left, int rows)
+    public void Removals_take_at_most_the_stickmen_there_are(int start, int remove, int left, int rows)
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -113,7 +113,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void AStickmanRemovedTwiceCountsOnce()
+    public void A_stickman_removed_twice_counts_once()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -128,7 +128,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void AllDeleteEmptiesEverythingAndTheLabelReadsZero()
+    public void Deleting_all_empties_everything_and_the_label_reads_zero()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -144,7 +144,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void TheLookIsTheCharacterIndexModuloTheTemplates()
+    public void The_look_is_the_character_index_modulo_the_templates()
     {
         using var t = new TestWorld();
         var manager = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -159,7 +159,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void FirstStickmenSpawnIdleOnePerFrame()
+    public void First_stickmen_spawn_idle_one_per_frame()
     {
         using var t = new TestWorld();
         var s = Build(t, c => c.firstSpawnCount = 3);
@@ -176,7 +176,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void RightAfterInitTheRowsStandBackAlongTheLeadersForward()
+    public void Right_after_init_the_rows_stand_back_along_the_leaders_forward()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -198,7 +198,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void RowPointsWalkBackAlongTheTrailAtTheSpacingAroundCorners()
+    public void Row_points_walk_back_along_the_trail_at_the_spacing_around_corners()
     {
         using var t = new TestWorld();
         var s = Ready(t, c => c.forwardDistancing = 1f);
@@ -223,7 +223,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void RowsBeyondThePlacedRowsKeepTheirTargetsAndAreNotShown()
+    public void Rows_beyond_the_placed_rows_keep_their_targets_and_are_not_shown()
     {
         using var t = new TestWorld();
         var s = Ready(t, c => c.crowdWidth = 3);
@@ -248,7 +248,7 @@ public class CrowdTests
     [InlineData(Arrow.Right, -1f, 0f, 0f)]
     [InlineData(Arrow.Up, 0f, -1f, 0f)]
     [InlineData(Arrow.Left, 1f, 0f, 0f)]
-    public void StickmenOnEverySideStandWithTheirHeadsTowardTheCentreLine(Arrow side, float x, float y, float z)
+    public void Stickmen_on_every_side_stand_with_their_heads_toward_the_centre_line(Arrow side, float x, float y, float z)
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -267,7 +267,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void PlacedStickmenTurnOverOnceWhenTheyPassTheFlipDistanceAndHiddenOnesLoseIt()
+    public void Placed_stickmen_turn_over_once_when_they_pass_the_flip_distance_and_hidden_ones_lose_it()
     {
         using var t = new TestWorld();
         var s = Ready(t, c => c.rowRendersCount = 2);
@@ -293,7 +293,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void WithoutSmoothMoveStickmenGlideToTheirTargets()
+    public void Without_smooth_move_stickmen_glide_to_their_targets()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -310,7 +310,7 @@ public class CrowdTests
     }
 
     [Fact]
-    public void SpeedWritesTheLeaderAndTheMainCameraFollowers()
+    public void Speed_writes_the_leader_and_the_main_camera_followers()
     {
         using var t = new TestWorld();
         var s = Ready(t);

@@ -15,7 +15,7 @@ public class LeaderTests
     [InlineData(1f, 1f, null)]             // exactly on a diagonal: no side
     [InlineData(-1f, -1f, null)]
     [InlineData(0.000001f, 0f, null)]      // too short to have a direction
-    public void ADragChoosesTheScreenDirectionWithin45Degrees(float x, float y, Arrow? side)
+    public void A_drag_chooses_the_screen_direction_within_45_degrees(float x, float y, Arrow? side)
     {
         Assert.Equal(side, TouchPad.SideOf(new Vector2(x, y)));
     }
@@ -24,7 +24,7 @@ public class LeaderTests
         t.Build("TouchPad", go => go.AddComponent<TouchPad>(p => p.stickmanLeader = leader)).GetComponent<TouchPad>()!;
 
     [Fact]
-    public void APressStartsTheRunAndItsFirstDragAloneChoosesASide()
+    public void A_press_starts_the_run_and_its_first_drag_alone_chooses_a_side()
     {
         using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
@@ -43,7 +43,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void ThePointerReachesThePadThroughAFullScreenSurface()
+    public void The_pointer_reaches_the_pad_through_a_full_screen_surface()
     {
         using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         t.World.ScreenSize = new Vector2(1280f, 720f);
@@ -77,7 +77,7 @@ public class LeaderTests
     [InlineData(Key.A, Arrow.Left)]
     [InlineData(Key.W, Arrow.Up)]
     [InlineData(Key.Up, Arrow.Up)]
-    public void KeysSwipeLikeThePointer(Key key, Arrow side)
+    public void Keys_swipe_like_the_pointer(Key key, Arrow side)
     {
         using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
@@ -92,7 +92,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void SpaceOnlyStartsTheRun()
+    public void Space_only_starts_the_run()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -105,7 +105,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void ASwipeTowardTheCurrentSideKeepsTheFlipPointAndReSetsTheSameTarget()
+    public void A_swipe_toward_the_current_side_keeps_the_flip_point_and_sets_the_same_target_again()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -121,7 +121,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void ASideChangeSetsTheFlipPointAndASwipeDuringItIsKeptUntilItIsDoneTheLatestWinning()
+    public void A_side_change_sets_the_flip_point_and_a_swipe_during_it_is_kept_until_it_is_done_the_latest_winning()
     {
         using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
@@ -154,7 +154,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void ASwipeWhileAnObstacleHoldsTheLeaderIsIgnoredAndAForcedTurnDropsAKeptOne()
+    public void A_swipe_while_an_obstacle_holds_the_leader_is_ignored_and_a_forced_turn_drops_a_kept_one()
     {
         using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
@@ -176,7 +176,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void SentRightTheLeaderTargetsTheRightWallAndIsTurnedAQuarterAboutForward()
+    public void Sent_right_the_leader_targets_the_right_wall_and_is_turned_a_quarter_about_forward()
     {
         using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
@@ -194,7 +194,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void StartMoveActsOnceAndNotWhileLocked()
+    public void StartMove_acts_once_and_not_while_locked()
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -227,7 +227,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void TheProgressBarShowsTheDistanceOverTheCurrentPathsLength()
+    public void The_progress_bar_shows_the_distance_over_the_current_paths_length()
     {
         using var t = new TestWorld();
         var manager = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -244,7 +244,7 @@ public class LeaderTests
     [Theory]
     [InlineData(10f, 20f)]
     [InlineData(20f, 8f)]
-    public void APathChangeEasesBothFollowersToTheNewSpeedOverTheTransitionTime(float from, float to)
+    public void A_path_change_eases_both_followers_to_the_new_speed_over_the_transition_time(float from, float to)
     {
         using var t = new TestWorld();
         var s = Ready(t);
@@ -267,7 +267,7 @@ public class LeaderTests
     }
 
     [Fact]
-    public void APathChangeWaitsForTheCameraToReachTheEndOfItsPath()
+    public void A_path_change_waits_for_the_camera_to_reach_the_end_of_its_path()
     {
         using var t = new TestWorld();
         var s = Ready(t);

@@ -6,7 +6,7 @@ namespace Game.Tests.Crowds;
 public class StickmanFigureTests
 {
     [Fact]
-    public void TheAnimatorDrivesIdleRunAndAOneOffTurnOver()
+    public void The_animator_drives_idle_run_and_a_one_off_turn_over()
     {
         using var t = new TestWorld();
         var go = t.Build("Figure", g =>
@@ -38,7 +38,7 @@ public class StickmanFigureTests
     }
 
     [Fact]
-    public void TheCrowdHasAtLeastThreeLooksAndTheTemplatesCarryWhatTheCrowdNeeds()
+    public void The_crowd_has_at_least_three_looks_and_the_templates_carry_what_the_crowd_needs()
     {
         var skins = StickmanModels.CrowdSkins();
         Assert.True(skins.Length >= 3);

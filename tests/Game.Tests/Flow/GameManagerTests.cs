@@ -15,7 +15,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void FirstLaunchUsesDefaultsAndWritesLevelAndVibrationButNotScore()
+    public void First_launch_uses_defaults_and_writes_level_and_vibration_but_not_score()
     {
         using var t = new TestWorld();
         t.Build("GameManager", go => go.AddComponent<GameManager>());
@@ -35,7 +35,7 @@ public class GameManagerTests
     [InlineData(1, true, 1)]
     [InlineData(0, false, 0)]
     [InlineData(2, false, 0)]
-    public void OnlyAStoredOneMeansVibrationOn(int stored, bool on, int writtenBack)
+    public void Only_a_stored_one_means_vibration_on(int stored, bool on, int writtenBack)
     {
         using var t = new TestWorld();
         File.WriteAllText(PrefsFile(t), $"{{\"version\":1,\"values\":{{\"level\":7,\"vibration\":{stored}}}}}");
@@ -47,7 +47,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AnUnreadablePreferencesFileGivesDefaultsKeepsTheOldFileAndLogsOnce()
+    public void An_unreadable_preferences_file_gives_defaults_keeps_the_old_file_and_logs_once()
     {
         using var t = new TestWorld().Expect("Preferences file", LogKind.Warning);
         File.WriteAllText(PrefsFile(t), "{ not json");
@@ -60,7 +60,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void TheNextLevelIsSavedAndReadByTheNextRun()
+    public void The_next_level_is_saved_and_read_by_the_next_run()
     {
         using (var t = new TestWorld())
         {
@@ -78,7 +78,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void TheLastLevelNumberStaysAfterAWinInsteadOfWrapping()
+    public void The_last_level_number_stays_after_a_win_instead_of_wrapping()
     {
         using var t = new TestWorld();
         t.Build("GameManager", go => go.AddComponent<GameManager>());
@@ -91,7 +91,7 @@ public class GameManagerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void TheFirstOutcomeOfALevelDecides(bool winFirst)
+    public void The_first_outcome_of_a_level_decides(bool winFirst)
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -113,7 +113,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AWinCountsTheScoreUpOverOneSecondEndingExactlyOnTheProduct()
+    public void A_win_counts_the_score_up_over_one_second_ending_exactly_on_the_product()
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -136,7 +136,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void ANextLevelDuringTheCountUpStartsFromZero()
+    public void A_next_level_during_the_count_up_starts_from_zero()
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -150,7 +150,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AWinWithNoScoreKeepsZero()
+    public void A_win_with_no_score_keeps_zero()
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -162,7 +162,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void PauseTwiceRestoresTheTimeScale()
+    public void Pause_twice_restores_the_time_scale()
     {
         using var t = new TestWorld();
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -175,7 +175,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void AReplayOrNextLevelStartsARunningLevelAndResetsTheScore()
+    public void A_replay_or_next_level_starts_a_running_level_and_resets_the_score()
     {
         using var t = new TestWorld();
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
@@ -196,7 +196,7 @@ public class GameManagerTests
     }
 
     [Fact]
-    public void PhysicsManagerRunsTheSimulationAtHalfSpeedWhenSteppedByHand()
+    public void PhysicsManager_runs_the_simulation_at_half_speed_when_stepped_by_hand()
     {
         using var t = new TestWorld();
         t.World.Physics.AutoSimulation = false;

@@ -15,7 +15,7 @@ public class BeanTests
     [InlineData(8, 1f, 3, 19)]
     [InlineData(19, 2f, 3, 19)]
     [InlineData(20, 1f, 4, 37)]
-    public void TheGridIsTheSmallestHexagonThatHoldsTheBeans(int beans, float step, int side, int nodes)
+    public void The_grid_is_the_smallest_hexagon_that_holds_the_beans(int beans, float step, int side, int nodes)
     {
         BeanGeneration.GenerateHexaGrid(out var grid, beans, step);
         Assert.Equal(nodes, grid.Count);
@@ -36,7 +36,7 @@ public class BeanTests
     }
 
     [Fact]
-    public void SevenBeansFillTheCentreThenTheSidesThenTheRowsAboveAndBelow()
+    public void Seven_beans_fill_the_centre_then_the_sides_then_the_rows_above_and_below()
     {
         BeanGeneration.GenerateHexaGrid(out var grid, 7, 1f);
         var expected = new[] { (0f, 0f), (-1f, 0f), (1f, 0f), (-0.5f, 1f), (0.5f, 1f), (-0.5f, -1f), (0.5f, -1f) };
@@ -80,7 +80,7 @@ public class BeanTests
     }
 
     [Fact]
-    public void GeneratingLaysAGridForAllTheBeansAndGivesBeanITheIthNode()
+    public void Generating_lays_a_grid_for_all_the_beans_and_gives_bean_i_the_ith_node()
     {
         using var t = new TestWorld();
         var rig = Formation(t, 8);
@@ -112,7 +112,7 @@ public class BeanTests
     }
 
     [Fact]
-    public void AskedForNoBeansTheFormationIsEmptyWithoutComplaint()
+    public void Asked_for_no_beans_the_formation_is_empty_without_complaint()
     {
         using var t = new TestWorld();
         var rig = Formation(t, 0);
@@ -126,7 +126,7 @@ public class BeanTests
     }
 
     [Fact]
-    public void TheClosestNodeIsTheNearestFreeOneOrTheLastWhenAllAreTaken()
+    public void The_closest_node_is_the_nearest_free_one_or_the_last_when_all_are_taken()
     {
         using var t = new TestWorld();
         var f = Formation(t, 0).Formation;
@@ -139,7 +139,7 @@ public class BeanTests
     }
 
     [Fact]
-    public void ObstaclesTakeBeansAndTheBeanBehindTheGapMovesIntoTheNearestFreeNode()
+    public void Obstacles_take_beans_and_the_bean_behind_the_gap_moves_into_the_nearest_free_node()
     {
         using var t = new TestWorld();
         // The leader turned a quarter about y: the formation turns with it, node positions stay relative to it.

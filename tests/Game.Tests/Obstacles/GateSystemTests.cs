@@ -17,7 +17,7 @@ public class GateSystemTests
     [InlineData(100, 150, true, mul, 2)]   // capped at 300, then held to 100: (100 + 100) div 100
     [InlineData(20, -150, false, add, -100)]
     [InlineData(60, -10, true, add, -10)]  // a losing mix stays an addition
-    public void ADrawResolvesToAnOperationAndValue(int c, int d, bool mix, MultXTypeValue.OperationType op, int value)
+    public void A_draw_resolves_to_an_operation_and_value(int c, int d, bool mix, MultXTypeValue.OperationType op, int value)
     {
         Assert.Equal((op, value), MultXManagerSystem.Resolve(c, d, mix));
     }
@@ -30,7 +30,7 @@ public class GateSystemTests
     [InlineData(8, 7, 3)]
     [InlineData(5, 3, 1)]
     [InlineData(6, 0, 1)]
-    public void AFightZoneIsSizedSoTheCrowdKeepsFive(int c, int value, int enemies)
+    public void A_fight_zone_is_sized_so_the_crowd_keeps_five(int c, int value, int enemies)
     {
         Assert.Equal(enemies, MultXManagerSystem.FightSize(c, value));
     }
@@ -41,7 +41,7 @@ public class GateSystemTests
     [InlineData(3, 40, -12, 40)]  // one free face
     [InlineData(4, 40, -12, 28)]  // every face walled: the cheapest wall
     [InlineData(4, 40, 6, 39)]    // a four-wall group costs at least 1 whatever it is drawn
-    public void AWallGroupCarriesTheCrowdOfItsBestOffer(int walls, int count, int value, int after)
+    public void A_wall_group_carries_the_crowd_of_its_best_offer(int walls, int count, int value, int after)
     {
         using var t = new TestWorld(1);
         MultXSysytem group;
@@ -54,7 +54,7 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void ADrawThatWouldLeaveFewerThanFiveIsRaisedUntilItLeavesFive()
+    public void A_draw_that_would_leave_fewer_than_five_is_raised_until_it_leaves_five()
     {
         using var t = new TestWorld(3);
         for (int i = 0; i < 200; i++)
@@ -79,7 +79,7 @@ public class GateSystemTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    public void TheChainKeepsEveryPredictedCountBetweenFiveAndThreeHundred(int seed)
+    public void The_chain_keeps_every_predicted_count_between_five_and_three_hundred(int seed)
     {
         using var t = new TestWorld(seed);
         var rig = ObstacleRig.Build(t, 0);
@@ -122,7 +122,7 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void ThreeFinishTargetsAreLabelledX2X4X6AndTheBestMultiplierIsEight()
+    public void Three_finish_targets_are_labelled_X2_X4_X6_and_the_best_multiplier_is_eight()
     {
         using var t = new TestWorld(7);
         var rig = ObstacleRig.Build(t, 0);
@@ -150,7 +150,7 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void ALevelWithOnlyFinishTargetsIsNotValued()
+    public void A_level_with_only_finish_targets_is_not_valued()
     {
         using var t = new TestWorld(7);
         var rig = ObstacleRig.Build(t, 0);
@@ -172,7 +172,7 @@ public class GateSystemTests
     [InlineData(mul, -2, "÷2", false)]
     [InlineData(add, 0, "+0", true)]
     [InlineData(mul, 0, "x0", false)]
-    public void AGateShowsItsSignAndNumberInItsColour(MultXTypeValue.OperationType op, int value, string label, bool positive)
+    public void A_gate_shows_its_sign_and_number_in_its_colour(MultXTypeValue.OperationType op, int value, string label, bool positive)
     {
         using var t = new TestWorld();
         var rig = ObstacleRig.Build(t, 0);
@@ -188,7 +188,7 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void NumberColoursPulseOnPrivateCopiesBetweenSevenTenthsAndOne()
+    public void Number_colours_pulse_on_private_copies_between_seven_tenths_and_one()
     {
         Assert.Equal(0.7f, MultXManagerSystem.PulseAlpha(0f), 4);
         Assert.Equal(0.85f, MultXManagerSystem.PulseAlpha(0.5f), 4);
@@ -209,7 +209,7 @@ public class GateSystemTests
     [InlineData(true, 2)]
     [InlineData(false, 23)]
     [InlineData(false, -8)]
-    public void OneGateOfAGroupCarriesTheValueAndTheOthersWorseOffers(bool multiply, int value)
+    public void One_gate_of_a_group_carries_the_value_and_the_others_worse_offers(bool multiply, int value)
     {
         for (int seed = 1; seed <= 25; seed++)
         {
@@ -245,7 +245,7 @@ public class GateSystemTests
     [InlineData(add, 5, 2, 7, false)]
     [InlineData(add, -5, 3, 0, true)]      // empties on the third removal; the level is lost once
     [InlineData(add, -2, 6, 4, false)]
-    public void TakingAGateChangesTheCrowd(MultXTypeValue.OperationType op, int value, int crowd, int after, bool lost)
+    public void Taking_a_gate_changes_the_crowd(MultXTypeValue.OperationType op, int value, int crowd, int after, bool lost)
     {
         using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
@@ -265,7 +265,7 @@ public class GateSystemTests
     }
 
     [Fact]
-    public void AGateActsOnceAndOnlyForTheLeader()
+    public void A_gate_acts_once_and_only_for_the_leader()
     {
         using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 4);

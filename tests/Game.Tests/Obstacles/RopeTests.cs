@@ -45,7 +45,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void ABridgeRestsStraightFromItsFirstFrameWithItsLinksFacingBackAlongIt()
+    public void A_bridge_rests_straight_from_its_first_frame_with_its_links_facing_back_along_it()
     {
         using var t = new TestWorld();
         var start = new Vector3(0f, 0f, 0f);
@@ -62,7 +62,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void ASwingFromTheSagStartsDeepestInTheMiddleAndEndsStraightAfterItsDuration()
+    public void A_swing_from_the_sag_starts_deepest_in_the_middle_and_ends_straight_after_its_duration()
     {
         using var t = new TestWorld();
         var start = Vector3.Zero;
@@ -83,7 +83,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void AVSwingIsSlackSwingsForTwoSecondsThenSnapsStraight()
+    public void A_V_swing_is_slack_swings_for_two_seconds_then_snaps_straight()
     {
         using var t = new TestWorld();
         var start = Vector3.Zero;
@@ -117,7 +117,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void AnotherSwingRestartsTheShapeAndTheTimerAndDisableStraightensAtOnce()
+    public void Another_swing_restarts_the_shape_and_the_timer_and_disable_straightens_at_once()
     {
         using var t = new TestWorld();
         var end = new Vector3(0f, 0f, 5f);
@@ -138,7 +138,7 @@ public class RopeTests
     [InlineData(1f, 1f, 2f)]        // every pair at exactly the rest length: unchanged
     [InlineData(1.5f, 1f, 2f)]      // first pair stretched: only point 1 moves, by the whole error; then pair 1 is at rest
     [InlineData(0.5f, 1f, 2f)]      // first pair squeezed: pushed out by the whole error
-    public void AConstraintPassPinsTheEndsAndCorrectsPairsInOrder(float p1, float a1, float a2)
+    public void A_constraint_pass_pins_the_ends_and_corrects_pairs_in_order(float p1, float a1, float a2)
     {
         using var t = new TestWorld();
         var rope = Bridge(t, Vector3.Zero, new Vector3(0f, 0f, 2f), points: 3, links: 3);
@@ -155,7 +155,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void InnerPairsShareTheirErrorAndThePinnedEndMayDriftUntilTheNextPass()
+    public void Inner_pairs_share_their_error_and_the_pinned_end_may_drift_until_the_next_pass()
     {
         using var t = new TestWorld();
         var rope = Bridge(t, Vector3.Zero, new Vector3(0f, 0f, 3f), points: 4, links: 4, set: r => r.rangeChangeAmount = 0.5f);
@@ -176,7 +176,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void ASimulateStepCarriesEveryPointButTheFirstByItsLastMove()
+    public void A_simulate_step_carries_every_point_but_the_first_by_its_last_move()
     {
         using var t = new TestWorld();
         var rope = Bridge(t, Vector3.Zero, new Vector3(0f, 0f, 2f), points: 3, links: 3, set: r => r.rangeChangeAmount = 0f);
@@ -205,7 +205,7 @@ public class RopeTests
 
     [Theory]
     [MemberData(nameof(Unsound))]
-    public void AnUnsoundBridgeWarnsAtStartAndStaysAtRest(string _, int points, int links, Vector3 end)
+    public void An_unsound_bridge_warns_at_start_and_stays_at_rest(string _, int points, int links, Vector3 end)
     {
         using var t = new TestWorld().Expect("RopeOfNodeLink 'Bridge", LogKind.Warning);
         var rope = Bridge(t, Vector3.Zero, end, points, links);
@@ -223,7 +223,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void TheDistanceJointPutsTheBodyBackOnItsDistanceAndKeepsOnlyTheDampedSidewaysVelocity()
+    public void The_distance_joint_puts_the_body_back_on_its_distance_and_keeps_only_the_damped_sideways_velocity()
     {
         using var t = new TestWorld(frameSeconds: 0.02f);
         var anchor = t.Build("Anchor", _ => { });
@@ -247,7 +247,7 @@ public class RopeTests
     }
 
     [Fact]
-    public void TheDistanceJointCanTakeItsDistanceAtStart()
+    public void The_distance_joint_can_take_its_distance_at_start()
     {
         using var t = new TestWorld(frameSeconds: 0.02f);
         var anchor = t.Build("Anchor", g => g.Transform.Position = new Vector3(0f, 5f, 0f));

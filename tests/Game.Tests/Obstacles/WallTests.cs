@@ -53,7 +53,7 @@ public class WallTests
     [InlineData(-12, 20, 5u, 8, false, true, 0)]
     [InlineData(9, 4, 1u, 4, false, true, 0)]     // a positive wall costs nothing
     [InlineData(0, 4, 1u, 4, false, true, 0)]
-    public void AWallSpendsTheCrowdStickmanByStickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
+    public void A_wall_spends_the_crowd_stickman_by_stickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
     {
         using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
@@ -82,7 +82,7 @@ public class WallTests
     }
 
     [Fact]
-    public void TheLeaderIsLockedWhileTheWallCountsDown()
+    public void The_leader_is_locked_while_the_wall_counts_down()
     {
         using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 30);
@@ -98,7 +98,7 @@ public class WallTests
     }
 
     [Fact]
-    public void ABrokenWallBurstsIntoPiecesAndFiresItsCallbacksAQuarterSecondLater()
+    public void A_broken_wall_bursts_into_pieces_and_fires_its_callbacks_a_quarter_second_later()
     {
         using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 5);
@@ -121,7 +121,7 @@ public class WallTests
     }
 
     [Fact]
-    public void ACrowdUsedUpAtTheSecondFinishTargetWinsWithFour()
+    public void A_crowd_used_up_at_the_second_finish_target_wins_with_four()
     {
         using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 7);
@@ -141,7 +141,7 @@ public class WallTests
     }
 
     [Fact]
-    public void ASecondContactDoesNothing()
+    public void A_second_contact_does_nothing()
     {
         using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 20);
@@ -156,7 +156,7 @@ public class WallTests
     }
 
     [Fact]
-    public void AWallThatTakesNothingPerHitWarnsAndTakesOne()
+    public void A_wall_that_takes_nothing_per_hit_warns_and_takes_one()
     {
         using var t = new TestWorld().Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 10);
@@ -174,7 +174,7 @@ public class WallTests
     [InlineData(-30)]
     [InlineData(4)]
     [InlineData(-12)]
-    public void OneWallOfAFourWallGroupCarriesTheValueAndEveryWallCostsAtLeastOne(int value)
+    public void One_wall_of_a_four_wall_group_carries_the_value_and_every_wall_costs_at_least_one(int value)
     {
         for (int seed = 1; seed <= 25; seed++)
         {
@@ -199,7 +199,7 @@ public class WallTests
     }
 
     [Fact]
-    public void OneWallOfAThreeWallGroupCarriesTheValueAndTheOthersCostUpToFiftyMore()
+    public void One_wall_of_a_three_wall_group_carries_the_value_and_the_others_cost_up_to_fifty_more()
     {
         for (int seed = 1; seed <= 25; seed++)
         {

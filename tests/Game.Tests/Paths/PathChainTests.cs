@@ -7,7 +7,7 @@ namespace Game.Tests.Paths;
 public class PathChainTests
 {
     [Fact]
-    public void TheChainBuildsOnTheThirdFrameAndPutsTheLeaderAtTheStart()
+    public void The_chain_builds_on_the_third_frame_and_puts_the_leader_at_the_start()
     {
         using var t = new TestWorld();
         var path = NoisePath("P0", FlatGrey());
@@ -54,7 +54,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void AOnePathChainIsWonAtTheFirstEndOfPath()
+    public void A_one_path_chain_is_won_at_the_first_end_of_path()
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var path = NoisePath("P0", FlatGrey(), 60f);
@@ -77,7 +77,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void TheBestMultiplierLabelsThePlatformAndMultipliesTheScoreAtTheEnd()
+    public void The_best_multiplier_labels_the_platform_and_multiplies_the_score_at_the_end()
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         // A gate system whose level has no elements keeps its multiplier as it is.
@@ -101,7 +101,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void TheSamePathTwiceInARowIsBuiltTwiceNotMovedAndRejoinedAtItsEnd()
+    public void The_same_path_twice_in_a_row_is_built_twice_not_moved_and_rejoined_at_its_end()
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var path = NoisePath("P0", Varied(), 60f);
@@ -127,7 +127,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void EachPathStartsAtTheEndOfThePreviousTurnedByItsEndHeadingMinus90()
+    public void Each_path_starts_at_the_end_of_the_previous_turned_by_its_end_heading_minus_90()
     {
         using var t = new TestWorld();
         var first = NoisePath("P0", Varied(), 80f);
@@ -155,7 +155,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void TheLeaderRunsTheWholeChainTakingEachPathsSpeed()
+    public void The_leader_runs_the_whole_chain_taking_each_paths_speed()
     {
         using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
         var a = NoisePath("A", Varied(), 50f);
@@ -182,7 +182,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void AReplayRebuildsTheChainWithANewShapeAndRestartsAtTheFirstPath()
+    public void A_replay_rebuilds_the_chain_with_a_new_shape_and_restarts_at_the_first_path()
     {
         using var t = new TestWorld(seed: 5);
         var a = NoisePath("A", Varied(), 50f);
@@ -204,7 +204,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void ASwitchZoneWithoutAPathLogsItsNameAndLeavesTheFollower()
+    public void A_switch_zone_without_a_path_logs_its_name_and_leaves_the_follower()
     {
         using var t = new TestWorld().Expect("no PathZone7", LogKind.Error);
         var path = NoisePath("P0", FlatGrey());
@@ -229,7 +229,7 @@ public class PathChainTests
     }
 
     [Fact]
-    public void ASwitchZoneMovesAPlayerFollowerOntoItsPathOnce()
+    public void A_switch_zone_moves_a_player_follower_onto_its_path_once()
     {
         using var t = new TestWorld().Expect("Sound: Jump not found!", LogKind.Warning);
         var from = NoisePath("From", FlatGrey(), 60f);
@@ -264,7 +264,7 @@ public class PathChainTests
 public class PathChainFrameCostTests
 {
     [Fact]
-    public void ARunningLevelAllocatesNothingPerFrame()
+    public void A_running_level_allocates_nothing_per_frame()
     {
         using var t = new TestWorld();
         var s = LevelFixture.Level(t, LevelFixture.NoisePath("Long", LevelFixture.Varied(), 400f));

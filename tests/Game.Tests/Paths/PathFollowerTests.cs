@@ -18,7 +18,7 @@ public class PathFollowerTests
         t.Build("Follower", go => go.AddComponent<PathFollower>(f => { f.pathV = path; init?.Invoke(f); })).GetComponent<PathFollower>()!;
 
     [Fact]
-    public void TheEndOfPathIsRaisedOnlyPastTheEndAndThenOnEveryFrame()
+    public void The_end_of_path_is_raised_only_past_the_end_and_then_on_every_frame()
     {
         using var t = new TestWorld();
         var path = Straight();
@@ -40,7 +40,7 @@ public class PathFollowerTests
     }
 
     [Fact]
-    public void AFollowerWaitsForItsPathToBeBuiltAndStartsOnce()
+    public void A_follower_waits_for_its_path_to_be_built_and_starts_once()
     {
         using var t = new TestWorld();
         var path = NoisePath("Later", FlatGrey());
@@ -58,7 +58,7 @@ public class PathFollowerTests
     }
 
     [Fact]
-    public void TheFollowerIsRolledUprightAndOffsetAlongItsOwnAxes()
+    public void The_follower_is_rolled_upright_and_offset_along_its_own_axes()
     {
         using var t = new TestWorld();
         var path = Straight();
@@ -72,7 +72,7 @@ public class PathFollowerTests
     }
 
     [Fact]
-    public void SmoothRotationWithAFactorOfOneOrMoreLandsExactly()
+    public void Smooth_rotation_with_a_factor_of_one_or_more_lands_exactly()
     {
         using var t = new TestWorld();
         var path = NoisePath("Bendy", Varied());
@@ -85,7 +85,7 @@ public class PathFollowerTests
     }
 
     [Fact]
-    public void SmoothRotationEasesTowardThePathWithoutPassingIt()
+    public void Smooth_rotation_eases_toward_the_path_without_passing_it()
     {
         using var t = new TestWorld();
         var path = Straight();
@@ -105,7 +105,7 @@ public class PathFollowerTests
     }
 
     [Fact]
-    public void ATrailingFollowerStartsAtZeroAndIgnoresANegativeGap()
+    public void A_trailing_follower_starts_at_zero_and_ignores_a_negative_gap()
     {
         using var t = new TestWorld();
         var path = Straight();
@@ -127,7 +127,7 @@ public class PathFollowerTests
     }
 
     [Fact]
-    public void ATrailingFollowerFinishesTheOldPathBeforeJoiningTheNewOne()
+    public void A_trailing_follower_finishes_the_old_path_before_joining_the_new_one()
     {
         using var t = new TestWorld();
         var first = NoisePath("First", FlatGrey(), 40f);
@@ -154,7 +154,7 @@ public class PathFollowerTests
     }
 
     [Fact]
-    public void MagneticAndLockSnapToThePathAtStart()
+    public void Magnetic_and_lock_snap_to_the_path_at_start()
     {
         using var t = new TestWorld();
         var path = Straight();

@@ -48,7 +48,7 @@ public class PlacementTests
     private static Template Recording(string name) => new(name, () => { var go = new GameObject(name); go.AddComponent<RecordsPose>(); return go; });
 
     [Fact]
-    public void CopiesWakeWhereTheyStandScatteredSpacedAndArrangedOnTheirFaces()
+    public void Copies_wake_where_they_stand_scattered_spaced_and_arranged_on_their_faces()
     {
         using var t = new TestWorld(8);
         var p = Placement(t, 200f, 4f, r =>
@@ -65,7 +65,7 @@ public class PlacementTests
     [Theory]
     [InlineData(2.5f, 5)]
     [InlineData(2.6f, 6)]
-    public void ScatterMakesTheCeilingOfLengthTimesDensityCopies(float densite, int count)
+    public void Scatter_makes_the_ceiling_of_length_times_density_copies(float densite, int count)
     {
         using var t = new TestWorld();
         var p = Placement(t, 200f, 5f, r => r.RandomObjects = new[] { new RandomObject { gameObject = Named("A"), densite = densite } });
@@ -74,7 +74,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void ScatteredCopiesStayInTheirBandAcrossAndAboveThePath()
+    public void Scattered_copies_stay_in_their_band_across_and_above_the_path()
     {
         using var t = new TestWorld(5);
         var p = Placement(t, 200f, 5f, r => r.RandomObjects = new[]
@@ -93,7 +93,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void ASeriesStandsEvenlyBetweenItsPaddingsAndNotAtTheEnd()
+    public void A_series_stands_evenly_between_its_paddings_and_not_at_the_end()
     {
         using var t = new TestWorld();
         var p = Placement(t, 120f, 5f, r =>
@@ -107,7 +107,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void RandomX4KeepsTheFirstFourCentredThenGroupsOfThreeOrFour()
+    public void RandomX4_keeps_the_first_four_centred_then_groups_of_three_or_four()
     {
         for (int seed = 1; seed <= 10; seed++)
         {
@@ -131,7 +131,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void SquareModePutsEachCopyOnOneFaceOfTheTube()
+    public void Square_mode_puts_each_copy_on_one_face_of_the_tube()
     {
         using var t = new TestWorld(11);
         const float w = 2f;
@@ -163,7 +163,7 @@ public class PlacementTests
     [InlineData(ModeSeriaExtra.down, 0f, 0f, 0f)]
     [InlineData(ModeSeriaExtra.left, -5f, 5f, -270f)]
     [InlineData(ModeSeriaExtra.right, 5f, 5f, -90f)]
-    public void PositionModesGiveEveryCopyTheSameOffsetAndRoll(ModeSeriaExtra mode, float right, float up, float roll)
+    public void Position_modes_give_every_copy_the_same_offset_and_roll(ModeSeriaExtra mode, float right, float up, float roll)
     {
         using var t = new TestWorld();
         var p = Placement(t, 100f, 5f, r => r.RandomObjectsSeria = new[]
@@ -181,7 +181,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void NoiseModesWanderSmoothlyWithinTheWidth()
+    public void Noise_modes_wander_smoothly_within_the_width()
     {
         using var t = new TestWorld(2);
         var p = Placement(t, 200f, 5f, r => r.RandomObjectsSeria = new[]
@@ -202,7 +202,7 @@ public class PlacementTests
     [Theory]
     [InlineData(100f, "ABABABABAB", 5f, 5f)]
     [InlineData(200f, "AAABAAAB", 3f, 1f)]
-    public void AMixInterleavesItsMembersByTheirWeights(float length, string pattern, float a, float b)
+    public void A_mix_interleaves_its_members_by_their_weights(float length, string pattern, float a, float b)
     {
         using var t = new TestWorld();
         var p = Placement(t, length, 5f, r => r.RandomObjectsSeriaMix = Mix(a, b));
@@ -213,7 +213,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void SmallShareMembersComeUpLessOftenThanTheirShare()
+    public void Small_share_members_come_up_less_often_than_their_share()
     {
         using var t = new TestWorld();
         var p = Placement(t, 200f, 5f, r => r.RandomObjectsSeriaMix = Mix(50f, 30f, 20f));
@@ -223,7 +223,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void ASecondRebuildOfAMixStartsWithTheHeaviestMemberThenContinuesItsRunningWeights()
+    public void A_second_rebuild_of_a_mix_starts_with_the_heaviest_member_then_continues_its_running_weights()
     {
         using var t = new TestWorld();
         var p = Placement(t, 150f, 5f, r => r.RandomObjectsSeriaMix = Mix(1f, 1f));
@@ -237,7 +237,7 @@ public class PlacementTests
     }
 
     [Fact]
-    public void AMixArrangesEachModeTogetherInPathOrder()
+    public void A_mix_arranges_each_mode_together_in_path_order()
     {
         using var t = new TestWorld(4);
         var p = Placement(t, 200f, 5f, r => r.RandomObjectsSeriaMix = new RandomObjectModeSeriaMix
@@ -261,7 +261,7 @@ public class PlacementTests
     [InlineData("series paddings", "series entry 'S' has no usable length")]
     [InlineData("series density", "series entry 'S' has a density of 0")]
     [InlineData("scatter density", "scatter entry 'R' has a density of -1")]
-    public void AnEntryThatCannotBePlacedIsSkippedWithAWarning(string fault, string message)
+    public void An_entry_that_cannot_be_placed_is_skipped_with_a_warning(string fault, string message)
     {
         using var t = new TestWorld().Expect("RandomObjectInPath 'Placement", LogKind.Warning);
         var p = Placement(t, 100f, 5f, r =>
@@ -291,7 +291,7 @@ public class PlacementTests
     [InlineData(new[] { 3f, 1f }, 0)]
     [InlineData(new[] { 1f, 3f, 3f }, 1)]
     [InlineData(new[] { 1f, 2f, 5f, 5.0001f }, 3)]
-    public void TheIndexOfTheLargestValueIsTheFirstOnTies(float[] values, int index)
+    public void The_index_of_the_largest_value_is_the_first_on_ties(float[] values, int index)
     {
         Assert.Equal(index, MathUtility.GetIndexOfMaxValue(values));
     }

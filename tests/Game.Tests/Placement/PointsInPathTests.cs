@@ -18,7 +18,7 @@ public class PointsInPathTests
     [InlineData(1f, 10f, 10f)]
     [InlineData(-3f, 0f, 0f)]
     [InlineData(7f, 10f, 10f)]
-    public void APointAtATimeLiesBetweenItsBracketingPoints(float t, float x, float z)
+    public void A_point_at_a_time_lies_between_its_bracketing_points(float t, float x, float z)
     {
         var p = L();
         var point = p.GetPointAtTime(t);
@@ -28,7 +28,7 @@ public class PointsInPathTests
     }
 
     [Fact]
-    public void TheBracketIsFoundByBisection()
+    public void The_bracket_is_found_by_bisection()
     {
         var p = L();
         Assert.Equal((0, 1, 0.5f), p.CalculatePercentOnPathData(0.125f));
@@ -39,7 +39,7 @@ public class PointsInPathTests
     }
 
     [Fact]
-    public void TheClosestPointAndTimeComeFromTheNearestSegment()
+    public void The_closest_point_and_time_come_from_the_nearest_segment()
     {
         var p = L();
         Assert.Equal((2, 3, 0.3f), p.CalculateClosestPointOnPathData(new Vector3(14f, 2f, 3f)));

@@ -20,7 +20,7 @@ public class CurbRoadTests
     [InlineData(11, new[] { 0, 2, 4, 6, 8, 10 })]
     [InlineData(3, new[] { 0, 2 })]
     [InlineData(2, new[] { 0, 1 })]
-    public void BothSweepsLayRingsOnEverySecondPointAndTheLast(int points, int[] rings)
+    public void Both_sweeps_lay_rings_on_every_second_point_and_the_last(int points, int[] rings)
     {
         using var t = new TestWorld();
         var sweeper = Sweeper(Line(points));
@@ -48,7 +48,7 @@ public class CurbRoadTests
     [InlineData(4, new[] { 0, 3 })]
     [InlineData(8, new[] { 0, 3, 5, 7 })]
     [InlineData(9, new[] { 0, 3, 5, 7 })]
-    public void TheProfileTakesVerticesZeroThreeFiveAndOn(int count, int[] picked)
+    public void The_profile_takes_vertices_zero_three_five_and_on(int count, int[] picked)
     {
         using var t = new TestWorld();
         var mesh = new Mesh();
@@ -62,7 +62,7 @@ public class CurbRoadTests
     }
 
     [Fact]
-    public void TheCurbRoadSitsOnThePathWithItsMirrorBelowAndReplacesTheHolderEachBuild()
+    public void The_curb_road_sits_on_the_path_with_its_mirror_below_and_replaces_the_holder_each_build()
     {
         using var t = new TestWorld();
         var sweeper = Sweeper(Line(5));
@@ -111,7 +111,7 @@ public class CurbRoadTests
     }
 
     [Fact]
-    public void FlipUvReversesTheSweptRoadsWinding()
+    public void FlipUv_reverses_the_swept_roads_winding()
     {
         using var t = new TestWorld();
         var sweeper = Sweeper(Line(4));
@@ -136,7 +136,7 @@ public class CurbRoadTests
     }
 
     [Fact]
-    public void CurbSidewalksHangUnderTheRoadHolderAndAreReplacedNotPiledUp()
+    public void Curb_sidewalks_hang_under_the_road_holder_and_are_replaced_not_piled_up()
     {
         using var t = new TestWorld();
         var sweeper = Sweeper(Line(5));
@@ -169,7 +169,7 @@ public class CurbRoadTests
     }
 
     [Fact]
-    public void CurbModeWithoutAProfileIsLoggedAndLeavesTheRoadAsItWas()
+    public void Curb_mode_without_a_profile_is_logged_and_leaves_the_road_as_it_was()
     {
         using var t = new TestWorld().Expect("RoadMeshCreator 'Road", LogKind.Error);
         var road = BuildRoad(Line(3));

@@ -7,7 +7,7 @@ namespace Game.Tests.Road;
 public class RoadSlabTests
 {
     [Fact]
-    public void AnOpenThreePointPathWithoutCapsHasThirtyTwoVerticesAndZeroedCapEntries()
+    public void An_open_three_point_path_without_caps_has_thirty_two_vertices_and_zeroed_cap_entries()
     {
         using var t = new TestWorld();
         var mesh = MeshOf(BuildRoad(Line(3)));
@@ -38,7 +38,7 @@ public class RoadSlabTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void CapsCloseTheirEndOnlyAndFaceOutward(bool start, bool end)
+    public void Caps_close_their_end_only_and_face_outward(bool start, bool end)
     {
         using var t = new TestWorld();
         var mesh = MeshOf(BuildRoad(Line(3), r => { r.closeOnStart = start; r.closeOnEnd = end; }));
@@ -62,7 +62,7 @@ public class RoadSlabTests
     [InlineData(false, -5f, -0.15f)]
     [InlineData(true, -5f, -5f)]
     [InlineData(true, 2f, -0.15f)]
-    public void PlanXZLowersTheUndersideToTheFloorButNeverRaisesIt(bool planXZ, float floor, float bottom)
+    public void PlanXZ_lowers_the_underside_to_the_floor_but_never_raises_it(bool planXZ, float floor, float bottom)
     {
         using var t = new TestWorld();
         var road = BuildRoad(Line(4), r => { r.planXZ = planXZ; r.planXZpositionY = floor; });
@@ -74,7 +74,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void TheColliderOfDefaultWidthsSpansRoadAndSidewalks()
+    public void The_collider_of_default_widths_spans_road_and_sidewalks()
     {
         using var t = new TestWorld();
         var road = BuildRoad(Line(3), r => r.useCollider = true);
@@ -87,7 +87,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void FlipSideReversesTopSidesAndUndersideButNotTheCaps()
+    public void FlipSide_reverses_top_sides_and_underside_but_not_the_caps()
     {
         using var t = new TestWorld();
         void Caps(RoadMeshCreatorVertexPath r) { r.closeOnStart = true; r.closeOnEnd = true; }
@@ -105,7 +105,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void MaterialsAreCopiesTiledByLengthAndHeightWithTheSidesShowingTheUnderside()
+    public void Materials_are_copies_tiled_by_length_and_height_with_the_sides_showing_the_underside()
     {
         using var t = new TestWorld();
         var roadMaterial = new Material("road");
@@ -135,7 +135,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void TheHolderStaysAtTheWorldOriginAndIsRefilledWithWorldVertices()
+    public void The_holder_stays_at_the_world_origin_and_is_refilled_with_world_vertices()
     {
         using var t = new TestWorld();
         var pathObject = new GameObject("Path");
@@ -159,7 +159,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void TheEndOfPathObjectStandsOnTheRoadsEndAndIsKept()
+    public void The_end_of_path_object_stands_on_the_roads_end_and_is_kept()
     {
         using var t = new TestWorld();
         var template = new Template("End", () =>
@@ -182,7 +182,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void AClosedLoopJoinsItsLastRingToItsFirstInsteadOfTheCapVerticesOrTheOtherStrip()
+    public void A_closed_loop_joins_its_last_ring_to_its_first_instead_of_the_cap_vertices_or_the_other_strip()
     {
         using var t = new TestWorld();
         var loop = Loop();
@@ -202,7 +202,7 @@ public class RoadSlabTests
     }
 
     [Fact]
-    public void SidewalkStripsRunOutsideBothEdgesAndAreClosedAtBothEnds()
+    public void Sidewalk_strips_run_outside_both_edges_and_are_closed_at_both_ends()
     {
         using var t = new TestWorld();
         var road = BuildRoad(Line(3), r => { r.useSidewalk = true; r.walkSideMaterial = new Material("walk"); });

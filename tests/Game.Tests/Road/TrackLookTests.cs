@@ -7,7 +7,7 @@ namespace Game.Tests.Road;
 public class TrackLookTests
 {
     [Fact]
-    public void TheTubeFollowsEachRebuildWithWallsAndCeilingAtThePathWidthFacingTheCentre()
+    public void The_tube_follows_each_rebuild_with_walls_and_ceiling_at_the_path_width_facing_the_centre()
     {
         using var t = new TestWorld();
         var go = new GameObject("Path");
@@ -48,7 +48,7 @@ public class TrackLookTests
     }
 
     [Fact]
-    public void ADressedLevelRoadIsASlabWithCapsAndCurbStripsBuiltWithItsPath()
+    public void A_dressed_level_road_is_a_slab_with_caps_and_curb_strips_built_with_its_path()
     {
         using var t = new TestWorld();
         var look = new RoadLook();
@@ -77,7 +77,7 @@ public class TrackLookTests
     }
 
     [Fact]
-    public void TheTexturesAreReadableAndTheTubeIsFaint()
+    public void The_textures_are_readable_and_the_tube_is_faint()
     {
         var road = RoadLook.RoadTexture();
         // Dark asphalt in a lane, a bright edge line near the left edge.

@@ -14,14 +14,14 @@ public class CurveTests
     [InlineData(0.75f, 0.5f)]
     [InlineData(1f, 0f)]
     [InlineData(2f, 0f)]
-    public void AHillCurveRisesToItsTopAndHoldsItsEndsOutside(float time, float value)
+    public void A_hill_curve_rises_to_its_top_and_holds_its_ends_outside(float time, float value)
     {
         var hill = new AnimationCurve(new Keyframe(0.5f, 1f), new Keyframe(0f, 0f), new Keyframe(1f, 0f));
         Assert.Equal(value, hill.Evaluate(time), 4);
     }
 
     [Fact]
-    public void ALinearCurveFollowsItsTangents()
+    public void A_linear_curve_follows_its_tangents()
     {
         var line = AnimationCurve.Linear(0f, 2f, 4f, 10f);
         Assert.Equal(6f, line.Evaluate(2f), 4);

@@ -13,7 +13,7 @@ public class NoisePathTests
     [InlineData(120f, 24, 120f)]
     [InlineData(121f, 25, 125f)]
     [InlineData(3f, 1, 5f)]
-    public void TheStepCountIsTheCeilingOfLengthOverSpacing(float length, int steps, float lastX)
+    public void The_step_count_is_the_ceiling_of_length_over_spacing(float length, int steps, float lastX)
     {
         using var t = new TestWorld();
         var p = Make<PathNoise>(t, Varied(), p => p.pathTargetLenght = length);
@@ -26,7 +26,7 @@ public class NoisePathTests
     }
 
     [Fact]
-    public void AFlatMidGreyTextureGivesAStraightPathAlongX()
+    public void A_flat_mid_grey_texture_gives_a_straight_path_along_x()
     {
         using var t = new TestWorld();
         var p = Make<PathNoise>(t, FlatGrey());
@@ -46,7 +46,7 @@ public class NoisePathTests
     [Theory]
     [InlineData(true, -0.5f)]
     [InlineData(false, 0.5f)]
-    public void TheJumpPathClimbsEveryStepAndPlacesItsEndTwoSpacingsOn(bool curvEnd, float endOverLastClimb)
+    public void The_jump_path_climbs_every_step_and_places_its_end_two_spacings_on(bool curvEnd, float endOverLastClimb)
     {
         using var t = new TestWorld();
         var p = Make<PathJumpNoise>(t, FlatGrey(), p => { p.curvEnd = curvEnd; p.noiseSetting.noiseNormalY = 4f; });
@@ -61,7 +61,7 @@ public class NoisePathTests
     }
 
     [Fact]
-    public void AJumpPathOfOneStepHasOnlyItsStartAndEnd()
+    public void A_jump_path_of_one_step_has_only_its_start_and_end()
     {
         using var t = new TestWorld();
         var p = Make<PathJumpNoise>(t, FlatGrey(), p => p.pathTargetLenght = 1f);
@@ -73,7 +73,7 @@ public class NoisePathTests
     }
 
     [Fact]
-    public void TheCurveLiftsThePathByItsProfile()
+    public void The_curve_lifts_the_path_by_its_profile()
     {
         using var t = new TestWorld();
         var p = Make<PathNoiseCurve>(t, FlatGrey(), p =>
@@ -94,7 +94,7 @@ public class NoisePathTests
     }
 
     [Fact]
-    public void WithoutATextureNothingIsBuiltAndNoEventIsRaised()
+    public void Without_a_texture_nothing_is_built_and_no_event_is_raised()
     {
         using var t = new TestWorld();
         RoadMeshCreatorVertexPath road = null!;
@@ -114,7 +114,7 @@ public class NoisePathTests
     [InlineData(120f, 0f)]
     [InlineData(120f, -5f)]
     [InlineData(float.NaN, 5f)]
-    public void ALengthOrSpacingNotAboveZeroIsAnErrorAndKeepsThePreviousPath(float length, float spacing)
+    public void A_length_or_spacing_not_above_zero_is_an_error_and_keeps_the_previous_path(float length, float spacing)
     {
         using var t = new TestWorld().Expect("PathNoise 'PathNoise", LogKind.Error);
         var p = Make<PathNoise>(t, Varied());
@@ -134,7 +134,7 @@ public class NoisePathTests
     }
 
     [Fact]
-    public void TheRunningMinimumHeightCarriesTheLowestPointDownTheChainButNeverAboveZero()
+    public void The_running_minimum_height_carries_the_lowest_point_down_the_chain_but_never_above_zero()
     {
         using var t = new TestWorld();
         // Grey 0.3 on the vertical channel descends by 1 per step (amplitude 5): 24 steps reach -24.

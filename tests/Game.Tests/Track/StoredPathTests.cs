@@ -25,7 +25,7 @@ public class StoredPathTests
         }).GetComponent<PathReload>()!;
 
     [Fact]
-    public void StoredPathsAreLoadedOnceAndLoggedOnce()
+    public void Stored_paths_are_loaded_once_and_logged_once()
     {
         using var t = new TestWorld();
         t.World.Services.Resources = Library(3);
@@ -42,7 +42,7 @@ public class StoredPathTests
     }
 
     [Fact]
-    public void AStoredPathFollowsItsObjectAndFeedsTheRoad()
+    public void A_stored_path_follows_its_object_and_feeds_the_road()
     {
         using var t = new TestWorld();
         t.World.Services.Resources = Library(2);
@@ -60,7 +60,7 @@ public class StoredPathTests
     }
 
     [Fact]
-    public void WithoutARoadBuilderAStoredPathIsNotBuilt()
+    public void Without_a_road_builder_a_stored_path_is_not_built()
     {
         using var t = new TestWorld();
         t.World.Services.Resources = Library(1);
@@ -73,7 +73,7 @@ public class StoredPathTests
     [Theory]
     [InlineData(2)]
     [InlineData(-1)]
-    public void AnIndexOutsideTheStoredPathsIsAnErrorAndKeepsThePreviousPath(int index)
+    public void An_index_outside_the_stored_paths_is_an_error_and_keeps_the_previous_path(int index)
     {
         using var t = new TestWorld().Expect("PathReload 'Stored", LogKind.Error);
         t.World.Services.Resources = Library(2);
@@ -94,7 +94,7 @@ public class StoredPathTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AnEmptyLibraryIsAnErrorAndTheLevelStillBuilds(bool random)
+    public void An_empty_library_is_an_error_and_the_level_still_builds(bool random)
     {
         using var t = new TestWorld().Expect("PathReload 'Stored", LogKind.Error);
         t.World.Services.Resources = Library(0);
@@ -111,7 +111,7 @@ public class StoredPathTests
     }
 
     [Fact]
-    public void ForeignOrDamagedAssetsAreSkipped()
+    public void Foreign_or_damaged_assets_are_skipped()
     {
         using var t = new TestWorld();
         var r = Library(1);
@@ -129,7 +129,7 @@ public class StoredPathTests
     }
 
     [Fact]
-    public void TheShippedStoredPathsLoadAndStartAtTheirOrigin()
+    public void The_shipped_stored_paths_load_and_start_at_their_origin()
     {
         using var t = new TestWorld();
         t.World.Services.Resources = new FolderResources(System.IO.Path.Combine(RepoRoot(), "app", "assets", "Resources"));
@@ -146,7 +146,7 @@ public class StoredPathTests
     }
 
     [Fact]
-    public void AStoredPathReadsBackAsWritten()
+    public void A_stored_path_reads_back_as_written()
     {
         var bezier = new BezierPath(new[] { Vector3.Zero, new Vector3(3f, 1f, 2f), new Vector3(7f, -1f, 0.5f) }, false);
         var back = VertexPathSerialisable.FromJson(new VertexPathSerialisable(bezier).ToJson())!;
