@@ -4,6 +4,8 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
+using System.Text;
+using System.Text.Json;
 
 namespace FourSides.App;
 
@@ -48,7 +50,38 @@ internal static class JitWarmup
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException
                                                or TypeLoadException or MissingMethodException or FileNotFoundException) { }
             });
+            UseLibraries();
         });
+    }
+
+    /// <summary>A record written and read back as JSON by reflection, as the game's small files are.</summary>
+    private sealed class Sample
+    {
+        public int Version { get; set; } = 1;
+        public string Text { get; set; } = "<a \"b\">\u00e9";
+        public bool Flag { get; set; } = true;
+        public double Value { get; set; } = 0.5;
+        public long Count { get; set; } = 3;
+    }
+
+    /// <summary>
+    /// Runs, once, the library code the level's waking goes through whose compiled form depends on the types it meets
+    /// inside the libraries (and so is not named in the game's assemblies): JSON written and read by reflection and as a
+    /// document, text escaped for JSON, a dictionary sorted by key. That was 10 ms of compiling in the frame that joined
+    /// the level.
+    /// </summary>
+    private static void UseLibraries()
+    {
+        try
+        {
+            var json = JsonSerializer.Serialize(new Sample());
+            JsonSerializer.Deserialize<Sample>(Encoding.UTF8.GetBytes(json));
+            using (var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+                foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.ValueKind;
+            var pairs = new Dictionary<string, string>(StringComparer.Ordinal) { ["b"] = "2", ["a"] = "1" };
+            _ = pairs.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToArray();
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { Debug.WriteLine(e.Message); }
     }
 
     private const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
