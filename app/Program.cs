@@ -45,7 +45,7 @@ public static class Program
         world.Services.DataFolder = (IDataFolder?)temporaryData ?? new DataFolder(options.DataDir ?? settings.DataDir);
         world.Services.Resources = new FolderResources(AssetsLocator.FindResources(settings.AssetsDir));
         world.Services.Set(options);
-        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless });
+        world.Services.Set(new SceneOptions { Autoplay = options.Autoplay, AutoplayRandom = options.AutoplayRandom, AutoplayIdle = options.AutoplayIdle, Headless = options.Headless, Output = stdout });
         configure?.Invoke(world);
 
         log.Debug($"Data folder: {world.Services.DataFolder.Path}{(temporaryData != null ? " (temporary: deleted at exit)" : "")}");
@@ -181,7 +181,7 @@ public static class Program
         {
             if (w.Time.FrameCount >= frames || w.Time.Time >= seconds - 1e-9) return true;
             if (bot == null || bot.IsDestroyed) bot = w.FindObjectOfType<FourSides.Scenes.Autoplay.AutoplayBot>();
-            if (bot == null || bot.finishedLevels < levels) return false;
+            if (bot == null || bot.FinishedLevels < levels) return false;
             if (lastFinishedAt < 0) lastFinishedAt = w.Time.Time;
             return w.Time.Time >= lastFinishedAt + SecondsIntoTheLastLevel;
         };
@@ -209,14 +209,20 @@ public static class Program
     /// <summary>The longest the first frame waits for the game's code to be compiled.</summary>
     private static readonly TimeSpan WarmupWait = TimeSpan.FromSeconds(10);
 
+    /// <summary>The window, or null (with the reason logged) when none can open.</summary>
+    private static DesktopHost? OpenWindow(World world, AppOptions options, ILog log)
+    {
+        try { return DesktopHost.Open(world, new DesktopHostOptions { Width = options.Size.Width, Height = options.Size.Height }); }
+        catch (DesktopHostException e) { log.Error(e.Message); return null; }
+    }
+
     private static int RunWindow(World world, AppOptions options, ILog log)
     {
         // The game's code compiles on the other cores while the window opens, so that the first level's frames do not.
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var warmup = JitWarmup.Start();
-        DesktopHost host;
-        try { host = DesktopHost.Open(world, new DesktopHostOptions { Width = options.Size.Width, Height = options.Size.Height }); }
-        catch (DesktopHostException e) { log.Error(e.Message); return 1; }
+        var host = OpenWindow(world, options, log);
+        if (host == null) return 1;
         using (host)
         {
             log.Info($"Window open; font: {host.Renderer.FontSource}");

@@ -141,7 +141,7 @@ public sealed class PlayProbe : IProbe
         SceneCatalog.Register(t.World);
         t.World.LoadSceneNow(SceneCatalog.Game);
         var bot = t.World.FindObjectOfType<AutoplayBot>() ?? throw new InvalidOperationException("The level has no bot.");
-        bot.printOutcomes = false;
+        bot.PrintOutcomes = false;
         var chain = t.World.FindObjectOfType<PathsVertexManager>()!;
         var leader = chain.stickmanLeader;
         var crowd = chain.crowd ?? throw new InvalidOperationException("The chain has no crowd.");
@@ -154,7 +154,7 @@ public sealed class PlayProbe : IProbe
         float time = 0f, clock = 0f;
         bool trace = Environment.GetEnvironmentVariable("FOURSIDES_PLAY_TRACE") == "1";
         int traced = 0;
-        while (time < MaxSeconds && bot.finishedLevels == 0)
+        while (time < MaxSeconds && bot.FinishedLevels == 0)
         {
             t.Step(1);
             time += Dt;
@@ -178,7 +178,7 @@ public sealed class PlayProbe : IProbe
             result.Samples++;
             if (Coverage(camera, scenery) > BlockedShare) result.Blocked++;
         }
-        result.Won = bot.wonLevels > 0;
+        result.Won = bot.WonLevels > 0;
         result.DecorationsInTube = inTube.Count;
         if (!result.Won) result.DecisionAt += " ; " + (t.Log.Lines.LastOrDefault(l => l.Message.StartsWith("Autoplay: lost", StringComparison.Ordinal)).Message ?? "no outcome");
         return result;

@@ -6,6 +6,7 @@ namespace Zelvo.GameEventProto;
 [Serializable]
 public sealed class AdEvent
 {
+#pragma warning disable IDE1006 // the fields keep the names the backend reads
     /// <summary>The ad network.</summary>
     public string? advertiser;
     /// <summary>The meta placement's name.</summary>
@@ -14,6 +15,7 @@ public sealed class AdEvent
     public string? placement;
     /// <summary>The ad's type.</summary>
     public string? type;
+#pragma warning restore IDE1006
 
     /// <summary>An ad event of these four texts, stored in this order.</summary>
     public AdEvent(string? advertiser, string? metaPlacementName, string? placementId, string? type)

@@ -1,5 +1,8 @@
 namespace Zelvo.GameEventProto;
 
+// The interfaces keep the names their implementers know, without an I.
+#pragma warning disable IDE1006
+
 /// <summary>Adds fields to every event the sender reports, after its own enrichment and before the event is built.</summary>
 public interface EventInterceptor
 {

@@ -3,6 +3,9 @@ using FourSides.Engine;
 
 namespace Zelvo.GameEventProto;
 
+// The interfaces keep the names their implementers know, without an I.
+#pragma warning disable IDE1006
+
 /// <summary>Runs the reporting code's routines on the frame loop (waits count game seconds).</summary>
 public interface RoutineLauncher
 {

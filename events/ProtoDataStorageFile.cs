@@ -14,6 +14,7 @@ namespace Zelvo.GameEventProto;
 /// integers and reals come back exactly. Writes go to a temporary file that is flushed and renamed; a file
 /// that cannot be read or decoded is moved aside, logged once and replaced by an empty map.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The JSON writer writes to an in-memory buffer and is reset for every save: it holds nothing to release.")]
 public sealed class ProtoDataStorageFile : ProtoDataStorage
 {
     /// <summary>The file's name in the data folder.</summary>

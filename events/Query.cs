@@ -75,20 +75,49 @@ public static class Query
     /// </summary>
     public const string TrustedCertificateVariable = "FOURSIDES_EVENTS_TRUSTED_CERT";
     // Redirects are never followed: a POST turned into a GET would count as delivered, and the application key
-    // would travel to whatever host the answer names.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    // would travel to whatever host the answer names. This client trusts the system's certificates only.
+    private static readonly HttpClient Client = NewClient(trusted: null);
+
+    /// <summary>
+    /// The requests of one world: how many are live, and the client for the certificate its settings trust (a
+    /// client of its own, so a connection trusted for one world's test server is never reused by another world).
+    /// </summary>
+    private sealed class WorldRequests
+    {
+        public int Live;
+        private string? _trustedPath;
+        private HttpClient? _trusting;
+
+        /// <summary>The client for a request made while the world's settings name <paramref name="trustedPath"/>.</summary>
+        public HttpClient ClientFor(string? trustedPath)
+        {
+            if (string.IsNullOrWhiteSpace(trustedPath)) return Client;
+            if (_trusting == null || _trustedPath != trustedPath)
+            {
+                var path = trustedPath;
+                // The file is read when a server first shows a certificate the system does not trust (off the main thread).
+                var certificate = new Lazy<byte[]?>(() => ReadTrustedCertificate(path));
+                _trusting = NewClient(() => certificate.Value);
+                _trustedPath = path;
+            }
+            return _trusting;
+        }
+    }
+
+#pragma warning disable CA2000 // the client owns its handler and disposes it with itself
+    private static HttpClient NewClient(Func<byte[]?>? trusted) => new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         AllowAutoRedirect = false,
-        SslOptions = new System.Net.Security.SslClientAuthenticationOptions { RemoteCertificateValidationCallback = CheckCertificate },
-    }) { Timeout = Timeout.InfiniteTimeSpan };
-    // The certificate file named by the run's settings (read on the main thread when a request starts) and its bytes.
-    private static volatile string? _trustedPath;
-    private static (string Path, byte[]? Raw)? _trusted;
-    private static int _liveRequests;
+        SslOptions = new System.Net.Security.SslClientAuthenticationOptions
+        {
+            RemoteCertificateValidationCallback = (_, certificate, _, errors) => CheckCertificate(certificate, errors, trusted),
+        },
+    }, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+#pragma warning restore CA2000
 
-    /// <summary>Requests started and not yet released (diagnostics and tests).</summary>
-    public static int LiveRequests => Volatile.Read(ref _liveRequests);
+    /// <summary>Requests the current world started and has not yet released (diagnostics and tests).</summary>
+    public static int LiveRequests => Volatile.Read(ref PerWorld.Current<WorldRequests>().Live);
 
     /// <summary>Posts <paramref name="parameters"/> as a UTF-8 body (no byte-order mark).</summary>
     public static IEnumerator POST(string uri, string parameters, string xAppKey, Action<Result>? callback = null,
@@ -115,7 +144,8 @@ public static class Query
             yield break;
         }
 
-        _trustedPath = RunSettings.Current.EventsTrustedCertificate;
+        var world = PerWorld.Current<WorldRequests>();
+        var client = world.ClientFor(RunSettings.Current.EventsTrustedCertificate);
         var request = new QueryRequest(target!, method, body == null ? null : Utf8NoBom.GetBytes(body));
         string? headerProblem = null;
         try
@@ -132,8 +162,10 @@ public static class Query
             yield break;
         }
 
+#pragma warning disable CA2000 // the continuation below disposes it once the request has let go of its token
         var cts = new CancellationTokenSource();
-        var task = SendAsync(request, cts.Token);
+#pragma warning restore CA2000
+        var task = SendAsync(client, request, world, cts.Token);
         try
         {
             while (!task.IsCompleted) yield return null;
@@ -198,34 +230,28 @@ public static class Query
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
     }
 
-    private static bool CheckCertificate(object sender, System.Security.Cryptography.X509Certificates.X509Certificate? certificate,
-        System.Security.Cryptography.X509Certificates.X509Chain? chain, System.Net.Security.SslPolicyErrors errors)
+    private static bool CheckCertificate(System.Security.Cryptography.X509Certificates.X509Certificate? certificate,
+        System.Net.Security.SslPolicyErrors errors, Func<byte[]?>? trustedCertificate)
     {
         if (errors == System.Net.Security.SslPolicyErrors.None) return true;
         // Beside the system's trust, only the one certificate named for a test server, and only with a matching name.
-        var trusted = TrustedCertificate();
+        var trusted = trustedCertificate?.Invoke();
         return trusted != null && certificate != null && errors == System.Net.Security.SslPolicyErrors.RemoteCertificateChainErrors
             && certificate.GetRawCertData().AsSpan().SequenceEqual(trusted);
     }
 
-    private static byte[]? TrustedCertificate()
+    private static byte[]? ReadTrustedCertificate(string path)
     {
-        var path = _trustedPath;
-        if (string.IsNullOrWhiteSpace(path)) return null;
-        var known = _trusted;
-        if (known is { } k && k.Path == path) return k.Raw;
-        byte[]? raw = null;
         try
         {
             using var cert = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadCertificateFromFile(path.Trim());
-            raw = cert.RawData;
+            return cert.RawData;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             Log.Warning($"[Query] The certificate named by {TrustedCertificateVariable} could not be read ({e.Message}); it is not trusted.");
+            return null;
         }
-        _trusted = (path, raw);
-        return raw;
     }
 
     private static bool IsContentHeader(string name) =>
@@ -242,9 +268,9 @@ public static class Query
         return null;
     }
 
-    private static async Task<Result> SendAsync(QueryRequest q, CancellationToken abandon)
+    private static async Task<Result> SendAsync(HttpClient client, QueryRequest q, WorldRequests world, CancellationToken abandon)
     {
-        Interlocked.Increment(ref _liveRequests);
+        Interlocked.Increment(ref world.Live);
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(abandon);
         deadline.CancelAfter(RequestTimeout);
         var ct = deadline.Token;
@@ -259,7 +285,7 @@ public static class Query
                 else message.Headers.TryAddWithoutValidation(name, value);
             }
             // Only the headers are awaited; the body is read up to its limit and the rest left on the wire.
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             string statusLine = $"HTTP/{response.Version.Major}.{response.Version.Minor} {status} {response.ReasonPhrase}".TrimEnd();
             if (status is >= 300 and < 400)
@@ -300,7 +326,7 @@ public static class Query
         }
         finally
         {
-            Interlocked.Decrement(ref _liveRequests);
+            Interlocked.Decrement(ref world.Live);
         }
     }
 }

@@ -17,8 +17,30 @@ public static class UsageDataSharing
     /// <summary>The label of the switch the player sees.</summary>
     public const string Label = "Share usage data";
 
-    /// <summary>Raised with the new state when <see cref="Set"/> changes whether events are shared.</summary>
-    public static event Action<bool>? Changed;
+    // Who hears of the choice in one world: a switch in one world says nothing to another's sender.
+    private sealed class Listeners
+    {
+        public event Action<bool>? Changed;
+        public void Raise(bool on) => Changed?.Invoke(on);
+    }
+
+    /// <summary>Raised with the new state when <see cref="Set"/> changes whether events are shared (in the current world).</summary>
+    public static event Action<bool>? Changed
+    {
+        add => PerWorld.Current<Listeners>().Changed += value;
+        remove => PerWorld.Current<Listeners>().Changed -= value;
+    }
+
+    /// <summary>Listens to the choice as made in <paramref name="world"/> (whichever world is current when it is made).</summary>
+    internal static void Listen(World world, Action<bool> listener)
+    {
+        var l = PerWorld.Of<Listeners>(world);
+        l.Changed -= listener;
+        l.Changed += listener;
+    }
+
+    /// <summary>Stops <paramref name="listener"/> hearing the choice made in <paramref name="world"/>.</summary>
+    internal static void StopListening(World world, Action<bool> listener) => PerWorld.Of<Listeners>(world).Changed -= listener;
 
     /// <summary>
     /// True when FOURSIDES_EVENTS turns sharing off for this run (the switch then has no effect until the next
@@ -43,9 +65,9 @@ public static class UsageDataSharing
     public static void Set(bool share)
     {
         bool before = IsEnabled;
-        var prefs = World.Current?.Services.Preferences ?? throw new InvalidOperationException("No world is running.");
-        prefs.SetInt(PreferenceKey, share ? 1 : 0);
+        var world = World.Current ?? throw new InvalidOperationException("No world is running.");
+        world.Services.Preferences.SetInt(PreferenceKey, share ? 1 : 0);
         bool after = IsEnabled;
-        if (before != after) Changed?.Invoke(after);
+        if (before != after) PerWorld.Of<Listeners>(world).Raise(after);
     }
 }

@@ -17,4 +17,7 @@ public sealed class SceneOptions
 
     /// <summary>No window: the headless host drives the loop.</summary>
     public bool Headless { get; init; }
+
+    /// <summary>Where the run's own lines go (the autoplay's level outcomes): the run's standard output; the process's when null.</summary>
+    public TextWriter? Output { get; init; }
 }

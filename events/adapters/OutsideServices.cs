@@ -3,7 +3,8 @@ using FourSides.Engine;
 namespace Zelvo.GameEventProto;
 
 // The outside services the event component talks to, each behind a small interface of ours. A host may
-// register its own form with world.Services.Set<T>(...); otherwise the desktop form below is used.
+// register its own form with world.Services.Set<T>(...); otherwise the world's own desktop form below is used
+// (made on first use: what one world's SDKs were told never shows in another's).
 
 /// <summary>The mobile attribution SDK: the calls the sender makes at set-up, and the SDK's own installation id.</summary>
 public interface IAttributionSdk
@@ -64,7 +65,7 @@ public interface IDeviceFacts
     string? LocaleCountry { get; }
 }
 
-/// <summary>Finds the current world's form of each outside service, or the desktop one.</summary>
+/// <summary>Finds the current world's form of each outside service, or its desktop one.</summary>
 internal static class OutsideServices
 {
     public static IAttributionSdk Attribution => Get<IAttributionSdk>() ?? DesktopAttributionSdk.Shared;
@@ -80,7 +81,8 @@ internal static class OutsideServices
 /// <summary>The attribution SDK on the desktop: there is none, so the calls are logged and no id is ever given.</summary>
 internal sealed class DesktopAttributionSdk : IAttributionSdk
 {
-    public static readonly DesktopAttributionSdk Shared = new();
+    /// <summary>The current world's desktop form.</summary>
+    public static DesktopAttributionSdk Shared => PerWorld.Current<DesktopAttributionSdk>();
     public bool Started { get; private set; }
 
     public void SetIsDebug(bool debug) { }
@@ -99,7 +101,8 @@ internal sealed class DesktopAttributionSdk : IAttributionSdk
 /// <summary>The social SDK on the desktop: initialises at once and logs activations.</summary>
 internal sealed class DesktopSocialSdk : ISocialSdk
 {
-    public static readonly DesktopSocialSdk Shared = new();
+    /// <summary>The current world's desktop form.</summary>
+    public static DesktopSocialSdk Shared => PerWorld.Current<DesktopSocialSdk>();
     public bool IsInitialized { get; private set; }
     public int Activations { get; private set; }
 
@@ -120,7 +123,8 @@ internal sealed class DesktopSocialSdk : ISocialSdk
 /// <summary>The analytics SDK on the desktop: logs its initialisation.</summary>
 internal sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 {
-    public static readonly DesktopAnalyticsSdk Shared = new();
+    /// <summary>The current world's desktop form.</summary>
+    public static DesktopAnalyticsSdk Shared => PerWorld.Current<DesktopAnalyticsSdk>();
     public bool Initialized { get; private set; }
 
     public void Initialize()
@@ -133,7 +137,8 @@ internal sealed class DesktopAnalyticsSdk : IAnalyticsSdk
 /// <summary>A desktop has no advertising identifier: the request is declined and never answered.</summary>
 internal sealed class DesktopAdvertisingIdService : IAdvertisingIdService
 {
-    public static readonly DesktopAdvertisingIdService Shared = new();
+    /// <summary>The current world's desktop form.</summary>
+    public static DesktopAdvertisingIdService Shared => PerWorld.Current<DesktopAdvertisingIdService>();
 
     public bool RequestAdvertisingId(Action<string?, bool, string?> answer) => false;
 }
@@ -150,8 +155,8 @@ public sealed class DesktopReachability : IReachability
     public const string OfflineVariable = "FOURSIDES_OFFLINE";
     /// <summary>How long one answer is reused.</summary>
     public const int RefreshMilliseconds = 500;
-    /// <summary>The one machine-wide instance (its answer is shared by every sender of the process).</summary>
-    public static readonly DesktopReachability Shared = new();
+    /// <summary>The current world's desktop form (each world reuses its own answer).</summary>
+    public static DesktopReachability Shared => PerWorld.Current<DesktopReachability>();
 
     private readonly Func<string, string?> _environment;
     private readonly Func<bool> _networkUp;
@@ -214,7 +219,8 @@ public sealed class DesktopReachability : IReachability
 /// <summary>The desktop's device facts: the operating system and architecture as the model, the country of LANG.</summary>
 internal sealed class DesktopDeviceFacts : IDeviceFacts
 {
-    public static readonly DesktopDeviceFacts Shared = new();
+    /// <summary>The current world's desktop form.</summary>
+    public static DesktopDeviceFacts Shared => PerWorld.Current<DesktopDeviceFacts>();
 
     public string DeviceModel =>
         $"Desktop {System.Runtime.InteropServices.RuntimeInformation.OSDescription} {System.Runtime.InteropServices.RuntimeInformation.OSArchitecture}";
@@ -223,14 +229,17 @@ internal sealed class DesktopDeviceFacts : IDeviceFacts
         ?? CountryOf(Environment.GetEnvironmentVariable("LC_MESSAGES"))
         ?? CountryOf(Environment.GetEnvironmentVariable("LANG"));
 
+    private static readonly char[] EncodingOrModifier = { '.', '@' };
+    private static readonly char[] LanguageCountrySeparator = { '_', '-' };
+
     /// <summary>The country of a POSIX locale name such as "en_US.UTF-8" or "de_AT@euro" ("US", "AT"), or null.</summary>
     public static string? CountryOf(string? locale)
     {
         if (string.IsNullOrWhiteSpace(locale)) return null;
         var s = locale.Trim();
-        int cut = s.IndexOfAny(new[] { '.', '@' });
+        int cut = s.IndexOfAny(EncodingOrModifier);
         if (cut >= 0) s = s[..cut];
-        int sep = s.IndexOfAny(new[] { '_', '-' });
+        int sep = s.IndexOfAny(LanguageCountrySeparator);
         if (sep < 0 || sep == s.Length - 1) return null;
         var country = s[(sep + 1)..];
         foreach (char c in country) if (!char.IsAsciiLetterOrDigit(c)) return null;

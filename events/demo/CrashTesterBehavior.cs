@@ -13,8 +13,10 @@ public sealed class CrashTesterBehavior : Component
     /// <summary>The deliberate error's message.</summary>
     public const string Message = "test exception please ignore";
 
+#pragma warning disable IDE1006 // the demo's published field name
     /// <summary>Frames left before the next error.</summary>
     public int updatesBeforeException;
+#pragma warning restore IDE1006
 
     /// <inheritdoc/>
     protected override void Start() => updatesBeforeException = 0;

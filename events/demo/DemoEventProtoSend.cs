@@ -76,6 +76,29 @@ public sealed class DemoEventProtoSend : Component
     /// <summary>Sends the exit-menu event.</summary>
     public UiButton? ButtonExitMenu;
 
+    /// <summary>Where a screen's component keeps one of its event buttons.</summary>
+    public delegate ref UiButton? ButtonField(DemoEventProtoSend screen);
+
+    /// <summary>One event button: its object's name, its caption, the field that holds it, and what pressing it does.</summary>
+    public sealed record EventButton(string Name, string Caption, ButtonField Field, Action<DemoEventProtoSend> Press);
+
+    /// <summary>The twelve event buttons, in the order the screen shows them: the one list of their captions and actions.</summary>
+    public static readonly IReadOnlyList<EventButton> Buttons = new EventButton[]
+    {
+        new("ButtonStartLevel", "Start level", static d => ref d.ButtonStartLevel, static d => d.StartLevel()),
+        new("ButtonEndLevel", "End level", static d => ref d.ButtonEndLevel, static d => d.StopLevel()),
+        new("ButtonProgress", "Progress", static d => ref d.ButtonProgress, static d => d.ProgressChange()),
+        new("ButtonScore", "Score", static d => ref d.ButtonScore, static d => d.ScoreChange()),
+        new("ButtonAddBonus", "Add bonus", static d => ref d.ButtonAddBonus, static d => d.AddBonus()),
+        new("ButtonAddObstacle", "Add obstacle", static d => ref d.ButtonAddObstacle, static d => d.AddObstacle()),
+        new("ButtonCurrencyChange", "Currency change", static d => ref d.ButtonCurrencyChange, static d => d.CurrencyChange()),
+        new("ButtonPerfectAction", "Perfect action", static d => ref d.ButtonPerfectAction, static d => d.PerfectAction()),
+        new("ButtonGenericAction", "Generic action", static d => ref d.ButtonGenericAction, static d => d.GenericAction()),
+        new("ButtonFinishAllLevel", "Finish all levels", static d => ref d.ButtonFinishAllLevel, static d => d.FinishAllLevels()),
+        new("ButtonEnterMenu", "Enter menu", static d => ref d.ButtonEnterMenu, static d => d.EnterMenu()),
+        new("ButtonExitMenu", "Exit menu", static d => ref d.ButtonExitMenu, static d => d.ExitMenu()),
+    };
+
     /// <summary>Labels next to the numeric inputs, where a text that is not a number is explained (optional).</summary>
     public UiText? InputLevelIdMessage;
     /// <summary>Says why the progress input is not a number.</summary>
@@ -112,18 +135,7 @@ public sealed class DemoEventProtoSend : Component
         InputActionName?.SetText(DefaultActionName);
         InputMenuName?.SetText(DefaultMenuName);
 
-        Attach(ButtonStartLevel, "Start level", StartLevel);
-        Attach(ButtonEndLevel, "End level", StopLevel);
-        Attach(ButtonProgress, "Progress", ProgressChange);
-        Attach(ButtonScore, "Score", ScoreChange);
-        Attach(ButtonAddBonus, "Add bonus", AddBonus);
-        Attach(ButtonAddObstacle, "Add obstacle", AddObstacle);
-        Attach(ButtonCurrencyChange, "Currency change", CurrencyChange);
-        Attach(ButtonPerfectAction, "Perfect action", PerfectAction);
-        Attach(ButtonGenericAction, "Generic action", GenericAction);
-        Attach(ButtonFinishAllLevel, "Finish all levels", FinishAllLevels);
-        Attach(ButtonEnterMenu, "Enter menu", EnterMenu);
-        Attach(ButtonExitMenu, "Exit menu", ExitMenu);
+        foreach (var b in Buttons) Attach(b.Field(this), b.Caption, b.Press);
     }
 
     /// <inheritdoc/>
@@ -263,13 +275,13 @@ public sealed class DemoEventProtoSend : Component
         return new FormatException(why);
     }
 
-    private void Attach(UiButton? button, string caption, Action handler)
+    private void Attach(UiButton? button, string caption, Action<DemoEventProtoSend> press)
     {
         if (button == null) return;
         button.OnClick += () =>
         {
             // The failure still reaches the frame loop, which logs it with the button's name.
-            try { handler(); }
+            try { press(this); }
             catch (Exception e)
             {
                 if (StatusText != null) StatusText.Text = caption + " failed: " + e.Message;

@@ -2,10 +2,11 @@ using FourSides.Engine;
 
 namespace Zelvo.GameEventProto;
 
-/// <summary>The device's advertising identifier, asked for once and kept for the rest of the run.</summary>
+/// <summary>The device's advertising identifier, asked for once and kept for the rest of the run (by each world).</summary>
 public static class AdvertisingIdUtils
 {
-    private static string? _advertisingId;
+    // The identifier the platform gave the current world.
+    private sealed class Delivered { public string? Id; }
 
     /// <summary>
     /// Calls <paramref name="callback"/> with the identifier: at once when it was already delivered in this run,
@@ -15,20 +16,21 @@ public static class AdvertisingIdUtils
     public static void GetAsyncAdvertisingId(Action<string> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (_advertisingId != null)
+        var delivered = PerWorld.Current<Delivered>();
+        if (delivered.Id != null)
         {
-            callback(_advertisingId);
+            callback(delivered.Id);
             return;
         }
         bool asked = OutsideServices.AdvertisingId.RequestAdvertisingId((id, trackingEnabled, error) =>
         {
             // The tracking flag and the error text are not used.
-            _advertisingId = id;
+            delivered.Id = id;
             callback(id!);
         });
         if (!asked) Log.Debug("No advertising identifier on this platform.");
     }
 
-    /// <summary>Forgets the identifier delivered in this run (a new device service, or tests).</summary>
-    public static void Forget() => _advertisingId = null;
+    /// <summary>Forgets the identifier delivered to the current world (a new device service, or tests).</summary>
+    public static void Forget() => PerWorld.Current<Delivered>().Id = null;
 }

@@ -6,6 +6,7 @@ namespace Zelvo.GameEventProto;
 // the operation, and no event is sent), reads the values it reports, and sends them as one ordered JSON map.
 public sealed partial class GameEventSender
 {
+#pragma warning disable IDE1006 // the catalogue's names for its report keys
     private readonly string valueMaxLevelApp = "max_level_app";
     private readonly string valueLevelId = "levelId";
     private readonly string valuefps = "fps";
@@ -24,6 +25,7 @@ public sealed partial class GameEventSender
     private readonly string valueReason = "reason";
     private readonly string valueGenericActionValue = "value";
     private readonly string valuePrototypeKey = "app_key";
+#pragma warning restore IDE1006
 
     /// <summary>The level of the latest start-level event (0 before any).</summary>
     public int LevelId => _levelId;

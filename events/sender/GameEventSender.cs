@@ -24,31 +24,32 @@ namespace Zelvo.GameEventProto;
 /// backend is refusing requests, not events, and everything is kept. Redirects are never followed. A redirect,
 /// 401, 403 and every status without a rule keep everything and stop sending until the next start, with one line.
 /// </para>
-/// One sender lives per process: a second one removes itself.
+/// One sender lives per world: a second one in the same world removes itself. The component does the frame
+/// work (routines, set-up, the player's choice); <see cref="BatchBook"/> holds the events and cuts the batches,
+/// <see cref="DeliveryPolicy"/> reads the backend's answers, and <see cref="QuitDelivery"/> sends at quit.
 /// </summary>
-public sealed partial class GameEventSender : Component, IGameEventSender
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component's life ends in OnDestroy (and on quit), which closes the event store; nothing calls Dispose on a component.")]
+public sealed partial class GameEventSender : Component, IGameEventSender, QuitDelivery.ILine
 {
     /// <summary>The most events the store keeps; beyond it the oldest go first.</summary>
-    public const int MaximumNumberOfEventsPersisted = 500;
+    public const int MaximumNumberOfEventsPersisted = BatchBook.MaximumEvents;
     /// <summary>Game seconds after the latest queued event before a batch is sent (each new event pushes it on).</summary>
     public const float SendJobDebounceTime = 1.5f;
     private static readonly WaitSeconds WaitDebounceTime = new(SendJobDebounceTime);
     /// <summary>Most events in one batch.</summary>
-    public const int MaximumBatchSize = 100;
+    public const int MaximumBatchSize = BatchBook.MaximumBatchSize;
     /// <summary>Longest wait before a batch is tried again, in seconds.</summary>
-    public const float MaximumRetryDelaySeconds = 300f;
+    public const float MaximumRetryDelaySeconds = DeliveryPolicy.MaximumRetryDelaySeconds;
     /// <summary>The first wait before a batch is tried again, in seconds (doubled at each failure).</summary>
-    public const float FirstRetryDelaySeconds = 1f;
+    public const float FirstRetryDelaySeconds = DeliveryPolicy.FirstRetryDelaySeconds;
     /// <summary>The header that identifies a batch; the same on every try of the same events.</summary>
     public const string BatchIdHeader = "X-Batch-Id";
     /// <summary>Largest body of one batch, in bytes; a batch is cut before an event would take it over.</summary>
-    public const int MaximumBatchBytes = 1024 * 1024;
+    public const int MaximumBatchBytes = BatchBook.MaximumBatchBytes;
     /// <summary>Most requests in any minute while delivery is failing.</summary>
-    public const int MaximumFailingRequestsPerMinute = 12;
+    public const int MaximumFailingRequestsPerMinute = DeliveryPolicy.MaximumFailingRequestsPerMinute;
     /// <summary>How long a batch waits for its events to reach the disk before it is sent anyway (seconds).</summary>
     public const double WriteAheadWaitSeconds = 10;
-    // The bytes of "{"events":[" and "]}" around the events of a batch.
-    private const int BatchFrameBytes = 13;
 
     /// <summary>The set-up failure when the settings have no attribution developer key.</summary>
     public const string AppsFlyerDevKeyMissing = "AppsFlyer Dev Key is missing, check value into AppsFlyerSettings (ScripatableObject)";
@@ -56,15 +57,17 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     public const string NoSenderMessage = "No GameEventSender has been attached to a scene.";
     private const string VendorId = "android-vendor-id";
 
-    private static GameEventSender? _instance;
+    // The world's live sender, as Instance() finds it.
+    private sealed class Slot { public GameEventSender? Sender; }
 
     /// <summary>The settings loaded at set-up, with their overrides (null before).</summary>
     public GameEventSettings? InternalGameEventSettings;
     private InstallationIdProvider? _installationIdProvider;
     private EventStore? _eventStore;
-    private List<Entry> _persistedEvents = new();
-    private List<Entry> _pendingEvents = new();
-    private readonly List<Batch> _batches = new();
+    private BatchBook _book = new(store: null);
+    private readonly DeliveryPolicy _policy = new();
+    private readonly DeliveryLog _deliveryLog = new();
+    private QuitDelivery _quit = new(TimeProvider.System);
     private RoutineHandle? _sendJobRoutine;
     private RoutineHandle? _retryRoutine;
     private readonly DateTime _epochDateTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
@@ -75,87 +78,40 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     private bool _removed;
     private bool _shutDown;
     private InFlightBatch? _inFlight;
-    private long _lastId;
     private string? _notSending;
     private readonly Func<IReadOnlyList<StoredRow>> _snapshot;
     private readonly Action<bool> _sharingListener;
     private TimeProvider _clock = TimeProvider.System;
     private int _maximumEventBytes = GameEventSettings.DefaultMaximumEventBytes;
-    // The largest body the backend has taken (a reset while uploading more than that is read as "too large").
-    private int _largestAcceptedBody;
-    private bool _lastAnswerFailed;
-    // When the latest requests left (seconds of the library's clock), for the limit on requests while failing.
-    private readonly double[] _recentRequests = new double[MaximumFailingRequestsPerMinute];
-    private int _recentCount, _recentNext;
 
     /// <summary>A sender; it sets itself up when its object is created (see the class remarks).</summary>
     public GameEventSender()
     {
-        _snapshot = Snapshot;
+        _snapshot = () => _book.Snapshot();
         _sharingListener = OnSharingChanged;
-    }
-
-    /// <summary>An event held by the sender, under its row id in the store, with the length of its JSON.</summary>
-    private sealed class Entry
-    {
-        public readonly long Id;
-        public readonly Event Event;
-        public readonly int Bytes;
-        public Entry(long id, Event e, int bytes) { Id = id; Event = e; Bytes = bytes; }
-    }
-
-    /// <summary>Events that travel together under one id until the backend has answered for them.</summary>
-    private sealed class Batch
-    {
-        public readonly string Id;
-        public readonly List<Entry> Entries;
-        public readonly Family Family;
-        public long MarkTicket;
-        public int Failures;
-        /// <summary>Refused alone while none of its family was taken: kept, not sent again this run.</summary>
-        public bool Refused;
-        public Batch(string id, List<Entry> entries, Family family) { Id = id; Entries = entries; Family = family; }
-
-        public int BodyBytes
-        {
-            get
-            {
-                int n = BatchFrameBytes + Math.Max(0, Entries.Count - 1);
-                foreach (var e in Entries) n += e.Bytes;
-                return n;
-            }
-        }
-    }
-
-    /// <summary>The batches split from one batch: whether the backend took any of them decides what a refusal means.</summary>
-    private sealed class Family
-    {
-        public int Accepted;
-        public readonly HashSet<string> RefusedTypes = new(StringComparer.Ordinal);
     }
 
     /// <summary>A batch whose POST has started and not yet been answered.</summary>
     private sealed class InFlightBatch
     {
-        public readonly Batch Batch;
+        public readonly BatchBook.Batch Batch;
         public IEnumerator? Post;
         public RoutineHandle? Handle;
-        public InFlightBatch(Batch batch) { Batch = batch; }
+        public InFlightBatch(BatchBook.Batch batch) { Batch = batch; }
     }
 
     /// <summary>How long quitting waits for the answer of a batch on its way (real seconds).</summary>
     public const float QuitWaitSeconds = 2f;
 
-    /// <summary>The live sender; fails when no sender has been attached to a scene.</summary>
+    /// <summary>The current world's live sender; fails when no sender has been attached to a scene of it.</summary>
     public static GameEventSender Instance()
     {
-        var s = _instance;
+        var s = World.Current?.Services.Get<Slot>()?.Sender;
         if (s == null || !s.IsLive) throw new ArgumentException(NoSenderMessage);
         return s;
     }
 
-    // A sender of a world that has been replaced (tests, a new host) no longer counts as live.
-    private bool IsLive => !IsDestroyed && !_removed && ReferenceEquals(GameObject.World, World.Current);
+    private bool IsLive => !IsDestroyed && !_removed;
 
     /// <summary>True when this component found another live sender at creation and removed itself.</summary>
     public bool IsRemovedDuplicate => _removed;
@@ -165,10 +121,9 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         ?? throw new InvalidOperationException("The event sender has not been set up.");
 
     /// <summary>Events made while online and not yet put into a batch, oldest first.</summary>
-    public IReadOnlyList<Event> PendingEvents => _pendingEvents.Select(e => e.Event).ToList();
+    public IReadOnlyList<Event> PendingEvents => _book.PendingEvents;
     /// <summary>Every other event the sender still holds (made offline, kept from earlier runs, or in a batch not yet answered), oldest first.</summary>
-    public IReadOnlyList<Event> PersistedEvents =>
-        _persistedEvents.Concat(_batches.SelectMany(b => b.Entries)).OrderBy(e => e.Id).Select(e => e.Event).ToList();
+    public IReadOnlyList<Event> PersistedEvents => _book.PersistedEvents;
     /// <summary>Batches posted and not yet answered (0 or 1).</summary>
     public int BatchesInFlight => _inFlight == null ? 0 : 1;
     /// <summary>True while a send waits for the quiet period after the latest event.</summary>
@@ -185,16 +140,18 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <inheritdoc/>
     protected override void Awake()
     {
-        if (_instance != null && !ReferenceEquals(_instance, this) && _instance.IsLive)
+        var world = GameObject.World;
+        var slot = PerWorld.Of<Slot>(world);
+        if (slot.Sender != null && !ReferenceEquals(slot.Sender, this) && slot.Sender.IsLive)
         {
             _removed = true;
-            GameObject.World.Destroy(this);
+            world.Destroy(this);
             return;
         }
-        _instance = this;
-        _clock = GameObject.World.Services.Get<TimeProvider>() ?? TimeProvider.System;
-        UsageDataSharing.Changed -= _sharingListener;
-        UsageDataSharing.Changed += _sharingListener;
+        slot.Sender = this;
+        _clock = world.Services.Get<TimeProvider>() ?? TimeProvider.System;
+        _quit = new QuitDelivery(_clock);
+        UsageDataSharing.Listen(world, _sharingListener);
         try { InternalSetup(); }
         catch (InvalidOperationException e) when (e.Message == AppsFlyerDevKeyMissing)
         {
@@ -214,12 +171,12 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         if (folder != null)
         {
             _eventStore = new EventStore(folder + GameEventStorage.FileName, GameObject.World.Services.Get<BackgroundWriter>(), clock: _clock);
-            LoadStoredEvents(_eventStore.Load(MaximumNumberOfEventsPersisted, _maximumEventBytes));
+            _book = new BatchBook(_eventStore);
+            _book.Load(_eventStore.Load(MaximumNumberOfEventsPersisted, _maximumEventBytes));
             if (!UsageDataSharing.IsEnabled) ForgetEverything();
             _eventStore.Update(WorldLog, _snapshot);
         }
         else Log.Error($"Event storage cannot be used: {folderProblem}; events are kept in memory only.");
-        _pendingEvents = new List<Entry>();
 
         if (!settingsLoaded) return;
         _attribution = OutsideServices.Attribution;
@@ -275,57 +232,6 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         return null;
     }
 
-    private void LoadStoredEvents(List<StoredRow> rows)
-    {
-        _persistedEvents = new List<Entry>(rows.Count);
-        _batches.Clear();
-        // The store trims itself to the cap when it is read; a longer list (another build's) keeps its newest events.
-        if (rows.Count > MaximumNumberOfEventsPersisted)
-        {
-            var old = new long[rows.Count - MaximumNumberOfEventsPersisted];
-            for (int i = 0; i < old.Length; i++) old[i] = rows[i].Id;
-            _eventStore?.Delete(old);
-            rows = rows.GetRange(old.Length, MaximumNumberOfEventsPersisted);
-        }
-        var byId = new Dictionary<string, Batch>(StringComparer.Ordinal);
-        // A batch id that cannot go into a header would block every send: its events get a fresh batch id.
-        var renamed = new Dictionary<string, Batch>(StringComparer.Ordinal);
-        foreach (var r in rows)
-        {
-            var entry = new Entry(r.Id, r.Event, EventBytes(r.Event));
-            _lastId = Math.Max(_lastId, r.Id);
-            if (r.BatchId == null) { _persistedEvents.Add(entry); continue; }
-            bool valid = IsValidBatchId(r.BatchId);
-            var map = valid ? byId : renamed;
-            if (!map.TryGetValue(r.BatchId, out var batch))
-            {
-                batch = new Batch(valid ? r.BatchId : NewBatchId(), new List<Entry>(), new Family());
-                map[r.BatchId] = batch;
-                _batches.Add(batch);
-            }
-            batch.Entries.Add(entry);
-        }
-        if (renamed.Count > 0)
-        {
-            foreach (var batch in renamed.Values)
-                if (_eventStore != null) batch.MarkTicket = _eventStore.AssignBatch(batch.Id, Ids(batch.Entries));
-            Log.Warning($"Event storage: {renamed.Values.Sum(x => x.Entries.Count)} stored event(s) carried a batch id that cannot be sent; they were given a new one.");
-        }
-    }
-
-    /// <summary>A batch id fit for a header: 1 to 100 printable ASCII characters.</summary>
-    internal static bool IsValidBatchId(string id)
-    {
-        if (id.Length is 0 or > 100) return false;
-        foreach (char c in id) if (c < 0x21 || c > 0x7E) return false;
-        return true;
-    }
-
-    private static string NewBatchId() => Guid.NewGuid().ToString("D");
-
-    /// <summary>The length in bytes of one event's JSON, as it goes into a batch.</summary>
-    private static int EventBytes(Event e) => System.Text.Encoding.UTF8.GetByteCount(Event.ToJson(new[] { e })) - BatchFrameBytes;
-
     private void OnAdvertisingId(string advertisingId)
     {
         try { SendEvent("advertising_id", advertisingId); }
@@ -371,7 +277,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         builder.Put("apps_flyer_id", _attribution?.GetAttributionId() ?? "");
         foreach (var interceptor in _interceptors) interceptor.Intercept(builder);
         var e = builder.Build();
-        int bytes = EventBytes(e);
+        int bytes = BatchBook.EventBytes(e);
         if (bytes > _maximumEventBytes)
         {
             // No backend takes it, and kept it would block its batch for good: refused here, said once.
@@ -379,54 +285,9 @@ public sealed partial class GameEventSender : Component, IGameEventSender
                 $"Event \"{EventCheck.Printable(e.EventType)}\" not sent: its JSON is {bytes} bytes, over the limit of {_maximumEventBytes}."));
             return;
         }
-        var entry = PersistEvent(e, bytes);
-        if (online)
-        {
-            _pendingEvents.Add(entry);
-            ScheduleSendJob();
-        }
-        else _persistedEvents.Add(entry);
-    }
-
-    /// <summary>
-    /// Writes one event ahead into the store (handed to the background writer), making room first by dropping
-    /// the oldest event not on its way when the sender already holds the cap.
-    /// </summary>
-    private Entry PersistEvent(Event e, int bytes)
-    {
-        long[]? evicted = null;
-        if (HeldCount >= MaximumNumberOfEventsPersisted && EvictOldest() is long old) evicted = new[] { old };
-        var entry = new Entry(++_lastId, e, bytes);
-        _eventStore?.Append(entry.Id, e, evicted);
-        return entry;
-    }
-
-    private int HeldCount
-    {
-        get
-        {
-            int n = _pendingEvents.Count + _persistedEvents.Count;
-            foreach (var b in _batches) n += b.Entries.Count;
-            return n;
-        }
-    }
-
-    /// <summary>Forgets the oldest event that is not on its way; returns its id.</summary>
-    private long? EvictOldest()
-    {
-        List<Entry>? from = null;
-        long best = long.MaxValue;
-        void Consider(List<Entry> list)
-        {
-            if (list.Count > 0 && list[0].Id < best) { best = list[0].Id; from = list; }
-        }
-        foreach (var b in _batches) if (_inFlight?.Batch != b) Consider(b.Entries);
-        Consider(_persistedEvents);
-        Consider(_pendingEvents);
-        if (from == null) return null;
-        from.RemoveAt(0);
-        _batches.RemoveAll(b => b.Entries.Count == 0);
-        return best;
+        // Written ahead into the store (handed to the background writer) before anything else happens to it.
+        _book.Add(e, bytes, queued: online, onItsWay: _inFlight?.Batch);
+        if (online) ScheduleSendJob();
     }
 
     private void ScheduleSendJob()
@@ -447,82 +308,20 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     {
         if (_inFlight != null || IsRetryScheduled || _notSending != null || _shutDown || !IsActiveAndEnabled) return;
         if (!OutsideServices.Reachability.IsInternetReachable) return;
-        var batch = NextBatch();
+        var batch = _book.Next();
         if (batch == null) return;
-        // Real time (the library's clock), not game time: a server's minute is a minute of the wall clock.
         double now = _clock.GetTimestamp() / (double)_clock.TimestampFrequency;
-        if (_lastAnswerFailed && _recentCount == _recentRequests.Length)
+        double wait = _policy.WaitBeforeRequest(now);
+        if (wait > 0)
         {
-            // While failing, whatever the answers say, no more than 12 requests in any minute.
-            double wait = _recentRequests[_recentNext] + 60 - now;
-            if (wait > 0)
-            {
-                _retryRoutine = StartRoutine(RetryAfter((float)wait));
-                return;
-            }
+            _retryRoutine = StartRoutine(RetryAfter((float)wait));
+            return;
         }
-        _recentRequests[_recentNext] = now;
-        _recentNext = (_recentNext + 1) % _recentRequests.Length;
-        _recentCount = Math.Min(_recentCount + 1, _recentRequests.Length);
+        _policy.RequestLeft(now);
         var flight = new InFlightBatch(batch);
         _inFlight = flight;
         var handle = StartRoutine(Send(flight));
         if (_inFlight == flight) flight.Handle = handle;
-    }
-
-    /// <summary>The batch to send next: the oldest one not yet answered, or a new one of queued events first, then kept ones.</summary>
-    private Batch? NextBatch()
-    {
-        foreach (var waiting in _batches)
-        {
-            if (waiting.Refused) continue;
-            // A batch kept from an older build may be larger than a body may be: its halves go instead.
-            if (waiting.Entries.Count > 1 && waiting.BodyBytes > MaximumBatchBytes)
-            {
-                Split(waiting);
-                return NextBatch();
-            }
-            return waiting;
-        }
-        if (_pendingEvents.Count + _persistedEvents.Count == 0) return null;
-        var entries = new List<Entry>(Math.Min(MaximumBatchSize, _pendingEvents.Count + _persistedEvents.Count));
-        int body = BatchFrameBytes;
-        Take(_pendingEvents, entries, ref body);
-        Take(_persistedEvents, entries, ref body);
-        var b = NewBatch(entries, new Family());
-        _batches.Add(b);
-        return b;
-    }
-
-    /// <summary>Moves the oldest events of <paramref name="from"/> into the batch while it has room, in count and in bytes.</summary>
-    private static void Take(List<Entry> from, List<Entry> into, ref int body)
-    {
-        int n = 0;
-        while (n < from.Count && into.Count + n < MaximumBatchSize)
-        {
-            int more = from[n].Bytes + (into.Count + n > 0 ? 1 : 0);
-            // The first event always goes (no event is over the event limit, which is far below the batch limit).
-            if (into.Count + n > 0 && body + more > MaximumBatchBytes) break;
-            body += more;
-            n++;
-        }
-        if (n <= 0) return;
-        into.AddRange(from.GetRange(0, n));
-        from.RemoveRange(0, n);
-    }
-
-    private Batch NewBatch(List<Entry> entries, Family family)
-    {
-        var b = new Batch(NewBatchId(), entries, family);
-        if (_eventStore != null) b.MarkTicket = _eventStore.AssignBatch(b.Id, Ids(entries));
-        return b;
-    }
-
-    private static long[] Ids(List<Entry> entries)
-    {
-        var ids = new long[entries.Count];
-        for (int i = 0; i < ids.Length; i++) ids[i] = entries[i].Id;
-        return ids;
     }
 
     private IEnumerator Send(InFlightBatch flight)
@@ -559,74 +358,46 @@ public sealed partial class GameEventSender : Component, IGameEventSender
             request => request.SetRequestHeader(BatchIdHeader, b.Id));
     }
 
-    private readonly DeliveryLog _deliveryLog = new();
-
     private void OnBatchAnswered(InFlightBatch flight, Result result)
     {
         if (_inFlight != flight) return;
         _inFlight = null;
         var b = flight.Batch;
-        if (!_batches.Contains(b)) return; // forgotten meanwhile (the player turned sharing off)
-        int status = result.ResponseCode;
-        _lastAnswerFailed = !(result.IsSuccess && status is >= 200 and < 300);
-        if (!_lastAnswerFailed)
+        if (!_book.Holds(b)) return; // forgotten meanwhile (the player turned sharing off)
+        var decision = _policy.Decide(result, b.Entries.Count, b.BodyBytes, b.Failures);
+        switch (decision.Action)
         {
-            _deliveryLog.Delivered();
-            _largestAcceptedBody = Math.Max(_largestAcceptedBody, b.BodyBytes);
-            b.Family.Accepted++;
-            Forget(b);
-            // Events of the family refused alone while others of it were taken: those the backend will not have.
-            foreach (var refused in _batches.Where(x => x.Family == b.Family && x.Refused).ToList()) DropRefused(refused, status: 0);
-            Pump();
-            return;
-        }
-        switch (status)
-        {
-            case >= 300 and < 400:
-                StopSending($"the backend answered with a redirect (HTTP {status}{(string.IsNullOrEmpty(result.RedirectHost) ? "" : " to " + result.RedirectHost)}), which is never followed",
-                    $"Event reporting: the backend answered with a redirect (HTTP {status}" +
-                    $"{(string.IsNullOrEmpty(result.RedirectHost) ? "" : " to " + result.RedirectHost)}); redirects are never followed. " +
-                    $"Events are kept and sending stops until the next start; check the endpoint ({GameEventSettings.EndpointVariable} or the settings' EndPointUrlForProduction).");
-                return;
-            case 401 or 403:
-                StopSending($"the backend refused the application key (HTTP {status})",
-                    $"Event reporting: the backend refused the application key (HTTP {status}); check the key ({GameEventSettings.AppKeyVariable} or the settings' AndroidXAppKey). " +
-                    "Events are kept and sending stops until the next start.");
-                return;
-            case 413 or 400 or 422 when b.Entries.Count > 1:
-                Split(b);
+            case DeliveryAction.Delivered:
+                _deliveryLog.Delivered();
+                b.Family.Accepted++;
+                _book.Forget(b);
+                // Events of the family refused alone while others of it were taken: those the backend will not have.
+                foreach (var refused in _book.RefusedOf(b.Family)) DropRefused(refused, status: 0);
                 Pump();
                 return;
-            case 413 or 400 or 422:
-                OnRefusedAlone(b, status);
-                return;
-            case 0 when result.ConnectionFailed && b.Entries.Count > 1 && b.BodyBytes > Query.MaximumAnswerBytes && b.BodyBytes > _largestAcceptedBody && _largestAcceptedBody > 0:
-                // Cut off while uploading more than the backend ever took: a server that refuses large bodies
-                // mid-upload looks like this, so the batch is sent in halves, as for 413.
-                Split(b);
+            case DeliveryAction.Split:
+                _book.Split(b);
                 Pump();
                 return;
-            case 0 or 408 or 429 or >= 500 and < 600:
+            case DeliveryAction.RefusedAlone:
+                OnRefusedAlone(b, result.ResponseCode);
+                return;
+            case DeliveryAction.Retry:
                 b.Failures++;
-                float delay = RetryDelay(b.Failures, result.RetryAfter);
-                string reason = result.ErrorString ?? ("HTTP " + status.ToString(CultureInfo.InvariantCulture));
-                _deliveryLog.Failed(reason, string.Create(CultureInfo.InvariantCulture,
-                    $"Event batch of {b.Entries.Count} not delivered ({reason}); kept, next try in {delay:0.0} s."));
-                _retryRoutine = StartRoutine(RetryAfter(delay));
+                _deliveryLog.Failed(decision.Reason!, decision.Line!);
+                _retryRoutine = StartRoutine(RetryAfter(decision.Delay));
                 return;
             default:
-                StopSending($"the backend answered HTTP {status}, which has no rule",
-                    $"Event reporting: the backend answered HTTP {status} ({EventCheck.Printable(result.ErrorString ?? "")}), which this sender has no rule for. " +
-                    "Events are kept and sending stops until the next start; check the endpoint.");
+                StopSending(decision);
                 return;
         }
     }
 
     /// <summary>Keeps every event and sends nothing more until the next start, saying why in one line.</summary>
-    private void StopSending(string reason, string line)
+    private void StopSending(DeliveryDecision stop)
     {
-        _notSending = reason;
-        Log.Error(line);
+        _notSending = stop.Reason;
+        Log.Error(stop.Line!);
     }
 
     /// <summary>
@@ -634,32 +405,26 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// and when the backend refuses events of several types, or every event of the batch, it is refusing
     /// requests, not events: everything is kept and sending stops.
     /// </summary>
-    private void OnRefusedAlone(Batch b, int status)
+    private void OnRefusedAlone(BatchBook.Batch b, int status)
     {
-        var f = b.Family;
-        if (f.Accepted > 0)
+        switch (_book.RefusedAlone(b))
         {
-            DropRefused(b, status);
-            Pump();
-            return;
+            case BatchBook.Refusal.Drop:
+                DropRefused(b, status);
+                Pump();
+                return;
+            case BatchBook.Refusal.RefusingRequests:
+                StopSending(DeliveryPolicy.RefusingRequests(b.Family.RefusedTypes.Count, status));
+                return;
+            default:
+                Pump();
+                return;
         }
-        b.Refused = true;
-        f.RefusedTypes.Add(b.Entries[0].Event.EventType);
-        bool familyDone = !_batches.Any(x => x.Family == f && !x.Refused);
-        if (f.RefusedTypes.Count >= 2 || familyDone)
-        {
-            foreach (var x in _batches) x.Refused = false;
-            StopSending($"the backend refuses every request (HTTP {status})",
-                $"Event reporting: the backend refused every event it was sent, of {f.RefusedTypes.Count} type(s) (HTTP {status}); " +
-                "it is refusing requests, not events. Events are kept and sending stops until the next start.");
-            return;
-        }
-        Pump();
     }
 
-    private void DropRefused(Batch b, int status)
+    private void DropRefused(BatchBook.Batch b, int status)
     {
-        Forget(b);
+        _book.Forget(b);
         string how = status == 0 ? "refused by the backend" : $"refused by the backend (HTTP {status.ToString(CultureInfo.InvariantCulture)})";
         foreach (var e in b.Entries) Log.Warning($"Event \"{EventCheck.Printable(e.Event.EventType)}\" {how}; dropped.");
     }
@@ -669,13 +434,8 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// jitter (between half and all of it), never under one second; a longer "Retry-After" of the server is
     /// honoured, a shorter one (0, a date in the past) is not; at most 5 minutes.
     /// </summary>
-    public static float RetryDelay(int failures, TimeSpan? retryAfter, Random? jitter = null)
-    {
-        double full = Math.Min(MaximumRetryDelaySeconds, FirstRetryDelaySeconds * Math.Pow(2, Math.Clamp(failures - 1, 0, 30)));
-        double wait = full * (0.5 + 0.5 * (jitter ?? Random.Shared).NextDouble());
-        if (retryAfter is { } ra && ra.TotalSeconds > wait) wait = ra.TotalSeconds;
-        return (float)Math.Clamp(wait, FirstRetryDelaySeconds, MaximumRetryDelaySeconds);
-    }
+    public static float RetryDelay(int failures, TimeSpan? retryAfter, Random? jitter = null) =>
+        DeliveryPolicy.RetryDelay(failures, retryAfter, jitter);
 
     private IEnumerator RetryAfter(float seconds)
     {
@@ -683,23 +443,6 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         while (_clock.GetElapsedTime(from).TotalSeconds < seconds) yield return null;
         _retryRoutine = null;
         Pump();
-    }
-
-    /// <summary>Removes a batch the backend has answered for: from memory, and (through the writer) from the store.</summary>
-    private void Forget(Batch b)
-    {
-        _batches.Remove(b);
-        _eventStore?.Delete(Ids(b.Entries));
-    }
-
-    /// <summary>Replaces a batch by its two halves, each under a new id, in its place.</summary>
-    private void Split(Batch b)
-    {
-        int at = _batches.IndexOf(b);
-        _batches.RemoveAt(at);
-        int half = b.Entries.Count / 2;
-        _batches.Insert(at, NewBatch(b.Entries.GetRange(half, b.Entries.Count - half), b.Family));
-        _batches.Insert(at, NewBatch(b.Entries.GetRange(0, half), b.Family));
     }
 
     // ------------------------------------------------------------------ the player's choice
@@ -712,16 +455,11 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     /// <summary>Stops every send and deletes every event held, in memory and in the store.</summary>
     private void ForgetEverything()
     {
-        if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
-        if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
+        StopTimers();
         var flight = _inFlight;
         _inFlight = null;
         if (flight?.Handle != null) StopRoutine(flight.Handle);
-        int n = HeldCount;
-        _pendingEvents.Clear();
-        _persistedEvents.Clear();
-        _batches.Clear();
-        _eventStore?.DeleteAll();
+        int n = _book.Clear();
         if (n > 0) Log.Info($"Usage data sharing is off: {n} unsent event(s) deleted.");
     }
 
@@ -742,83 +480,52 @@ public sealed partial class GameEventSender : Component, IGameEventSender
         }
     }
 
-    /// <summary>Every event held, with its batch, oldest first (what the store must hold).</summary>
-    private IReadOnlyList<StoredRow> Snapshot()
-    {
-        var rows = new List<StoredRow>(HeldCount);
-        foreach (var b in _batches) foreach (var e in b.Entries) rows.Add(new StoredRow(e.Id, e.Event, b.Id));
-        foreach (var e in _persistedEvents) rows.Add(new StoredRow(e.Id, e.Event, null));
-        foreach (var e in _pendingEvents) rows.Add(new StoredRow(e.Id, e.Event, null));
-        rows.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-        return rows;
-    }
-
-    /// <summary>
-    /// Runs the routine of the batch on its way until it is answered (the answer is then handled as usual) or
-    /// <paramref name="seconds"/> of real time have passed: no frame follows a quit, so nobody else would read it.
-    /// </summary>
-    private void AwaitAnswer(float seconds)
-    {
-        var f = _inFlight;
-        if (f == null) return;
-        long from = _clock.GetTimestamp();
-        // The write-ahead wait and the request itself, driven by hand.
-        while (_inFlight == f && _clock.GetElapsedTime(from).TotalSeconds < seconds)
-        {
-            if (f.Post == null && !IsWrittenAhead(f)) { Thread.Sleep(1); continue; }
-            var post = EnsurePost(f);
-            bool more;
-            try { more = post.MoveNext(); }
-            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { more = false; }
-            if (!more) break;
-            Thread.Sleep(1);
-        }
-        if (_inFlight == f)
-        {
-            // Still unanswered: it stays in the store under its batch id, so sending it again cannot make a duplicate.
-            _inFlight = null;
-            if (f.Handle != null) StopRoutine(f.Handle);
-            (f.Post as IDisposable)?.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// Without a store nothing outlives the run: at quit, the events held are sent at once, batch after batch,
-    /// for up to <paramref name="seconds"/> of real time (a failure ends the attempt).
-    /// </summary>
-    private void DeliverWhatCannotBeKept(float seconds)
-    {
-        if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
-        if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
-        long from = _clock.GetTimestamp();
-        while (HeldCount > 0 && _clock.GetElapsedTime(from).TotalSeconds < seconds)
-        {
-            if (_inFlight == null) Pump();
-            if (_inFlight == null) return;
-            AwaitAnswer((float)(seconds - _clock.GetElapsedTime(from).TotalSeconds));
-            if (IsRetryScheduled || _notSending != null) return;
-        }
-    }
-
     /// <summary>Waits briefly for the batch on its way, then writes everything handed over and closes the store.</summary>
     private void Shutdown()
     {
         if (_shutDown || _installationIdProvider == null) return;
         _installationIdProvider.SavePending();
-        if (_eventStore == null || _eventStore.WithoutStore || _eventStore.IsUnavailable) DeliverWhatCannotBeKept(QuitWaitSeconds);
+        // Without a store nothing outlives the run: what is held is sent now.
+        if (_eventStore == null || _eventStore.WithoutStore || _eventStore.IsUnavailable) _quit.DeliverEverything(this, QuitWaitSeconds);
         // No new batch leaves from here on; the one on its way may still be answered.
         _shutDown = true;
-        AwaitAnswer(QuitWaitSeconds);
+        _quit.AwaitAnswer(this, QuitWaitSeconds);
+        StopTimers();
+        int held = _book.HeldCount;
+        _eventStore?.Close(WorldLog, TimeSpan.FromSeconds(5), _snapshot);
+        if (QuitDelivery.LeftOver(held, _eventStore) is { } line) Log.Info(line);
+    }
+
+    // ------------------------------------------------------------------ the line quit delivery drives
+
+    object? QuitDelivery.ILine.OnItsWay => _inFlight;
+
+    bool QuitDelivery.ILine.AdvanceOnItsWay()
+    {
+        var f = _inFlight!;
+        if (f.Post == null && !IsWrittenAhead(f)) return true;
+        try { return EnsurePost(f).MoveNext(); }
+        catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { return false; }
+    }
+
+    void QuitDelivery.ILine.AbandonOnItsWay()
+    {
+        var f = _inFlight;
+        _inFlight = null;
+        if (f?.Handle != null) StopRoutine(f.Handle);
+        (f?.Post as IDisposable)?.Dispose();
+    }
+
+    void QuitDelivery.ILine.SendNext() => Pump();
+    int QuitDelivery.ILine.HeldCount => _book.HeldCount;
+    bool QuitDelivery.ILine.IsHeldBack => IsRetryScheduled || _notSending != null;
+    void QuitDelivery.ILine.StopTimers() => StopTimers();
+
+    /// <summary>Stops the debounced send and the waiting retry.</summary>
+    private void StopTimers()
+    {
         if (_sendJobRoutine != null) { StopRoutine(_sendJobRoutine); _sendJobRoutine = null; }
         if (_retryRoutine != null) { StopRoutine(_retryRoutine); _retryRoutine = null; }
-        int held = HeldCount;
-        _eventStore?.Close(WorldLog, TimeSpan.FromSeconds(5), _snapshot);
-        if (held > 0)
-            Log.Info(_eventStore is { WithoutStore: false, IsUnavailable: false }
-                ? $"Event sender: {held} unsent event(s) kept in the store for the next start."
-                : _eventStore is { WithoutStore: true } || _eventStore == null
-                    ? $"Event sender: {held} unsent event(s) are lost: this instance has no event store."
-                    : $"Event sender: {held} unsent event(s) are lost: the event store could not be used.");
     }
 
     /// <summary>
@@ -843,8 +550,10 @@ public sealed partial class GameEventSender : Component, IGameEventSender
     protected override void OnDestroy()
     {
         if (_removed) return;
-        UsageDataSharing.Changed -= _sharingListener;
+        var world = GameObject.World;
+        UsageDataSharing.StopListening(world, _sharingListener);
         Shutdown();
-        if (ReferenceEquals(_instance, this)) _instance = null;
+        var slot = world.Services.Get<Slot>();
+        if (slot != null && ReferenceEquals(slot.Sender, this)) slot.Sender = null;
     }
 }

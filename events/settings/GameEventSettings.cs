@@ -41,8 +41,10 @@ public sealed class GameEventSettings
     public string EndPointUrlForProduction = "";
     /// <summary>Identifies this game to the backend ("app_key" of the app-ids event).</summary>
     public string PrototypeKey = "";
+#pragma warning disable IDE1006 // the settings resource's key names
     private string AndroidXAppKey = "";
     private string iOSXAppKey = "";
+#pragma warning restore IDE1006
     /// <summary>Largest JSON of one event, in bytes; a larger event is refused when it is built (1 KiB to 512 KiB).</summary>
     public int MaximumEventBytes = DefaultMaximumEventBytes;
 

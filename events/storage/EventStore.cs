@@ -21,7 +21,7 @@ public sealed class EventStore : IDisposable
 
     private readonly BackgroundWriter _writer;
     private readonly QueueLog _queue = new();
-    private ILog _messages => _queue;
+    private ILog Messages => _queue;
     private readonly string _path;
     private readonly string? _journalPath;
     /// <summary>Most instances that keep a store of their own on one data folder.</summary>
@@ -54,7 +54,9 @@ public sealed class EventStore : IDisposable
             // hold the main store takes in.
             for (int n = 2; n <= MaximumInstances && _lock == null; n++)
             {
-                if (DataFolderLock.TryAcquire(folder, out var held, out _, DataFolderLock.LockName(n)) != DataFolderLock.Outcome.Acquired) continue;
+                // The lock comes back only when it was taken.
+                DataFolderLock.TryAcquire(folder, out var held, out _, DataFolderLock.LockName(n));
+                if (held == null) continue;
                 _lock = held;
                 _path = SecondaryPath(folder, n);
                 IsSecondary = true;
@@ -62,10 +64,10 @@ public sealed class EventStore : IDisposable
             if (_lock == null)
             {
                 _withoutStore = true;
-                _messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one runs without the event store (its events are only kept in memory).");
+                Messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one runs without the event store (its events are only kept in memory).");
                 return;
             }
-            _messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one keeps its events in '{Path.GetFileName(_path)}', " +
+            Messages.Warning($"Another FourSides instance is using the data folder '{folder}'; this one keeps its events in '{Path.GetFileName(_path)}', " +
                               "which the next instance to use the main store takes in.");
         }
         _storage = new GameEventStorage(_path, _queue);
@@ -86,9 +88,10 @@ public sealed class EventStore : IDisposable
         {
             string other = SecondaryPath(folder, n);
             if (!File.Exists(other)) continue;
-            if (DataFolderLock.TryAcquire(folder, out var held, out _, DataFolderLock.LockName(n)) != DataFolderLock.Outcome.Acquired) continue; // still running
+            var outcome = DataFolderLock.TryAcquire(folder, out var held, out _, DataFolderLock.LockName(n));
             using (held)
             {
+                if (outcome != DataFolderLock.Outcome.Acquired) continue; // still running
                 int taken = _storage!.Absorb(other);
                 if (taken < 0) continue;
                 foreach (var f in new[] { other, other + "-wal", other + "-shm" })
@@ -96,7 +99,7 @@ public sealed class EventStore : IDisposable
                     try { if (File.Exists(f)) File.Delete(f); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 }
-                if (taken > 0) _messages.Info($"Event storage: took in {taken.ToString(CultureInfo.InvariantCulture)} event(s) kept by another instance in '{Path.GetFileName(other)}'.");
+                if (taken > 0) Messages.Info($"Event storage: took in {taken.ToString(CultureInfo.InvariantCulture)} event(s) kept by another instance in '{Path.GetFileName(other)}'.");
             }
         }
     }
@@ -237,14 +240,14 @@ public sealed class EventStore : IDisposable
             if (TakeLock(folder) == DataFolderLock.Outcome.HeldByAnother)
             {
                 _storage.Dispose();
-                _messages.Warning("Another FourSides instance now uses the data folder; events stay in memory.");
+                Messages.Warning("Another FourSides instance now uses the data folder; events stay in memory.");
                 return;
             }
         }
         if (!_storage.ReplaceAll(rows)) return;
         _needsRewrite = false;
         foreach (var r in rows) Journal(r.Event);
-        _messages.Info($"Event storage can be used again: {rows.Length.ToString(CultureInfo.InvariantCulture)} event(s) written to it.");
+        Messages.Info($"Event storage can be used again: {rows.Length.ToString(CultureInfo.InvariantCulture)} event(s) written to it.");
     }
 
     /// <summary>

@@ -2,6 +2,9 @@ using Zelvo.Core.Utils;
 
 namespace Zelvo.GameEventProto;
 
+// The interfaces keep the names their implementers know, without an I.
+#pragma warning disable IDE1006
+
 /// <summary>Decides when a simulated ad display is reported.</summary>
 public interface AdsEventStrategy
 {

@@ -38,7 +38,7 @@ public sealed class ApplicationGraph : Component, RoutineLauncher
     /// with a reloaded scene: this one then serves that one's parts instead of wiring a second tracked-data
     /// storage onto the same file (two writers would each overwrite the other's counters).
     /// </summary>
-    public ApplicationGraph? servedBy => _servedBy;
+    public ApplicationGraph? ServedBy => _servedBy;
     private ApplicationGraph? _servedBy;
 
     /// <inheritdoc/>

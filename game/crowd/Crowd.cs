@@ -15,6 +15,8 @@ public class Crowd : Component
 
     public bool initOnStart;
     public StickmanLeader? stickmanLeader;
+    /// <summary>What shows the run on the screen, while it is enabled; the crowd and what it meets report to it.</summary>
+    public ICrowdFeedback? feedback;
     public Template[] stickmanTemplates = Array.Empty<Template>();
     public Template? vfx;
     public int crowdWidth = 5;
@@ -351,7 +353,7 @@ public class Crowd : Component
         }
         stickmanCount += 1;
         ShowCount();
-        GameFeedback.Of(GameObject.World)?.StickmanAdded(stickman);
+        feedback?.StickmanAdded(stickman);
     }
 
     /// <summary>Removes one stickman from the front; nothing when the front row is missing or empty.</summary>

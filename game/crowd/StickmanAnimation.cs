@@ -7,7 +7,8 @@
 public class StickmanAnimation : Component
 {
     private const float Tau = MathF.PI * 2f;
-    private static int _phaseSeed;
+    // Spreads the phases of a world's figures (started from its seed) without drawing from its random sequence.
+    private static readonly WorldSlot<PhaseSpread> Phases = new(static w => new PhaseSpread(w.Random.Seed));
 
     public Animator? animator;
     /// <summary>The figure's middle: it spins about it in a turn-over and bobs as it runs.</summary>
@@ -68,9 +69,7 @@ public class StickmanAnimation : Component
     protected override void Awake()
     {
         animator ??= GetComponent<Animator>();
-        // Spread the figures' step phases without drawing from the game's random sequence.
-        _phaseSeed = unchecked(_phaseSeed + 1);
-        _phase = (_phaseSeed * 0.618034f) % 1f;
+        _phase = Phases.In(GameObject.World)!.Next();
         if (leader != null) _leaderArrow = leader.arrow;
     }
 

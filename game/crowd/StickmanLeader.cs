@@ -1,18 +1,8 @@
-
-/// <summary>The side of the track the leader runs on, and the direction of a swipe.</summary>
-public enum Arrow
-{
-    Down = 0,
-    Right = 1,
-    Up = 2,
-    Left = 3,
-}
-
 /// <summary>
 /// The player's leader figure. Two followers carry it and the camera along the level chain; the leader sits
 /// on one of the four sides of the path and glides to its side's position.
 /// </summary>
-public class StickmanLeader : Component
+public class StickmanLeader : Component, IRunOutcomes
 {
     public Crowd? crowd;
     public PathFollower? pathFollower;
@@ -88,10 +78,14 @@ public class StickmanLeader : Component
         float smouth = crowd?.smouth ?? 0.1f;
         Transform.LocalPosition = Vector3.Lerp(Transform.LocalPosition, target, MathX.Clamp01(smouth * Time.deltaTime * 50f));
         if (_pendingTurn is { } pending && _canMove && _jumpEnd) Turn(pending, false);
-        var ui = GameManager.instant?.gameUi;
-        if (ui != null && pathFollower?.pathV?.path is { } vp && vp.Length > 0f)
-            ui.progressionLevel = pathFollower.distanceTravelled / vp.Length;
     }
+
+    /// <summary>The part of its current path the leader's follower has run (distance over length); null while it has no path of any length.</summary>
+    public float? pathProgress =>
+        pathFollower?.pathV?.path is { } vp && vp.Length > 0f ? pathFollower.distanceTravelled / vp.Length : null;
+
+    /// <summary>Raised when the leader starts running (not when it is already running or held).</summary>
+    public event Action? moveStarted;
 
     /// <summary>Starts or stops running (both followers).</summary>
     public void StartMove(bool move)
@@ -102,7 +96,7 @@ public class StickmanLeader : Component
         starMove = move;
         if (move)
         {
-            GameManager.instant?.gameUi?.uiPlay?.slideToPlay?.SetActive(false);
+            moveStarted?.Invoke();
             if (trailRenderer != null) trailRenderer.Enabled = true;
             crowd?.SetIdleBool(false);
         }
@@ -113,6 +107,53 @@ public class StickmanLeader : Component
     }
 
     public void CanMove(bool can) => _canMove = can;
+
+    // The run as the obstacles meet it: they change the crowd and report to its feedback through the leader.
+
+    bool IRunOutcomes.hasCrowd => crowd != null;
+
+    int IRunOutcomes.stickmanCount => crowd?.stickmanCount ?? 0;
+
+    void IRunOutcomes.Grow(int count)
+    {
+        if (crowd != null) CrowdGrowth.Grow(crowd, count);
+    }
+
+    void IRunOutcomes.SpendOne() => crowd?.RemoveOneStickman();
+
+    void IRunOutcomes.SpendAll() => crowd?.AllDeleteStickmans();
+
+    void IRunOutcomes.Stop() => StartMove(false);
+
+    void IRunOutcomes.GateTaken(Component gate)
+    {
+        if (gate is MultXTypeValue taken) crowd?.feedback?.GateTaken(taken, this);
+    }
+
+    void IRunOutcomes.WallHit(Component wall)
+    {
+        if (wall is WallObstacleObj hit && crowd != null) crowd.feedback?.WallHit(hit, crowd);
+    }
+
+    void IRunOutcomes.WallTook(Component wall)
+    {
+        if (wall is WallObstacleObj took && crowd != null) crowd.feedback?.WallTook(took, crowd);
+    }
+
+    void IRunOutcomes.Hold()
+    {
+        StartMove(false);
+        smothMove = false;
+        CanMove(false);
+    }
+
+    void IRunOutcomes.Release(bool runOn)
+    {
+        CanMove(true);
+        StartMove(runOn);
+    }
+
+    void IRunOutcomes.Settle() => smothMove = true;
 
     /// <summary>Puts both followers on <paramref name="path"/> at their start distances and places them at once.</summary>
     public void SetStartPath(Path path, float speed, float startDistance, float startDistanceCamera)

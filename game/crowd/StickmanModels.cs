@@ -20,30 +20,43 @@ public sealed class StickmanSkin
 public static class StickmanModels
 {
     /// <summary>Height of the rig's origin above the feet, at scale 1.</summary>
-    public const float RigHeight = 0.9f;
+    public const float RigHeight = StickmanTunables.RigHeight;
     /// <summary>Frames of each baked cycle.</summary>
-    public const int CycleFrames = 12;
+    public const int CycleFrames = StickmanTunables.CycleFrames;
     /// <summary>Run strides baked (1/3, 2/3 and full swing).</summary>
-    public const int Strides = 3;
-    public const float LegSwing = 40f;
-    public const float ArmSwing = 35f;
+    public const int Strides = StickmanTunables.Strides;
+    public const float LegSwing = StickmanTunables.LegSwing;
+    public const float ArmSwing = StickmanTunables.ArmSwing;
 
-    private static StickmanPoses? _poses;
+    /// <summary>What a world's figures share: the baked poses and the shadow, made the first time the world needs them.</summary>
+    private sealed class Shared
+    {
+        public StickmanPoses? poses;
+        public Mesh? shadowMesh;
+        public Material? shadowMaterial;
+    }
 
-    /// <summary>The baked poses shared by every figure.</summary>
-    public static StickmanPoses Poses => _poses ??= BakePoses();
+    private static readonly WorldSlot<Shared> SharedIn = new(static _ => new Shared());
+
+    // With no world running (a tool baking figures) nothing is kept.
+    private static Shared Current => SharedIn.Value ?? new Shared();
+
+    /// <summary>The baked poses shared by every figure of the running world.</summary>
+    public static StickmanPoses Poses => PosesOf(Current);
+
+    private static StickmanPoses PosesOf(Shared shared) => shared.poses ??= BakePoses();
 
     /// <summary>The crowd's looks: blue, green, pink and purple.</summary>
     public static StickmanSkin[] CrowdSkins() => new[]
     {
-        new StickmanSkin("blue", Color.FromHex(0x4A95FF)),
-        new StickmanSkin("green", Color.FromHex(0x3CCB6A)),
-        new StickmanSkin("pink", Color.FromHex(0xFF5FA2)),
-        new StickmanSkin("purple", Color.FromHex(0xA066FF)),
+        new StickmanSkin("blue", Color.FromHex(StickmanTunables.CrowdBlue)),
+        new StickmanSkin("green", Color.FromHex(StickmanTunables.CrowdGreen)),
+        new StickmanSkin("pink", Color.FromHex(StickmanTunables.CrowdPink)),
+        new StickmanSkin("purple", Color.FromHex(StickmanTunables.CrowdPurple)),
     };
 
     /// <summary>The leader's look.</summary>
-    public static StickmanSkin LeaderSkin() => new("leader", Color.FromHex(0xFFC23A));
+    public static StickmanSkin LeaderSkin() => new("leader", Color.FromHex(StickmanTunables.LeaderGold));
 
     /// <summary>
     /// Builds the figure under <paramref name="root"/> and adds a <see cref="StickmanAnimation"/> to it, driven by
@@ -54,7 +67,7 @@ public static class StickmanModels
         var rig = new GameObject("Rig", root.Transform);
         rig.Transform.LocalPosition = new Vector3(0f, RigHeight * scale, 0f);
         rig.Transform.LocalScale = new Vector3(scale);
-        var poses = Poses;
+        var poses = PosesOf(SharedIn.In(root.World)!);
         var body = rig.AddComponent<MeshRenderer>(r => { r.Mesh = poses.Idle[0]; r.SharedMaterial = skin.Material; });
         return root.AddComponent<StickmanAnimation>(a =>
         {
@@ -66,19 +79,16 @@ public static class StickmanModels
     }
 
     /// <summary>A crowd member's template for one look: tag "Stickman", a small collider, an animator and the figure.</summary>
-    public static Template StickmanTemplate(StickmanSkin skin, float scale = 0.8f) => new("Stickman " + skin.Name, () =>
+    public static Template StickmanTemplate(StickmanSkin skin, float scale = StickmanTunables.CrowdScale) => new("Stickman " + skin.Name, () =>
     {
         var go = new GameObject("Stickman") { Tag = "Stickman", Layer = Layers.NameToLayer("Stickman") };
         var animator = go.AddComponent<Animator>();
-        go.AddComponent<SphereCollider>(c => { c.Radius = 0.375f * scale; c.Center = new Vector3(0f, RigHeight * scale, 0f); });
+        go.AddComponent<SphereCollider>(c => { c.Radius = StickmanTunables.ColliderRadius * scale; c.Center = new Vector3(0f, RigHeight * scale, 0f); });
         var animation = Figure(go, skin, animator, scale);
         var shadow = Shadow(go.Transform, scale);
         go.AddComponent<Stickman>(s => { s.animator = animator; s.animation = animation; s.shadow = shadow; });
         return go;
     });
-
-    private static Mesh? _shadowMesh;
-    private static Material? _shadowMaterial;
 
     /// <summary>
     /// A soft round shadow on the ground under a figure: a flat square with a radial fade, dark and see-through,
@@ -86,23 +96,24 @@ public static class StickmanModels
     /// </summary>
     public static Transform Shadow(Transform parent, float scale = 1f)
     {
-        _shadowMesh ??= Primitives.Plane(1f, 1f, 1, 1, "Stickman shadow");
-        _shadowMaterial ??= new Material("Stickman shadow")
+        var shared = SharedIn.In(parent.GameObject.World)!;
+        var mesh = shared.shadowMesh ??= Primitives.Plane(1f, 1f, 1, 1, "Stickman shadow");
+        var material = shared.shadowMaterial ??= new Material("Stickman shadow")
         {
-            MainTexture = ShadowTexture(32),
+            MainTexture = ShadowTexture(StickmanTunables.ShadowTexturePixels),
             Color = new Color(0f, 0f, 0f, ShadowOpacity),
             Blend = BlendMode.Transparent,
             Lit = false,
         };
         var go = new GameObject("Shadow", parent);
-        go.Transform.LocalPosition = new Vector3(0f, 0.03f, 0f);
+        go.Transform.LocalPosition = new Vector3(0f, StickmanTunables.ShadowLift, 0f);
         go.Transform.LocalScale = new Vector3(ShadowSize * scale, 1f, ShadowSize * scale);
-        go.AddComponent<MeshRenderer>(r => { r.Mesh = _shadowMesh; r.SharedMaterial = _shadowMaterial; r.CastShadows = false; });
+        go.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = material; r.CastShadows = false; });
         return go.Transform;
     }
 
     /// <summary>Width of a figure's shadow at scale 1, and how dark its middle is.</summary>
-    public const float ShadowSize = 1.1f, ShadowOpacity = 0.38f;
+    public const float ShadowSize = StickmanTunables.ShadowSize, ShadowOpacity = StickmanTunables.ShadowOpacity;
 
     /// <summary>White, fully opaque in the middle and fading out to the edge of the inscribed circle.</summary>
     public static Texture2D ShadowTexture(int size)
@@ -120,7 +131,7 @@ public static class StickmanModels
     }
 
     /// <summary>One template per look of <paramref name="skins"/> (the crowd picks one by the level's character index).</summary>
-    public static Template[] StickmanTemplates(StickmanSkin[] skins, float scale = 0.8f)
+    public static Template[] StickmanTemplates(StickmanSkin[] skins, float scale = StickmanTunables.CrowdScale)
     {
         var templates = new Template[skins.Length];
         for (int i = 0; i < skins.Length; i++) templates[i] = StickmanTemplate(skins[i], scale);
@@ -130,15 +141,23 @@ public static class StickmanModels
     // ---- baking ----
 
     /// <summary>Screen heights in pixels below which a figure is drawn with its coarser pose, and with its coarsest.</summary>
-    public const float LowDetailBelowPixels = 140f, LowestDetailBelowPixels = 110f;
+    public const float LowDetailBelowPixels = StickmanTunables.LowDetailBelowPixels, LowestDetailBelowPixels = StickmanTunables.LowestDetailBelowPixels;
 
     private static StickmanPoses BakePoses()
     {
-        var full = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 10, 6), Primitives.Sphere(0.2f, 10, 6), Primitives.Capsule(0.075f, 0.62f, 6, 4), Primitives.Capsule(0.09f, 0.85f, 6, 4));
+        const float tr = StickmanTunables.TorsoRadius, th = StickmanTunables.TorsoHeight, hr = StickmanTunables.HeadRadius;
+        const float ar = StickmanTunables.ArmRadius, al = StickmanTunables.ArmLength, lr = StickmanTunables.LegRadius, ll = StickmanTunables.LegLength;
+        var full = new BakeParts(
+            Primitives.Capsule(tr, th, StickmanTunables.BodySides, StickmanTunables.BodyRings), Primitives.Sphere(hr, StickmanTunables.BodySides, StickmanTunables.BodyRings),
+            Primitives.Capsule(ar, al, StickmanTunables.LimbSides, StickmanTunables.LimbRings), Primitives.Capsule(lr, ll, StickmanTunables.LimbSides, StickmanTunables.LimbRings));
         // The same figure with fewer facets, for figures too small on screen for the facets to show.
-        var coarse = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 6, 4), Primitives.Sphere(0.2f, 6, 4), Primitives.Capsule(0.075f, 0.62f, 4, 2), Primitives.Capsule(0.09f, 0.85f, 4, 2));
+        var coarse = new BakeParts(
+            Primitives.Capsule(tr, th, StickmanTunables.CoarseBodySides, StickmanTunables.CoarseBodyRings), Primitives.Sphere(hr, StickmanTunables.CoarseBodySides, StickmanTunables.CoarseBodyRings),
+            Primitives.Capsule(ar, al, StickmanTunables.CoarseLimbSides, StickmanTunables.CoarseLimbRings), Primitives.Capsule(lr, ll, StickmanTunables.CoarseLimbSides, StickmanTunables.CoarseLimbRings));
         // A few pixels tall, limbs are thin three-sided bars.
-        var coarsest = new BakeParts(Primitives.Capsule(0.2f, 0.8f, 4, 2), Primitives.Sphere(0.2f, 5, 3), Bar(0.085f, 0.62f), Bar(0.1f, 0.85f));
+        var coarsest = new BakeParts(
+            Primitives.Capsule(tr, th, StickmanTunables.CoarsestBodySides, StickmanTunables.CoarsestBodyRings), Primitives.Sphere(hr, StickmanTunables.CoarsestHeadSides, StickmanTunables.CoarsestHeadRings),
+            Bar(StickmanTunables.CoarsestArmRadius, al), Bar(StickmanTunables.CoarsestLegRadius, ll));
 
         Mesh Pose(float leg, float arm, float spread, string name)
         {
@@ -155,7 +174,7 @@ public static class StickmanModels
         for (int f = 0; f < CycleFrames; f++)
         {
             float s = MathF.Sin(f / (float)CycleFrames * MathF.Tau);
-            idle[f] = Pose(0f, -s * 4f, 6f, $"Stickman idle {f}");
+            idle[f] = Pose(0f, -s * StickmanTunables.IdleArmSway, StickmanTunables.IdleArmSpread, $"Stickman idle {f}");
         }
         var run = new Mesh[Strides][];
         for (int k = 0; k < Strides; k++)
@@ -165,7 +184,8 @@ public static class StickmanModels
             for (int f = 0; f < CycleFrames; f++)
             {
                 float s = MathF.Sin(f / (float)CycleFrames * MathF.Tau);
-                run[k][f] = Pose(s * LegSwing * stride, -s * MathX.LerpUnclamped(4f, ArmSwing, stride), MathX.LerpUnclamped(6f, 10f, stride), $"Stickman run {k} {f}");
+                run[k][f] = Pose(s * LegSwing * stride, -s * MathX.LerpUnclamped(StickmanTunables.IdleArmSway, ArmSwing, stride),
+                    MathX.LerpUnclamped(StickmanTunables.IdleArmSpread, StickmanTunables.RunArmSpread, stride), $"Stickman run {k} {f}");
             }
         }
         return new StickmanPoses(idle, run);
@@ -203,10 +223,12 @@ public static class StickmanModels
 
     private sealed record BakeParts(Mesh Torso, Mesh Head, Mesh Arm, Mesh Leg);
 
-    // Shading of the parts (multiplied by the look's colour): a lighter head, darker limbs.
-    private static readonly Color32 HeadShade = new(255, 255, 255, 255);
-    private static readonly Color32 TorsoShade = new(226, 226, 226, 255);
-    private static readonly Color32 LimbShade = new(178, 178, 178, 255);
+    // Shading of the parts (multiplied by the look's colour).
+    private static readonly Color32 HeadShade = Grey(StickmanTunables.HeadShade);
+    private static readonly Color32 TorsoShade = Grey(StickmanTunables.TorsoShade);
+    private static readonly Color32 LimbShade = Grey(StickmanTunables.LimbShade);
+
+    private static Color32 Grey(byte v) => new(v, v, v, 255);
 
     private static Mesh Bake(BakeParts p, float leg, float arm, float spread, string name)
     {
@@ -227,12 +249,15 @@ public static class StickmanModels
             }
             foreach (int index in part.Triangles) triangles.Add(start + index);
         }
-        Add(p.Torso, new Vector3(0f, 0.25f, 0f), Quaternion.Identity, Vector3.Zero, TorsoShade);
-        Add(p.Head, new Vector3(0f, 0.88f, 0f), Quaternion.Identity, Vector3.Zero, HeadShade);
-        Add(p.Arm, new Vector3(-0.27f, 0.55f, 0f), MathX.Euler(arm, 0f, spread), new Vector3(0f, -0.28f, 0f), LimbShade);
-        Add(p.Arm, new Vector3(0.27f, 0.55f, 0f), MathX.Euler(-arm, 0f, -spread), new Vector3(0f, -0.28f, 0f), LimbShade);
-        Add(p.Leg, new Vector3(-0.11f, -0.05f, 0f), MathX.Euler(leg, 0f, 0f), new Vector3(0f, -0.4f, 0f), LimbShade);
-        Add(p.Leg, new Vector3(0.11f, -0.05f, 0f), MathX.Euler(-leg, 0f, 0f), new Vector3(0f, -0.4f, 0f), LimbShade);
+        const float sx = StickmanTunables.ShoulderX, sy = StickmanTunables.ShoulderY, hx = StickmanTunables.HipX, hy = StickmanTunables.HipY;
+        var armHang = new Vector3(0f, StickmanTunables.ArmHang, 0f);
+        var legHang = new Vector3(0f, StickmanTunables.LegHang, 0f);
+        Add(p.Torso, new Vector3(0f, StickmanTunables.TorsoY, 0f), Quaternion.Identity, Vector3.Zero, TorsoShade);
+        Add(p.Head, new Vector3(0f, StickmanTunables.HeadY, 0f), Quaternion.Identity, Vector3.Zero, HeadShade);
+        Add(p.Arm, new Vector3(-sx, sy, 0f), MathX.Euler(arm, 0f, spread), armHang, LimbShade);
+        Add(p.Arm, new Vector3(sx, sy, 0f), MathX.Euler(-arm, 0f, -spread), armHang, LimbShade);
+        Add(p.Leg, new Vector3(-hx, hy, 0f), MathX.Euler(leg, 0f, 0f), legHang, LimbShade);
+        Add(p.Leg, new Vector3(hx, hy, 0f), MathX.Euler(-leg, 0f, 0f), legHang, LimbShade);
         var mesh = new Mesh { Name = name, Vertices = vertices.ToArray() };
         mesh.Normals = normals.ToArray();
         mesh.Colors = colors.ToArray();

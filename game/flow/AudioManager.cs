@@ -1,15 +1,23 @@
 using System.Collections.Generic;
 
 /// <summary>
-/// Plays the game's short sounds by name. One manager lives for the whole run: a manager created later hands
-/// its sounds over to the surviving one and removes itself.
+/// Plays the game's short sounds by name. One manager lives for the whole run of a world: a manager created later
+/// hands its sounds over to the surviving one and removes itself.
 /// </summary>
 public class AudioManager : Component
 {
-    /// <summary>The surviving manager.</summary>
-    public static AudioManager? instance;
-    /// <summary>Every registered sound, over all managers that have existed; the first of a name wins.</summary>
-    public static Dictionary<string, Sound> listSound = new(StringComparer.Ordinal);
+    private static readonly WorldInstance<AudioManager> Survivor = new();
+    private static readonly WorldSlot<Dictionary<string, Sound>> Registered = new(static _ => new Dictionary<string, Sound>(StringComparer.Ordinal));
+
+    /// <summary>The running world's surviving manager (null when it has none).</summary>
+    public static AudioManager? instance => Survivor.Value;
+
+    /// <summary>Every sound registered in the running world, over all its managers; the first of a name wins.</summary>
+    public static Dictionary<string, Sound> listSound
+    {
+        get => Registered.Value ?? new Dictionary<string, Sound>(StringComparer.Ordinal);
+        set => Registered.Value = value;
+    }
 
     /// <summary>The output group of every source this manager registers.</summary>
     public string? mixerGroup;
@@ -17,43 +25,30 @@ public class AudioManager : Component
     /// <summary>Master switch, read on every play.</summary>
     public bool soundEnabled = true;
 
-    /// <summary>The surviving manager when it belongs to the running world (null otherwise).</summary>
-    public static AudioManager? Live
-    {
-        get
-        {
-            var m = instance;
-            if (m == null || m.IsDestroyed || m.GameObject.IsDestroyed || m.GameObject.World != World.Current) return null;
-            return m;
-        }
-    }
-
     protected override void Awake()
     {
-        var survivor = Live;
+        var survivor = instance;
         if (survivor != null && survivor != this)
         {
             RegisterSounds(survivor);
             GameObject.World.Destroy(GameObject);
             return;
         }
-        instance = this;
-        listSound = new Dictionary<string, Sound>(sounds?.Length ?? 0, StringComparer.Ordinal);
+        Survivor.Set(this);
+        Registered.Set(GameObject.World, new Dictionary<string, Sound>(sounds?.Length ?? 0, StringComparer.Ordinal));
         GameObject.World.DontDestroyOnLoad(GameObject);
         RegisterSounds(this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Survivor.Release(this);
 
     private void RegisterSounds(AudioManager survivor)
     {
         if (sounds == null) return;
+        var registered = Registered.In(GameObject.World)!;
         foreach (var s in sounds)
         {
-            if (s == null || s.name == null || listSound.ContainsKey(s.name)) continue;
+            if (s == null || s.name == null || registered.ContainsKey(s.name)) continue;
             var src = survivor.GameObject.AddComponent<AudioSource>();
             src.Clip = s.clip;
             src.Loop = s.loop;
@@ -61,7 +56,7 @@ public class AudioManager : Component
             src.Pitch = s.pitch;
             src.MixerGroup = mixerGroup;
             s.source = src;
-            listSound[s.name] = s;
+            registered[s.name] = s;
         }
     }
 
@@ -75,22 +70,21 @@ public class AudioManager : Component
         }
     }
 
-    // The warning of each missing name, made once, so a play of a missing sound allocates nothing.
-    private static readonly Dictionary<string, string> NotFoundTexts = new(StringComparer.Ordinal);
+    // The warning of each missing name, made once per world, so a play of a missing sound allocates nothing.
+    private static readonly WorldSlot<Dictionary<string, string>> NotFoundTexts = new(static _ => new Dictionary<string, string>(StringComparer.Ordinal));
 
     private static string NotFound(string name)
     {
-        lock (NotFoundTexts)
-        {
-            if (!NotFoundTexts.TryGetValue(name, out var text)) NotFoundTexts[name] = text = "Sound: " + name + " not found!";
-            return text;
-        }
+        var texts = NotFoundTexts.Value;
+        if (texts == null) return "Sound: " + name + " not found!";
+        if (!texts.TryGetValue(name, out var text)) texts[name] = text = "Sound: " + name + " not found!";
+        return text;
     }
 
     /// <summary>Plays a sound once, over whatever its source is playing.</summary>
     public static void Play(Sound? s)
     {
-        var m = Live;
+        var m = instance;
         if (m == null || !m.soundEnabled) return;
         if (s == null)
         {

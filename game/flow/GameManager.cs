@@ -25,14 +25,10 @@ public class GameManager : Component
     public bool gameQuit;
     public bool gameStart;
 
-    public static GameManager instant = null!;
+    private static readonly WorldInstance<GameManager> Instance = new();
 
-    /// <summary>The surviving game manager when it belongs to <paramref name="world"/>, else null.</summary>
-    public static GameManager? LiveIn(World world)
-    {
-        var gm = instant;
-        return gm == null || gm.IsDestroyed || gm.GameObject.World != world ? null : gm;
-    }
+    /// <summary>The running world's game manager (null when it has none, or its manager was destroyed).</summary>
+    public static GameManager instant => Instance.Value!;
 
     private RoutineHandle? _scoreCountUp;
 
@@ -84,7 +80,7 @@ public class GameManager : Component
     protected override void Awake()
     {
         Vibration.Init();
-        instant = this;
+        Instance.Set(this);
         ReloadPreferences();
         changeCharacter = Rand.Range(0, 10);
         Time.targetFrameRate = 60;
@@ -96,6 +92,8 @@ public class GameManager : Component
         Score = Prefs.GetInt(PrefScore, 0);
         IsVibration = Prefs.GetInt(PrefVibration, 1) == 1;
     }
+
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

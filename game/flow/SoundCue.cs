@@ -6,7 +6,8 @@ using System.Collections.Generic;
 /// </summary>
 public static class SoundCue
 {
-    private static readonly Dictionary<string, double> LastPlayed = new(StringComparer.Ordinal);
+    // When each sound last played, in the world's unscaled time: each world has its own clock and its own record.
+    private static readonly WorldSlot<Dictionary<string, double>> LastPlayedIn = new(static _ => new Dictionary<string, double>(StringComparer.Ordinal));
 
     /// <summary>Plays <paramref name="name"/> unless it played less than <paramref name="minInterval"/> seconds ago.</summary>
     public static void Play(string name, float minInterval)
@@ -14,19 +15,14 @@ public static class SoundCue
         var world = World.Current;
         if (world == null) return;
         double now = world.Time.UnscaledTime;
-        if (LastPlayed.TryGetValue(name, out double last) && now >= last && now - last < minInterval) return;
-        LastPlayed[name] = now;
+        var lastPlayed = LastPlayedIn.In(world)!;
+        if (lastPlayed.TryGetValue(name, out double last) && now >= last && now - last < minInterval) return;
+        lastPlayed[name] = now;
         AudioManager.play = name;
     }
 
-    /// <summary>The chime of a finish slab: one step higher for each higher multiplier of the row.</summary>
-    public static void FinishSlab(WallObstacleEndTarget slab)
-    {
-        int rank = 1;
-        foreach (var other in slab.GameObject.World.Registry<WallObstacleEndTarget>())
-            if (other != slab && other.MultupleScore < slab.MultupleScore) rank++;
-        AudioManager.play = SlabNames[Math.Clamp(rank, 1, SlabNames.Length) - 1];
-    }
+    /// <summary>The chime of a finish slab: one step higher for each higher multiplier of the row (rank 1 the lowest).</summary>
+    public static void FinishSlab(int rank) => AudioManager.play = SlabNames[Math.Clamp(rank, 1, SlabNames.Length) - 1];
 
     private static readonly string[] SlabNames = { "Slab1", "Slab2", "Slab3", "Slab4", "Slab5", "Slab6" };
 }

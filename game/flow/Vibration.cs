@@ -29,24 +29,43 @@ public sealed class DesktopHaptics : IHaptics
 /// <summary>Short haptic pulses. Only a mobile device vibrates; elsewhere every call returns at once.</summary>
 public static class Vibration
 {
-    private static IHaptics? _device;
-    public static bool initialized;
+    /// <summary>A world's vibrator and whether it has been connected.</summary>
+    private sealed class State
+    {
+        public IHaptics device = null!;
+        public bool initialized;
+    }
 
-    /// <summary>The vibrator: the running world's <see cref="IHaptics"/> service, or the desktop form.</summary>
+    private static readonly WorldSlot<State> States = new(static w => new State { device = w.Services.Get<IHaptics>() ?? new DesktopHaptics() });
+    private static readonly IHaptics NoDevice = new DesktopHaptics();
+
+    /// <summary>
+    /// The running world's vibrator: its <see cref="IHaptics"/> service, or the desktop form (also with no world
+    /// running). Setting one needs a running world, and connects anew at the next <see cref="Init"/>.
+    /// </summary>
     public static IHaptics device
     {
-        get => _device ??= World.Current?.Services.Get<IHaptics>() ?? new DesktopHaptics();
-        set { _device = value; initialized = false; }
+        get => States.Value?.device ?? NoDevice;
+        set
+        {
+            var state = States.Value ?? throw new InvalidOperationException("No world is running: the vibrator belongs to a world.");
+            state.device = value;
+            state.initialized = false;
+        }
     }
+
+    /// <summary>Whether the running world's vibrator has been connected.</summary>
+    public static bool initialized => States.Value?.initialized ?? false;
 
     public static bool IsMobile => device.IsMobile;
 
     public static void Init()
     {
-        if (initialized) return;
-        var d = device;
+        var state = States.Value;
+        if (state == null || state.initialized) return;
+        var d = state.device;
         if (d.IsMobile) d.Connect(AndroidVersion >= 26);
-        initialized = true;
+        state.initialized = true;
     }
 
     /// <summary>The Android API level; 0 on other platforms.</summary>

@@ -16,18 +16,10 @@ public class MultXManagerSystem : Component
     /// <summary>Highest predicted crowd after any element.</summary>
     public const int MaxCrowd = 300;
 
-    private static MultXManagerSystem? _instance;
+    private static readonly WorldInstance<MultXManagerSystem> Instance = new();
 
     /// <summary>The scene's gate system (none when the current world has none).</summary>
-    public static MultXManagerSystem? Manager
-    {
-        get
-        {
-            var m = _instance;
-            if (m == null || m.IsDestroyed || m.GameObject.World != World.Current) return null;
-            return m;
-        }
-    }
+    public static MultXManagerSystem? Manager => Instance.Value;
 
     /// <summary>Predicted counts: the start count, then the count after each element.</summary>
     public int[] groupsCurent = Array.Empty<int>();
@@ -64,14 +56,11 @@ public class MultXManagerSystem : Component
 
     protected override void Awake()
     {
-        _instance = this;
+        Instance.Set(this);
         StartInit();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => Instance.Release(this);
 
     protected override void Start()
     {

@@ -92,14 +92,13 @@ public class MultXTypeValue : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (_onCollision || !collision.Other.CompareTag("StickmanLeader")) return;
-        var leader = collision.Other.GetComponentInParent<StickmanLeader>();
-        var crowd = leader?.crowd;
-        if (leader == null || crowd == null) return;
-        Apply(leader, crowd);
+        var run = collision.Other.GetComponentInParent<IRunOutcomes>();
+        if (run == null || !run.hasCrowd) return;
+        Apply(run);
     }
 
-    /// <summary>Applies the gate to the leader's crowd (the effect of a qualifying contact).</summary>
-    public void Apply(StickmanLeader leader, Crowd crowd)
+    /// <summary>Applies the gate to the run (the effect of a qualifying contact).</summary>
+    public void Apply(IRunOutcomes run)
     {
         if (_onCollision) return;
         _onCollision = true;
@@ -107,27 +106,27 @@ public class MultXTypeValue : Component
         {
             if (value > 0)
             {
-                CrowdGrowth.Grow(crowd, (value - 1) * crowd.stickmanCount);
+                run.Grow((value - 1) * run.stickmanCount);
             }
             else if (value == 0)
             {
-                crowd.AllDeleteStickmans();
-                leader.StartMove(false);
+                run.SpendAll();
+                run.Stop();
                 GameManager.instant?.Lose(true);
             }
             else
             {
-                int s = crowd.stickmanCount;
-                RemoveStickmen(leader, crowd, s - s / -value);
+                int s = run.stickmanCount;
+                Spend(run, s - s / -value);
             }
         }
         else if (value > 0)
         {
-            CrowdGrowth.Grow(crowd, value);
+            run.Grow(value);
         }
         else
         {
-            RemoveStickmen(leader, crowd, -value);
+            Spend(run, -value);
         }
         AudioManager.play = "AddStickman";
         if (particleCollision != null)
@@ -135,18 +134,18 @@ public class MultXTypeValue : Component
             particleCollision.GameObject.SetActive(true);
             particleCollision.Play();
         }
-        GameFeedback.Of(GameObject.World)?.GateTaken(this, leader);
+        run.GateTaken(this);
         (rootObject ?? GameObject).SetActive(false);
     }
 
-    private static void RemoveStickmen(StickmanLeader leader, Crowd crowd, int count)
+    private static void Spend(IRunOutcomes run, int count)
     {
         for (int i = 0; i < count; i++)
         {
-            crowd.RemoveOneStickman();
-            if (crowd.stickmanCount == 0)
+            run.SpendOne();
+            if (run.stickmanCount == 0)
             {
-                leader.StartMove(false);
+                run.Stop();
                 GameManager.instant?.Lose(true);
             }
         }

@@ -23,6 +23,18 @@ public class WallObstacleEndTarget : WallObstacleX1
         }
     }
 
+    /// <summary>Where this slab's multiplier stands in its row: 1 for the lowest, one more for each slab below it.</summary>
+    public int rank
+    {
+        get
+        {
+            int rank = 1;
+            foreach (var other in GameObject.World.Registry<WallObstacleEndTarget>())
+                if (other != this && other.MultupleScore < MultupleScore) rank++;
+            return rank;
+        }
+    }
+
     protected override void RegisterInSystem()
     {
         var manager = MultXManagerSystem.Manager;

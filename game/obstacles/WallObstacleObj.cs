@@ -57,32 +57,26 @@ public class WallObstacleObj : Component
     protected override void OnCollisionEnter(Collision collision)
     {
         if (_inCollision || !collision.Other.CompareTag("StickmanLeader")) return;
-        var crowd = collision.Other.GetComponentInParent<StickmanLeader>()?.crowd;
-        if (crowd == null) return;
-        Trigger(crowd);
+        var run = collision.Other.GetComponentInParent<IRunOutcomes>();
+        if (run == null || !run.hasCrowd) return;
+        Trigger(run);
     }
 
-    /// <summary>Starts spending <paramref name="crowd"/> against the wall (the effect of a qualifying contact).</summary>
-    public void Trigger(Crowd crowd)
+    /// <summary>Starts spending <paramref name="run"/> against the wall (the effect of a qualifying contact).</summary>
+    public void Trigger(IRunOutcomes run)
     {
         if (_inCollision) return;
         _inCollision = true;
-        GameFeedback.Of(GameObject.World)?.WallHit(this, crowd);
-        StartRoutine(EnDeleteNumberStickMan(crowd, Math.Abs(number)));
+        run.WallHit(this);
+        StartRoutine(EnDeleteNumberStickMan(run, Math.Abs(number)));
     }
 
     /// <summary>Takes up to <paramref name="count"/> units off the wall, one stickman per unit, then breaks it if it reached 0.</summary>
-    public IEnumerator EnDeleteNumberStickMan(Crowd crowd, int count)
+    public IEnumerator EnDeleteNumberStickMan(IRunOutcomes run, int count)
     {
-        var leader = crowd.stickmanLeader;
         int i = 0;
         bool lost = false;
-        if (leader != null)
-        {
-            leader.StartMove(false);
-            leader.smothMove = false;
-            leader.CanMove(false);
-        }
+        run.Hold();
         var pause = Wait.Seconds(durationDecrease);
         uint by = decreaseBy == 0 ? 1u : decreaseBy;
         while (i < count && number != 0)
@@ -93,15 +87,11 @@ public class WallObstacleObj : Component
             i += step;
             AudioManager.play = "HitWall";
             SoundCue.Play("Tick", TickInterval);
-            for (int k = 0; k < step; k++) crowd.RemoveOneStickman();
-            GameFeedback.Of(GameObject.World)?.WallTook(this, crowd);
-            if (crowd.stickmanCount == 0)
+            for (int k = 0; k < step; k++) run.SpendOne();
+            run.WallTook(this);
+            if (run.stickmanCount == 0)
             {
-                if (leader != null)
-                {
-                    leader.CanMove(true);
-                    leader.StartMove(false);
-                }
+                run.Release(false);
                 var endTarget = GetComponentInParent<WallObstacleEndTarget>();
                 if (endTarget != null) GameManager.instant?.Win(endTarget.MultupleScore);
                 else GameManager.instant?.Lose(true);
@@ -112,14 +102,10 @@ public class WallObstacleObj : Component
         }
         if (!lost)
         {
-            if (leader != null)
-            {
-                leader.CanMove(true);
-                leader.StartMove(true);
-            }
+            run.Release(true);
             yield return null;
         }
-        if (leader != null) leader.smothMove = true;
+        run.Settle();
         if (number >= 0) Break();
     }
 
@@ -135,7 +121,7 @@ public class WallObstacleObj : Component
         }
         AudioManager.play = "WallExplode";
         var slab = GetComponentInParent<WallObstacleEndTarget>();
-        if (slab != null) SoundCue.FinishSlab(slab);
+        if (slab != null) SoundCue.FinishSlab(slab.rank);
         GameObject.SetActive(false);
         // The wall's own routines stop with its object; the game manager runs what follows the break.
         var runner = GameManager.instant;

@@ -75,15 +75,47 @@ public class GameUi : Component
         if (uiMenu?.playButton != null) uiMenu.playButton.OnClick += ShowMenu;
         if (uiPlay?.soundButton != null) uiPlay.soundButton.OnClick += ToggleSound;
         if (uiPlay?.vibrationButton != null) uiPlay.vibrationButton.OnClick += Vibration;
+        Leader();
     }
 
     protected override void OnDestroy()
     {
+        Follow(null);
         if (uiWin?.nextButton != null) uiWin.nextButton.OnClick -= NextGameLevel;
         if (uiLose?.replayButton != null) uiLose.replayButton.OnClick -= ReplayGame;
         if (uiMenu?.playButton != null) uiMenu.playButton.OnClick -= ShowMenu;
         if (uiPlay?.soundButton != null) uiPlay.soundButton.OnClick -= ToggleSound;
         if (uiPlay?.vibrationButton != null) uiPlay.vibrationButton.OnClick -= Vibration;
+    }
+
+    // The leader whose progress the play layer shows; the UI reads it rather than the leader writing into the UI.
+    private StickmanLeader? _leader;
+
+    /// <summary>The first leader of the world, once there is one; the one followed until it is destroyed.</summary>
+    private StickmanLeader? Leader()
+    {
+        if (_leader is { IsDestroyed: false }) return _leader;
+        StickmanLeader? found = null;
+        foreach (var leader in GameObject.World.Registry<StickmanLeader>())
+            if (!leader.IsDestroyed) { found = leader; break; }
+        Follow(found);
+        return found;
+    }
+
+    private void Follow(StickmanLeader? leader)
+    {
+        if (_leader == leader) return;
+        if (_leader != null) _leader.moveStarted -= HideSlideToPlay;
+        _leader = leader;
+        if (_leader != null) _leader.moveStarted += HideSlideToPlay;
+    }
+
+    private void HideSlideToPlay() => uiPlay?.slideToPlay?.SetActive(false);
+
+    protected override void LateUpdate()
+    {
+        // Read while the leader runs its own frame (not while its crowd is switched off for a rebuild).
+        if (Leader() is { IsActiveAndEnabled: true } leader && leader.pathProgress is { } progress) progressionLevel = progress;
     }
 
     protected override void Start()
@@ -94,7 +126,7 @@ public class GameUi : Component
 
     protected override void Update()
     {
-        if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys) && !ShopMenu.HoldsKeysIn(GameObject.World))
+        if (keyboardShortcuts && (pauseMenu == null || !pauseMenu.HoldsKeys) && !KeyHolder.AnyIn(GameObject.World))
         {
             var input = GameObject.World.Input;
             if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) PressMainButton();
@@ -135,7 +167,7 @@ public class GameUi : Component
     /// <summary>Flips the vibration switch of the game manager (saved as a preference).</summary>
     public void Vibration()
     {
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         if (gm == null) return;
         GameManager.IsVibration = !GameManager.IsVibration;
         RefreshToggles();
@@ -144,7 +176,7 @@ public class GameUi : Component
     /// <summary>Mutes or unmutes every sound of the game.</summary>
     public void ToggleSound()
     {
-        var am = AudioManager.Live;
+        var am = AudioManager.instance;
         if (am == null) return;
         am.soundEnabled = !am.soundEnabled;
         RefreshToggles();
@@ -187,7 +219,7 @@ public class GameUi : Component
         uiMenu?.CloseUi();
         if (step != FlashStep.None)
         {
-            var gm = LiveGameManager();
+            var gm = GameManager.instant;
             if (gm != null)
             {
                 if (step == FlashStep.Replay) gm.ReplayLevel();
@@ -200,15 +232,12 @@ public class GameUi : Component
         _update = false;
     }
 
-    /// <summary>The game manager of this world, or null when there is none.</summary>
-    private GameManager? LiveGameManager() => GameManager.LiveIn(GameObject.World);
-
     private void RefreshToggles()
     {
         if (uiPlay == null) return;
-        var am = AudioManager.Live;
+        var am = AudioManager.instance;
         bool sound = am == null || am.soundEnabled;
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         bool vib = gm == null || gm.vibration;
         if (_togglesShown && sound == _shownSound && vib == _shownVibration) return;
         _togglesShown = true;

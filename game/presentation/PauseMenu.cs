@@ -62,7 +62,7 @@ public class PauseMenu : Component
 
     protected override void Update()
     {
-        if (keyboardShortcuts && (IsPaused || !ShopMenu.HoldsKeysIn(GameObject.World)))
+        if (keyboardShortcuts && (IsPaused || !KeyHolder.AnyIn(GameObject.World)))
         {
             var input = GameObject.World.Input;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart)) { if (IsPaused) Resume(); else Pause(); }
@@ -72,7 +72,7 @@ public class PauseMenu : Component
         }
         if (!IsPaused) return;
         // The focus coming back clears the game manager's pause flag; the layer still holds the run.
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         if (gm != null) gm.gamePause = true;
         RefreshToggles();
     }
@@ -88,7 +88,7 @@ public class PauseMenu : Component
     {
         if (IsPaused) return;
         IsPaused = true;
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         if (gm != null) gm.gamePause = true;
         Time.timeScale = 0f;
         uiPause?.OpenUi();
@@ -102,7 +102,7 @@ public class PauseMenu : Component
         if (!IsPaused) return;
         IsPaused = false;
         _resumedFrame = GameObject.World.Time.FrameCount;
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         if (gm != null) gm.gamePause = false;
         Time.timeScale = 1f;
         uiPause?.CloseUi();
@@ -114,7 +114,7 @@ public class PauseMenu : Component
     {
         if (!IsPaused) return;
         Resume();
-        LiveGameManager()?.gameUi?.ReplayGame();
+        GameManager.instant?.gameUi?.ReplayGame();
     }
 
     /// <summary>Asks the host to close the application.</summary>
@@ -123,7 +123,7 @@ public class PauseMenu : Component
     /// <summary>The music switch (saved).</summary>
     public void ToggleMusic()
     {
-        var music = MusicPlayer.Live;
+        var music = MusicPlayer.instance;
         if (music == null) return;
         music.musicEnabled = !music.musicEnabled;
         RefreshToggles();
@@ -132,14 +132,14 @@ public class PauseMenu : Component
     /// <summary>The effects switch (saved).</summary>
     public void ToggleEffects()
     {
-        if (AudioManager.Live == null) return;
+        if (AudioManager.instance == null) return;
         MusicPlayer.EffectsEnabled = !MusicPlayer.EffectsEnabled;
         RefreshToggles();
     }
 
     public void ToggleVibration()
     {
-        if (LiveGameManager() == null) return;
+        if (GameManager.instant == null) return;
         GameManager.IsVibration = !GameManager.IsVibration;
         RefreshToggles();
     }
@@ -152,15 +152,13 @@ public class PauseMenu : Component
         RefreshToggles();
     }
 
-    private GameManager? LiveGameManager() => GameManager.LiveIn(GameObject.World);
-
     private void RefreshToggles()
     {
         if (uiPause == null) return;
         bool device = MusicPlayer.DeviceAvailable;
-        bool music = MusicPlayer.Live?.musicEnabled ?? true;
+        bool music = MusicPlayer.instance?.musicEnabled ?? true;
         bool effects = MusicPlayer.EffectsEnabled;
-        var gm = LiveGameManager();
+        var gm = GameManager.instant;
         bool vib = gm == null || gm.vibration;
         bool share = Zelvo.GameEventProto.UsageDataSharing.IsEnabled;
         if (_togglesShown && device == _shownDevice && music == _shownMusic && effects == _shownEffects && vib == _shownVibration && share == _shownShare) return;

@@ -305,7 +305,7 @@ public class UiParticleParent : Component
 
     private UiParticleParent? SceneParticleParent()
     {
-        if (GameManager.LiveIn(GameObject.World) == null) return null;
+        if (GameManager.instant == null) return null;
         var p = GameManager.GameUi?.particleParent;
         return p != null && !p.IsDestroyed && p.GameObject.ActiveInHierarchy ? p : null;
     }
@@ -314,7 +314,7 @@ public class UiParticleParent : Component
     private bool HapticsOn()
     {
         var manager = GameManager.instant;
-        return manager == null || manager.IsDestroyed || manager.GameObject.World != GameObject.World || manager.vibration;
+        return manager == null || manager.vibration;
     }
 
     private void Pop() { if (HapticsOn()) Vibration.VibratePop(); }

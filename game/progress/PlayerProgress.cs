@@ -25,14 +25,6 @@ public class PlayerProgress : Component
 
     private GameManager? _subscribed;
 
-    /// <summary>The progress of <paramref name="world"/>'s level scene, or null when it has none.</summary>
-    public static PlayerProgress? LiveIn(World world)
-    {
-        var all = world.Registry<PlayerProgress>();
-        for (int i = all.Count - 1; i >= 0; i--) if (!all[i].IsDestroyed) return all[i];
-        return null;
-    }
-
     protected override void Awake()
     {
         var services = GameObject.World.Services;
@@ -44,7 +36,7 @@ public class PlayerProgress : Component
 
     protected override void Start()
     {
-        _subscribed = manager ?? GameManager.LiveIn(GameObject.World);
+        _subscribed = manager ?? GameManager.instant;
         if (_subscribed == null) return;
         _subscribed.levelWon -= OnWon;
         _subscribed.levelWon += OnWon;

@@ -16,7 +16,7 @@ public sealed class ShopCard
 /// Esc, Tab or the pad's B go back. The chosen card is tried on the leader while the shop is open; going back
 /// dresses it again in the look it wears. Buying without the diamonds says how many are missing and changes nothing.
 /// </summary>
-public class ShopMenu : Component
+public class ShopMenu : KeyHolder
 {
     /// <summary>Cards per row of the grid (the arrow keys move by one, or by a row).</summary>
     public const int Columns = 3;
@@ -57,13 +57,8 @@ public class ShopMenu : Component
 
     private int _closedFrame = -1;
 
-    /// <summary>Whether the shop of <paramref name="world"/> takes the keys this frame (open, or closed in this frame).</summary>
-    public static bool HoldsKeysIn(World world)
-    {
-        foreach (var s in world.Registry<ShopMenu>())
-            if (!s.IsDestroyed && (s.IsOpen || s._closedFrame == world.Time.FrameCount)) return true;
-        return false;
-    }
+    /// <summary>Whether the shop takes the keys this frame (open, or closed in this frame).</summary>
+    public override bool HoldsKeys => IsOpen || _closedFrame == GameObject.World.Time.FrameCount;
 
     protected override void Awake()
     {

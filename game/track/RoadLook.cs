@@ -1,34 +1,23 @@
 /// <summary>
 /// The look of the level's track: textures drawn in code, the materials of the road slab, its curbs and the
 /// faint square tube around it, and the switches a level road is built with. One instance serves every path of
-/// a level; its materials are shared sources (each road build takes its own copies).
+/// a level; its materials are shared sources (each road build takes its own copies). Its numbers, each with its
+/// reason, are in <see cref="RoadLookTunables"/>.
 /// </summary>
 public sealed class RoadLook
 {
-    /// <summary>Length of road one road texture covers (the texture spans the road's width across).</summary>
-    public const float RoadTileLength = 10f;
-    /// <summary>Depth of the road slab.</summary>
-    public const float SlabThickness = 0.6f;
-    /// <summary>Width (and so height) of the curbs on both edges of the road.</summary>
-    public const float CurbWidth = 0.4f;
-    /// <summary>Red and white curb blocks along one path.</summary>
-    public const float CurbBlocksPerPath = 48f;
-    /// <summary>Length of tube wall one panel texture covers.</summary>
-    public const float TubeTileLength = 8f;
-    public const float TubeRailWidth = 0.18f;
-
     public RoadLook()
     {
         Road = new Material("Road") { MainTexture = RoadTexture() };
-        Underside = new Material("Road underside") { Color = Color.FromHex(0x2B303B) };
-        Curb = new Material("Curb") { MainTexture = CurbTexture(), TextureScale = new Vector2(1f, CurbBlocksPerPath) };
+        Underside = new Material("Road underside") { Color = Color.FromHex(RoadLookTunables.UndersideColour) };
+        Curb = new Material("Curb") { MainTexture = CurbTexture(), TextureScale = new Vector2(1f, RoadLookTunables.CurbBlocksPerPath) };
         TubePanel = new Material("Tube panel")
         {
             MainTexture = TubeTexture(),
             Blend = BlendMode.Transparent,
             Lit = false,
         };
-        TubeRail = new Material("Tube rail") { Color = Color.FromHex(0x7FE3FF), Lit = false, Emission = 1f };
+        TubeRail = new Material("Tube rail") { Color = Color.FromHex(RoadLookTunables.TubeRailColour), Lit = false, Emission = RoadLookTunables.TubeRailEmission };
     }
 
     public Material Road { get; }
@@ -44,11 +33,11 @@ public sealed class RoadLook
         road.roadMaterial = Road;
         road.undersideMaterial = Underside;
         road.walkSideMaterial = Curb;
-        road.thickness = SlabThickness;
-        road.textureTilingParDistance = 1f / RoadTileLength;
-        road.textureTilingParHeight = 1f;
+        road.thickness = RoadLookTunables.SlabThickness;
+        road.textureTilingParDistance = 1f / RoadLookTunables.RoadTileLength;
+        road.textureTilingParHeight = RoadLookTunables.SideTilingPerHeight;
         road.useSidewalk = true;
-        road.sideWalkWidht = CurbWidth;
+        road.sideWalkWidht = RoadLookTunables.CurbWidth;
         road.closeOnStart = true;
         road.closeOnEnd = true;
     }
@@ -63,10 +52,10 @@ public sealed class RoadLook
             t.path = path;
             t.panelMaterial = TubePanel;
             t.railMaterial = TubeRail;
-            t.tileLength = TubeTileLength;
-            t.railWidth = TubeRailWidth;
+            t.tileLength = RoadLookTunables.TubeTileLength;
+            t.railWidth = RoadLookTunables.TubeRailWidth;
             // The walls rise from the curb tops: below them the curbs' inner faces close the tube.
-            t.wallBase = CurbWidth * 0.99f;
+            t.wallBase = RoadLookTunables.CurbWidth * RoadLookTunables.TubeWallBaseOfCurb;
         });
     }
 
@@ -76,22 +65,22 @@ public sealed class RoadLook
     /// Asphalt with fine grain, a solid white line near each edge, a dashed centre line and a faint seam at each
     /// tile's start. u runs across the road (0 on its left edge), v along it.
     /// </summary>
-    public static Texture2D RoadTexture(int size = 256)
+    public static Texture2D RoadTexture(int size = RoadLookTunables.RoadTextureSize)
     {
         var px = new Color32[size * size];
-        var asphalt = new Vector3(0.25f, 0.27f, 0.31f);
+        var asphalt = RoadLookTunables.Asphalt;
         for (int y = 0; y < size; y++)
         {
             float v = (y + 0.5f) / size;
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size;
-                float grain = (Hash(x, y) - 0.5f) * 0.06f + (Hash(x / 8, y / 8 + 977) - 0.5f) * 0.04f;
+                float grain = (Hash(x, y) - 0.5f) * RoadLookTunables.FineGrain + (Hash(x / RoadLookTunables.CoarseGrainBlock, y / RoadLookTunables.CoarseGrainBlock + 977) - 0.5f) * RoadLookTunables.CoarseGrain;
                 var c = asphalt + new Vector3(grain);
-                if (v < 0.012f) c *= 0.8f;
-                bool edge = Within(u, 0.04f, 0.058f) || Within(u, 0.942f, 0.96f);
-                bool dash = Within(u, 0.491f, 0.509f) && Within(v, 0.1f, 0.55f);
-                if (edge || dash) c = new Vector3(0.93f, 0.93f, 0.9f) + new Vector3(grain * 0.5f);
+                if (v < RoadLookTunables.SeamLength) c *= RoadLookTunables.SeamShade;
+                bool edge = Within(u, RoadLookTunables.LeftLineStart, RoadLookTunables.LeftLineEnd) || Within(u, RoadLookTunables.RightLineStart, RoadLookTunables.RightLineEnd);
+                bool dash = Within(u, RoadLookTunables.DashStart, RoadLookTunables.DashEnd) && Within(v, RoadLookTunables.DashFrom, RoadLookTunables.DashTo);
+                if (edge || dash) c = RoadLookTunables.LinePaint + new Vector3(grain * RoadLookTunables.LineGrain);
                 px[y * size + x] = Rgba(c, 1f);
             }
         }
@@ -102,17 +91,17 @@ public sealed class RoadLook
     /// Red and white blocks along v with concrete joints between them. The curbs' side faces all sample the
     /// corner (0, 0), so that corner is concrete too.
     /// </summary>
-    public static Texture2D CurbTexture(int size = 64)
+    public static Texture2D CurbTexture(int size = RoadLookTunables.CurbTextureSize)
     {
         var px = new Color32[size * size];
-        var red = new Vector3(0.86f, 0.2f, 0.22f);
-        var white = new Vector3(0.95f, 0.95f, 0.93f);
-        var concrete = new Vector3(0.66f, 0.67f, 0.7f);
+        var red = RoadLookTunables.CurbRed;
+        var white = RoadLookTunables.CurbWhite;
+        var concrete = RoadLookTunables.Concrete;
         for (int y = 0; y < size; y++)
         {
             float v = (y + 0.5f) / size;
             var c = v < 0.5f ? red : white;
-            if (v < 0.04f || v > 0.96f || Within(v, 0.48f, 0.52f)) c = concrete;
+            if (v < RoadLookTunables.JointEnd || v > 1f - RoadLookTunables.JointEnd || Within(v, RoadLookTunables.MiddleJointStart, RoadLookTunables.MiddleJointEnd)) c = concrete;
             for (int x = 0; x < size; x++) px[y * size + x] = Rgba(c, 1f);
         }
         return new Texture2D(size, size, px) { Name = "Curb" };
@@ -122,11 +111,11 @@ public sealed class RoadLook
     /// A faint glassy panel: nearly clear, with brighter lines at both edges across (the tube's corners) and a
     /// frame line at each tile's start along, so the walls read and their motion shows.
     /// </summary>
-    public static Texture2D TubeTexture(int size = 128)
+    public static Texture2D TubeTexture(int size = RoadLookTunables.TubeTextureSize)
     {
         var px = new Color32[size * size];
-        var tint = new Vector3(0.3f, 0.5f, 0.85f);
-        var line = new Vector3(0.75f, 0.92f, 1f);
+        var tint = RoadLookTunables.PanelTint;
+        var line = RoadLookTunables.PanelLine;
         for (int y = 0; y < size; y++)
         {
             float v = (y + 0.5f) / size;
@@ -134,14 +123,14 @@ public sealed class RoadLook
             {
                 float u = (x + 0.5f) / size;
                 var c = tint;
-                float alpha = 0.16f;
+                float alpha = RoadLookTunables.PanelAlpha;
                 float edge = MathF.Min(u, 1f - u);
                 float quarter = MathF.Abs(u * 4f - MathF.Round(u * 4f)) / 4f;
-                if (edge < 0.012f) { c = line; alpha = 0.7f; }
-                else if (edge < 0.03f) alpha = 0.3f;
-                else if (quarter < 0.004f) { c = line; alpha = 0.3f; }
+                if (edge < RoadLookTunables.CornerLineWidth) { c = line; alpha = RoadLookTunables.CornerLineAlpha; }
+                else if (edge < RoadLookTunables.CornerBandWidth) alpha = RoadLookTunables.CornerBandAlpha;
+                else if (quarter < RoadLookTunables.QuarterLineWidth) { c = line; alpha = RoadLookTunables.QuarterLineAlpha; }
                 // A frame line at each tile's start, so the walls show their motion.
-                if (v < 0.015f || v > 0.985f) { c = line; alpha = MathF.Max(alpha, 0.45f); }
+                if (v < RoadLookTunables.FrameLineLength || v > 1f - RoadLookTunables.FrameLineLength) { c = line; alpha = MathF.Max(alpha, RoadLookTunables.FrameLineAlpha); }
                 px[y * size + x] = Rgba(c, alpha);
             }
         }

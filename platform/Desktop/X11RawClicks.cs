@@ -60,7 +60,7 @@ internal sealed unsafe class X11RawClicks : IDisposable
             int major = 2, minor = 0;
             if (XQueryExtension(d, "XInputExtension", out int opcode, out _, out _) == 0 || XIQueryVersion(d, ref major, ref minor) != 0)
             {
-                XCloseDisplay(d);
+                _ = XCloseDisplay(d); // always 0
                 log.Info("Input: the X server has no XInput 2; a click shorter than a frame may be missed.");
                 return null;
             }
@@ -68,8 +68,14 @@ internal sealed unsafe class X11RawClicks : IDisposable
             mask[0] = mask[1] = mask[2] = mask[3] = 0;
             mask[XI_RawButtonPress >> 3] |= (byte)(1 << (XI_RawButtonPress & 7));
             var m = new EventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            XISelectEvents(d, XDefaultRootWindow(d), &m, 1);
-            XFlush(d);
+            if (XISelectEvents(d, XDefaultRootWindow(d), &m, 1) != 0)
+            {
+                // Without the selection no raw press ever arrives: say so rather than count nothing.
+                _ = XCloseDisplay(d);
+                log.Info("Input: the X server refused raw button events; a click shorter than a frame may be missed.");
+                return null;
+            }
+            _ = XFlush(d); // the number of requests flushed
             return new X11RawClicks(d, opcode);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -87,7 +93,7 @@ internal sealed unsafe class X11RawClicks : IDisposable
         byte* ev = stackalloc byte[192];
         while (XPending(_display) > 0)
         {
-            XNextEvent(_display, ev);
+            _ = XNextEvent(_display, ev); // always 0
             var cookie = (Cookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode) continue;
             if (XGetEventData(_display, cookie) == 0) continue;
@@ -100,7 +106,7 @@ internal sealed unsafe class X11RawClicks : IDisposable
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        XCloseDisplay(_display);
+        _ = XCloseDisplay(_display);
         _display = IntPtr.Zero;
     }
 }

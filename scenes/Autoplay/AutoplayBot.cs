@@ -10,23 +10,23 @@ namespace FourSides.Scenes.Autoplay;
 /// </summary>
 public sealed class AutoplayBot : Component
 {
-    public StickmanLeader? leader;
-    public Crowd? crowd;
+    public StickmanLeader? Leader;
+    public Crowd? Crowd;
     /// <summary>The touch surface the bot swipes on (falls back to turning the leader itself).</summary>
-    public TouchPad? touchPad;
-    public bool printOutcomes;
+    public TouchPad? TouchPad;
+    public bool PrintOutcomes;
     /// <summary>The level's jump sections, whose passed count ends a won level's line.</summary>
-    public Level.Jumps.JumpSections? jumps;
+    public Level.Jumps.JumpSections? Jumps;
     /// <summary>Pick a random side for every group ahead instead of the best offer (to show bad choices lose).</summary>
-    public bool randomSides;
+    public bool RandomSides;
     /// <summary>Touch to start and never swipe: the run of a newcomer who has not found the swipe yet.</summary>
-    public bool idle;
+    public bool Idle;
     /// <summary>Seconds between two swipes while the leader runs.</summary>
-    public float swipeInterval = 2.5f;
+    public float SwipeInterval = 2.5f;
     /// <summary>Seconds the bot waits with the level ready before it presses.</summary>
-    public float startDelay = 0.5f;
+    public float StartDelay = 0.5f;
     /// <summary>Seconds the bot leaves the outcome on screen before it asks for the next level.</summary>
-    public float outcomeDelay = 1.5f;
+    public float OutcomeDelay = 1.5f;
 
     private GameManager? _manager;
     private float _readyFor;
@@ -46,8 +46,8 @@ public sealed class AutoplayBot : Component
     private const int BenchCrowdSlack = 64;
 
     /// <summary>Levels finished since the bot started.</summary>
-    public int finishedLevels { get; private set; }
-    public int wonLevels { get; private set; }
+    public int FinishedLevels { get; private set; }
+    public int WonLevels { get; private set; }
 
     protected override void Start()
     {
@@ -61,11 +61,11 @@ public sealed class AutoplayBot : Component
         if (settings.BenchCrowd > 0)
         {
             _benchCrowd = Math.Min(settings.BenchCrowd, 1000);
-            if (crowd != null && crowd.crowdWidth > 0)
+            if (Crowd != null && Crowd.crowdWidth > 0)
             {
-                crowd.rowRendersCount = Math.Max(crowd.rowRendersCount, (_benchCrowd + crowd.crowdWidth - 1) / crowd.crowdWidth);
-                crowd.pooledStickmen = Math.Max(crowd.pooledStickmen, _benchCrowd + BenchCrowdSlack);
-                crowd.FillPools();
+                Crowd.rowRendersCount = Math.Max(Crowd.rowRendersCount, (_benchCrowd + Crowd.crowdWidth - 1) / Crowd.crowdWidth);
+                Crowd.pooledStickmen = Math.Max(Crowd.pooledStickmen, _benchCrowd + BenchCrowdSlack);
+                Crowd.FillPools();
             }
         }
         if (_manager == null) return;
@@ -82,21 +82,21 @@ public sealed class AutoplayBot : Component
 
     private void OnWon(int multiplier, int score)
     {
-        finishedLevels++;
-        wonLevels++;
-        if (printOutcomes)
-            Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} won multiplier {multiplier} score {score} crowd {crowd?.stickmanCount ?? 0} jumps {jumps?.jumpsPassed ?? 0}"));
+        FinishedLevels++;
+        WonLevels++;
+        if (PrintOutcomes)
+            Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} won multiplier {multiplier} score {score} crowd {Crowd?.stickmanCount ?? 0} jumps {Jumps?.JumpsPassed ?? 0}"));
         _lastWon = true;
-        _outcomeWait = outcomeDelay;
+        _outcomeWait = OutcomeDelay;
     }
 
     private void OnLost()
     {
-        finishedLevels++;
-        if (printOutcomes) Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} lost"));
-        if (leader != null) Log.Debug("Autoplay: lost " + LossCause(leader));
+        FinishedLevels++;
+        if (PrintOutcomes) Print(string.Create(CultureInfo.InvariantCulture, $"level {GameManager.Level} lost"));
+        if (Leader != null) Log.Debug("Autoplay: lost " + LossCause(Leader));
         _lastWon = false;
-        _outcomeWait = outcomeDelay;
+        _outcomeWait = OutcomeDelay;
     }
 
     /// <summary>What the leader last met before the loss, for the debug log.</summary>
@@ -125,10 +125,11 @@ public sealed class AutoplayBot : Component
         return string.Create(CultureInfo.InvariantCulture, $"at {best} ({bestGap:0.0} away) on {l.pathFollower.pathV!.Name} at {here:0}, side {l.arrow}");
     }
 
-    private static void Print(string line)
+    private void Print(string line)
     {
-        Console.Out.WriteLine(line);
-        Console.Out.Flush();
+        var output = GameObject.World.Services.Get<SceneOptions>()?.Output ?? Console.Out;
+        output.WriteLine(line);
+        output.Flush();
     }
 
     protected override void Update()
@@ -147,25 +148,25 @@ public sealed class AutoplayBot : Component
         if (IsReady(manager))
         {
             _readyFor += dt;
-            if (_readyFor >= startDelay)
+            if (_readyFor >= StartDelay)
             {
                 _readyFor = 0f;
-                if (touchPad != null) touchPad.Press();
-                else leader!.StartMove(true);
-                _swipeWait = swipeInterval;
-                if (crowd != null) while (crowd.stickmanCount < _debugCrowd) crowd.AddStickman(false);
+                if (TouchPad != null) TouchPad.Press();
+                else Leader!.StartMove(true);
+                _swipeWait = SwipeInterval;
+                if (Crowd != null) while (Crowd.stickmanCount < _debugCrowd) Crowd.AddStickman(false);
             }
         }
         else
         {
             _readyFor = 0f;
-            if (manager.gameStart && leader != null && leader.starMove)
+            if (manager.gameStart && Leader != null && Leader.starMove)
             {
-                Steer(leader, dt);
-                if (crowd != null && _benchCrowd > 0)
+                Steer(Leader, dt);
+                if (Crowd != null && _benchCrowd > 0)
                 {
-                    for (int i = 0; i < BenchCrowdPerFrame && crowd.stickmanCount < _benchCrowd; i++) crowd.AddStickman(false);
-                    if (crowd.stickmanCount > _benchCrowd) crowd.DeleteStickmans(crowd.stickmanCount - _benchCrowd);
+                    for (int i = 0; i < BenchCrowdPerFrame && Crowd.stickmanCount < _benchCrowd; i++) Crowd.AddStickman(false);
+                    if (Crowd.stickmanCount > _benchCrowd) Crowd.DeleteStickmans(Crowd.stickmanCount - _benchCrowd);
                 }
             }
         }
@@ -180,34 +181,34 @@ public sealed class AutoplayBot : Component
     /// </summary>
     private void Steer(StickmanLeader l, float dt)
     {
-        if (idle || InFight(l)) return;
-        if (randomSides)
+        if (Idle || InFight(l)) return;
+        if (RandomSides)
         {
             // One random side per group ahead, whatever it offers.
-            if (crowd != null && _lookahead.BestSide(l, crowd) != null && _lookahead.element != _decided && l._jumpEnd)
+            if (Crowd != null && _lookahead.BestSide(l, Crowd) != null && _lookahead.Element != _decided && l._jumpEnd)
             {
-                _decided = _lookahead.element;
+                _decided = _lookahead.Element;
                 var pick = TubeFace.FromIndex(Rand.Range(0, TubeFace.Count)).Arrow;
                 if (pick != l.arrow)
                 {
-                    if (touchPad != null) touchPad.Swipe(pick);
+                    if (TouchPad != null) TouchPad.Swipe(pick);
                     else l.Turn(pick, false);
                 }
             }
             return;
         }
-        if (_debugSide == null && crowd != null && _lookahead.BestSide(l, crowd) is { } best)
+        if (_debugSide == null && Crowd != null && _lookahead.BestSide(l, Crowd) is { } best)
         {
             if (best != l.arrow && l._jumpEnd)
             {
-                if (touchPad != null) touchPad.Swipe(best);
+                if (TouchPad != null) TouchPad.Swipe(best);
                 else l.Turn(best, false);
             }
             return;
         }
         _swipeWait -= dt;
         if (_swipeWait > 0f) return;
-        _swipeWait = swipeInterval;
+        _swipeWait = SwipeInterval;
         Arrow side;
         if (_debugSide is { } fixedSide)
         {
@@ -219,7 +220,7 @@ public sealed class AutoplayBot : Component
         {
             side = TubeFace.Of(l.arrow).Turned(Rand.Range(1, TubeFace.Count)).Arrow;
         }
-        if (touchPad != null) touchPad.Swipe(side);
+        if (TouchPad != null) TouchPad.Swipe(side);
         else l.Turn(side, false);
     }
 
@@ -236,8 +237,8 @@ public sealed class AutoplayBot : Component
 
     /// <summary>A level runs, its chain is built and the leader stands at the start waiting for the first touch.</summary>
     private bool IsReady(GameManager manager) =>
-        manager.gameStart && leader != null && !leader.starMove && leader.pathFollower is { isStarted: true }
-        && crowd != null && crowd.GameObject.ActiveInHierarchy;
+        manager.gameStart && Leader != null && !Leader.starMove && Leader.pathFollower is { isStarted: true }
+        && Crowd != null && Crowd.GameObject.ActiveInHierarchy;
 
     private void AskForNextLevel(GameManager manager)
     {

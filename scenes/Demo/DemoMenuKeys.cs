@@ -13,7 +13,7 @@ namespace FourSides.Scenes.Demo;
 public sealed class DemoMenuKeys : Component
 {
     /// <summary>Where Esc on the menu goes: the scene F1 was pressed in.</summary>
-    public string returnScene = SceneCatalog.Level;
+    public string ReturnScene = SceneCatalog.Level;
 
     public static DemoMenuKeys Install(World world)
     {
@@ -49,14 +49,14 @@ public sealed class DemoMenuKeys : Component
             if (input.GetKeyDown(Key.Escape)) CloseOverLevel(world);
             return;
         }
-        if (input.GetKeyDown(Key.F1) && active != SceneCatalog.Demo && GameManager.LiveIn(world) != null && world.HasScene(SceneCatalog.Demo))
+        if (input.GetKeyDown(Key.F1) && active != SceneCatalog.Demo && GameManager.instant != null && world.HasScene(SceneCatalog.Demo))
         {
             OpenOverLevel(world);
             return;
         }
         if (input.GetKeyDown(Key.F1) && active != SceneCatalog.Demo)
         {
-            if (active != SceneCatalog.EventsDemo && active.Length > 0) returnScene = active;
+            if (active != SceneCatalog.EventsDemo && active.Length > 0) ReturnScene = active;
             Open(world, SceneCatalog.Demo);
         }
         else if (input.GetKeyDown(Key.Escape))
@@ -64,7 +64,7 @@ public sealed class DemoMenuKeys : Component
             if (active == SceneCatalog.Demo)
             {
                 CloseAbandonedLevel(world);
-                Open(world, world.HasScene(returnScene) ? returnScene : SceneCatalog.Level);
+                Open(world, world.HasScene(ReturnScene) ? ReturnScene : SceneCatalog.Level);
             }
             else if (active == SceneCatalog.EventsDemo) Open(world, SceneCatalog.Demo);
         }
@@ -72,7 +72,7 @@ public sealed class DemoMenuKeys : Component
 
     private void OpenOverLevel(World world)
     {
-        returnScene = world.ActiveSceneName;
+        ReturnScene = world.ActiveSceneName;
         // The run stands still under its pause layer, whose keys wait until the menu is gone.
         _heldPause = world.FindObjectOfType<PauseMenu>();
         if (_heldPause != null)

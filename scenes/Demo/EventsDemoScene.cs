@@ -64,7 +64,7 @@ public static class EventsDemoScene
         var value = Field("ValueInput", "event value", false);
         eventType.Text = "custom_event";
         value.Text = "hello";
-        canvas.GameObject.AddComponent<SingleFocus>(f => f.inputs = inputs.ToArray());
+        canvas.GameObject.AddComponent<SingleFocus>(f => f.Inputs = inputs.ToArray());
 
         var status = UiParts.Label("StatusText", canvas, UiParts.Bottom, new Vector2(0f, 28f), new Vector2(1200f, 34f), "press a button to send its event", 22f, color: UiParts.Muted);
 
@@ -87,18 +87,7 @@ public static class EventsDemoScene
             d.StatusText = status;
             d.InputLevelIdMessage = messages["InputLevelId"]; d.InputProgressMessage = messages["InputProgress"];
             d.InputScoreMessage = messages["InputScore"]; d.InputCurrencyChangeMessage = messages["InputCurrencyChange"];
-            d.ButtonStartLevel = Button("ButtonStartLevel", "Start level");
-            d.ButtonEndLevel = Button("ButtonEndLevel", "End level");
-            d.ButtonProgress = Button("ButtonProgress", "Progress");
-            d.ButtonScore = Button("ButtonScore", "Score");
-            d.ButtonAddBonus = Button("ButtonAddBonus", "Add bonus");
-            d.ButtonAddObstacle = Button("ButtonAddObstacle", "Add obstacle");
-            d.ButtonCurrencyChange = Button("ButtonCurrencyChange", "Currency change");
-            d.ButtonPerfectAction = Button("ButtonPerfectAction", "Perfect action");
-            d.ButtonGenericAction = Button("ButtonGenericAction", "Generic action");
-            d.ButtonFinishAllLevel = Button("ButtonFinishAllLevel", "Finish all levels");
-            d.ButtonEnterMenu = Button("ButtonEnterMenu", "Enter menu");
-            d.ButtonExitMenu = Button("ButtonExitMenu", "Exit menu");
+            foreach (var b in DemoEventProtoSend.Buttons) b.Field(d) = Button(b.Name, b.Caption);
         });
 
         // The free event is wired here, on the screen: the component itself wires only the twelve.

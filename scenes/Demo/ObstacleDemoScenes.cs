@@ -43,7 +43,7 @@ public static class ObstacleDemoScenes
         var bridge = RopeBeansModels.Bridge(look, holder.Transform, new Vector3(0f, 0f, BridgeHalfSpan), new Vector3(0f, 0f, -BridgeHalfSpan), planks: 24);
         var marker = new GameObject("V point", holder.Transform);
         marker.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.12f, 10, 6); r.SharedMaterial = new Material("V point") { Color = Color.FromHex(0xFF3B4A), Emission = 0.5f, Lit = false }; });
-        holder.AddComponent<RopeDemoControls>(c => { c.bridge = bridge; c.marker = marker.Transform; });
+        holder.AddComponent<RopeDemoControls>(c => { c.Bridge = bridge; c.Marker = marker.Transform; });
         Help("Rope bridge", "Space: swing from the sag    V: swing from a V at the red point (under the pointer)");
     }
 
@@ -60,7 +60,7 @@ public static class ObstacleDemoScenes
         ball.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.5f, 16, 10); r.SharedMaterial = new Material("Ball") { Color = Color.FromHex(0xE5383B) }; });
         ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
         ball.AddComponent<BeanObstacle>(o => o.beanGeneration = formation);
-        holder.AddComponent<BeanDemoControls>(c => { c.formation = formation; c.ball = ball.Transform; });
+        holder.AddComponent<BeanDemoControls>(c => { c.Formation = formation; c.Ball = ball.Transform; });
         Help("Bean formation", "G: more beans, the grid laid again    drag the red ball through the beans (it rolls once by itself)");
     }
 
@@ -110,29 +110,29 @@ public static class ObstacleDemoScenes
 /// </summary>
 public sealed class RopeDemoControls : Component
 {
-    public RopeOfNodeLink? bridge;
-    public Transform? marker;
+    public RopeOfNodeLink? Bridge;
+    public Transform? Marker;
     /// <summary>How far below the bridge the V's low point may go.</summary>
-    public float deepest = 3f;
+    public float Deepest = 3f;
 
     /// <summary>Until a key is used the bridge swings by itself, from its sag and from a V in turn, this often.</summary>
-    public float idleSwingEvery = 4f;
+    public float IdleSwingEvery = 4f;
     private float _nextIdleSwing = 1f;
     private bool _idle = true;
     private int _idleSwings;
 
     protected override void Update()
     {
-        if (bridge == null) return;
+        if (Bridge == null) return;
         var input = GameObject.World.Input;
         var low = PointerPoint();
-        if (marker != null) marker.LocalPosition = low;
-        if (input.GetKeyDown(Key.Space)) { _idle = false; bridge.EnableSimulation(); }
-        if (input.GetKeyDown(Key.V)) { _idle = false; bridge.EnableSimulation(low); }
+        if (Marker != null) Marker.LocalPosition = low;
+        if (input.GetKeyDown(Key.Space)) { _idle = false; Bridge.EnableSimulation(); }
+        if (input.GetKeyDown(Key.V)) { _idle = false; Bridge.EnableSimulation(low); }
         if (!_idle || Time.time < _nextIdleSwing) return;
-        _nextIdleSwing = Time.time + idleSwingEvery;
-        if (_idleSwings++ % 2 == 0) bridge.EnableSimulation();
-        else bridge.EnableSimulation(new Vector3(0f, -1.5f, bridge.StartPoint.Z * 0.35f));
+        _nextIdleSwing = Time.time + IdleSwingEvery;
+        if (_idleSwings++ % 2 == 0) Bridge.EnableSimulation();
+        else Bridge.EnableSimulation(new Vector3(0f, -1.5f, Bridge.StartPoint.Z * 0.35f));
     }
 
     /// <summary>The point under the pointer on the bridge's upright plane (local to the bridge), kept between the anchors.</summary>
@@ -140,10 +140,10 @@ public sealed class RopeDemoControls : Component
     {
         var parent = Transform;
         var fallback = new Vector3(0f, -1f, 0f);
-        if (bridge == null || !ObstacleDemoScenes.PointerOnPlane(GameObject.World, parent.Position, parent.Right, out var hit)) return fallback;
+        if (Bridge == null || !ObstacleDemoScenes.PointerOnPlane(GameObject.World, parent.Position, parent.Right, out var hit)) return fallback;
         var local = parent.InverseTransformPoint(hit);
-        float span = MathF.Max(MathF.Abs(bridge.StartPoint.Z), MathF.Abs(bridge.EndPoint.Z));
-        return new Vector3(0f, Math.Clamp(local.Y, -deepest, 1f), Math.Clamp(local.Z, -span * 0.9f, span * 0.9f));
+        float span = MathF.Max(MathF.Abs(Bridge.StartPoint.Z), MathF.Abs(Bridge.EndPoint.Z));
+        return new Vector3(0f, Math.Clamp(local.Y, -Deepest, 1f), Math.Clamp(local.Z, -span * 0.9f, span * 0.9f));
     }
 }
 
@@ -153,35 +153,35 @@ public sealed class RopeDemoControls : Component
 /// </summary>
 public sealed class BeanDemoControls : Component
 {
-    public BeanGeneration? formation;
-    public Transform? ball;
+    public BeanGeneration? Formation;
+    public Transform? Ball;
     /// <summary>The ball's own roll across the formation: when it starts, along which line, how fast.</summary>
-    public float idleRollAt = 2.5f;
-    public Vector3 idleRollFrom = new(-8f, 0.5f, 0.75f);
-    public Vector3 idleRollTo = new(8f, 0.5f, 0.75f);
-    public float idleRollSpeed = 4f;
+    public float IdleRollAt = 2.5f;
+    public Vector3 IdleRollFrom = new(-8f, 0.5f, 0.75f);
+    public Vector3 IdleRollTo = new(8f, 0.5f, 0.75f);
+    public float IdleRollSpeed = 4f;
     private bool _touched;
 
-    protected override void Start() => formation?.GenerateButton();
+    protected override void Start() => Formation?.GenerateButton();
 
     protected override void Update()
     {
-        if (formation == null) return;
+        if (Formation == null) return;
         var world = GameObject.World;
         if (world.Input.GetKeyDown(Key.G))
         {
-            formation.multiple = ObstacleDemoScenes.BeansPerPress;
-            formation.GenerateButton();
+            Formation.multiple = ObstacleDemoScenes.BeansPerPress;
+            Formation.GenerateButton();
         }
-        if (ball == null) return;
+        if (Ball == null) return;
         if (world.Input.PointerHeld && ObstacleDemoScenes.PointerOnPlane(world, new Vector3(0f, 0.5f, 0f), MathX.Up, out var hit))
         {
             _touched = true;
-            ball.Position = hit;
+            Ball.Position = hit;
             return;
         }
-        if (_touched || Time.time < idleRollAt) return;
-        float along = (Time.time - idleRollAt) * idleRollSpeed / MathF.Max(Vector3.Distance(idleRollFrom, idleRollTo), 1e-3f);
-        if (along <= 1f) ball.Position = Vector3.Lerp(idleRollFrom, idleRollTo, along);
+        if (_touched || Time.time < IdleRollAt) return;
+        float along = (Time.time - IdleRollAt) * IdleRollSpeed / MathF.Max(Vector3.Distance(IdleRollFrom, IdleRollTo), 1e-3f);
+        if (along <= 1f) Ball.Position = Vector3.Lerp(IdleRollFrom, IdleRollTo, along);
     }
 }

@@ -33,7 +33,7 @@ public static class LevelLooks
             // Lit the same whatever way the face looks: see the brightness's reason.
             Lit = false,
             // The tube's panels repeat every 8 units along the track, the road's texture every 10.
-            TextureScale = new System.Numerics.Vector2(1f, RoadLook.TubeTileLength / RoadLook.RoadTileLength),
+            TextureScale = new System.Numerics.Vector2(1f, RoadLookTunables.TubeTileLength / RoadLookTunables.RoadTileLength),
         };
         var tubes = new List<TrackTube>(a.Chain.GetComponentsInChildren<TrackTube>(true));
         var edgeLook = new Material("Face edge") { Color = Color.FromHex(LookTunables.FaceEdgeColour), Lit = false, Emission = 1f, DoubleSided = true };
@@ -47,7 +47,7 @@ public static class LevelLooks
                 e.path = path;
                 e.material = edgeLook;
                 e.width = LookTunables.FaceEdgeWidth;
-                e.inset = RoadLook.CurbWidth;
+                e.inset = RoadLookTunables.CurbWidth;
             }));
         }
         go.AddComponent<TubeFaceLook>(l => { l.leader = a.Leader; l.crowd = a.Crowd; l.solid = solid; l.tubes = tubes; l.edges = edges; });
@@ -66,7 +66,7 @@ public static class LevelLooks
         {
             var cue = FourSides.Scenes.Ui.UiParts.Label("JumpCue", ui.uiPlay.Transform, FourSides.Scenes.Ui.UiParts.Centre, new System.Numerics.Vector2(0f, 170f), new System.Numerics.Vector2(700f, 130f), TakeOffCue.Word, 110f);
             cue.RaycastTarget = false;
-            cue.GameObject.AddComponent<TakeOffCue>(c => c.flying = () => jumps.flight != null);
+            cue.GameObject.AddComponent<TakeOffCue>(c => c.flying = () => jumps.Flight != null);
         }
         go.AddComponent<LevelOutcome>(o => { o.manager = a.Manager; o.chain = a.Chain; o.uiWin = ui?.uiWin; o.uiLose = ui?.uiLose; });
 

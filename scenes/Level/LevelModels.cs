@@ -19,43 +19,9 @@ public sealed class LevelMaterials
     public readonly Material PlatformRim = new("End platform rim") { Color = Color.FromHex(0xE8475B) };
 }
 
-/// <summary>Simple procedural models: stickmen, the end platform.</summary>
+/// <summary>Simple procedural models: the end platform.</summary>
 public static class LevelModels
 {
-    private static readonly Mesh Body = Primitives.Capsule(0.28f, 1.3f, 12, 8, "Stickman body");
-    private static readonly Mesh Head = Primitives.Sphere(0.26f, 12, 8, "Stickman head");
-
-    /// <summary>A stickman figure standing on its object's origin (feet at 0, up +y).</summary>
-    public static void Stickman(Transform parent, Material material, float scale = 1f)
-    {
-        var body = new GameObject("Body", parent);
-        body.Transform.LocalPosition = new Vector3(0f, 0.65f * scale, 0f);
-        body.Transform.LocalScale = new Vector3(scale);
-        body.AddComponent<MeshRenderer>(r => { r.Mesh = Body; r.SharedMaterial = material; });
-        var head = new GameObject("Head", parent);
-        head.Transform.LocalPosition = new Vector3(0f, 1.55f * scale, 0f);
-        head.Transform.LocalScale = new Vector3(scale);
-        head.AddComponent<MeshRenderer>(r => { r.Mesh = Head; r.SharedMaterial = material; });
-    }
-
-    public static Template[] StickmanTemplates(LevelMaterials materials)
-    {
-        var templates = new Template[materials.Skins.Length];
-        for (int i = 0; i < templates.Length; i++)
-        {
-            var skin = materials.Skins[i];
-            templates[i] = new Template("Stickman " + skin.Name, () =>
-            {
-                var go = new GameObject("Stickman") { Tag = "Stickman", Layer = Layers.NameToLayer("Stickman") };
-                var animator = go.AddComponent<Animator>();
-                go.AddComponent<Stickman>(s => s.animator = animator);
-                Stickman(go.Transform, skin, LevelTunables.StickmanScale);
-                return go;
-            });
-        }
-        return templates;
-    }
-
     /// <summary>
     /// The end platform. Its root is laid with a tilt of -90 degrees about its sideways axis, so the visible
     /// part sits under the child "EndPlatform", which turns it back upright.

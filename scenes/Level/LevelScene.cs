@@ -30,6 +30,7 @@ public static class LevelScene
     /// <summary>The building, in stages: each yield ends one frame's share and tells how far it is.</summary>
     private static System.Collections.IEnumerator Stages(World world, bool autoplay)
     {
+        LevelUpdateOrder.Apply(world);
         var materials = new LevelMaterials();
 
         var sun = new GameObject("Directional Light");
@@ -87,7 +88,7 @@ public static class LevelScene
         mainView.Transform.LocalPosition = cameraObject.Transform.LocalPosition;
         mainView.Transform.LocalRotation = cameraObject.Transform.LocalRotation;
 
-        // The leader glides to its side before the crowd lays its rows after it, so it is added first.
+        // The leader glides to its side before the crowd lays its rows after it (LevelUpdateOrder).
         var crowdObject = new GameObject("Crowd");
         var leader = leaderObject.AddComponent<StickmanLeader>(l =>
         {
@@ -169,17 +170,17 @@ public static class LevelScene
         foreach (var entry in entries) if (entry.pathType == PathType.runner) baseSpeeds[entry.pathVertex] = entry.speed;
         chainObject.AddComponent<Ramp.LevelRampApplier>(r =>
         {
-            r.chain = chain;
-            r.placements = content.RunningPlacements;
-            r.extras = content.Extras;
-            r.templates = content.Templates;
-            r.baseLengths = baseLengths;
-            r.baseSpeeds = baseSpeeds;
+            r.Chain = chain;
+            r.Placements = content.RunningPlacements;
+            r.Extras = content.Extras;
+            r.Templates = content.Templates;
+            r.BaseLengths = baseLengths;
+            r.BaseSpeeds = baseSpeeds;
         });
         content.Gates.valuingOrder = new Content.TrackOrder(chain).Compare;
         // The scenery beside the track: kept out of the tube once the chain is built, faded when in the way.
-        chainObject.AddComponent<Content.SceneryClearance>(c => c.chain = chain);
-        cameraObject.AddComponent<Content.SceneryFade>(f => { f.leader = leader; f.materials = content.Look.Decorations; });
+        chainObject.AddComponent<Content.SceneryClearance>(c => c.Chain = chain);
+        cameraObject.AddComponent<Content.SceneryFade>(f => { f.Leader = leader; f.Materials = content.Look.Decorations; });
 
         gameManager.pathsVertexManager = chain;
         yield return 0.85f;
@@ -204,7 +205,7 @@ public static class LevelScene
             var bot = new GameObject("Autoplay");
             var options = world.Services.Get<SceneOptions>();
             bool random = options?.AutoplayRandom ?? false, idle = options?.AutoplayIdle ?? false;
-            bot.AddComponent<AutoplayBot>(b => { b.printOutcomes = true; b.leader = leader; b.crowd = crowd; b.touchPad = touchPad; b.jumps = jumps; b.randomSides = random; b.idle = idle; });
+            bot.AddComponent<AutoplayBot>(b => { b.PrintOutcomes = true; b.Leader = leader; b.Crowd = crowd; b.TouchPad = touchPad; b.Jumps = jumps; b.RandomSides = random; b.Idle = idle; });
         }
     }
 

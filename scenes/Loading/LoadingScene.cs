@@ -19,7 +19,7 @@ public static class LoadingScene
     {
         var canvas = UiParts.Canvas("LoadingCanvas", Color.FromHex(0x1D3557));
         var title = UiParts.Label("Title", canvas, UiParts.Centre, new Vector2(0f, 90f), new Vector2(900f, 130f), "FourSides", 112f);
-        title.GameObject.AddComponent<UiPulse>(p => { p.amplitude = 0.02f; p.speed = 2f; });
+        title.GameObject.AddComponent<UiPulse>(p => { p.Amplitude = 0.02f; p.Speed = 2f; });
         UiParts.Label("Tagline", canvas, UiParts.Centre, new Vector2(0f, 10f), new Vector2(900f, 40f), "run on all four sides of the track", 28f, color: UiParts.Muted);
 
         var back = UiParts.Box("BarBack", canvas, UiParts.Centre, new Vector2(0f, -80f), new Vector2(BarWidth, BarHeight), UiParts.Panel, BarHeight / 2f);

@@ -26,16 +26,16 @@ public sealed class TutorialHand : Component
     /// <summary>How far ahead of the leader a group is shown the way to, in world units.</summary>
     public const float Reach = 45f;
 
-    public StickmanLeader? leader;
-    public Crowd? crowd;
-    public Canvas? canvas;
-    public UiRect? hand;
-    public UiImage? handImage;
-    public UiRect? word;
-    public UiText? wordText;
+    public StickmanLeader? Leader;
+    public Crowd? Crowd;
+    public Canvas? Canvas;
+    public UiRect? Hand;
+    public UiImage? HandImage;
+    public UiRect? Word;
+    public UiText? WordText;
 
     private TouchPad? _touchPad;
-    private readonly TrackLookahead _lookahead = new() { range = Reach, wallRange = Reach, readExtras = false };
+    private readonly TrackLookahead _lookahead = new() { Range = Reach, WallRange = Reach, ReadExtras = false };
     private Component? _first, _second;
     private bool _done, _groupsDone;
     private Arrow _lastArrow;
@@ -43,8 +43,8 @@ public sealed class TutorialHand : Component
     private float _clock;
 
     /// <summary>Whether the hand is on screen this frame, and the side it shows the way to.</summary>
-    public bool showing { get; private set; }
-    public Arrow showingSide { get; private set; }
+    public bool Showing { get; private set; }
+    public Arrow ShowingSide { get; private set; }
 
     protected override void Start()
     {
@@ -55,8 +55,8 @@ public sealed class TutorialHand : Component
 
     protected override void Update()
     {
-        var l = leader;
-        if (l == null || crowd == null)
+        var l = Leader;
+        if (l == null || Crowd == null)
         {
             Show(false, default, 0f);
             return;
@@ -82,8 +82,8 @@ public sealed class TutorialHand : Component
             Show(false, default, 0f);
             return;
         }
-        var side = _lookahead.BestSide(l, crowd);
-        var group = _lookahead.element;
+        var side = _lookahead.BestSide(l, Crowd);
+        var group = _lookahead.Element;
         // The first two groups whose best offer is on another side than the leader's are the ones it teaches on.
         if (group != null && side != null && side != l.arrow && !_groupsDone)
         {
@@ -103,15 +103,15 @@ public sealed class TutorialHand : Component
 
     private void Show(bool on, Arrow side, float clock)
     {
-        showing = on;
-        showingSide = side;
-        if (hand != null) hand.GameObject.SetActive(on);
-        if (word != null) word.GameObject.SetActive(on);
-        if (!on || hand == null || handImage == null || leader == null) return;
+        Showing = on;
+        ShowingSide = side;
+        if (Hand != null) Hand.GameObject.SetActive(on);
+        if (Word != null) Word.GameObject.SetActive(on);
+        if (!on || Hand == null || HandImage == null || Leader == null) return;
         var camera = Camera.Main;
         if (camera == null) return;
-        float scale = canvas?.ScaleFactor ?? 1f;
-        var s = camera.WorldToScreenPoint(leader.Transform.Position + leader.Transform.Up * 1.2f);
+        float scale = Canvas?.ScaleFactor ?? 1f;
+        var s = camera.WorldToScreenPoint(Leader.Transform.Position + Leader.Transform.Up * 1.2f);
         if (s.Z <= 0f) return;
         var start = new Vector2(s.X, s.Y) / scale + new Vector2(0f, Lift);
         // The way the touch pad reads a swipe to that side (where the face lies on the screen).
@@ -122,14 +122,14 @@ public sealed class TutorialHand : Component
         float p = (clock % Cycle) / Cycle;
         float move = p < 0.75f ? Ease(p / 0.75f) : 1f;
         float alpha = p < 0.12f ? p / 0.12f : p < 0.7f ? 1f : MathF.Max(0f, 1f - (p - 0.7f) / 0.3f);
-        hand.AnchoredPosition = start + dir * (Travel * move);
-        handImage.Color = new Color(1f, 1f, 1f, alpha);
-        if (word != null)
+        Hand.AnchoredPosition = start + dir * (Travel * move);
+        HandImage.Color = new Color(1f, 1f, 1f, alpha);
+        if (Word != null)
         {
             // Beside the sweep's start, on the side away from the swipe (to the left of an upward or downward one),
             // clear of the leader and its count.
             var beside = MathF.Abs(dir.X) > 0.5f ? new Vector2(-dir.X * 150f, 20f) : new Vector2(-170f, 0f);
-            word.AnchoredPosition = start + beside;
+            Word.AnchoredPosition = start + beside;
         }
     }
 
@@ -152,8 +152,8 @@ public sealed class TutorialHand : Component
         var text = wordRect.GameObject.AddComponent<UiText>(t => { t.Text = "SWIPE"; t.FontSize = 46f; t.Color = Color.FromHex(0xFFD166); });
         return canvasObject.AddComponent<TutorialHand>(h =>
         {
-            h.leader = leader; h.crowd = crowd; h.canvas = canvas;
-            h.hand = handRect; h.handImage = image; h.word = wordRect; h.wordText = text;
+            h.Leader = leader; h.Crowd = crowd; h.Canvas = canvas;
+            h.Hand = handRect; h.HandImage = image; h.Word = wordRect; h.WordText = text;
         });
     }
 

@@ -6,8 +6,8 @@ namespace FourSides.Scenes.Ui;
 /// <summary>Gently pulses the scale of its rectangle (the slide-to-play hint).</summary>
 public sealed class UiPulse : Component
 {
-    public float amplitude = 0.05f;
-    public float speed = 3f;
+    public float Amplitude = 0.05f;
+    public float Speed = 3f;
     private UiRect? _rect;
     private float _t;
 
@@ -19,7 +19,7 @@ public sealed class UiPulse : Component
     {
         if (_rect == null) return;
         _t += Time.unscaledDeltaTime;
-        float s = 1f + amplitude * MathF.Sin(_t * speed);
+        float s = 1f + Amplitude * MathF.Sin(_t * Speed);
         _rect.Scale = new Vector2(s, s);
     }
 }
@@ -30,9 +30,9 @@ public sealed class UiPulse : Component
 /// </summary>
 public sealed class UiButtonFeedback : Component
 {
-    public float pressedScale = 0.9f;
-    public float pressSeconds = 0.08f;
-    public float releaseSeconds = 0.22f;
+    public float PressedScale = 0.9f;
+    public float PressSeconds = 0.08f;
+    public float ReleaseSeconds = 0.22f;
     private UiButton? _button;
     private UiRect? _rect;
     private bool _wasPressed;
@@ -56,8 +56,8 @@ public sealed class UiButtonFeedback : Component
         _tween.Stop();
         float from = _rect.Scale.X;
         _tween = pressed
-            ? GameObject.World.Tweens.Start(GameObject, null, from, pressedScale, pressSeconds, Utility.TweenScaleFunctions.QuadraticEaseOut, _step).SetClock(TweenClock.RealTime)
-            : GameObject.World.Tweens.Start(GameObject, null, from, 1f, releaseSeconds, GameFeedback.PopEase, _step).SetClock(TweenClock.RealTime);
+            ? GameObject.World.Tweens.Start(GameObject, null, from, PressedScale, PressSeconds, Utility.TweenScaleFunctions.QuadraticEaseOut, _step).SetClock(TweenClock.RealTime)
+            : GameObject.World.Tweens.Start(GameObject, null, from, 1f, ReleaseSeconds, GameFeedback.PopEase, _step).SetClock(TweenClock.RealTime);
     }
 
     protected override void OnDisable()

@@ -84,15 +84,15 @@ public static class UiParts
 /// <summary>Keeps at most one of a screen's text fields focused: pressing one takes the focus from the others.</summary>
 public sealed class SingleFocus : Component
 {
-    public UiTextInput[] inputs = Array.Empty<UiTextInput>();
+    public UiTextInput[] Inputs = Array.Empty<UiTextInput>();
     private UiTextInput? _focused;
 
     protected override void Update()
     {
-        foreach (var input in inputs)
+        foreach (var input in Inputs)
         {
             if (!input.Focused || input == _focused) continue;
-            foreach (var other in inputs) if (other != input) other.Focused = false;
+            foreach (var other in Inputs) if (other != input) other.Focused = false;
             _focused = input;
             return;
         }

@@ -2,6 +2,9 @@ using KelpinScripts.Devices;
 
 namespace Zelvo.Core;
 
+// The interfaces keep the names their implementers know, without an I.
+#pragma warning disable IDE1006
+
 /// <summary>Facts about the device the application runs on.</summary>
 public interface DeviceManager
 {

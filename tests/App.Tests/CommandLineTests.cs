@@ -243,14 +243,14 @@ public sealed class CommandLineTests
     /// <summary>Presses Esc and then Q a little after the level has started, as a player quitting from the pause layer.</summary>
     private sealed class QuitFromPause : Component
     {
-        public int atFrame = 400;
+        public int AtFrame = 400;
         private int _frames;
         protected override void Awake() => GameObject.World.DontDestroyOnLoad(GameObject);
         protected override void Update()
         {
             _frames++;
-            if (_frames == atFrame) GameObject.World.Input.TapKey(Key.Escape);
-            if (_frames == atFrame + 2) GameObject.World.Input.TapKey(Key.Q);
+            if (_frames == AtFrame) GameObject.World.Input.TapKey(Key.Escape);
+            if (_frames == AtFrame + 2) GameObject.World.Input.TapKey(Key.Q);
         }
     }
 
@@ -277,7 +277,8 @@ public sealed class CommandLineTests
 
     private static (int Code, string Stdout, string Stderr) Run(string[] args, Action<World>? configure = null)
     {
-        var o = new StringWriter(); var e = new StringWriter();
+        using var o = new StringWriter();
+        using var e = new StringWriter();
         int code = Program.Run(args, o, e, configure);
         return (code, o.ToString(), e.ToString());
     }

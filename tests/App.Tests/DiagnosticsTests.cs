@@ -12,12 +12,10 @@ public sealed class DiagnosticsTests : IDisposable
 
     private (int Code, string Stdout, string Stderr) Run(Dictionary<string, string> environment, params string[] args)
     {
-        var o = new StringWriter(); var e = new StringWriter();
+        using var o = new StringWriter();
+        using var e = new StringWriter();
         environment.TryAdd("FOURSIDES_DATA_DIR", System.IO.Path.Combine(_dir, "data"));
-        var console = Console.Out;
-        Console.SetOut(o); // the level lines of autoplay go to the process's stdout
-        try { return (Program.Run(args, o, e, environment: n => environment.GetValueOrDefault(n)), o.ToString(), e.ToString()); }
-        finally { Console.SetOut(console); }
+        return (Program.Run(args, o, e, environment: n => environment.GetValueOrDefault(n)), o.ToString(), e.ToString());
     }
 
     private static readonly string[] Headless = { "--headless", "--frames", "5", "--seed", "1" };

@@ -40,4 +40,11 @@ internal static class Batches
         req.Headers.TryAddWithoutValidation("X-Batch-Id", batchId ?? Guid.NewGuid().ToString());
         return req;
     }
+
+    /// <summary>Sends the <see cref="Post"/> of <paramref name="body"/> and hands back the answer; the request is released once sent.</summary>
+    public static async Task<HttpResponseMessage> PostBatchAsync(this HttpClient http, string endpoint, string body, string? batchId = null)
+    {
+        using var req = Post(endpoint, body, batchId);
+        return await http.SendAsync(req);
+    }
 }

@@ -50,7 +50,7 @@ public sealed class CollectorServerTests : IDisposable
     public async Task A_malformed_batch_is_answered_400_with_its_reason_and_stored_nowhere(string body, string reason)
     {
         var c = Run();
-        using var res = await _http.SendAsync(Post(c.Endpoint, body));
+        using var res = await _http.PostBatchAsync(c.Endpoint, body);
         Assert.Equal(HttpStatusCode.BadRequest, res.StatusCode);
         Assert.StartsWith(reason, JsonDocument.Parse(await res.Content.ReadAsStringAsync()).RootElement.GetProperty("error").GetString());
 
@@ -65,12 +65,12 @@ public sealed class CollectorServerTests : IDisposable
     public async Task Events_and_batch_ids_are_kept_across_a_restart_and_a_batch_sent_again_is_dropped_as_a_duplicate()
     {
         var first = Run();
-        using (var res = await _http.SendAsync(Post(first.Endpoint, Batch([Start(1), End(1, true, 12)]), "batch-a")))
+        using (var res = await _http.PostBatchAsync(first.Endpoint, Batch([Start(1), End(1, true, 12)]), "batch-a"))
             Assert.Equal(HttpStatusCode.OK, res.StatusCode);
         first.Dispose();
 
         var again = Run();
-        using (var res = await _http.SendAsync(Post(again.Endpoint, Batch([Start(1), End(1, true, 12)]), "batch-a")))
+        using (var res = await _http.PostBatchAsync(again.Endpoint, Batch([Start(1), End(1, true, 12)]), "batch-a"))
             Assert.Equal(HttpStatusCode.OK, res.StatusCode);
 
         var stream = (await GetJson(again, "api/stream")).Body;
@@ -84,7 +84,7 @@ public sealed class CollectorServerTests : IDisposable
     public async Task A_forced_status_is_listed_with_the_mode_on_the_delivery_panel()
     {
         var c = Run(c => c.ForcedStatus = 503);
-        using (var res = await _http.SendAsync(Post(c.Endpoint, Batch([Start(1)]))))
+        using (var res = await _http.PostBatchAsync(c.Endpoint, Batch([Start(1)])))
             Assert.Equal(HttpStatusCode.ServiceUnavailable, res.StatusCode);
         var d = (await GetJson(c, "api/delivery")).Body;
         Assert.Equal(503, d.GetProperty("mode").GetProperty("status").GetInt32());
@@ -113,7 +113,8 @@ public sealed class CollectorServerTests : IDisposable
             Assert.Equal(HttpStatusCode.OK, res.StatusCode);
         }
         using (var res = await _http.GetAsync(c.DashboardAddress + "../out.db")) Assert.Equal(HttpStatusCode.NotFound, res.StatusCode);
-        using (var res = await _http.PostAsync(c.DashboardAddress + "api/funnel", new StringContent("")))
+        using (var empty = new StringContent(""))
+        using (var res = await _http.PostAsync(c.DashboardAddress + "api/funnel", empty))
             Assert.Equal(HttpStatusCode.MethodNotAllowed, res.StatusCode);
         using (var res = await _http.GetAsync(c.DashboardAddress + "api/stream?limit=-3"))
         {
@@ -130,25 +131,26 @@ public sealed class CollectorServerTests : IDisposable
         var log = new StringWriter();
         var c = Run(token: token, log: log);
 
-        async Task<HttpStatusCode> Send(HttpRequestMessage req)
+        async Task<HttpStatusCode> Get(string url, string? header = null, string? value = null)
         {
+            using var req = new HttpRequestMessage(HttpMethod.Get, url);
+            if (header != null) req.Headers.TryAddWithoutValidation(header, value);
             using var res = await _http.SendAsync(req);
             return res.StatusCode;
         }
-        HttpRequestMessage Get(string url, string? header = null, string? value = null)
+        async Task<HttpStatusCode> PostStart(string url)
         {
-            var r = new HttpRequestMessage(HttpMethod.Get, url);
-            if (header != null) r.Headers.TryAddWithoutValidation(header, value);
-            return r;
+            using var res = await _http.PostBatchAsync(url, Batch([Start(1)]));
+            return res.StatusCode;
         }
-        Assert.Equal(HttpStatusCode.Unauthorized, await Send(Get(c.DashboardAddress)));
-        Assert.Equal(HttpStatusCode.Unauthorized, await Send(Get(c.DashboardAddress + "api/funnel")));
-        Assert.Equal(HttpStatusCode.Unauthorized, await Send(Get(c.DashboardAddress + "api/funnel?token=wrong")));
-        Assert.Equal(HttpStatusCode.Unauthorized, await Send(Post(c.Endpoint, Batch([Start(1)]))));
-        Assert.Equal(HttpStatusCode.OK, await Send(Get(c.DashboardAddress + "api/funnel", "Authorization", "Bearer " + token)));
-        Assert.Equal(HttpStatusCode.OK, await Send(Get(c.DashboardAddress + "api/funnel", AccessGuard.HeaderName, token)));
-        Assert.Equal(HttpStatusCode.OK, await Send(Get(c.DashboardAddress + "dashboard.js", "Cookie", AccessGuard.CookieName + "=" + token)));
-        Assert.Equal(HttpStatusCode.OK, await Send(Post(c.Endpoint + "?token=" + token, Batch([Start(1)]))));
+        Assert.Equal(HttpStatusCode.Unauthorized, await Get(c.DashboardAddress));
+        Assert.Equal(HttpStatusCode.Unauthorized, await Get(c.DashboardAddress + "api/funnel"));
+        Assert.Equal(HttpStatusCode.Unauthorized, await Get(c.DashboardAddress + "api/funnel?token=wrong"));
+        Assert.Equal(HttpStatusCode.Unauthorized, await PostStart(c.Endpoint));
+        Assert.Equal(HttpStatusCode.OK, await Get(c.DashboardAddress + "api/funnel", "Authorization", "Bearer " + token));
+        Assert.Equal(HttpStatusCode.OK, await Get(c.DashboardAddress + "api/funnel", AccessGuard.HeaderName, token));
+        Assert.Equal(HttpStatusCode.OK, await Get(c.DashboardAddress + "dashboard.js", "Cookie", AccessGuard.CookieName + "=" + token));
+        Assert.Equal(HttpStatusCode.OK, await PostStart(c.Endpoint + "?token=" + token));
 
         // Opening the page with the token in its address gives the browser a cookie for the page's own requests.
         using (var page = await _http.GetAsync(c.DashboardAddress + "?token=" + token))
@@ -188,7 +190,7 @@ public sealed class CollectorServerTests : IDisposable
         });
         await Task.WhenAll(Enumerable.Range(0, batches).Select(async i =>
         {
-            using var res = await _http.SendAsync(Post(c.Endpoint, Batch([Start(i % 5 + 1)])));
+            using var res = await _http.PostBatchAsync(c.Endpoint, Batch([Start(i % 5 + 1)]));
             Assert.Equal(HttpStatusCode.OK, res.StatusCode);
         }));
         done.Cancel();
@@ -205,7 +207,7 @@ public sealed class CollectorServerTests : IDisposable
         // Each slow answer holding a pool thread would need 64 threads before all 64 batches were even recorded.
         const int batches = 64;
         var c = Run(c => c.DelaySeconds = 600);
-        var sends = Enumerable.Range(0, batches).Select(_ => _http.SendAsync(Post(c.Endpoint, Batch([Start(1)])))).ToList();
+        var sends = Enumerable.Range(0, batches).Select(_ => _http.PostBatchAsync(c.Endpoint, Batch([Start(1)]))).ToList();
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
         while (c.BatchesAccepted < batches && DateTime.UtcNow < deadline) await Task.Delay(20);
         Assert.Equal(batches, c.BatchesAccepted);
@@ -227,7 +229,7 @@ public sealed class CollectorServerTests : IDisposable
         using var inHandler = new ManualResetEventSlim();
         using var release = new ManualResetEventSlim();
         c.BatchAccepted += _ => { inHandler.Set(); release.Wait(TimeSpan.FromSeconds(30)); };
-        var send = _http.SendAsync(Post(c.Endpoint, Batch([Start(1)])));
+        var send = _http.PostBatchAsync(c.Endpoint, Batch([Start(1)]));
         Assert.True(inHandler.Wait(TimeSpan.FromSeconds(20)));
 
         var closing = Task.Run(c.Dispose);

@@ -41,14 +41,15 @@ public sealed class TapWindowTests
             Assert.NotEqual(IntPtr.Zero, x);
             try
             {
-                XTestFakeMotionEvent(x, -1, 640, 500, 0);
-                XFlush(x);
+                // What the app does with the click is the test; the calls' own results say nothing more.
+                _ = XTestFakeMotionEvent(x, -1, 640, 500, 0);
+                _ = XFlush(x);
                 Thread.Sleep(100);
-                XTestFakeButtonEvent(x, 1, true, 0);
-                XTestFakeButtonEvent(x, 1, false, 0);
-                XFlush(x);
+                _ = XTestFakeButtonEvent(x, 1, true, 0);
+                _ = XTestFakeButtonEvent(x, 1, false, 0);
+                _ = XFlush(x);
             }
-            finally { XCloseDisplay(x); }
+            finally { _ = XCloseDisplay(x); }
         }
         if (!p.WaitForExit(TimeSpan.FromMinutes(3))) { p.Kill(true); Assert.Fail("the app did not finish 600 frames within 3 minutes"); }
         p.WaitForExit();

@@ -163,8 +163,8 @@ internal static partial class WindowScenarios
         {
             try
             {
-                DesktopHost.Open(t.World, new DesktopHostOptions { Audio = false, Antialias = false, AfterWindowOpened = () => throw new InvalidOperationException("the renderer failed") });
-                throw new InvalidOperationException("the host opened although its construction failed");
+                using (DesktopHost.Open(t.World, new DesktopHostOptions { Audio = false, Antialias = false, AfterWindowOpened = () => throw new InvalidOperationException("the renderer failed") }))
+                    throw new InvalidOperationException("the host opened although its construction failed");
             }
             catch (InvalidOperationException e) when (e.Message == "the renderer failed") { }
             results["window_open_after_failure"] = RL.IsWindowReady() ? "1" : "0";

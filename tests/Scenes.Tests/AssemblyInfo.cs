@@ -1,2 +1,3 @@
-// The engine keeps one current world per thread; tests that build worlds must not run side by side.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes run side by side: each test builds its own world, and a world keeps its state (its managers,
+// caches and counters) in its own services, so tests on different threads never meet.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -61,13 +61,13 @@ public class ChainTruthTests
                 foreach (var gate in new[] { g.multXType1, g.multXType2, g.multXType3, g.multXType4 })
                     if (gate != null && (best == null || MultXTypeValue.Outcome(gate.operation, gate.value, crowd.stickmanCount) > MultXTypeValue.Outcome(best.operation, best.value, crowd.stickmanCount)))
                         best = gate;
-                best!.Apply(leader, crowd);
+                best!.Apply(leader);
                 break;
             }
             case WallObstacleX4 w:
             {
                 var cheapest = new[] { w.wallObstacle1, w.wallObstacle2, w.wallObstacle3, w.wallObstacle4 }.OrderByDescending(x => x!.number).First()!;
-                cheapest.Trigger(crowd);
+                cheapest.Trigger(leader);
                 break;
             }
             case WallObstacleX1 or WallObstacleX3:

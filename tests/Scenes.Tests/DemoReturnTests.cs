@@ -22,7 +22,8 @@ public class DemoReturnTests
     public void F1_then_Esc_during_a_run_goes_back_to_that_run_as_it_was()
     {
         using var t = RunningLevel(out var leader, out var keys);
-        var manager = GameManager.LiveIn(t.World)!;
+        var manager = GameManager.instant;
+        Assert.NotNull(manager);
         var pause = t.World.FindObjectOfType<PauseMenu>()!;
         float travelled = leader.pathFollower!.distanceTravelled;
         var at = leader.Transform.Position;
@@ -40,7 +41,7 @@ public class DemoReturnTests
         t.Step(3);
         Assert.False(keys.MenuOverLevel);
         Assert.Null(t.World.Find("DemoMenuCanvas"));
-        Assert.Same(manager, GameManager.LiveIn(t.World));
+        Assert.Same(manager, GameManager.instant);
         Assert.True(pause.IsPaused, "the Esc that took the menu away also resumed");
         Near(travelled, leader.pathFollower.distanceTravelled, 0.5f);
 

@@ -28,8 +28,8 @@ public class JumpSectionTests
         using var t = Level(level, out var jumps);
         t.Step(5);
         var chain = t.World.FindObjectOfType<PathsVertexManager>()!;
-        Assert.Equal(flights, jumps.jumpsPlanned);
-        Assert.Equal(jumps.baseChain.Length + flights, chain.listPaths.Length);
+        Assert.Equal(flights, jumps.JumpsPlanned);
+        Assert.Equal(jumps.BaseChain.Length + flights, chain.listPaths.Length);
         int seen = 0;
         for (int i = 0; i < chain.listPaths.Length; i++)
         {
@@ -61,7 +61,7 @@ public class JumpSectionTests
             t.Step();
             var on = follower.pathV;
             if (on == before) { beforeTimer = follower.timer; continue; }
-            if (on is PathJumpNoise flightPath && jumps.flight?.Flight == flightPath)
+            if (on is PathJumpNoise flightPath && jumps.Flight?.Flight == flightPath)
             {
                 takeOffs++;
                 // The zone moved the leader before it ran off the end of the path before.
@@ -74,10 +74,10 @@ public class JumpSectionTests
                 Assert.Equal(1f, mix.Weight1, 3);
                 Assert.True(fly.GameObject.ActiveSelf && fly.ParticleCount > 50, $"{fly.ParticleCount} particles");
             }
-            else if (before is PathJumpNoise && jumps.flight == null)
+            else if (before is PathJumpNoise && jumps.Flight == null)
             {
                 landings++;
-                Assert.Equal(landings, jumps.jumpsPassed);
+                Assert.Equal(landings, jumps.JumpsPassed);
                 // Landed on the path after the flight, not back on the flight.
                 int index = Array.FindIndex(chain.listPaths, e => e.pathVertex == on);
                 Assert.Same(before, chain.listPaths[index - 1].pathVertex);

@@ -42,8 +42,8 @@ public class LandingClearanceTests
                 }
                 foreach (var face in t.World.FindObjectsOfType<BeanFormationFace>())
                 {
-                    if (face.path != landing.pathVertex) continue;
-                    float d = face.distance - LevelTunables.RopeBeans.FormationRoom * 0.5f;
+                    if (face.Path != landing.pathVertex) continue;
+                    float d = face.Distance - LevelTunables.RopeBeans.FormationRoom * 0.5f;
                     if (d < first) { first = d; what = "the bean formation"; }
                 }
                 Assert.True(first / landing.speed >= LevelTunables.Jumps.LandingClearSeconds,

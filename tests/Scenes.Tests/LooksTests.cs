@@ -173,8 +173,8 @@ public class TakeOffCueTests
         var jumps = t.World.FindObjectOfType<FourSides.Scenes.Level.Jumps.JumpSections>()!;
         var cue = t.World.FindObjectOfType<TakeOffCue>()!;
         Assert.False(cue.isShowing);
-        t.Host.RunUntil(w => jumps.flight != null || w.Time.Time > 300);
-        Assert.NotNull(jumps.flight);
+        t.Host.RunUntil(w => jumps.Flight != null || w.Time.Time > 300);
+        Assert.NotNull(jumps.Flight);
         t.Step(2);
         Assert.True(cue.isShowing);
         Assert.Equal(TakeOffCue.Word, cue.text!.Text);

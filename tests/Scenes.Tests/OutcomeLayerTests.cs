@@ -45,7 +45,7 @@ public class OutcomeLayerTests
         gate.value = 0;
         gate.SetValue();
         gate.Transform.Position = leader.Transform.Position;
-        gate.Apply(leader, leader.crowd!);
+        gate.Apply(leader);
         t.Step(1);
 
         var lose = manager.gameUi!.uiLose!;

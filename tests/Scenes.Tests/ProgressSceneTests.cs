@@ -30,7 +30,7 @@ public class ProgressSceneTests
             t.StepUntil(() => won != null, 60 * 150);
             score = won!.Value;
             Assert.True(score > 1);
-            var progress = PlayerProgress.LiveIn(t.World)!;
+            var progress = t.World.FindObjectOfType<PlayerProgress>()!;
             Assert.Equal(score, progress.wallet.diamonds);
             Assert.Equal(score, prefs.GetInt(Wallet.Pref));
             Assert.True(progress.lastBeaten);
@@ -43,9 +43,9 @@ public class ProgressSceneTests
         using (var t = Level(prefs, autoplay: false))
         {
             t.Step(2);
-            Assert.Equal(score, PlayerProgress.LiveIn(t.World)!.wallet.diamonds);
+            Assert.Equal(score, t.World.FindObjectOfType<PlayerProgress>()!.wallet.diamonds);
             Assert.Equal(score, t.World.FindObjectOfType<WalletReadout>()!.shown);
-            Assert.Equal(score, PlayerProgress.LiveIn(t.World)!.bestScores.Of(1));
+            Assert.Equal(score, t.World.FindObjectOfType<PlayerProgress>()!.bestScores.Of(1));
         }
     }
 

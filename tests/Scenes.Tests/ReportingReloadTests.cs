@@ -11,7 +11,8 @@ public class ReportingReloadTests
         // The first level's report is still open when the scene comes back (leaving for the demo menu keeps it open),
         // so the new manager's level start is refused and logged: a known fault, declared until the game manager
         // takes the open level over.
-        using var t = new TestWorld(seed: 2, memoryPreferences: true).WithoutNetwork()
+        using var t = new TestWorld(seed: 2, memoryPreferences: true);
+        t.WithoutNetwork()
             .Expect("Event report failed: InvalidOperationException: [ProtoData] Stop level before calling StartLevel()", LogKind.Warning);
         t.World.Services.Set(new SceneOptions { Headless = true });
         SceneCatalog.Register(t.World);
@@ -27,10 +28,10 @@ public class ReportingReloadTests
         var second = GameManager.instant!.protoObjectsHolder!;
         Assert.NotSame(first, second);
         Assert.False(first.IsDestroyed);
-        Assert.Same(first, second.servedBy);
+        Assert.Same(first, second.ServedBy);
         Assert.Same(data, second.GetProtoDataManager());
         Assert.Same(first.GetGameEventSender(), second.GetGameEventSender());
-        Assert.Single(t.World.FindObjectsOfType<ApplicationGraph>(), g => g.IsInitialized && g.servedBy == null);
+        Assert.Single(t.World.FindObjectsOfType<ApplicationGraph>(), g => g.IsInitialized && g.ServedBy == null);
         Assert.Empty(t.Log.Of(LogKind.Error));
     }
 }

@@ -36,8 +36,8 @@ public class RopeBeansContentTests
         var (t, content) = Level(3);
         using var _ = t;
         Assert.NotNull(content);
-        Assert.Empty(content.bridges);
-        Assert.Null(content.formation);
+        Assert.Empty(content.Bridges);
+        Assert.Null(content.Formation);
         Assert.Empty(t.World.FindObjectsOfType<RopeOfNodeLink>());
         Assert.Null(t.World.FindWithTag("Player"));
     }
@@ -48,10 +48,10 @@ public class RopeBeansContentTests
         var (t, content) = Level(4);
         using var _ = t;
         // One section: a bridge behind each wall of one wall group, resting straight; one full formation.
-        Assert.InRange(content.bridges.Count, 1, 4);
+        Assert.InRange(content.Bridges.Count, 1, 4);
         Assert.Single(t.World.FindObjectsOfType<BeanGeneration>());
-        Assert.All(content.bridges, b => Assert.True(b.usable && !b.enableSimulation && Straight(b)));
-        var formation = content.formation!;
+        Assert.All(content.Bridges, b => Assert.True(b.usable && !b.enableSimulation && Straight(b)));
+        var formation = content.Formation!;
         Assert.Equal(LevelTunables.RopeBeans.Beans, formation.beans.Count);
         Assert.Equal(LevelTunables.RopeBeans.Beans, formation.hexaNodes.Count);
 
@@ -65,20 +65,20 @@ public class RopeBeansContentTests
         for (int frame = 0; frame < 60 * 60 && (swung == null || !passed); frame++)
         {
             t.Step();
-            if (swung == null && (swung = content.bridges.Find(b => !b.IsDestroyed && b.enableSimulation)) != null)
+            if (swung == null && (swung = content.Bridges.Find(b => !b.IsDestroyed && b.enableSimulation)) != null)
             {
-                foreach (var other in content.bridges)
+                foreach (var other in content.Bridges)
                     if (other != swung) Assert.True(!other.enableSimulation && Straight(other));
                 t.RunSeconds(LevelTunables.RopeBeans.SwingSeconds + 0.2f);
                 Assert.False(swung.IsDestroyed);
                 Assert.True(!swung.enableSimulation && Straight(swung));
             }
-            if (!passed && leader.pathFollower!.pathV == face.path && leader.pathFollower.distanceTravelled > face.distance + 3f)
+            if (!passed && leader.pathFollower!.pathV == face.Path && leader.pathFollower.distanceTravelled > face.Distance + 3f)
             {
                 passed = true;
                 t.RunSeconds(1f);
                 Assert.False(formation.IsDestroyed);
-                Assert.True(face.locked);
+                Assert.True(face.Locked);
                 Assert.InRange(formation.beans.Count, 1, LevelTunables.RopeBeans.Beans - 1);
                 Assert.All(formation.beans, b => Assert.Same(b, b.target!.bean));
             }

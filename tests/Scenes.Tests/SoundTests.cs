@@ -82,8 +82,8 @@ public class SoundTests
         {
             t.RunSeconds(10f);
             Assert.Empty(again.Played); // neither the music nor any effect
-            Assert.False(MusicPlayer.Live!.musicEnabled);
-            Assert.False(AudioManager.Live!.soundEnabled);
+            Assert.False(MusicPlayer.instance!.musicEnabled);
+            Assert.False(AudioManager.instance!.soundEnabled);
         }
     }
 

@@ -20,8 +20,8 @@ public class TutorialHandTests
     /// <summary>Runs until the hand shows (or <paramref name="seconds"/> pass).</summary>
     private static bool RunUntilShown(TestWorld t, TutorialHand hand, float seconds)
     {
-        for (int f = 0; f < seconds * 60 && !hand.showing; f++) t.Step();
-        return hand.showing;
+        for (int f = 0; f < seconds * 60 && !hand.Showing; f++) t.Step();
+        return hand.Showing;
     }
 
     [Fact]
@@ -33,14 +33,14 @@ public class TutorialHandTests
             leader.StartMove(true);
             // (On this seed the first two groups' best gates are on the floor: the hand waits for one that needs a swipe.)
             Assert.True(RunUntilShown(t, hand, 20f), "the hand never showed");
-            Assert.NotEqual(leader.arrow, hand.showingSide);
-            Assert.True(hand.hand!.GameObject.ActiveSelf && hand.word!.GameObject.ActiveSelf);
-            Assert.Equal("SWIPE", hand.wordText!.Text);
+            Assert.NotEqual(leader.arrow, hand.ShowingSide);
+            Assert.True(hand.Hand!.GameObject.ActiveSelf && hand.Word!.GameObject.ActiveSelf);
+            Assert.Equal("SWIPE", hand.WordText!.Text);
 
-            leader.Turn(hand.showingSide, false);
+            leader.Turn(hand.ShowingSide, false);
             t.Step(2);
-            Assert.False(hand.showing);
-            Assert.False(hand.hand.GameObject.ActiveSelf);
+            Assert.False(hand.Showing);
+            Assert.False(hand.Hand.GameObject.ActiveSelf);
             Assert.Equal(1, t.World.Services.Preferences.GetInt(TutorialHand.DonePreference, 0));
 
             // The same data folder: the level again, and the hand stays away.

@@ -168,7 +168,7 @@ public sealed class EventCollector : IDisposable
 
     private int FreePort()
     {
-        var l = new TcpListener(ListenAddress, 0);
+        using var l = new TcpListener(ListenAddress, 0);
         l.Start();
         int port = ((IPEndPoint)l.LocalEndpoint).Port;
         l.Stop();

@@ -81,37 +81,37 @@ public static class FaultSuite
 {
     public static IReadOnlyList<FaultRow> Rows(bool shortMode)
     {
-        int k(int full) => shortMode ? 2 : full;
+        int Times(int full) => shortMode ? 2 : full;
         return new FaultRow[]
         {
-            new("healthy server, killed", Kills: k(40)),
-            new("--status 500, killed", c => c.ForcedStatus = 500, k(10)),
-            new("--status 429, killed", c => c.ForcedStatus = 429, k(10)),
-            new("--delay 3 (slow), killed", c => c.DelaySeconds = 3, k(10)),
-            new("--delay 30 (past the timeout), killed", c => c.DelaySeconds = 30, k(10)),
-            new("silent server, killed", Kills: k(40), Silent: true),
-            new("--drop-connection, killed", c => c.DropConnection = true, k(10)),
-            new("offline, killed", Kills: k(10), Offline: true),
-            new("store: garbage", Kills: k(5), Damage: d => File.WriteAllText(Store(d), "this is not a database")),
-            new("store: a directory", Kills: k(5), Damage: d => { DeleteStore(d); Directory.CreateDirectory(Store(d)); }),
-            new("store: a row without event_type", Kills: k(5), Damage: InsertTypelessRow, DamageAfterOfflineRun: true),
-            new("tracked data: wrong kind", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, ProtoDataStorageFile.FileName),
+            new("healthy server, killed", Kills: Times(40)),
+            new("--status 500, killed", c => c.ForcedStatus = 500, Times(10)),
+            new("--status 429, killed", c => c.ForcedStatus = 429, Times(10)),
+            new("--delay 3 (slow), killed", c => c.DelaySeconds = 3, Times(10)),
+            new("--delay 30 (past the timeout), killed", c => c.DelaySeconds = 30, Times(10)),
+            new("silent server, killed", Kills: Times(40), Silent: true),
+            new("--drop-connection, killed", c => c.DropConnection = true, Times(10)),
+            new("offline, killed", Kills: Times(10), Offline: true),
+            new("store: garbage", Kills: Times(5), Damage: d => File.WriteAllText(Store(d), "this is not a database")),
+            new("store: a directory", Kills: Times(5), Damage: d => { DeleteStore(d); Directory.CreateDirectory(Store(d)); }),
+            new("store: a row without event_type", Kills: Times(5), Damage: InsertTypelessRow, DamageAfterOfflineRun: true),
+            new("tracked data: wrong kind", Kills: Times(5), Damage: d => File.WriteAllText(Path.Join(d, ProtoDataStorageFile.FileName),
                 "{\"version\":1,\"values\":{\"played_games\":{\"kind\":\"float\",\"value\":2.5},\"total_app_time\":{\"kind\":\"int\",\"value\":3}}}")),
-            new("tracked data: garbage", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, ProtoDataStorageFile.FileName), "\u0001garbage")),
-            new("installation id: garbage", Kills: k(5), Damage: d => File.WriteAllText(d + InstallationIdProvider.FileName, "{not json")),
-            new("preferences: garbage", Kills: k(5), Damage: d => File.WriteAllText(Path.Join(d, "preferences.json"), "{\"values\":")),
-            new("redirect 302 to a page answering 200 (HTTP)", Kills: k(5), Fault: e => Redirect(e, 302, https: false)),
-            new("redirect 307 to a page answering 200 (HTTP)", Kills: k(5), Fault: e => Redirect(e, 307, https: false)),
-            new("redirect 302 to a page answering 200 (HTTPS)", Kills: k(5), Fault: e => Redirect(e, 302, https: true)),
-            new("redirect 307 to a page answering 200 (HTTPS)", Kills: k(5), Fault: e => Redirect(e, 307, https: true)),
-            new("store: a 20 MB event", Kills: k(3), Damage: d => InsertRows(d, 1, new string('x', 20 * 1024 * 1024)), DamageAfterOfflineRun: true),
-            new("1 GB answer body, killed", Kills: k(5), Fault: e => new FaultSetup(new FaultServer(_ => new FaultAnswer.Long(1L << 30, e.CollectorEndpoint)))),
-            new("400 to everything, killed", Kills: k(5), Fault: _ => new FaultSetup(new FaultServer(_ => new FaultAnswer.Status(400)))),
-            new("503 with Retry-After: 0, killed", Kills: k(3), Fault: _ => new FaultSetup(new FaultServer(_ =>
+            new("tracked data: garbage", Kills: Times(5), Damage: d => File.WriteAllText(Path.Join(d, ProtoDataStorageFile.FileName), "\u0001garbage")),
+            new("installation id: garbage", Kills: Times(5), Damage: d => File.WriteAllText(d + InstallationIdProvider.FileName, "{not json")),
+            new("preferences: garbage", Kills: Times(5), Damage: d => File.WriteAllText(Path.Join(d, "preferences.json"), "{\"values\":")),
+            new("redirect 302 to a page answering 200 (HTTP)", Kills: Times(5), Fault: e => Redirect(e, 302, https: false)),
+            new("redirect 307 to a page answering 200 (HTTP)", Kills: Times(5), Fault: e => Redirect(e, 307, https: false)),
+            new("redirect 302 to a page answering 200 (HTTPS)", Kills: Times(5), Fault: e => Redirect(e, 302, https: true)),
+            new("redirect 307 to a page answering 200 (HTTPS)", Kills: Times(5), Fault: e => Redirect(e, 307, https: true)),
+            new("store: a 20 MB event", Kills: Times(3), Damage: d => InsertRows(d, 1, new string('x', 20 * 1024 * 1024)), DamageAfterOfflineRun: true),
+            new("1 GB answer body, killed", Kills: Times(5), Fault: e => new FaultSetup(new FaultServer(_ => new FaultAnswer.Long(1L << 30, e.CollectorEndpoint)))),
+            new("400 to everything, killed", Kills: Times(5), Fault: _ => new FaultSetup(new FaultServer(_ => new FaultAnswer.Status(400)))),
+            new("503 with Retry-After: 0, killed", Kills: Times(3), Fault: _ => new FaultSetup(new FaultServer(_ =>
                 new FaultAnswer.Status(503, new Dictionary<string, string> { ["Retry-After"] = "0" })))),
-            new("two instances offline, killed", Kills: k(10), Offline: true, Instances: 2),
-            new("store: a foreign -wal", Kills: k(3), Damage: PutForeignWal, DamageAfterOfflineRun: true),
-            new("store: 100,000 rows", Kills: k(3), Damage: d => InsertRows(d, 100_000, "old"), DamageAfterOfflineRun: true, TimeFirstRequest: true,
+            new("two instances offline, killed", Kills: Times(10), Offline: true, Instances: 2),
+            new("store: a foreign -wal", Kills: Times(3), Damage: PutForeignWal, DamageAfterOfflineRun: true),
+            new("store: 100,000 rows", Kills: Times(3), Damage: d => InsertRows(d, 100_000, "old"), DamageAfterOfflineRun: true, TimeFirstRequest: true,
                 Fault: e => new FaultSetup(new FaultServer(_ => new FaultAnswer.Forward(e.CollectorEndpoint)))),
         };
     }
@@ -124,6 +124,8 @@ public static class FaultSuite
         var server = new FaultServer(_ => new FaultAnswer.Status(status, new Dictionary<string, string> { ["Location"] = elsewhere.Origin + "/page" }), null, cert);
         return new FaultSetup(server, elsewhere, https);
     }
+
+    private static readonly string[] OlderBuildType = { "event_type", "older_build" };
 
     /// <summary>Rows of an older build under ids below the game's own (so the game's newest events stay the newest).</summary>
     private static void InsertRows(string dataDir, int count, string value)
@@ -140,7 +142,7 @@ public static class FaultSuite
         {
             id.Value = -1_000_000 + i;
             // Each one its own (the suite counts identical events as duplicates).
-            texts.Value = JsonSerializer.Serialize(new[] { new[] { "event_type", "older_build" }, new[] { "value", count == 1 ? value : value + "-" + i.ToString(CultureInfo.InvariantCulture) } });
+            texts.Value = JsonSerializer.Serialize(new[] { OlderBuildType, new[] { "value", count == 1 ? value : value + "-" + i.ToString(CultureInfo.InvariantCulture) } });
             cmd.ExecuteNonQuery();
         }
         tx.Commit();

@@ -184,7 +184,7 @@ public class EnemyCrowd : Component
     internal bool EnemyFought(EnemyStickman enemy, Crowd crowd, Vector3 at)
     {
         enemyList.Remove(enemy);
-        GameFeedback.Of(GameObject.World)?.Clash(at, crowd, enemy);
+        crowd.feedback?.Clash(at, crowd, enemy);
         if (enemyList.Count > 0 || _beaten) return false;
         _beaten = true;
         // The zone is closed here rather than left to report the leader's exit: the speed comes back now.
@@ -198,18 +198,11 @@ public class EnemyCrowd : Component
         if (crowd.stickmanCount > 0)
         {
             CrowdGrowth.Grow(crowd, spawnCount);
-            GameFeedback.Of(GameObject.World)?.Joined(spawnCount, crowd);
+            crowd.feedback?.Joined(spawnCount, crowd);
             Reward(spawnCount, at);
         }
         return true;
     }
 
-    private void Reward(int diamonds, Vector3 at)
-    {
-        var manager = GameManager.instant;
-        if (manager == null || manager.IsDestroyed || manager.GameObject.World != GameObject.World) return;
-        var particles = GameManager.GameUi?.particleParent;
-        if (particles != null && !particles.IsDestroyed && particles.GameObject.ActiveInHierarchy) particles.AddScore(diamonds, at, null);
-        else GameManager.Score = unchecked(GameManager.Score + diamonds);
-    }
+    private void Reward(int diamonds, Vector3 at) => DiamondReward.Give(GameObject.World, diamonds, at, null);
 }

@@ -17,7 +17,10 @@ public class BeanGeneration : Component
         public override string ToString() => $"HexaNode({position.X}, {position.Z}{(isFill ? ", filled" : "")})";
     }
 
-    public static BeanGeneration? instance;
+    private static readonly WorldInstance<BeanGeneration> Latest = new();
+
+    /// <summary>The running world's latest formation (null when it has none).</summary>
+    public static BeanGeneration? instance => Latest.Value;
 
     /// <summary>One bean, carrying a <see cref="FollowBean"/>.</summary>
     public Template? beanTemplate;
@@ -36,14 +39,11 @@ public class BeanGeneration : Component
     /// <summary>The formation's leader, once found.</summary>
     public GameObject? Leader => leader;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake() => Latest.Set(this);
 
     protected override void Start() => FindLeader();
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Latest.Release(this);
 
     private GameObject? FindLeader()
     {

@@ -28,18 +28,8 @@ public class Gift : Component
         {
             if (hasCollision) return;
             GameObject.World.Destroy(root, DestroyAfterCollected);
-            var manager = GameManager.instant;
-            bool live = manager != null && !manager.IsDestroyed && manager.GameObject.World == GameObject.World;
-            var particles = live ? GameManager.GameUi?.particleParent : null;
-            if (particles != null && !particles.IsDestroyed && particles.GameObject.ActiveInHierarchy)
-            {
-                particles.AddScore(scoreToAdd, Transform.Position, root);
-            }
-            else if (live)
-            {
-                // Without the flying icons the diamonds still count.
-                GameManager.Score = unchecked(GameManager.Score + scoreToAdd);
-            }
+            // Without the flying icons the diamonds still count.
+            DiamondReward.Give(GameObject.World, scoreToAdd, Transform.Position, root);
             hasCollision = true;
             if (onCollectedParticle != null && !onCollectedParticle.IsDestroyed)
             {

@@ -7,16 +7,15 @@ public class GiftSpin : Component
     public float bob = 0.15f;
     /// <summary>Bobs per second.</summary>
     public float bobFrequency = 1.2f;
-    private static int _phaseSeed;
+    // Spreads the phases of a world's gifts (started from its seed) without drawing from its random sequence.
+    private static readonly WorldSlot<PhaseSpread> Phases = new(static w => new PhaseSpread(w.Random.Seed));
     private Vector3 _base;
     private float _time;
 
     protected override void Awake()
     {
         _base = Transform.LocalPosition;
-        // Spread the phases without drawing from the game's random sequence.
-        _phaseSeed = unchecked(_phaseSeed + 1);
-        _time = (_phaseSeed * 0.618034f) % 1f;
+        _time = Phases.In(GameObject.World)!.Next();
     }
 
     protected override void Update()

@@ -2,6 +2,8 @@
 internal sealed class CameraShakeSystem : IEngineSystem
 {
     public static readonly CameraShakeSystem Instance = new();
+    // First of the game's systems: the layouts after it read the shaken camera.
+    public int Order => SystemOrder.Game;
 
     public void AfterLateUpdate(World world)
     {

@@ -2,10 +2,10 @@
 /// The level's answers to play: a floating "+15" / "x3" that rises from the crowd and a pop of the gate when a
 /// gate is taken, a punch of the crowd's count label on every change, a camera shake and puffs in the crowd's
 /// colour when a wall takes stickmen, puffs where an enemy and a stickman cancel, and new stickmen that grow in.
-/// Gates, walls, enemy groups and the crowd report to the feedback of their world; the numbers, gate pops and
+/// Gates, walls, enemy groups and the crowd report to it through its crowd (<see cref="ICrowdFeedback"/>); the numbers, gate pops and
 /// puffs come from pools made at start, so play allocates nothing for them.
 /// </summary>
-public class GameFeedback : Component
+public class GameFeedback : Component, ICrowdFeedback
 {
     public Crowd? crowd;
     /// <summary>The crowd's count label, punched on every change of the count.</summary>
@@ -51,13 +51,15 @@ public class GameFeedback : Component
     private int _shownCount = -1;
     private double _lastWallPuff = double.NegativeInfinity;
 
-    /// <summary>The feedback of <paramref name="world"/>'s scene, if it has one.</summary>
-    public static GameFeedback? Of(World world)
+    // The crowd reports to the feedback that is enabled: the scene has one.
+    protected override void OnEnable()
     {
-        var all = world.Registry<GameFeedback>();
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled) return all[i];
-        return null;
+        if (crowd != null) crowd.feedback = this;
+    }
+
+    protected override void OnDisable()
+    {
+        if (crowd != null && crowd.feedback == this) crowd.feedback = null;
     }
 
     protected override void Awake()

@@ -99,6 +99,8 @@ public class HudDodge : Component
 public sealed class HudDodgeLayout : IEngineSystem
 {
     public static readonly HudDodgeLayout Instance = new();
+    // After the shake, before the labels are dimmed: the bar fades over the numbers where they are drawn.
+    public int Order => SystemOrder.Game + 10;
 
     public void AfterLateUpdate(World world)
     {

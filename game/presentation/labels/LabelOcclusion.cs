@@ -126,6 +126,8 @@ public class LabelOcclusion : Component
 public sealed class LabelOcclusionLayout : IEngineSystem
 {
     public static readonly LabelOcclusionLayout Instance = new();
+    // Before the crowd's bubbles: they dim what they cover on top of what this dims.
+    public int Order => SystemOrder.Game + 20;
 
     public void AfterLateUpdate(World world)
     {

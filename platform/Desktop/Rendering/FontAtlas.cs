@@ -60,13 +60,16 @@ internal sealed unsafe class FontAtlas : IDisposable
     public float TextureWidth { get; }
     public float TextureHeight { get; }
 
+    // Dashes, quotes, bullet, ellipsis, euro, arrows, minus, up and down chevrons, star, tick.
+    private static readonly int[] Signs = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713 };
+
     /// <summary>The codepoints put in the atlas: printable ASCII, Latin-1 (with × and ÷) and a few signs (arrows, up and down chevrons).</summary>
     public static int[] Codepoints()
     {
         var cps = new List<int>();
         for (int c = 32; c < 127; c++) cps.Add(c);
         for (int c = 160; c < 256; c++) cps.Add(c);
-        cps.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x25B2, 0x25BC, 0x2605, 0x2713 });
+        cps.AddRange(Signs);
         return cps.ToArray();
     }
 

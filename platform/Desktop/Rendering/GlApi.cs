@@ -13,6 +13,7 @@ internal static unsafe class GlApi
     public const uint ArrayBuffer = 0x8892, StreamDraw = 0x88E0, Float = 0x1406, Triangles = 0x0004, UnsignedShort = 0x1403;
     private const uint TriangleStrip = 0x0005, TriangleFan = 0x0006;
 
+    // The process has one window and one OpenGL context at a time: its entry points and counters are the process's.
     private static delegate* unmanaged<int, uint*, void> _genBuffers;
     private static delegate* unmanaged<int, uint*, void> _deleteBuffers;
     private static delegate* unmanaged<uint, uint, void> _bindBuffer;

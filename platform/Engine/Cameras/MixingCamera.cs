@@ -98,6 +98,7 @@ public sealed class MixingCamera : Component
 internal sealed class CameraMixSystem : IEngineSystem
 {
     public static readonly CameraMixSystem Instance = new();
+    public int Order => SystemOrder.CameraMix;
 
     public void AfterLateUpdate(World world)
     {

@@ -19,7 +19,6 @@ public sealed class AsyncSceneLoad
 
     public SceneRegistration Registration { get; }
     public string SceneName => Registration.Name;
-    public int BuildIndex => Registration.BuildIndex;
     public LoadSceneMode Mode { get; }
     public float Progress { get; internal set; }
     public bool IsDone { get; private set; }

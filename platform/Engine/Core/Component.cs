@@ -18,11 +18,12 @@ public abstract class Component
     internal bool PendingStart;
     internal bool TearingDown;
     internal int Index = -1;
+    /// <summary>Its type's update order, kept by the world (see <see cref="UpdateOrder"/>).</summary>
+    internal int Order;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached.");
     public Transform Transform => GameObject.Transform;
     public string Name => _gameObject?.Name ?? GetType().Name;
-    public string Tag => GameObject.Tag;
     public bool IsDestroyed { get; internal set; }
 
     internal void Attach(GameObject go) => _gameObject = go;
@@ -66,7 +67,6 @@ public abstract class Component
     /// <summary>Starts a routine owned by this component; it runs to its first wait at once.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
     public void StopRoutine(RoutineHandle? handle) { if (handle != null) GameObject.World.Routines.Stop(handle); }
-    public void StopAllRoutines() => GameObject.World.Routines.StopAll(this);
 
     public override string ToString() => $"{GetType().Name}({Name})";
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace FourSides.Engine;
 
 /// <summary>A scene object: a name, a tag, a layer, an active flag, a transform and components.</summary>
@@ -7,22 +5,19 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new(2);
     private bool _activeSelf = true;
-    private bool _inWorld;
-    private static int _lastInstanceId;
 
     public GameObject(string name = "GameObject", Transform? parent = null)
     {
         Name = name;
-        InstanceId = Interlocked.Increment(ref _lastInstanceId);
         Transform = new Transform(this);
         World = World.Current ?? throw new InvalidOperationException("No world is running: create a World before scene objects.");
+        InstanceId = World.Services.NewInstanceId();
         World.Register(this);
-        _inWorld = true;
         if (parent != null) Transform.SetParent(parent, false);
     }
 
     public string Name { get; set; }
-    /// <summary>A number no other object of the process carries.</summary>
+    /// <summary>A number no other object of its world carries (counted from 1 per world, so a seeded run repeats it).</summary>
     public int InstanceId { get; }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
@@ -45,8 +40,6 @@ public sealed class GameObject
             return true;
         }
     }
-
-    public bool CompareTag(string tag) => Tag == tag;
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -85,13 +78,6 @@ public sealed class GameObject
     {
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        var c = GetComponent<T>();
-        component = c!;
-        return c != null;
     }
 
     public void GetComponents<T>(List<T> into) where T : class
@@ -138,21 +124,7 @@ public sealed class GameObject
         return null;
     }
 
-    internal void MarkDestroyed()
-    {
-        IsDestroyed = true;
-        _inWorld = false;
-    }
-
-    internal bool InWorld => _inWorld;
+    internal void MarkDestroyed() => IsDestroyed = true;
 
     public override string ToString() => $"GameObject({Name})";
-
-    // Shorthands so scene code reads naturally.
-    public static GameObject Create(string name, Vector3 position, Transform? parent = null)
-    {
-        var go = new GameObject(name, parent);
-        go.Transform.Position = position;
-        return go;
-    }
 }

@@ -1,8 +1,10 @@
 namespace FourSides.Engine;
 
-/// <summary>An engine-side system updated by the world after LateUpdate (trails, particles, animators, UI).</summary>
+/// <summary>An engine-side system the world calls at input time and after LateUpdate (trails, particles, animators, UI).</summary>
 public interface IEngineSystem
 {
+    /// <summary>Where the system runs among the others (<see cref="SystemOrder"/>), lowest first.</summary>
+    int Order => SystemOrder.Game;
     void OnInput(World world) { }
     void AfterLateUpdate(World world) { }
 }

@@ -10,12 +10,14 @@ namespace FourSides.Engine;
 public static class NumberText
 {
     public const int Cached = 4096;
-    private static readonly string?[] _texts = new string?[Cached];
+    // Shared by the whole process: a text never changes once made, and two threads making the same one at once
+    // only make it twice.
+    private static readonly string?[] Texts = new string?[Cached];
 
     public static string Of(int value)
     {
         if ((uint)value >= Cached) return value.ToString(CultureInfo.InvariantCulture);
-        return _texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        return Texts[value] ??= value.ToString(CultureInfo.InvariantCulture);
     }
 
     public static string Of(long value) => value >= 0 && value < Cached ? Of((int)value) : value.ToString(CultureInfo.InvariantCulture);

@@ -18,5 +18,4 @@ public sealed class RoutineHandle
 
     internal RoutineHandle(Component owner) { Owner = owner; }
     public bool IsDone { get; internal set; }
-    public Component OwnerComponent => Owner;
 }

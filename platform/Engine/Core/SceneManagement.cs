@@ -73,8 +73,6 @@ public sealed class SceneManagement
         return existing;
     }
 
-    /// <summary>The scenes in build order.</summary>
-    public IReadOnlyList<SceneRegistration> Registered => _registered;
     public IEnumerable<string> Names => _registered.Select(r => r.Name);
     public int SceneCountInBuild => _registered.Count;
 
@@ -109,7 +107,6 @@ public sealed class SceneManagement
     }
 
     public int LoadedCount => _loaded.Count;
-    public Scene GetLoadedScene(int i) { var (s, h) = _loaded[i]; return new Scene(this, s, h); }
 
     /// <summary>The latest loaded scene of that name or path; an invalid scene when none is loaded.</summary>
     public Scene GetSceneByName(string nameOrPath)
@@ -152,7 +149,6 @@ public sealed class SceneManagement
 
     /// <summary>Loads a scene now, whole (hosts at start-up, tests). A staged scene runs all its stages, waiting for its off-thread work.</summary>
     public Scene LoadSceneNow(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Require(nameOrPath), mode);
-    public Scene LoadSceneNow(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadNow(Require(buildIndex), mode);
 
     /// <summary>Starts loading a scene in the background; it joins the world when its last stage is done.</summary>
     public AsyncSceneLoad LoadSceneAsync(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) => Enqueue(Require(nameOrPath), mode);

@@ -5,7 +5,7 @@ public static class SceneManager
 {
     private static SceneManagement S => World.Current?.Scenes ?? throw new InvalidOperationException("No world is running.");
 
-    public static int sceneCountInBuildSettings => S.SceneCountInBuild;
+    public static int SceneCountInBuildSettings => S.SceneCountInBuild;
     public static void LoadScene(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(nameOrPath, mode);
     public static void LoadScene(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadScene(buildIndex, mode);
     public static AsyncSceneLoad LoadSceneAsync(string nameOrPath, LoadSceneMode mode = LoadSceneMode.Single) => S.LoadSceneAsync(nameOrPath, mode);

@@ -18,8 +18,6 @@ public sealed class SceneRegistration
     public string Name { get; }
     public string? Path { get; internal set; }
     public int BuildIndex { get; }
-    /// <summary>True when the scene is built in stages, one per frame.</summary>
-    public bool IsStaged => Staged != null;
 
     internal Action<World>? Build { get; set; }
     internal Func<SceneBuildContext, IEnumerator>? Staged { get; set; }

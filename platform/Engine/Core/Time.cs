@@ -1,6 +1,7 @@
 namespace FourSides.Engine;
 
-/// <summary>Static shorthands for the current world's clock.</summary>
+#pragma warning disable IDE1006 // the game layer's vocabulary (see .editorconfig)
+/// <summary>Static shorthands for the current world's clock, under the lower-case names the game layer reads them by.</summary>
 public static class Time
 {
     private static TimeState S => World.Current?.Time ?? throw new InvalidOperationException("No world is running.");
@@ -13,3 +14,4 @@ public static class Time
     public static float realtimeSinceStartup => (float)S.RealtimeSinceStartup;
     public static int targetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 }
+#pragma warning restore IDE1006

@@ -136,9 +136,6 @@ public sealed class Transform
         else _localRotation = Quaternion.Normalize(MathX.Mul(_localRotation, q));
     }
 
-    public void Translate(Vector3 delta, bool worldSpace = false) =>
-        Position += worldSpace ? delta : TransformDirection(delta);
-
     /// <summary>Finds a descendant by a slash-separated path of names, such as "EndPlatform/Particles_Confettis".</summary>
     public Transform? Find(string path)
     {
@@ -151,12 +148,6 @@ public sealed class Transform
             t = next;
         }
         return t;
-    }
-
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t != null; t = t._parent) if (t == other) return true;
-        return false;
     }
 
     public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);

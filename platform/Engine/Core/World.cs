@@ -5,8 +5,9 @@ namespace FourSides.Engine;
 /// <summary>
 /// The scene and its frame loop. One world is current at a time (tests make a fresh one each).
 /// Frame order: time, fixed steps (FixedUpdate, physics step and its callbacks, routines waiting for the
-/// step), input events, pending starts, Update, routines, LateUpdate, engine systems (trails, particles),
-/// render, end-of-frame routines, deferred destruction, scene loads.
+/// step), input events, pending starts, Update, routines, LateUpdate, engine systems (tweens, trails, camera
+/// mix, particles, then the game's), render, end-of-frame routines, deferred destruction, scene loads.
+/// The update passes call components in <see cref="UpdateOrder"/>; the systems run in <see cref="SystemOrder"/>.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -74,8 +75,11 @@ public sealed class World : IDisposable
         finally { _current = previous == this ? null : previous; }
     }
 
+    /// <summary>The order of the components' update passes; a scene sets what its components rely on.</summary>
+    public UpdateOrder UpdateOrder => Lifecycle.UpdateOrder;
+
+    /// <summary>Adds an engine system once; the systems run in their order (<see cref="SystemOrder"/>).</summary>
     public void AddSystem(IEngineSystem system) => Lifecycle.AddSystem(system);
-    public T? GetSystem<T>() where T : class, IEngineSystem => Lifecycle.GetSystem<T>();
 
     // ---------------------------------------------------------------- construction
 
@@ -142,7 +146,6 @@ public sealed class World : IDisposable
 
     public void RegisterScene(string name, Action<World> build) => Scenes.Register(name, build);
     public bool HasScene(string nameOrPath) => Scenes.Has(nameOrPath);
-    public IEnumerable<string> SceneNames => Scenes.Names;
 
     /// <summary>Loads a scene at the end of this frame: every object that does not survive scene changes is destroyed.</summary>
     public void LoadScene(string nameOrPath) => Scenes.LoadScene(nameOrPath);
@@ -160,8 +163,6 @@ public sealed class World : IDisposable
     public List<T> FindObjectsOfType<T>() where T : class => Lookup.FindObjectsOfType<T>();
 
     public GameObject? FindWithTag(string tag) => Lookup.FindWithTag(tag);
-
-    public List<GameObject> FindGameObjectsWithTag(string tag) => Lookup.FindGameObjectsWithTag(tag);
 
     public GameObject? Find(string name) => Lookup.Find(name);
 

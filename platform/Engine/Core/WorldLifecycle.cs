@@ -3,7 +3,8 @@ namespace FourSides.Engine;
 /// <summary>
 /// The components' lives inside a world: waking (Awake, OnEnable), pending starts, switching on and off with their
 /// objects, the frame loop that calls FixedUpdate, Update and LateUpdate, the engine systems, and the
-/// application's pause and quit. Components are kept in order of creation.
+/// application's pause and quit. Components are kept in order of creation; the update passes call them in update
+/// order (<see cref="UpdateOrder"/>), and the engine systems run in theirs (<see cref="SystemOrder"/>).
 /// </summary>
 internal sealed class WorldLifecycle
 {
@@ -13,7 +14,14 @@ internal sealed class WorldLifecycle
     private readonly List<Component> _startScratch = new();
     private readonly List<Component> _wakeQueue = new();
     private readonly List<Component> _activationScratch = new();
+    // The update passes' order, and the components added since the last pass (merged in before the next one, so a
+    // pass never sees its list shift under it).
+    private readonly List<Component> _ordered = new();
+    private readonly List<Component> _orderedAdds = new();
+    private int _orderVersion;
+    // The engine systems in their order, and those added since the last systems pass.
     private readonly List<IEngineSystem> _systems = new();
+    private readonly List<IEngineSystem> _systemAdds = new();
     private int _constructionDepth;
     private int _activationDepth;
     private int _removedComponents;
@@ -23,9 +31,26 @@ internal sealed class WorldLifecycle
     /// <summary>Every component not yet compacted away, in order of creation (destroyed ones until the end of the frame).</summary>
     public IReadOnlyList<Component> Components => _components;
 
-    public void AddSystem(IEngineSystem system) { if (!_systems.Contains(system)) _systems.Add(system); }
+    public UpdateOrder UpdateOrder { get; } = new();
 
-    public T? GetSystem<T>() where T : class, IEngineSystem { foreach (var s in _systems) if (s is T t) return t; return null; }
+    /// <summary>Adds a system once; it joins at the next systems pass, in its place by order.</summary>
+    public void AddSystem(IEngineSystem system)
+    {
+        if (!_systems.Contains(system) && !_systemAdds.Contains(system)) _systemAdds.Add(system);
+    }
+
+    private void MergeSystemAdds()
+    {
+        if (_systemAdds.Count == 0) return;
+        foreach (var s in _systemAdds)
+        {
+            // After every system of the same order or lower: equal orders keep the order of addition.
+            int order = s.Order, at = _systems.Count;
+            while (at > 0 && _systems[at - 1].Order > order) at--;
+            _systems.Insert(at, s);
+        }
+        _systemAdds.Clear();
+    }
 
     // ---------------------------------------------------------------- construction and waking
 
@@ -50,6 +75,8 @@ internal sealed class WorldLifecycle
     {
         c.Index = _components.Count;
         _components.Add(c);
+        c.Order = UpdateOrder.Of(c.GetType());
+        _orderedAdds.Add(c);
         PhysicsWorld.HandlesContacts(c); // looked up per type now, not at its first contact in play
         _world.Lookup.OnComponentAdded(c);
         if (_constructionDepth > 0) { _wakeQueue.Add(c); return; }
@@ -150,12 +177,14 @@ internal sealed class WorldLifecycle
             time.InFixedStep = false;
         }
 
-        // A system's callbacks may add systems (a click spawning the first trail): those join next frame.
+        // A system's callbacks may add systems (a click spawning the first trail): those join at the next pass.
+        MergeSystemAdds();
         for (int i = 0, n = _systems.Count; i < n; i++) _systems[i].OnInput(world);
         RunPendingStarts();
         ForEachStarted(static c => c.Update());
         world.Routines.ResumeFrame();
         ForEachStarted(static c => c.LateUpdate());
+        MergeSystemAdds();
         for (int i = 0, n = _systems.Count; i < n; i++) _systems[i].AfterLateUpdate(world);
         render?.Invoke(world);
         world.Routines.ResumeEndOfFrame();
@@ -183,14 +212,46 @@ internal sealed class WorldLifecycle
 
     private void ForEachStarted(Action<Component> call)
     {
-        // Components added during the pass join at the end and are not started yet, so they are skipped.
-        int n = _components.Count;
+        // Components added during the pass wait for the next one (they are not started yet in any case).
+        PrepareOrder();
+        int n = _ordered.Count;
         for (int i = 0; i < n; i++)
         {
-            var c = _components[i];
+            var c = _ordered[i];
             if (c.Started && c.IsActiveAndEnabled) _world.Safe(c, call);
         }
     }
+
+    /// <summary>Brings the pass order up to date: re-sorted when an order changed, else the new components merged in.</summary>
+    private void PrepareOrder()
+    {
+        if (_orderVersion != UpdateOrder.Version)
+        {
+            _orderVersion = UpdateOrder.Version;
+            _orderedAdds.Clear();
+            _ordered.Clear();
+            foreach (var c in _components) { c.Order = UpdateOrder.Of(c.GetType()); _ordered.Add(c); }
+            _ordered.Sort(ByOrder);
+            return;
+        }
+        if (_orderedAdds.Count == 0) return;
+        foreach (var c in _orderedAdds)
+        {
+            // The usual case, a component of the highest order so far, goes at the end; others where they belong.
+            if (_ordered.Count == 0 || ByOrder(_ordered[^1], c) < 0) { _ordered.Add(c); continue; }
+            int lo = 0, hi = _ordered.Count;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >> 1;
+                if (ByOrder(_ordered[mid], c) < 0) lo = mid + 1; else hi = mid;
+            }
+            _ordered.Insert(lo, c);
+        }
+        _orderedAdds.Clear();
+    }
+
+    // Index is the place in order of creation: compaction renumbers it but keeps its order.
+    private static readonly Comparison<Component> ByOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
 
     /// <summary>Counts a component torn down, to be dropped from the lists at the next compaction.</summary>
     public void OnComponentRemoved() => _removedComponents++;
@@ -208,9 +269,13 @@ internal sealed class WorldLifecycle
             _components[w++] = c;
         }
         _components.RemoveRange(w, _components.Count - w);
+        _ordered.RemoveAll(IsGone);
+        _orderedAdds.RemoveAll(IsGone);
         _world.Lookup.SweepRegistries();
         _removedComponents = 0;
     }
+
+    private static readonly Predicate<Component> IsGone = static c => c.IsDestroyed;
 
     // ---------------------------------------------------------------- application events
 

@@ -80,13 +80,6 @@ internal sealed class WorldLookup
         return null;
     }
 
-    public List<GameObject> FindGameObjectsWithTag(string tag)
-    {
-        var l = new List<GameObject>();
-        foreach (var go in _objects) if (go.Tag == tag && go.ActiveInHierarchy) l.Add(go);
-        return l;
-    }
-
     public GameObject? Find(string name)
     {
         foreach (var go in _objects) if (go.Name == name && go.ActiveInHierarchy) return go;

@@ -23,6 +23,7 @@ public sealed class VirtualDisplay : IDisposable
     /// <summary>Set on the servers started here, to the starting process's id: how a stale one is told apart.</summary>
     public const string OwnerVariable = "FOURSIDES_XVFB_OWNER";
 
+    // Stale servers are other processes' leftovers: they are looked for once per process, not per world.
     private static readonly object SweepGate = new();
     private static bool _swept;
     private readonly Process _keeper;

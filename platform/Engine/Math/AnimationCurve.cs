@@ -28,10 +28,6 @@ public sealed class AnimationCurve
         return new AnimationCurve(new Keyframe(t0, v0, s, s), new Keyframe(t1, v1, s, s));
     }
 
-    /// <summary>A smooth step from (t0, v0) to (t1, v1) with flat ends.</summary>
-    public static AnimationCurve EaseInOut(float t0, float v0, float t1, float v1) =>
-        new(new Keyframe(t0, v0), new Keyframe(t1, v1));
-
     public static AnimationCurve Constant(float t0, float t1, float v) => new(new Keyframe(t0, v), new Keyframe(t1, v));
 
     public float Evaluate(float time)

@@ -18,5 +18,4 @@ public sealed class GlobalRandom
         return (float)(lo + (hi - lo) * u);
     }
     public float Value => Range(0f, 1f);
-    public bool Bool => _rng.Next(2) == 1;
 }

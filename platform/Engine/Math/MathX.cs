@@ -133,8 +133,6 @@ public static class MathX
 
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
-
     /// <summary>Spherical interpolation of directions: rotates a toward b and interpolates the length.</summary>
     public static Vector3 Slerp(Vector3 a, Vector3 b, float t)
     {
@@ -157,42 +155,12 @@ public static class MathX
         return (na * MathF.Cos(theta) + rel * MathF.Sin(theta)) * (la + (lb - la) * t);
     }
 
-    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
-    {
-        var a = Vector3.Normalize(from); var b = Vector3.Normalize(to);
-        float d = Vector3.Dot(a, b);
-        if (d > 0.999999f) return Quaternion.Identity;
-        if (d < -0.999999f)
-        {
-            var axis = Vector3.Cross(Right, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vector3.Cross(Up, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
-        }
-        var c = Vector3.Cross(a, b);
-        return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + d));
-    }
-
-    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
-    {
-        float angle = Angle(from, to);
-        if (angle < 1e-5f) return to;
-        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegrees / angle));
-    }
-
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
     public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float v) => MathF.Abs(b - a) < 1e-12f ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
-    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-
-    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDelta)
-    {
-        var d = target - current; float len = d.Length();
-        return len <= maxDelta || len < 1e-12f ? target : current + d / len * maxDelta;
-    }
 
     public static float Repeat(float t, float length) => Math.Clamp(t - MathF.Floor(t / length) * length, 0f, length);
 
@@ -212,6 +180,4 @@ public static class MathX
 
     /// <summary>Heading in degrees [0, 360) of a rotation (its Euler y).</summary>
     public static float Heading(Quaternion q) => ToEuler(q).Y;
-
-    public static bool Approximately(float a, float b) => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-5f);
 }

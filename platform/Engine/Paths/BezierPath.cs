@@ -67,20 +67,6 @@ public sealed class BezierPath
         return path;
     }
 
-    /// <summary>A copy with the same points and settings (no subscribers).</summary>
-    public BezierPath Clone()
-    {
-        var copy = new BezierPath(new List<Vector3>(_points), _isClosed, _space)
-        {
-            _autoControlPoints = _autoControlPoints,
-            _autoControlLength = _autoControlLength,
-            _globalNormalsAngle = _globalNormalsAngle,
-            _flipNormals = _flipNormals,
-            LevelNormals = LevelNormals,
-        };
-        return copy;
-    }
-
     public int NumPoints => _points.Count;
     public int NumAnchors => _isClosed ? _points.Count / 3 : (_points.Count + 2) / 3;
     public int NumSegments => _isClosed ? NumAnchors : NumAnchors - 1;
@@ -166,42 +152,12 @@ public sealed class BezierPath
         set { _flipNormals = value; Modified?.Invoke(); }
     }
 
-    /// <summary>The four points of segment i: anchor, control, control, anchor.</summary>
-    public Vector3[] GetPointsInSegment(int segmentIndex)
-    {
-        GetSegment(segmentIndex, out var a, out var b, out var c, out var d);
-        return new[] { a, b, c, d };
-    }
-
     /// <summary>The four points of segment i without allocating.</summary>
     public void GetSegment(int segmentIndex, out Vector3 p0, out Vector3 p1, out Vector3 p2, out Vector3 p3)
     {
         if ((uint)segmentIndex >= (uint)NumSegments) throw new ArgumentOutOfRangeException(nameof(segmentIndex), segmentIndex, $"The path has {NumSegments} segments.");
         int i = segmentIndex * 3;
         p0 = _points[i]; p1 = _points[i + 1]; p2 = _points[i + 2]; p3 = _points[LoopIndex(i + 3)];
-    }
-
-    /// <summary>Adds an anchor at the end of an open path (for a closed path: before the closing segment).</summary>
-    public void AddSegment(Vector3 anchor)
-    {
-        anchor = Flatten(anchor);
-        CheckFinite(anchor);
-        if (_isClosed)
-        {
-            // Insert after the last anchor, before the two controls of the closing segment.
-            int at = _points.Count - 2;
-            var prev = _points[at - 1];
-            _points.InsertRange(at, new[] { Vector3.Lerp(prev, anchor, 1f / 3f), Vector3.Lerp(prev, anchor, 2f / 3f), anchor });
-        }
-        else
-        {
-            var last = _points[^1];
-            var before = _points[^2];
-            _points.Add(last * 2 - before);
-            _points.Add((_points[^1] + anchor) * 0.5f);
-            _points.Add(anchor);
-        }
-        Changed();
     }
 
     /// <summary>Moves anchor i. Without automatic controls its two controls move along with it.</summary>
@@ -217,18 +173,6 @@ public sealed class BezierPath
             if (_isClosed || i + 1 < _points.Count) _points[LoopIndex(i + 1)] += delta;
             if (_isClosed || i - 1 >= 0) _points[LoopIndex(i - 1)] += delta;
         }
-        Changed();
-    }
-
-    /// <summary>Moves any point (anchor or control). Moving a control turns automatic controls off.</summary>
-    public void SetPoint(int pointIndex, Vector3 position)
-    {
-        if ((uint)pointIndex >= (uint)_points.Count) throw new ArgumentOutOfRangeException(nameof(pointIndex), pointIndex, $"The path has {_points.Count} points.");
-        if (pointIndex % 3 == 0) { SetAnchor(pointIndex / 3, position); return; }
-        position = Flatten(position);
-        CheckFinite(position);
-        _autoControlPoints = false;
-        _points[pointIndex] = position;
         Changed();
     }
 

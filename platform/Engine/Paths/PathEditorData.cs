@@ -18,8 +18,6 @@ public sealed class PathEditorData
     /// <summary>Raised after the Bezier path was replaced or edited, or a sampling setting changed.</summary>
     public event Action? BezierOrVertexPathModified;
 
-    public bool IsInitialized => _bezierPath != null;
-
     /// <summary>The edited Bezier path (a default path is made by <see cref="Initialize"/> when there is none).</summary>
     public BezierPath BezierPath
     {
@@ -78,9 +76,6 @@ public sealed class PathEditorData
             _vertexPath = _vertexPath.WithTransform(transform);
         return _vertexPath;
     }
-
-    /// <summary>Marks the vertex path out of date and tells the listeners.</summary>
-    public void VertexPathModified() => OnBezierModified();
 
     private void OnBezierModified()
     {

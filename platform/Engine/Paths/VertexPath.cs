@@ -170,16 +170,12 @@ public sealed class VertexPath
         return TransformDirection(LerpDirection(_tangents[a], _tangents[b], f));
     }
 
-    public Vector3 DirectionAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) => DirectionAtTime(TimeOfDistance(distance), end);
-
     /// <summary>World unit normal (the path's right-hand side) at time t.</summary>
     public Vector3 NormalAtTime(float t, EndOfPathInstruction end = EndOfPathInstruction.Loop)
     {
         Locate(MapTime(t, end), out int a, out int b, out float f);
         return TransformDirection(LerpDirection(_normals[a], _normals[b], f));
     }
-
-    public Vector3 NormalAtDistance(float distance, EndOfPathInstruction end = EndOfPathInstruction.Loop) => NormalAtTime(TimeOfDistance(distance), end);
 
     /// <summary>World rotation at time t: looks along the tangent with the normal as its up (LookRotation(T, n)).</summary>
     public Quaternion RotationAtTime(float t, EndOfPathInstruction end = EndOfPathInstruction.Loop)

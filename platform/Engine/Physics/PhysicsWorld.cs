@@ -246,15 +246,15 @@ public sealed class PhysicsWorld
     // Which component types override OnCollisionEnter: contacts between objects that do not listen (a crowd
     // member brushing the leader) then cost no Collision record. A type is looked up when its first component is
     // added (see World), so the first contact in play does not pay for the reflection.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _contactHandlers = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> ContactHandlers = new();
 
     internal static bool HandlesContacts(Component c)
     {
         var type = c.GetType();
-        if (_contactHandlers.TryGetValue(type, out bool handles)) return handles;
+        if (ContactHandlers.TryGetValue(type, out bool handles)) return handles;
         var method = type.GetMethod(nameof(Component.OnCollisionEnter), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, new[] { typeof(Collision) }, null);
         handles = method != null && method.DeclaringType != typeof(Component);
-        _contactHandlers[type] = handles;
+        ContactHandlers[type] = handles;
         return handles;
     }
 
@@ -448,21 +448,4 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = 1000f, int layerMask = ~0) =>
-        SphereCast(ray.Origin, 0.01f, ray.Direction, out hit, maxDistance, layerMask, hitTriggers: false);
-
-    /// <summary>Adds every collider on the mask that overlaps the sphere to <paramref name="results"/>.</summary>
-    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = ~0)
-    {
-        var s = new Shape { Kind = Kind.Sphere, A = centre, Radius = radius };
-        var sb = new Bounds(centre - new Vector3(radius), centre + new Vector3(radius));
-        int n = 0;
-        foreach (var c in _colliders)
-        {
-            if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.IsActiveAndEnabled) continue;
-            if (!c.WorldBounds.Intersects(sb) || !Overlap(s, ShapeOf(c))) continue;
-            results.Add(c); n++;
-        }
-        return n;
-    }
 }

@@ -7,13 +7,10 @@ public struct Bounds
 {
     public Vector3 Min, Max;
     public Bounds(Vector3 min, Vector3 max) { Min = min; Max = max; }
-    public static Bounds FromCenterSize(Vector3 c, Vector3 s) => new(c - s / 2, c + s / 2);
     public readonly Vector3 Center => (Min + Max) / 2;
     public readonly Vector3 Size => Max - Min;
     public readonly Vector3 Extents => (Max - Min) / 2;
     public void Encapsulate(Vector3 p) { Min = Vector3.Min(Min, p); Max = Vector3.Max(Max, p); }
-    public void Encapsulate(Bounds b) { Min = Vector3.Min(Min, b.Min); Max = Vector3.Max(Max, b.Max); }
-    public readonly bool Contains(Vector3 p) => p.X >= Min.X && p.Y >= Min.Y && p.Z >= Min.Z && p.X <= Max.X && p.Y <= Max.Y && p.Z <= Max.Z;
     /// <summary>The axis-aligned bounds of these bounds' eight corners carried through a matrix.</summary>
     public readonly Bounds TransformedBy(Matrix4x4 m)
     {

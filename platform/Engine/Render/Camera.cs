@@ -5,7 +5,8 @@ namespace FourSides.Engine;
 /// <summary>A perspective camera. Screen coordinates are pixels with (0, 0) at the bottom-left.</summary>
 public sealed class Camera : Component
 {
-    private static Camera? _main;
+    // The last main camera found, per world.
+    private static readonly WorldSlot<Camera> MainFound = new();
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 1000f;
@@ -19,12 +20,14 @@ public sealed class Camera : Component
     {
         get
         {
-            if (_main != null && !_main.IsDestroyed && _main.IsActiveAndEnabled && _main.GameObject.World == World.Current) return _main;
             var w = World.Current; if (w == null) return null;
-            _main = null;
-            foreach (var c in w.FindObjectsOfType<Camera>()) if (c.CompareTag("MainCamera")) { _main = c; break; }
-            _main ??= w.FindObjectOfType<Camera>();
-            return _main;
+            var main = MainFound.In(w);
+            if (main != null && !main.IsDestroyed && main.IsActiveAndEnabled) return main;
+            main = null;
+            foreach (var c in w.FindObjectsOfType<Camera>()) if (c.CompareTag("MainCamera")) { main = c; break; }
+            main ??= w.FindObjectOfType<Camera>();
+            MainFound.Set(w, main);
+            return main;
         }
     }
 

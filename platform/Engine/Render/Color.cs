@@ -23,7 +23,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public Color WithAlpha(float a) => this with { A = a };
     public static Color operator *(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A * k);
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-    public Vector4 ToVector4() => new(R, G, B, A);
     public static Color FromHex(uint rgb, float a = 1f) => new(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f, a);
     public float Grayscale => 0.299f * R + 0.587f * G + 0.114f * B;
 }

@@ -22,17 +22,7 @@ public class MeshRenderer : Component
         set { _materials = value; _copied = true; }
     }
 
-    public Material? Material { get => Materials.Length > 0 ? Materials[0] : null; set { _materials = value == null ? Array.Empty<Material>() : new[] { value }; _copied = true; } }
     public bool CastShadows { get; set; } = true;
     /// <summary>Whether the renderer is drawn (independent from the component's enabled flag).</summary>
     public bool Visible { get; set; } = true;
-
-    public Bounds WorldBounds
-    {
-        get
-        {
-            if (Mesh == null) return new Bounds(Transform.Position, Transform.Position);
-            return Mesh.Bounds.TransformedBy(Transform.LocalToWorld);
-        }
-    }
 }

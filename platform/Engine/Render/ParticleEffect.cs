@@ -63,9 +63,6 @@ public sealed class ParticleEffect : Component
     }
 
     public void Stop(bool clear = false) { IsPlaying = false; if (clear) _alive = 0; }
-    public void Clear() => _alive = 0;
-
-    public void Emit(int count) { for (int i = 0; i < count; i++) Emit(); }
 
     private void Emit()
     {
@@ -111,6 +108,7 @@ public sealed class ParticleEffect : Component
 internal sealed class ParticleSystemRunner : IEngineSystem
 {
     public static readonly ParticleSystemRunner Instance = new();
+    public int Order => SystemOrder.Particles;
     public void AfterLateUpdate(World world)
     {
         float dt = world.Time.DeltaTime;

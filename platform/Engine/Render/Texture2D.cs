@@ -19,7 +19,7 @@ public sealed class Texture2D
     /// <summary>Repeat (true) or clamp (false) when sampling outside 0..1.</summary>
     public bool Repeat { get; set; } = true;
     public bool Readable { get; set; } = true;
-    /// <summary>Bumped on every change so that renderers re-upload.</summary>
+    /// <summary>The pixels' version, for renderers that keep an upload (the pixels are fixed once made, so it stays 0).</summary>
     public int Version { get; private set; }
     public ReadOnlySpan<Color32> Pixels => _pixels;
 
@@ -28,10 +28,6 @@ public sealed class Texture2D
         x = Wrap(x, Width); y = Wrap(y, Height);
         return _pixels[y * Width + x].ToColor();
     }
-
-    public void SetPixel(int x, int y, Color c) { _pixels[y * Width + x] = Color32.FromColor(c); }
-    public void SetPixels32(ReadOnlySpan<Color32> px) { px.CopyTo(_pixels); Apply(); }
-    public void Apply() => Version++;
 
     /// <summary>Bilinear sample at normalised coordinates.</summary>
     public Color GetPixelBilinear(float u, float v)

@@ -68,6 +68,7 @@ public sealed class Trail : Component
 internal sealed class TrailSystem : IEngineSystem
 {
     public static readonly TrailSystem Instance = new();
+    public int Order => SystemOrder.Trails;
     public void AfterLateUpdate(World world)
     {
         double now = world.Time.Time;

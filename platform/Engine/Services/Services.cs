@@ -22,4 +22,23 @@ public sealed class Services
     /// <summary>Other services by type (reachability, device facts, outside SDK adapters...).</summary>
     public void Set<T>(T service) where T : class => _extra[typeof(T)] = service;
     public T? Get<T>() where T : class => _extra.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    private int _lastInstanceId;
+
+    /// <summary>The next number of the world's objects (see GameObject.InstanceId).</summary>
+    internal int NewInstanceId() => ++_lastInstanceId;
+
+    // The values of the world's slots (see WorldSlot), by slot number; grown as slots are first used.
+    private object?[] _slots = Array.Empty<object?>();
+
+    internal ref object? SlotCell(int index)
+    {
+        if (index >= _slots.Length) Array.Resize(ref _slots, Math.Max(index + 1, _slots.Length * 2));
+        return ref _slots[index];
+    }
+
+    // Numbers the slots as they are declared. Process-wide on purpose: it names a declaration, not a world's state.
+    private static int _slotCount;
+
+    internal static int NewSlotIndex() => Interlocked.Increment(ref _slotCount) - 1;
 }

@@ -11,6 +11,8 @@ namespace FourSides.Engine;
 /// </summary>
 public sealed class TemporaryDataFolder : IDataFolder, IDisposable
 {
+    // The kinds already swept by this process: the sweep looks at other processes' folders, so it is one per
+    // process, not per world.
     private static readonly object Gate = new();
     private static readonly HashSet<string> Swept = new(StringComparer.Ordinal);
     private bool _deleted;

@@ -68,14 +68,4 @@ public static class Wav
         throw new InvalidDataException("WAV file without data.");
     }
 
-    /// <summary>Decodes 16-bit PCM samples (all channels interleaved) to floats in [-1, 1].</summary>
-    public static float[] DecodeSamples16(ReadOnlySpan<byte> bytes, out WavInfo info)
-    {
-        info = ReadInfo(bytes);
-        if (info.BitsPerSample != 16) throw new InvalidDataException("Only 16-bit WAV samples are supported.");
-        var data = bytes.Slice(info.DataOffset, info.DataLength);
-        var result = new float[data.Length / 2];
-        for (int i = 0; i < result.Length; i++) result[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]) / 32768f;
-        return result;
-    }
 }

@@ -57,16 +57,6 @@ public readonly struct TweenHandle
         return this;
     }
 
-    /// <summary>Holds the tween (its value untouched) for <paramref name="seconds"/> before it starts moving.</summary>
-    public TweenHandle SetDelay(float seconds)
-    {
-        var r = Live;
-        if (r == null) return this;
-        if (!(seconds >= 0f) || float.IsInfinity(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay is a finite number of seconds, 0 or more.");
-        r.Elapsed -= seconds;
-        return this;
-    }
-
     /// <summary>Replaces the completion callback.</summary>
     public TweenHandle SetOnComplete(Action? onComplete)
     {

@@ -88,6 +88,7 @@ public sealed class Tweener : IEngineSystem
         return n;
     }
 
+    int IEngineSystem.Order => SystemOrder.Tweens;
     void IEngineSystem.AfterLateUpdate(World world) => Step(world.Time.DeltaTime, world.Time.UnscaledDeltaTime);
 
     /// <summary>Advances every running tween by one frame of each clock.</summary>

@@ -13,8 +13,8 @@ public sealed class UiSystem : IEngineSystem
 
     internal UiSystem(World world) { _world = world; }
 
+    public int Order => SystemOrder.Ui;
     public OverlayLabels Overlay { get; } = new();
-    public GameObject? PressedObject => _pressed;
 
     public void OnInput(World world)
     {

@@ -29,7 +29,7 @@ public sealed class ContentTemplates
     /// <summary>Four gates valued as one choice: additions, multiplications and their traps.</summary>
     public Template GateGroup { get; }
     /// <summary>Whether every other wall group made from now on slides to and fro along the track (from the level the ramp says).</summary>
-    public bool slidingWalls;
+    public bool SlidingWalls;
     private int _wallGroups;
     /// <summary>Four gates that all add (the first levels').</summary>
     public Template GainGroup { get; }
@@ -99,8 +99,8 @@ public sealed class ContentTemplates
         var root = new GameObject(name);
         var built = new WallObstacleObj[walls];
         for (int face = 0; face < walls; face++) built[face] = BuildWall(root.Transform, face);
-        root.AddComponent<WallGroupFade>(f => { f.walls = built; f.passed = _look.WallPassed; f.spent = _look.WallSpent; });
-        if (slidingWalls && (++_wallGroups & 1) == 0)
+        root.AddComponent<WallGroupFade>(f => { f.Walls = built; f.Passed = _look.WallPassed; f.Spent = _look.WallSpent; });
+        if (SlidingWalls && (++_wallGroups & 1) == 0)
         {
             // Every other wall group slides to and fro along the track, its walls together: each face stays walled or
             // free as it was, only the moment the crowd meets it changes.
@@ -240,7 +240,7 @@ public sealed class ContentTemplates
             shape.AddComponent<MeshRenderer>(r => { r.Mesh = mesh; r.SharedMaterial = first; });
             shape.AddComponent<RandomMaterial>(m => m.materialRandoms = _look.Decorations);
         }
-        scenery.reach = DecorationMotion.Add(shape, side, ++_decorations);
+        scenery.Reach = DecorationMotion.Add(shape, side, ++_decorations);
         // The scenery grows into place as a level begins, each shape about its own middle.
         var grown = shape.Transform.LocalScale;
         shape.AddComponent<ScaleTo>(g => { g.starScale = Vector3.Zero; g.endScale = grown; g.duration = LevelTunables.DecorationGrowSeconds; });

@@ -80,7 +80,7 @@ public static class DecorationMotion
                     m.TweenFunction = ease;
                     m.duration = SlideSeconds * pace;
                 });
-                shape.AddComponent<SlideAcross>(s => { s.swing = slide; s.reach = side * SlideReach; });
+                shape.AddComponent<SlideAcross>(s => { s.Swing = slide; s.Reach = side * SlideReach; });
                 return SlideReach;
             case 4:
                 shape.AddComponent<MovementTweenCouple>(m =>

@@ -29,11 +29,11 @@ public sealed class ExtrasTemplates
         for (int i = 0; i < looks.Length; i++) EnemyLooks[i] = EnemyTemplate(new StickmanSkin(looks[i].Name, Color.FromHex(looks[i].Rgb)));
         GiftCross = new Template("Gift cross", BuildGiftCross);
         EnemyGroup = new Template("Enemy group", BuildEnemyGroup);
-        Slot = new Template("Gifts or enemies", () => Rand.Range(0f, 1f) < enemyShare ? BuildEnemyGroup() : BuildGiftCross());
+        Slot = new Template("Gifts or enemies", () => Rand.Range(0f, 1f) < EnemyShare ? BuildEnemyGroup() : BuildGiftCross());
     }
 
     /// <summary>The share of the slots that hold an enemy group (the level's ramp sets it before each rebuild).</summary>
-    public float enemyShare = LevelTunables.EnemyShare;
+    public float EnemyShare = LevelTunables.EnemyShare;
 
     /// <summary>The name of the placement series of gifts and enemy groups.</summary>
     public const string SlotSeriesName = "Gifts and enemies";
@@ -61,7 +61,7 @@ public sealed class ExtrasTemplates
             side.Transform.LocalRotation = rotation;
             gifts[face] = face == box ? GiftBox(side.Transform) : Diamond(side.Transform);
         }
-        root.AddComponent<GiftCross>(c => c.gifts = gifts);
+        root.AddComponent<GiftCross>(c => c.Gifts = gifts);
         return root;
     }
 
@@ -152,7 +152,7 @@ public sealed class ExtrasTemplates
             z.enemyCrowd = group;
             z.maxRingRadius = LevelTunables.MaxRingRadius;
         });
-        disc.AddComponent<EnemyZoneDisc>(d => d.group = group);
+        disc.AddComponent<EnemyZoneDisc>(d => d.Group = group);
         return top;
     }
 
@@ -200,7 +200,7 @@ public sealed class ExtrasTemplates
 /// <summary>The faint disc under an enemy group: as wide as its rings, gone once the group is beaten.</summary>
 public sealed class EnemyZoneDisc : Component
 {
-    public EnemyCrowd? group;
+    public EnemyCrowd? Group;
     private MeshRenderer? _renderer;
     private int _rings = -1;
 
@@ -208,7 +208,7 @@ public sealed class EnemyZoneDisc : Component
 
     protected override void LateUpdate()
     {
-        var g = group;
+        var g = Group;
         if (g == null || _renderer == null) return;
         if (g.beaten)
         {

@@ -15,12 +15,12 @@ public sealed class RopeBeansContent : Component
 {
     private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
 
-    public RandomObjectInPath[] placements = Array.Empty<RandomObjectInPath>();
+    public RandomObjectInPath[] Placements = Array.Empty<RandomObjectInPath>();
     /// <summary>The leader's speed on each placement's path (as authored: the level's ramp only slows it).</summary>
-    public float[] speeds = Array.Empty<float>();
+    public float[] Speeds = Array.Empty<float>();
     /// <summary>The level's jump sections, if any: the road after a landing is kept clear.</summary>
-    public Jumps.JumpSections? jumps;
-    public RopeBeansLook look = null!;
+    public Jumps.JumpSections? Jumps;
+    public RopeBeansLook Look = null!;
 
     private IReadOnlyList<GameObject>?[] _seen = Array.Empty<IReadOnlyList<GameObject>?>();
     private GameObject? _section;
@@ -30,9 +30,9 @@ public sealed class RopeBeansContent : Component
     private (float from, float to) _sectionSpan;
 
     /// <summary>The bridges of the current section (none before level <see cref="LevelTunables.RopeBeans.FromLevel"/>).</summary>
-    public List<RopeOfNodeLink> bridges { get; } = new();
+    public List<RopeOfNodeLink> Bridges { get; } = new();
     /// <summary>The current bean formation, if the level has one.</summary>
-    public BeanGeneration? formation { get; private set; }
+    public BeanGeneration? Formation { get; private set; }
 
     /// <summary>Adds the content to the level: call while building the scene, after the chain's placements.</summary>
     public static RopeBeansContent Build(PathsVertexFollowed[] chain)
@@ -49,16 +49,16 @@ public sealed class RopeBeansContent : Component
         }
         return new GameObject("RopesAndBeans").AddComponent<RopeBeansContent>(c =>
         {
-            c.placements = running.ToArray();
-            c.speeds = speeds.ToArray();
-            c.look = new RopeBeansLook();
+            c.Placements = running.ToArray();
+            c.Speeds = speeds.ToArray();
+            c.Look = new RopeBeansLook();
         });
     }
 
     protected override void Start()
     {
-        _seen = new IReadOnlyList<GameObject>?[placements.Length];
-        jumps ??= GameObject.World.FindObjectOfType<Jumps.JumpSections>();
+        _seen = new IReadOnlyList<GameObject>?[Placements.Length];
+        Jumps ??= GameObject.World.FindObjectOfType<Jumps.JumpSections>();
         var leader = GameObject.World.FindObjectOfType<StickmanLeader>();
         if (leader != null && leader.Transform.Find("BeanSweeper") == null) AddSweeper(leader);
     }
@@ -76,9 +76,9 @@ public sealed class RopeBeansContent : Component
     protected override void Update()
     {
         bool rebuilt = false;
-        for (int i = 0; i < placements.Length; i++)
+        for (int i = 0; i < Placements.Length; i++)
         {
-            var copies = placements[i].copies;
+            var copies = Placements[i].copies;
             if (ReferenceEquals(copies, _seen[i])) continue;
             _seen[i] = copies;
             rebuilt = true;
@@ -95,8 +95,8 @@ public sealed class RopeBeansContent : Component
         if (_formation != null && !_formation.IsDestroyed) world.DestroyImmediate(_formation);
         _section = null;
         _formation = null;
-        formation = null;
-        bridges.Clear();
+        Formation = null;
+        Bridges.Clear();
         int level = GameManager.instant != null ? GameManager.Level : 1;
         if (level < LevelTunables.RopeBeans.FromLevel) return;
         int bridgePath = LayBridgeSection();
@@ -111,12 +111,12 @@ public sealed class RopeBeansContent : Component
         int bestWalls = 0, picks = 0, pathIndex = -1;
         MultXSysytem? chosen = null;
         float chosenAt = 0f, chosenLength = 0f;
-        for (int p = 0; p < placements.Length; p++)
+        for (int p = 0; p < Placements.Length; p++)
         {
-            var vp = placements[p].pathV?.path;
+            var vp = Placements[p].pathV?.path;
             if (vp == null) continue;
-            CollectTaken(placements[p], vp, forBridge: true);
-            foreach (var copy in placements[p].copies)
+            CollectTaken(Placements[p], vp, forBridge: true);
+            foreach (var copy in Placements[p].copies)
             {
                 if (copy == null || copy.IsDestroyed) continue;
                 var group = copy.GetComponent<WallObstacleX>();
@@ -134,7 +134,7 @@ public sealed class RopeBeansContent : Component
             }
         }
         if (chosen == null) return -1;
-        var path = placements[pathIndex].pathV!.path!;
+        var path = Placements[pathIndex].pathV!.path!;
         var section = new GameObject("BridgeSection", Transform);
         float from = chosenAt + LevelTunables.RopeBeans.BridgeGapBefore, to = from + chosenLength;
         var (startPoint, startFrame) = Frame(path, from);
@@ -151,18 +151,18 @@ public sealed class RopeBeansContent : Component
             var lift = new Vector3(0f, LevelTunables.RopeBeans.PlankLift, 0f);
             // The end anchor sits on the same face where the track is at the bridge's end.
             var endWorld = endPoint + MathX.Rotate(endFrame, facePosition + MathX.Rotate(faceRotation, lift));
-            var bridge = RopeBeansModels.Bridge(look, faceRoot.Transform, lift, faceRoot.Transform.InverseTransformPoint(endWorld), name: "RopeBridge" + face.Index);
+            var bridge = RopeBeansModels.Bridge(Look, faceRoot.Transform, lift, faceRoot.Transform.InverseTransformPoint(endWorld), name: "RopeBridge" + face.Index);
             wall.onDestroy.Add(() =>
             {
                 if (bridge.IsDestroyed) return;
                 bridge.EnableSimulation();
                 Log.Debug(FormattableString.Invariant($"Rope bridge on the {face} swings at {Time.time:0.00} s"));
             });
-            bridges.Add(bridge);
+            Bridges.Add(bridge);
         }
         _section = section;
         _sectionSpan = (from, to);
-        Log.Debug(FormattableString.Invariant($"Rope bridge section on path {pathIndex} from {from:0.0} to {to:0.0}, {bridges.Count} bridges"));
+        Log.Debug(FormattableString.Invariant($"Rope bridge section on path {pathIndex} from {from:0.0} to {to:0.0}, {Bridges.Count} bridges"));
         return pathIndex;
     }
 
@@ -203,11 +203,11 @@ public sealed class RopeBeansContent : Component
         int chosenPath = -1, picks = 0;
         float chosenAt = 0f;
         bool preferOther = false;
-        for (int p = 0; p < placements.Length; p++)
+        for (int p = 0; p < Placements.Length; p++)
         {
-            var vp = placements[p].pathV?.path;
+            var vp = Placements[p].pathV?.path;
             if (vp == null) continue;
-            CollectTaken(placements[p], vp, forBridge: false);
+            CollectTaken(Placements[p], vp, forBridge: false);
             FreeStretches(vp.Length, KeepOut(p), p == bridgePath);
             bool other = p != bridgePath;
             foreach (var (from, to) in _free)
@@ -222,17 +222,17 @@ public sealed class RopeBeansContent : Component
             }
         }
         if (chosenPath < 0) return;
-        var path = placements[chosenPath].pathV!;
+        var path = Placements[chosenPath].pathV!;
         var spot = new GameObject("BeanSpot", Transform);
         var (point, frame) = Frame(path.path!, chosenAt);
         spot.Transform.Position = point;
         spot.Transform.Rotation = frame;
         var face = new GameObject("Face", spot.Transform);
-        formation = RopeBeansModels.Formation(look, face.Transform);
-        formation.GenerateButton();
-        spot.AddComponent<BeanFormationFace>(f => { f.face = face.Transform; f.path = path; f.distance = chosenAt; });
+        Formation = RopeBeansModels.Formation(Look, face.Transform);
+        Formation.GenerateButton();
+        spot.AddComponent<BeanFormationFace>(f => { f.Face = face.Transform; f.Path = path; f.Distance = chosenAt; });
         _formation = spot;
-        Log.Debug(FormattableString.Invariant($"Bean formation of {formation.beans.Count} on path {chosenPath} at {chosenAt:0.0}"));
+        Log.Debug(FormattableString.Invariant($"Bean formation of {Formation.beans.Count} on path {chosenPath} at {chosenAt:0.0}"));
     }
 
     /// <summary>
@@ -242,8 +242,8 @@ public sealed class RopeBeansContent : Component
     private float KeepOut(int p)
     {
         float keep = p == 0 ? LevelTunables.RopeBeans.FormationStartKeepOut : 0f;
-        if (jumps != null && p < speeds.Length && jumps.LandsOn(placements[p].pathV))
-            keep = MathF.Max(keep, LevelTunables.Jumps.LandingClearLength(speeds[p]));
+        if (Jumps != null && p < Speeds.Length && Jumps.LandsOn(Placements[p].pathV))
+            keep = MathF.Max(keep, LevelTunables.Jumps.LandingClearLength(Speeds[p]));
         return keep;
     }
 
@@ -278,42 +278,42 @@ public sealed class RopeBeansContent : Component
 /// </summary>
 public sealed class BeanFormationFace : Component
 {
-    public Transform? face;
-    public Path? path;
-    public float distance;
-    public StickmanLeader? leader;
+    public Transform? Face;
+    public Path? Path;
+    public float Distance;
+    public StickmanLeader? Leader;
     private int _face = -1;
     private bool _locked;
 
     /// <summary>The face the formation is on.</summary>
-    public TubeFace onFace => TubeFace.FromIndex(Math.Max(0, _face));
-    public bool locked => _locked;
+    public TubeFace OnFace => TubeFace.FromIndex(Math.Max(0, _face));
+    public bool Locked => _locked;
 
     protected override void Start()
     {
-        leader ??= GameObject.World.FindObjectOfType<StickmanLeader>();
+        Leader ??= GameObject.World.FindObjectOfType<StickmanLeader>();
         Apply(TubeFace.Floor);
     }
 
     protected override void Update()
     {
-        if (_locked || leader == null || face == null) return;
-        var follower = leader.pathFollower;
-        if (follower != null && follower.pathV == path && follower.distanceTravelled > distance - LevelTunables.RopeBeans.FormationLockDistance)
+        if (_locked || Leader == null || Face == null) return;
+        var follower = Leader.pathFollower;
+        if (follower != null && follower.pathV == Path && follower.distanceTravelled > Distance - LevelTunables.RopeBeans.FormationLockDistance)
         {
             _locked = true;
-            Log.Debug(FormattableString.Invariant($"Bean formation stays on the {onFace} from {Time.time:0.00} s"));
+            Log.Debug(FormattableString.Invariant($"Bean formation stays on the {OnFace} from {Time.time:0.00} s"));
             return;
         }
-        Apply(TubeFace.Of(leader.arrow));
+        Apply(TubeFace.Of(Leader.arrow));
     }
 
     private void Apply(TubeFace side)
     {
-        if (side.Index == _face || face == null) return;
+        if (side.Index == _face || Face == null) return;
         _face = side.Index;
         var (position, rotation) = ContentTemplates.Face(side);
-        face.LocalPosition = position;
-        face.LocalRotation = rotation;
+        Face.LocalPosition = position;
+        Face.LocalRotation = rotation;
     }
 }

@@ -10,5 +10,5 @@ namespace FourSides.Scenes.Level.Content;
 public sealed class Scenery : Component
 {
     /// <summary>How far its motion takes it from where it stands, beyond its own size.</summary>
-    public float reach;
+    public float Reach;
 }

@@ -11,22 +11,22 @@ namespace FourSides.Scenes.Level.Content;
 /// </summary>
 public sealed class SceneryClearance : Component
 {
-    public PathsVertexManager? chain;
+    public PathsVertexManager? Chain;
     /// <summary>The least room between a decoration and the tube.</summary>
-    public float margin = LevelTunables.SceneryTubeMargin;
+    public float Margin = LevelTunables.SceneryTubeMargin;
 
     private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
     private bool _dirty;
     private readonly List<MeshRenderer> _renderers = new();
 
     /// <summary>Decorations moved and put away by the last pass.</summary>
-    public int moved { get; private set; }
-    public int removed { get; private set; }
+    public int Moved { get; private set; }
+    public int Removed { get; private set; }
 
     protected override void Awake()
     {
-        if (chain == null) return;
-        foreach (var entry in chain.listPaths)
+        if (Chain == null) return;
+        foreach (var entry in Chain.listPaths)
         {
             if (entry.pathVertex == null) continue;
             entry.pathVertex.pathUpdated -= MarkDirty;
@@ -36,8 +36,8 @@ public sealed class SceneryClearance : Component
 
     protected override void OnDestroy()
     {
-        if (chain == null) return;
-        foreach (var entry in chain.listPaths)
+        if (Chain == null) return;
+        foreach (var entry in Chain.listPaths)
             if (entry.pathVertex != null) entry.pathVertex.pathUpdated -= MarkDirty;
     }
 
@@ -46,7 +46,7 @@ public sealed class SceneryClearance : Component
     // After the frame's routines, in which the chain builds its paths: before anything of the new level is drawn.
     protected override void LateUpdate()
     {
-        if (!_dirty || chain == null) return;
+        if (!_dirty || Chain == null) return;
         _dirty = false;
         Clear();
     }
@@ -70,7 +70,7 @@ public sealed class SceneryClearance : Component
                 {
                     if (r.Mesh == null) continue;
                     var (centre, radius) = Sphere(r);
-                    if (!Push(centre + total, radius + scenery.reach, out var push)) continue;
+                    if (!Push(centre + total, radius + scenery.Reach, out var push)) continue;
                     total += push;
                     clear = false;
                     break;
@@ -89,8 +89,8 @@ public sealed class SceneryClearance : Component
             root.SetActive(true);
             movedNow++;
         }
-        moved = movedNow;
-        removed = removedNow;
+        Moved = movedNow;
+        Removed = removedNow;
     }
 
     /// <summary>A renderer's bounding sphere in the world.</summary>
@@ -110,9 +110,9 @@ public sealed class SceneryClearance : Component
     private bool Push(Vector3 centre, float radius, out Vector3 push)
     {
         push = default;
-        float w = chain!.pathWidht;
-        float reach = w + margin + radius;
-        foreach (var entry in chain.listPaths)
+        float w = Chain!.pathWidht;
+        float reach = w + Margin + radius;
+        foreach (var entry in Chain.listPaths)
         {
             var vp = entry.pathVertex?.path;
             if (vp == null) continue;
@@ -123,7 +123,7 @@ public sealed class SceneryClearance : Component
             var forward = MathX.Rotate(rotation, MathX.Forward);
             var d = centre - (vp.PointAtTime(time, EndOfPathInstruction.Stop) + up * w);
             // Past either end of a path the section ends too.
-            if ((time <= 0f || time >= 1f) && MathF.Abs(Vector3.Dot(d, forward)) > radius + margin) continue;
+            if ((time <= 0f || time >= 1f) && MathF.Abs(Vector3.Dot(d, forward)) > radius + Margin) continue;
             float x = Vector3.Dot(d, right), y = Vector3.Dot(d, up);
             if (MathF.Abs(x) >= reach || MathF.Abs(y) >= reach) continue;
             float out_ = reach + 0.25f;

@@ -10,15 +10,15 @@ namespace FourSides.Scenes.Level.Content;
 /// </summary>
 public sealed class SceneryFade : Component
 {
-    public StickmanLeader? leader;
+    public StickmanLeader? Leader;
     /// <summary>The decoration colours (every material a decoration can wear).</summary>
-    public Material[] materials = Array.Empty<Material>();
+    public Material[] Materials = Array.Empty<Material>();
     /// <summary>Room kept clear round the line from the camera to the leader (and the leader's height above its feet).</summary>
-    public float lineClearance = LevelTunables.SceneryLineClearance;
+    public float LineClearance = LevelTunables.SceneryLineClearance;
     /// <summary>Gap between the camera and a decoration's bounds below which it fades.</summary>
-    public float cameraClearance = LevelTunables.SceneryCameraClearance;
+    public float CameraClearance = LevelTunables.SceneryCameraClearance;
     /// <summary>The faintest a decoration gets.</summary>
-    public float minimumAlpha = LevelTunables.SceneryFadeAlpha;
+    public float MinimumAlpha = LevelTunables.SceneryFadeAlpha;
     public const int Steps = 4;
 
     // Per colour, the one-material arrays of every step (0: the colour itself).
@@ -32,13 +32,13 @@ public sealed class SceneryFade : Component
 
     private struct Entry
     {
-        public MeshRenderer renderer;
-        public int step;
+        public MeshRenderer Renderer;
+        public int Step;
     }
 
     /// <summary>Groups ahead whose numbers are kept in sight, and how far ahead they are looked for.</summary>
     public const int GroupsInSight = 2;
-    public float sightReach = 70f;
+    public float SightReach = 70f;
     /// <summary>The points kept in sight this frame: the leader, then the numbers of the next groups.</summary>
     private readonly Vector3[] _sight = new Vector3[1 + GroupsInSight * TubeFace.Count];
     private int _sightCount;
@@ -46,20 +46,20 @@ public sealed class SceneryFade : Component
     private readonly Dictionary<MultXSysytem, (Path? path, float at)> _places = new(128);
 
     /// <summary>Decorations drawn faded in the last frame.</summary>
-    public int fadedCount { get; private set; }
+    public int FadedCount { get; private set; }
 
     protected override void Awake()
     {
-        _arrays = new Material[materials.Length][][];
-        for (int c = 0; c < materials.Length; c++)
+        _arrays = new Material[Materials.Length][][];
+        for (int c = 0; c < Materials.Length; c++)
         {
-            var m = materials[c];
+            var m = Materials[c];
             _arrays[c] = new Material[Steps + 1][];
             _arrays[c][0] = new[] { m };
             _colourOf[m] = c;
             for (int step = 1; step <= Steps; step++)
             {
-                float alpha = 1f - (1f - minimumAlpha) * step / Steps;
+                float alpha = 1f - (1f - MinimumAlpha) * step / Steps;
                 var faded = new Material(m) { Name = m.Name + " (faded " + step + ")", Blend = BlendMode.Transparent };
                 faded.Color = m.Color.WithAlpha(m.Color.A * alpha);
                 _arrays[c][step] = new[] { faded };
@@ -71,11 +71,11 @@ public sealed class SceneryFade : Component
     protected override void LateUpdate()
     {
         var camera = Camera.Main;
-        if (camera == null || leader == null) return;
+        if (camera == null || Leader == null) return;
         var scenery = GameObject.World.Registry<Scenery>();
         if (scenery.Count != _sceneryCount || (scenery.Count > 0 && scenery[^1] != _lastScenery)) Collect(scenery);
         var eye = camera.Transform.Position;
-        var lt = leader.Transform;
+        var lt = Leader.Transform;
         _sight[0] = lt.Position + lt.Up * 1f;
         _sightCount = 1;
         GatherNumbersAhead();
@@ -83,7 +83,7 @@ public sealed class SceneryFade : Component
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            var r = e.renderer;
+            var r = e.Renderer;
             if (r.IsDestroyed) continue;
             int step = 0;
             if (r.Visible && r.IsActiveAndEnabled && r.Mesh != null)
@@ -92,24 +92,24 @@ public sealed class SceneryFade : Component
                 float toLine = float.PositiveInfinity;
                 for (int k = 0; k < _sightCount; k++) toLine = MathF.Min(toLine, DistanceToSegment(centre, eye, _sight[k]) - radius);
                 float toEye = Vector3.Distance(centre, eye) - radius;
-                float gap = MathF.Min(toLine / lineClearance, toEye / cameraClearance);
+                float gap = MathF.Min(toLine / LineClearance, toEye / CameraClearance);
                 if (gap < 1f) step = Math.Clamp(Steps - (int)MathF.Floor(MathF.Max(gap, 0f) * Steps), 1, Steps);
             }
-            if (step != e.step && Apply(r, step))
+            if (step != e.Step && Apply(r, step))
             {
-                e.step = step;
+                e.Step = step;
                 _entries[i] = e;
             }
-            if (e.step > 0) faded++;
+            if (e.Step > 0) faded++;
         }
-        fadedCount = faded;
+        FadedCount = faded;
     }
 
     /// <summary>Adds the numbers of the next groups ahead on the leader's path to the points kept in sight.</summary>
     private void GatherNumbersAhead()
     {
         var gates = MultXManagerSystem.Manager;
-        var follower = leader!.pathFollower;
+        var follower = Leader!.pathFollower;
         var path = follower?.pathV;
         var vp = path?.path;
         if (gates == null || follower == null || vp == null) return;
@@ -124,7 +124,7 @@ public sealed class SceneryFade : Component
                 var on = element.GetComponentInParent<RandomObjectInPath>()?.pathV;
                 _places[element] = place = (on, on?.path != null ? on.path.ClosestDistance(element.Transform.Position) : 0f);
             }
-            if (place.path != path || place.at <= here || place.at > here + sightReach) continue;
+            if (place.path != path || place.at <= here || place.at > here + SightReach) continue;
             groups++;
             switch (element)
             {
@@ -162,10 +162,10 @@ public sealed class SceneryFade : Component
         _places.Clear(); // a new level: its elements stand elsewhere
         _sceneryCount = scenery.Count;
         _lastScenery = scenery.Count > 0 ? scenery[^1] : null;
-        _entries.RemoveAll(static e => e.renderer.IsDestroyed);
+        _entries.RemoveAll(static e => e.Renderer.IsDestroyed);
         var known = _known;
         known.Clear();
-        foreach (var e in _entries) known.Add(e.renderer);
+        foreach (var e in _entries) known.Add(e.Renderer);
         var found = _found;
         foreach (var s in scenery)
         {
@@ -173,7 +173,7 @@ public sealed class SceneryFade : Component
             found.Clear();
             s.GameObject.GetComponentsInChildren(found, includeInactive: true);
             foreach (var r in found)
-                if (known.Add(r)) _entries.Add(new Entry { renderer = r });
+                if (known.Add(r)) _entries.Add(new Entry { Renderer = r });
         }
     }
 

@@ -8,14 +8,14 @@ namespace FourSides.Scenes.Level.Content;
 /// </summary>
 public sealed class SlideAcross : Component
 {
-    public LeftRightMovement? swing;
-    public float reach = 3f;
+    public LeftRightMovement? Swing;
+    public float Reach = 3f;
 
     protected override void Start()
     {
-        if (swing == null) return;
+        if (Swing == null) return;
         var across = Transform.Parent?.Right ?? MathX.Right;
-        swing.leftP = System.Numerics.Vector3.Zero;
-        swing.rightP = across * reach;
+        Swing.leftP = System.Numerics.Vector3.Zero;
+        Swing.rightP = across * Reach;
     }
 }

@@ -12,20 +12,20 @@ namespace FourSides.Scenes.Level.Content;
 public sealed class TrackLookahead
 {
     /// <summary>How far ahead of the leader the next group is looked for, in world units.</summary>
-    public float range = 14f;
+    public float Range = 14f;
     /// <summary>Whether wall groups are read too (the cheapest wall or a free face); otherwise only gate groups.</summary>
-    public bool readWalls = true;
+    public bool ReadWalls = true;
     /// <summary>Walls are noticed later than gates, this close in world units: still soon enough to reach the
     /// cheapest face of a group that walls all four before the leader touches a wall on its way across.</summary>
-    public float wallRange = 9f;
+    public float WallRange = 9f;
     /// <summary>Whether enemy groups and gift crosses are read too.</summary>
-    public bool readExtras = true;
+    public bool ReadExtras = true;
     /// <summary>Enemy groups are read this close: nearer than the gates, as they stand between the groups.</summary>
-    public float fightRange = 6f;
+    public float FightRange = 6f;
     /// <summary>Gift crosses are taken only this close, so the leader is back in time for what follows.</summary>
-    public float giftRange = 6f;
+    public float GiftRange = 6f;
     /// <summary>Stickmen the crowd keeps in hand before it takes on an enemy group (they fight one for one).</summary>
-    public int fightMargin = 3;
+    public int FightMargin = 3;
 
     private static readonly Quaternion QuarterRoll = MathX.AngleAxis(90f, MathX.Forward);
 
@@ -34,7 +34,7 @@ public sealed class TrackLookahead
     private Path? _distancesPath;
 
     /// <summary>The group the last call of <see cref="BestSide"/> read (null when nothing was ahead).</summary>
-    public Component? element { get; private set; }
+    public Component? Element { get; private set; }
 
     /// <summary>Sets up the lists the look-ahead reads (the world makes each on its first use), before play.</summary>
     public static void Prepare(World world)
@@ -50,7 +50,7 @@ public sealed class TrackLookahead
         var follower = leader.pathFollower;
         var path = follower?.pathV;
         var vp = path?.path;
-        element = null;
+        Element = null;
         if (follower == null || path == null || vp == null) return null;
         if (_distancesPath != path) { _distances.Clear(); _distancesPath = path; }
 
@@ -60,24 +60,24 @@ public sealed class TrackLookahead
         foreach (var element in leader.GameObject.World.Registry<MultXSysytem>())
         {
             // Finish targets fill the whole section: no side avoids them.
-            bool wall = readWalls && element is WallObstacleX && element is not WallObstacleEndTarget;
+            bool wall = ReadWalls && element is WallObstacleX && element is not WallObstacleEndTarget;
             if (!(element is CloninBorder || wall) || !element.GameObject.ActiveInHierarchy) continue;
-            float reach = element is CloninBorder ? range : wallRange;
+            float reach = element is CloninBorder ? Range : WallRange;
             Consider(element, reach, path, vp, here, ref next, ref nextDistance);
         }
-        if (readExtras)
+        if (ReadExtras)
         {
             foreach (var group in leader.GameObject.World.Registry<EnemyCrowd>())
-                if (group.enemyList.Count > 0 && !group.beaten && group.GameObject.ActiveInHierarchy) Consider(group, fightRange, path, vp, here, ref next, ref nextDistance);
+                if (group.enemyList.Count > 0 && !group.beaten && group.GameObject.ActiveInHierarchy) Consider(group, FightRange, path, vp, here, ref next, ref nextDistance);
             // Gifts only when no gate, wall or enemy group is near: a diamond is never worth a stickman.
             if (next == null)
                 foreach (var cross in leader.GameObject.World.Registry<GiftCross>())
-                    if (cross.GameObject.ActiveInHierarchy) Consider(cross, giftRange, path, vp, here, ref next, ref nextDistance);
+                    if (cross.GameObject.ActiveInHierarchy) Consider(cross, GiftRange, path, vp, here, ref next, ref nextDistance);
         }
-        element = next;
+        Element = next;
         if (next == null) return null;
         var frame = MathX.Mul(vp.RotationAtDistance(nextDistance, EndOfPathInstruction.Stop), QuarterRoll);
-        return Choose(next, frame, leader.arrow, crowd.stickmanCount, fightMargin);
+        return Choose(next, frame, leader.arrow, crowd.stickmanCount, FightMargin);
     }
 
     private void Consider(Component item, float reach, Path path, VertexPath vp, float here, ref Component? next, ref float nextDistance)
@@ -131,7 +131,7 @@ public sealed class TrackLookahead
                 break;
             }
             case GiftCross c:
-                foreach (var gift in c.gifts)
+                foreach (var gift in c.Gifts)
                     if (gift != null && !gift.taken) after[(int)SideOf(root, gift.Transform)] = Worth(count, gift.scoreToAdd);
                 break;
         }

@@ -10,13 +10,13 @@ namespace FourSides.Scenes.Level.Content;
 /// </summary>
 public sealed class WallGroupFade : Component
 {
-    public WallObstacleObj[] walls = System.Array.Empty<WallObstacleObj>();
+    public WallObstacleObj[] Walls = System.Array.Empty<WallObstacleObj>();
     /// <summary>What a passed wall wears (one material for every wall, made with the level).</summary>
-    public Material[] passed = System.Array.Empty<Material>();
+    public Material[] Passed = System.Array.Empty<Material>();
     /// <summary>What a wall about to be met, or being spent, wears.</summary>
-    public Material[] spent = System.Array.Empty<Material>();
+    public Material[] Spent = System.Array.Empty<Material>();
     /// <summary>How close the leader comes before the walls turn see-through.</summary>
-    public float near = LevelTunables.WallSeeThroughDistance;
+    public float Near = LevelTunables.WallSeeThroughDistance;
 
     private StickmanLeader? _leader;
     private int _state;
@@ -25,21 +25,21 @@ public sealed class WallGroupFade : Component
 
     protected override void LateUpdate()
     {
-        if (_state == 2 || passed.Length == 0 || spent.Length == 0) return;
+        if (_state == 2 || Passed.Length == 0 || Spent.Length == 0) return;
         bool met = false;
-        foreach (var wall in walls)
+        foreach (var wall in Walls)
             if (wall != null && wall.triggered) { met = true; break; }
         if (met)
         {
             _state = 2;
-            foreach (var wall in walls) Wear(wall, wall != null && wall.triggered ? spent : passed);
+            foreach (var wall in Walls) Wear(wall, wall != null && wall.triggered ? Spent : Passed);
             return;
         }
         if (_state == 0 && _leader != null && !_leader.IsDestroyed
-            && System.Numerics.Vector3.DistanceSquared(_leader.Transform.Position, Transform.Position) < near * near)
+            && System.Numerics.Vector3.DistanceSquared(_leader.Transform.Position, Transform.Position) < Near * Near)
         {
             _state = 1;
-            foreach (var wall in walls) Wear(wall, spent);
+            foreach (var wall in Walls) Wear(wall, Spent);
         }
     }
 

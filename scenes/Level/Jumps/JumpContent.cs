@@ -30,20 +30,20 @@ public static class JumpContent
         var go = new GameObject("JumpSections");
         var sections = go.AddComponent<JumpSections>(s =>
         {
-            s.chain = a.Chain;
-            s.leader = a.Leader;
-            s.cameraTransaction = views;
-            s.baseChain = a.BaseChain;
-            s.slots = slots;
-            s.zoneTemplate = ZoneTemplate();
+            s.Chain = a.Chain;
+            s.Leader = a.Leader;
+            s.CameraTransaction = views;
+            s.BaseChain = a.BaseChain;
+            s.Slots = slots;
+            s.ZoneTemplate = ZoneTemplate();
         });
         go.AddComponent<JumpViewEffects>(e =>
         {
-            e.sections = sections;
-            e.leader = a.Leader;
-            e.fly = fly;
-            e.mix = mix;
-            e.post = post;
+            e.Sections = sections;
+            e.Leader = a.Leader;
+            e.Fly = fly;
+            e.Mix = mix;
+            e.Post = post;
         });
         return sections;
     }

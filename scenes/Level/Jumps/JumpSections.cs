@@ -13,15 +13,15 @@ namespace FourSides.Scenes.Level.Jumps;
 /// </summary>
 public sealed class JumpSections : Component
 {
-    public PathsVertexManager? chain;
-    public StickmanLeader? leader;
-    public CameraTransaction? cameraTransaction;
+    public PathsVertexManager? Chain;
+    public StickmanLeader? Leader;
+    public CameraTransaction? CameraTransaction;
     /// <summary>The chain without jump sections.</summary>
-    public PathsVertexFollowed[] baseChain = Array.Empty<PathsVertexFollowed>();
+    public PathsVertexFollowed[] BaseChain = Array.Empty<PathsVertexFollowed>();
     /// <summary>The places jumps take, the first one used first.</summary>
-    public JumpSlot[] slots = Array.Empty<JumpSlot>();
+    public JumpSlot[] Slots = Array.Empty<JumpSlot>();
     /// <summary>The trigger zone copied before each flight: an object with a box trigger and a <see cref="ZoneSwitchPath"/>.</summary>
-    public Template? zoneTemplate;
+    public Template? ZoneTemplate;
 
     private PathsVertexFollowed[][] _chains = Array.Empty<PathsVertexFollowed[]>();
     private GameObject?[] _zones = Array.Empty<GameObject?>();
@@ -30,51 +30,51 @@ public sealed class JumpSections : Component
     private bool _startCamera;
 
     /// <summary>Jump sections in this level's chain.</summary>
-    public int jumpsPlanned { get; private set; }
+    public int JumpsPlanned { get; private set; }
     /// <summary>Jump sections of this level the crowd has landed from.</summary>
-    public int jumpsPassed { get; private set; }
+    public int JumpsPassed { get; private set; }
     /// <summary>The flight the leader is on, if any.</summary>
-    public JumpSlot? flight { get; private set; }
+    public JumpSlot? Flight { get; private set; }
 
     protected override void Awake()
     {
         // Before the game manager's first rebuild, which it asks for at its start.
-        _chains = new PathsVertexFollowed[slots.Length + 1][];
-        for (int n = 0; n <= slots.Length; n++) _chains[n] = ChainWith(n);
-        _zones = new GameObject?[slots.Length];
-        _onBuilt = new Action[slots.Length];
-        for (int i = 0; i < slots.Length; i++)
+        _chains = new PathsVertexFollowed[Slots.Length + 1][];
+        for (int n = 0; n <= Slots.Length; n++) _chains[n] = ChainWith(n);
+        _zones = new GameObject?[Slots.Length];
+        _onBuilt = new Action[Slots.Length];
+        for (int i = 0; i < Slots.Length; i++)
         {
             int slot = i;
             _onBuilt[i] = () => OnFlightBuilt(slot);
-            slots[i].Flight.pathUpdated -= _onBuilt[i];
-            slots[i].Flight.pathUpdated += _onBuilt[i];
+            Slots[i].Flight.pathUpdated -= _onBuilt[i];
+            Slots[i].Flight.pathUpdated += _onBuilt[i];
         }
-        if (chain != null)
+        if (Chain != null)
         {
-            chain.releading -= OnReleading;
-            chain.releading += OnReleading;
+            Chain.releading -= OnReleading;
+            Chain.releading += OnReleading;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (chain != null) chain.releading -= OnReleading;
-        for (int i = 0; i < slots.Length && i < _onBuilt.Length; i++) slots[i].Flight.pathUpdated -= _onBuilt[i];
+        if (Chain != null) Chain.releading -= OnReleading;
+        for (int i = 0; i < Slots.Length && i < _onBuilt.Length; i++) Slots[i].Flight.pathUpdated -= _onBuilt[i];
     }
 
     /// <summary>The chain with the first <paramref name="jumps"/> slots' flights in place.</summary>
     public PathsVertexFollowed[] ChainWith(int jumps)
     {
-        jumps = Math.Clamp(jumps, 0, slots.Length);
-        var list = new List<PathsVertexFollowed>(baseChain.Length + jumps);
-        for (int i = 0; i < baseChain.Length; i++)
+        jumps = Math.Clamp(jumps, 0, Slots.Length);
+        var list = new List<PathsVertexFollowed>(BaseChain.Length + jumps);
+        for (int i = 0; i < BaseChain.Length; i++)
         {
-            list.Add(baseChain[i]);
+            list.Add(BaseChain[i]);
             for (int s = 0; s < jumps; s++)
             {
-                if (slots[s].After != i) continue;
-                list.Add(new PathsVertexFollowed(slots[s].Flight, PathType.flight, LevelTunables.Jumps.FlightLength, slots[s].Speed));
+                if (Slots[s].After != i) continue;
+                list.Add(new PathsVertexFollowed(Slots[s].Flight, PathType.flight, LevelTunables.Jumps.FlightLength, Slots[s].Speed));
             }
         }
         return list.ToArray();
@@ -82,16 +82,16 @@ public sealed class JumpSections : Component
 
     private void OnReleading()
     {
-        if (chain == null) return;
-        jumpsPlanned = Math.Clamp(LevelTunables.Jumps.JumpsOfLevel(GameManager.Level), 0, slots.Length);
-        chain.listPaths = _chains[jumpsPlanned];
+        if (Chain == null) return;
+        JumpsPlanned = Math.Clamp(LevelTunables.Jumps.JumpsOfLevel(GameManager.Level), 0, Slots.Length);
+        Chain.listPaths = _chains[JumpsPlanned];
         for (int i = 0; i < _zones.Length; i++)
         {
             if (_zones[i] != null && !_zones[i]!.IsDestroyed) GameObject.World.Destroy(_zones[i]!);
             _zones[i] = null;
         }
-        jumpsPassed = 0;
-        flight = null;
+        JumpsPassed = 0;
+        Flight = null;
         _lastPath = null;
         _startCamera = true;
     }
@@ -99,9 +99,9 @@ public sealed class JumpSections : Component
     /// <summary>A flight was (re)built in place: a fresh zone at the end of the path before it.</summary>
     private void OnFlightBuilt(int slot)
     {
-        if (slot >= jumpsPlanned || zoneTemplate == null) return;
-        var vp = slots[slot].Flight.path;
-        var follower = leader?.pathFollower;
+        if (slot >= JumpsPlanned || ZoneTemplate == null) return;
+        var vp = Slots[slot].Flight.path;
+        var follower = Leader?.pathFollower;
         if (vp == null || follower == null) return;
         if (_zones[slot] != null && !_zones[slot]!.IsDestroyed) GameObject.World.Destroy(_zones[slot]!);
 
@@ -111,54 +111,54 @@ public sealed class JumpSections : Component
         var start = vp.PointAtTime(0f, EndOfPathInstruction.Stop);
         var back = MathX.Rotate(rotation, MathX.Forward) * (LevelTunables.Jumps.ZoneLead + LevelTunables.Jumps.ZoneDepth * 0.5f);
         var up = MathX.Rotate(rotation, MathX.Up) * follower.ySet;
-        var zone = GameObject.World.Instantiate(zoneTemplate, start - back + up, rotation, Transform);
+        var zone = GameObject.World.Instantiate(ZoneTemplate, start - back + up, rotation, Transform);
         zone.Name = "JumpZone" + (slot + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
         var box = zone.GetComponent<BoxCollider>();
         if (box != null)
         {
-            float across = 2f * chain!.pathWidht + 2f * LevelTunables.Jumps.ZoneMargin;
+            float across = 2f * Chain!.pathWidht + 2f * LevelTunables.Jumps.ZoneMargin;
             box.Size = new Vector3(across, across, LevelTunables.Jumps.ZoneDepth);
         }
         var switcher = zone.GetComponent<ZoneSwitchPath>();
         if (switcher != null)
         {
-            switcher.path = slots[slot].Flight;
+            switcher.path = Slots[slot].Flight;
             switcher.ySet = follower.ySet;
             switcher.xSet = follower.xSet;
-            switcher.speed = slots[slot].Speed;
+            switcher.speed = Slots[slot].Speed;
         }
         _zones[slot] = zone;
     }
 
     protected override void LateUpdate()
     {
-        var l = leader;
+        var l = Leader;
         var follower = l?.pathFollower;
         if (l == null || follower == null) return;
 
         if (_startCamera && follower.isStarted && l.crowd != null && l.crowd.GameObject.ActiveInHierarchy)
         {
             _startCamera = false;
-            cameraTransaction?.InitAtP(l.Transform.Position);
-            cameraTransaction?.ActiveCameraMain();
+            CameraTransaction?.InitAtP(l.Transform.Position);
+            CameraTransaction?.ActiveCameraMain();
         }
 
         var on = follower.pathV;
         if (on == _lastPath) return;
         _lastPath = on;
         var slot = SlotOf(on);
-        if (slot != null && flight == null) TakeOff(l, slot);
-        else if (slot == null && flight != null) Land();
+        if (slot != null && Flight == null) TakeOff(l, slot);
+        else if (slot == null && Flight != null) Land();
     }
 
     /// <summary>Whether one of this level's flights lands on <paramref name="path"/> (the path after the flight's slot).</summary>
     public bool LandsOn(Path? path)
     {
         if (path == null) return false;
-        for (int i = 0; i < jumpsPlanned; i++)
+        for (int i = 0; i < JumpsPlanned; i++)
         {
-            int next = slots[i].After + 1;
-            if ((uint)next < (uint)baseChain.Length && baseChain[next].pathVertex == path) return true;
+            int next = Slots[i].After + 1;
+            if ((uint)next < (uint)BaseChain.Length && BaseChain[next].pathVertex == path) return true;
         }
         return false;
     }
@@ -166,13 +166,13 @@ public sealed class JumpSections : Component
     private JumpSlot? SlotOf(Path? path)
     {
         if (path == null) return null;
-        for (int i = 0; i < jumpsPlanned; i++) if (slots[i].Flight == path) return slots[i];
+        for (int i = 0; i < JumpsPlanned; i++) if (Slots[i].Flight == path) return Slots[i];
         return null;
     }
 
     private void TakeOff(StickmanLeader l, JumpSlot slot)
     {
-        flight = slot;
+        Flight = slot;
         // The zone moved the leader's follower only: the camera's follower goes on to the flight at the end of
         // its own path, as it does at every change of path, and both take the flight's speed.
         var camera = l.cameraPathFollower;
@@ -186,13 +186,13 @@ public sealed class JumpSections : Component
             }
         }
         l.PathSpeed(slot.Speed);
-        cameraTransaction?.ActiveCameraJumpPath();
+        CameraTransaction?.ActiveCameraJumpPath();
     }
 
     private void Land()
     {
-        flight = null;
-        jumpsPassed++;
-        cameraTransaction?.ActiveCameraMain();
+        Flight = null;
+        JumpsPassed++;
+        CameraTransaction?.ActiveCameraMain();
     }
 }

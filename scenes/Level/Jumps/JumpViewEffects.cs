@@ -9,16 +9,16 @@ namespace FourSides.Scenes.Level.Jumps;
 /// </summary>
 public sealed class JumpViewEffects : Component
 {
-    public JumpSections? sections;
-    public StickmanLeader? leader;
-    public ParticleEffect? fly;
-    public MixingCamera? mix;
-    public PostEffectScript? post;
+    public JumpSections? Sections;
+    public StickmanLeader? Leader;
+    public ParticleEffect? Fly;
+    public MixingCamera? Mix;
+    public PostEffectScript? Post;
 
     protected override void LateUpdate()
     {
-        var m = mix;
-        var material = post?._material;
+        var m = Mix;
+        var material = Post?._material;
         if (m != null && material != null)
         {
             float w0 = MathF.Max(0f, m.Weight0), w1 = MathF.Max(0f, m.Weight1);
@@ -26,13 +26,13 @@ public sealed class JumpViewEffects : Component
             material.Color = LevelTunables.Jumps.GradeTint.WithAlpha(share * LevelTunables.Jumps.GradeStrength);
         }
 
-        var flight = sections?.flight;
-        var l = leader;
-        if (flight == null || l == null || fly == null || !fly.GameObject.ActiveSelf) return;
+        var flight = Sections?.Flight;
+        var l = Leader;
+        if (flight == null || l == null || Fly == null || !Fly.GameObject.ActiveSelf) return;
         var track = flight.Track;
         if (track.WaypointCount < 2) return;
         float d = track.ClosestDistance(l.Transform.Position) + LevelTunables.Jumps.FlyAhead;
         var up = MathX.Rotate(track.RotationAtDistance(d), MathX.Up);
-        fly.Transform.Position = track.PositionAtDistance(d) + up * (l.pathFollower?.ySet ?? 0f);
+        Fly.Transform.Position = track.PositionAtDistance(d) + up * (l.pathFollower?.ySet ?? 0f);
     }
 }

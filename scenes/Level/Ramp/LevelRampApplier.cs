@@ -11,45 +11,45 @@ namespace FourSides.Scenes.Level.Ramp;
 /// </summary>
 public sealed class LevelRampApplier : Component
 {
-    public PathsVertexManager? chain;
+    public PathsVertexManager? Chain;
     /// <summary>The running paths' placements.</summary>
-    public RandomObjectInPath[] placements = Array.Empty<RandomObjectInPath>();
-    public ExtrasTemplates? extras;
+    public RandomObjectInPath[] Placements = Array.Empty<RandomObjectInPath>();
+    public ExtrasTemplates? Extras;
     /// <summary>The gate groups' two kinds: gains only on the first levels, the full mix after.</summary>
-    public ContentTemplates? templates;
+    public ContentTemplates? Templates;
     /// <summary>The authored length of each noise path of the chain (level 10's length is this times the top scale).</summary>
-    public Dictionary<PathVertex, float> baseLengths = new();
+    public Dictionary<PathVertex, float> BaseLengths = new();
     /// <summary>The authored speed of each running path of the chain (the full game's).</summary>
-    public Dictionary<PathVertex, float> baseSpeeds = new();
+    public Dictionary<PathVertex, float> BaseSpeeds = new();
 
     /// <summary>The figures applied at the last rebuild.</summary>
-    public RampStep current { get; private set; }
+    public RampStep Current { get; private set; }
 
     protected override void Awake()
     {
-        if (chain == null) return;
-        chain.releading -= Apply;
-        chain.releading += Apply;
+        if (Chain == null) return;
+        Chain.releading -= Apply;
+        Chain.releading += Apply;
     }
 
     protected override void OnDestroy()
     {
-        if (chain != null) chain.releading -= Apply;
+        if (Chain != null) Chain.releading -= Apply;
     }
 
     private void Apply()
     {
-        if (chain == null) return;
-        var step = current = LevelRamp.Of(GameManager.Level);
-        var paths = chain.listPaths;
+        if (Chain == null) return;
+        var step = Current = LevelRamp.Of(GameManager.Level);
+        var paths = Chain.listPaths;
         for (int i = 0; i < paths.Length; i++)
         {
-            if (paths[i].pathVertex != null && baseLengths.TryGetValue(paths[i].pathVertex, out float length))
+            if (paths[i].pathVertex != null && BaseLengths.TryGetValue(paths[i].pathVertex, out float length))
                 paths[i].lenght = length * step.LengthScale;
-            if (paths[i].pathVertex != null && baseSpeeds.TryGetValue(paths[i].pathVertex, out float speed))
+            if (paths[i].pathVertex != null && BaseSpeeds.TryGetValue(paths[i].pathVertex, out float speed))
                 paths[i].speed = speed * step.SpeedScale;
         }
-        foreach (var placement in placements)
+        foreach (var placement in Placements)
         {
             var mix = placement.RandomObjectsSeriaMix;
             if (mix == null) continue;
@@ -57,8 +57,8 @@ public sealed class LevelRampApplier : Component
             foreach (var member in mix.randomObjectBases)
             {
                 if (member == null) continue;
-                if (member.name == LevelContent.GateGroupsName && templates != null)
-                    member.gameObject = step.MixGates ? templates.GateGroup : templates.GainGroup;
+                if (member.name == LevelContent.GateGroupsName && Templates != null)
+                    member.gameObject = step.MixGates ? Templates.GateGroup : Templates.GainGroup;
                 member.densite = member.name switch
                 {
                     LevelContent.GateGroupsName => step.GateDensity,
@@ -72,7 +72,7 @@ public sealed class LevelRampApplier : Component
             foreach (var series in placement.RandomObjectsSeria)
                 if (series != null && series.name == ExtrasTemplates.SlotSeriesName) series.densite = total;
         }
-        if (extras != null) extras.enemyShare = step.EnemyShare;
-        if (templates != null) templates.slidingWalls = step.SlidingWalls;
+        if (Extras != null) Extras.EnemyShare = step.EnemyShare;
+        if (Templates != null) Templates.SlidingWalls = step.SlidingWalls;
     }
 }

@@ -78,30 +78,22 @@ public sealed class EventReportingEndToEndTests : IDisposable
 
     private (string Stdout, string Stderr) RunGame(int seconds, int seed, bool offline)
     {
-        var previousEndpoint = Environment.GetEnvironmentVariable(GameEventSettings.EndpointVariable);
-        var previousOffline = Environment.GetEnvironmentVariable(DesktopReachability.OfflineVariable);
-        var previousOut = Console.Out;
-        var stdout = new StringWriter();
-        var stderr = new StringWriter();
-        try
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        // The run's settings, not the process's environment: the endpoint is the collector, and offline is forced or not.
+        string? Environment(string name) => name switch
         {
-            Environment.SetEnvironmentVariable(GameEventSettings.EndpointVariable, _collector.Endpoint);
-            Environment.SetEnvironmentVariable(DesktopReachability.OfflineVariable, offline ? "1" : null);
-            Console.SetOut(stdout);
-            int code = Program.Run(new[] { "--headless", "--autoplay", "--seconds", seconds.ToString(), "--seed", seed.ToString() }, stdout, stderr, w =>
-            {
-                w.Services.DataFolder = new DataFolder(_dir);
-                // Offline as FOURSIDES_OFFLINE says; online needs only the loopback collector, whatever the machine's network.
-                w.Services.Set<IReachability>(offline ? new DesktopReachability() : new DesktopReachability(Environment.GetEnvironmentVariable, () => true));
-            });
-            Assert.True(code == 0, stderr.ToString());
-        }
-        finally
+            GameEventSettings.EndpointVariable => _collector.Endpoint,
+            DesktopReachability.OfflineVariable => offline ? "1" : null,
+            _ => System.Environment.GetEnvironmentVariable(name),
+        };
+        int code = Program.Run(new[] { "--headless", "--autoplay", "--seconds", seconds.ToString(), "--seed", seed.ToString() }, stdout, stderr, w =>
         {
-            Console.SetOut(previousOut);
-            Environment.SetEnvironmentVariable(GameEventSettings.EndpointVariable, previousEndpoint);
-            Environment.SetEnvironmentVariable(DesktopReachability.OfflineVariable, previousOffline);
-        }
+            w.Services.DataFolder = new DataFolder(_dir);
+            // Offline as FOURSIDES_OFFLINE says; online needs only the loopback collector, whatever the machine's network.
+            w.Services.Set<IReachability>(offline ? new DesktopReachability() : new DesktopReachability(Environment, () => true));
+        }, Environment);
+        Assert.True(code == 0, stderr.ToString());
         return (stdout.ToString(), stderr.ToString());
     }
 

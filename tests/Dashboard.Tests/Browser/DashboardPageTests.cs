@@ -43,7 +43,7 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
 
     private async Task Send(params string[] events)
     {
-        using var res = await Http.SendAsync(Post(site.Collector.Endpoint, Batch(events)));
+        using var res = await Http.PostBatchAsync(site.Collector.Endpoint, Batch(events));
         Assert.Equal(HttpStatusCode.OK, res.StatusCode);
     }
 
@@ -138,7 +138,7 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
         var dir = Directory.CreateTempSubdirectory("foursides-dash-token-").FullName;
         try
         {
-            var log = new StringWriter();
+            using var log = new StringWriter();
             using var guarded = new FourSides.Collector.EventCollector(Path.Join(dir, "out.jsonl"), log: TextWriter.Synchronized(log))
             {
                 StoreFile = Path.Join(dir, "out.db"), Dashboard = true, Token = token,
@@ -156,7 +156,7 @@ public sealed class DashboardPageTests(DashboardSite site) : IClassFixture<Dashb
             try
             {
                 await page.GotoAsync(guarded.DashboardAddress + "?token=" + token);
-                using (var res = await Http.SendAsync(Post(guarded.Endpoint + "?token=" + token, Batch([Event("token_probe", "through")]))))
+                using (var res = await Http.PostBatchAsync(guarded.Endpoint + "?token=" + token, Batch([Event("token_probe", "through")])))
                     Assert.Equal(HttpStatusCode.OK, res.StatusCode);
                 await page.Locator("#stream-table tbody tr[data-type='token_probe']").WaitForAsync(new() { Timeout = 5_000 });
                 await page.Locator("#funnel-table tbody tr.empty").WaitForAsync(new() { Timeout = 5_000 });

@@ -129,7 +129,8 @@ public class LifecycleTests
     [Fact]
     public void An_exception_in_a_callback_is_logged_with_the_object_name_and_the_loop_goes_on()
     {
-        using var t = new TestWorld().Expect("Probe on 'faulty", LogKind.Error);
+        using var t = new TestWorld();
+        t.Expect("Probe on 'faulty", LogKind.Error);
         int updates = 0;
         t.Build("faulty", g => g.AddComponent<Probe>(p => { p.OnUpdate = _ => { updates++; throw new InvalidOperationException("boom"); }; }));
         t.Step(3);
@@ -172,7 +173,7 @@ public class LifecycleTests
 
         var keeper = t.Build("keeper", _ => { });
         t.World.DontDestroyOnLoad(keeper);
-        t.World.RegisterScene("next", w => new GameObject("fresh"));
+        t.World.RegisterScene("next", w => _ = new GameObject("fresh"));
         t.World.LoadScene("next");
         t.Step();
         Assert.True(parent.IsDestroyed && a.IsDestroyed && b.IsDestroyed);

@@ -63,7 +63,8 @@ public class RoutineReleaseTests
     [InlineData(false)]
     public void A_finally_that_starts_routines_while_its_owner_goes_away_throws_nothing(bool destroy)
     {
-        using var t = new TestWorld().Expect("Routine not started", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Routine not started", LogKind.Warning);
         Host h = null!, other = null!;
         var go = t.Build("host", g => h = g.AddComponent<Host>());
         t.Build("other", g => other = g.AddComponent<Host>());

@@ -21,7 +21,8 @@ public class TestWorldTests
         Assert.Contains("did not declare", failure.Message);
         t.Dispose();
 
-        using var declared = new TestWorld().Expect("InvalidOperationException: boom", LogKind.Error);
+        using var declared = new TestWorld();
+        declared.Expect("InvalidOperationException: boom", LogKind.Error);
         declared.Build("faulty", g => g.AddComponent<Faulty>());
         declared.Step(3);
         Assert.Empty(declared.Unexpected());
@@ -35,7 +36,7 @@ public class TestWorldTests
     [InlineData(LogKind.Debug, null, false)]
     public void A_line_logged_outside_a_step_fails_at_dispose_unless_it_is_declared_for_its_kind(LogKind logged, LogKind? declaredKind, bool fails)
     {
-        var t = new TestWorld();
+        using var t = new TestWorld(); // disposing twice is a no-op
         if (declaredKind != null) t.Expect("disk gone", declaredKind);
         t.World.Services.Log.Write(logged, "the disk gone away");
         if (fails) Assert.Contains("disk gone", Assert.ThrowsAny<XunitException>(t.Dispose).Message);

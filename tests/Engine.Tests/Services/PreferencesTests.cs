@@ -24,7 +24,8 @@ public class PreferencesTests
     [InlineData("")]
     public void A_corrupted_file_gives_defaults_is_kept_aside_and_logged_once(string content)
     {
-        using var t = new TestWorld().Expect("Preferences file", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Preferences file", LogKind.Warning);
         var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
         File.WriteAllText(path, content);
         var p = new FilePreferences(path, t.Log);
@@ -61,7 +62,8 @@ public class PreferencesTests
     [Fact]
     public void A_value_of_another_kind_reads_as_the_default_with_one_line_and_the_rest_of_the_file_is_kept()
     {
-        using var t = new TestWorld().Expect("Preferences: \"", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Preferences: \"", LogKind.Warning);
         var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
         t.Expect("\"wallet\" holds").Expect("\"skin\" holds").Expect("\"best_scores\" holds");
         File.WriteAllText(path, "{\"version\":1,\"values\":{\"level\":4,\"wallet\":\"lots\",\"skin\":7,\"odd\":[1,{\"a\":true}],\"best_scores\":{\"1\":2.5}}}");
@@ -87,7 +89,8 @@ public class PreferencesTests
     [Fact]
     public void A_directory_where_the_file_belongs_is_kept_aside_and_the_preferences_are_written_again_without_a_temporary_file_left()
     {
-        using var t = new TestWorld().Expect("Preferences:", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Preferences:", LogKind.Warning);
         var path = System.IO.Path.Combine(t.DataPath, "prefs.json");
         Directory.CreateDirectory(path);
         var p = new FilePreferences(path, t.Log);

@@ -34,7 +34,8 @@ public sealed class RunLogFileTests : IDisposable
             ILog log = file;
         log.Warning("before a crash");
         using var read = new FileStream(file.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        Assert.Contains("[warn] before a crash", new StreamReader(read).ReadToEnd());
+        using var reader = new StreamReader(read);
+        Assert.Contains("[warn] before a crash", reader.ReadToEnd());
     }
 
     [Fact]
@@ -42,7 +43,8 @@ public sealed class RunLogFileTests : IDisposable
     {
         var file = Path.Combine(_dir, "plain");
         File.WriteAllText(file, "x");
-        Assert.Null(RunLogFile.Open(file, LogKind.Info, out var problem));
+        using var none = RunLogFile.Open(file, LogKind.Info, out var problem);
+        Assert.Null(none);
         Assert.False(string.IsNullOrEmpty(problem));
         Assert.NotNull(DataFolder.Problem(file));
         Assert.Null(DataFolder.Problem(Path.Combine(_dir, "new", "folder")));

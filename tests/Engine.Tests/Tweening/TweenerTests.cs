@@ -121,7 +121,8 @@ public class TweenerTests
     [Fact]
     public void A_tween_dies_silently_with_its_target_and_one_whose_callback_throws_ends_with_a_logged_error()
     {
-        using var t = new TestWorld(1, frameSeconds: 0.1f).Expect("Tween 'bad' step", LogKind.Error);
+        using var t = new TestWorld(1, frameSeconds: 0.1f);
+        t.Expect("Tween 'bad' step", LogKind.Error);
         var go = new GameObject("target");
         int steps = 0, bad = 0;
         var h = t.World.Tweens.Start(go, null, Vector2.Zero, Vector2.One, 1f, null, _ => steps++);

@@ -175,7 +175,7 @@ public sealed class DeliveryFaultTests : IDisposable
     [Fact]
     public void The_writer_says_once_per_kind_of_trouble_that_a_piece_of_work_failed_and_goes_on()
     {
-        var writer = new BackgroundWriter("inline", inline: true);
+        using var writer = new BackgroundWriter("inline", inline: true);
         int done = 0;
         writer.Enqueue(_ => throw new IOException("disk full"));
         writer.Enqueue(_ => throw new IOException("disk still full"));
@@ -251,8 +251,10 @@ public sealed class DeliveryFaultTests : IDisposable
         var journal = Path.Join(_h.T.DataPath, "journal.jsonl");
         string? Environment(string name) => name == EventStore.JournalVariable ? journal : null;
         var padding = new string('x', 3000); // lines longer than one small write
-        using var first = new EventStore(path, new BackgroundWriter("inline", inline: true), Environment);
-        using var second = new EventStore(path, new BackgroundWriter("inline", inline: true), Environment);
+        using var firstWriter = new BackgroundWriter("inline", inline: true);
+        using var secondWriter = new BackgroundWriter("inline", inline: true);
+        using var first = new EventStore(path, firstWriter, Environment);
+        using var second = new EventStore(path, secondWriter, Environment);
         first.Load();
         second.Load();
         Parallel.For(0, 2, i =>
@@ -269,7 +271,7 @@ public sealed class DeliveryFaultTests : IDisposable
     public void A_second_instance_keeps_a_store_of_its_own_which_the_next_holder_of_the_main_store_takes_in()
     {
         var path = _h.T.DataPath + GameEventStorage.FileName;
-        var writer = new BackgroundWriter("inline", inline: true);
+        using var writer = new BackgroundWriter("inline", inline: true);
         var log = new MemoryLog();
         using (var first = new EventStore(path, writer, _ => null))
         {
@@ -332,7 +334,8 @@ public sealed class DeliveryFaultTests : IDisposable
     public void The_instance_lock_tells_a_lock_held_elsewhere_from_a_folder_it_cannot_use()
     {
         Assert.Equal(DataFolderLock.Outcome.Unavailable, DataFolderLock.TryAcquire(Path.Join(_h.T.DataPath, "missing"), out var none, out var problem));
-        Assert.Null(none);
+        using (none)
+            Assert.Null(none);
         Assert.NotNull(problem);
         Assert.Equal(DataFolderLock.Outcome.Acquired, DataFolderLock.TryAcquire(_h.T.DataPath, out var first, out _));
         using (first)

@@ -351,7 +351,7 @@ public sealed class GameEventSenderTests : IDisposable
     {
         int closedPort;
         {
-            var l = new TcpListener(IPAddress.Loopback, 0);
+            using var l = new TcpListener(IPAddress.Loopback, 0);
             l.Start();
             closedPort = ((IPEndPoint)l.LocalEndpoint).Port;
             l.Stop();

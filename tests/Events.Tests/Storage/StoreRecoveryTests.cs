@@ -150,7 +150,8 @@ public sealed class StoreRecoveryTests : IDisposable
     [Fact]
     public void Deleting_everything_leaves_no_byte_of_the_events_in_the_files()
     {
-        var store = new EventStore(Store(), new BackgroundWriter("inline", inline: true), _ => null);
+        using var writer = new BackgroundWriter("inline", inline: true);
+        var store = new EventStore(Store(), writer, _ => null);
         store.Load();
         for (int i = 1; i <= 60; i++) store.Append(i, E("e" + i), null);
         store.DeleteAll();

@@ -34,7 +34,8 @@ public class AudioTests
     [Fact]
     public void Muted_sound_plays_nothing_and_only_the_static_play_warns()
     {
-        using var t = new TestWorld().Expect("Sound: Missing not found!", LogKind.Warning).Expect("Sound: Other not found!", LogKind.Warning).Expect("Sound: null!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Missing not found!", LogKind.Warning).Expect("Sound: Other not found!", LogKind.Warning).Expect("Sound: null!", LogKind.Warning);
         var audio = new SilentAudio();
         t.World.Services.Audio = audio;
         var m = Manager("Audio", S("Win", "win"));
@@ -94,18 +95,15 @@ public class AudioTests
     [InlineData(true, "Android OS 7.1 / API-25 (NMF26F)", new[] { "connect False", "vibrate 50", "vibrate 100" })]
     public void Pulses_reach_a_mobile_vibrator_only(bool mobile, string os, string[] expected)
     {
+        using var t = new TestWorld();
         var device = new RecordingHaptics { IsMobile = mobile, OperatingSystemDescription = os };
-        try
-        {
-            Vibration.device = device;
-            Vibration.Init();
-            Vibration.Init();
-            Vibration.VibratePop();
-            Vibration.VibratePeek();
-            Assert.Equal(expected, device.Calls);
-            Assert.True(Vibration.initialized);
-        }
-        finally { Vibration.device = new DesktopHaptics(); }
+        Vibration.device = device;
+        Vibration.Init();
+        Vibration.Init();
+        Vibration.VibratePop();
+        Vibration.VibratePeek();
+        Assert.Equal(expected, device.Calls);
+        Assert.True(Vibration.initialized);
     }
 
     [Theory]

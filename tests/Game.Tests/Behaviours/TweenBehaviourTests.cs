@@ -169,7 +169,8 @@ public class TweenBehaviourTests
     [Fact]
     public void A_loop_or_swing_without_a_positive_duration_holds_and_says_why_once()
     {
-        using var t = new TestWorld(1).Expect("LeftRightMovement on 'Broken", LogKind.Warning).Expect("MovementTween on 'Broken", LogKind.Warning);
+        using var t = new TestWorld(1);
+        t.Expect("LeftRightMovement on 'Broken", LogKind.Warning).Expect("MovementTween on 'Broken", LogKind.Warning);
         var go = t.Build("Broken", g =>
         {
             g.AddComponent<MovementTween>(m => { m.duration = 0f; m.endPosition = Vector3.One; });

@@ -26,7 +26,8 @@ public class LeaderTests
     [Fact]
     public void A_press_starts_the_run_and_its_first_drag_alone_chooses_a_side()
     {
-        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         var pad = Pad(t, s.Leader);
 
@@ -45,7 +46,8 @@ public class LeaderTests
     [Fact]
     public void The_pointer_reaches_the_pad_through_a_full_screen_surface()
     {
-        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Swipe not found!", LogKind.Warning);
         t.World.ScreenSize = new Vector2(1280f, 720f);
         var s = Ready(t);
         t.Build("TouchCanvas", go =>
@@ -79,7 +81,8 @@ public class LeaderTests
     [InlineData(Key.Up, Arrow.Up)]
     public void Keys_swipe_like_the_pointer(Key key, Arrow side)
     {
-        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         Pad(t, s.Leader);
         t.Step();
@@ -123,7 +126,8 @@ public class LeaderTests
     [Fact]
     public void A_side_change_sets_the_flip_point_and_a_swipe_during_it_is_kept_until_it_is_done_the_latest_winning()
     {
-        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         Add(s.Crowd, 5);
         float along = s.Path.path!.ClosestDistance(s.Leader.Transform.Position);
@@ -156,7 +160,8 @@ public class LeaderTests
     [Fact]
     public void A_swipe_while_an_obstacle_holds_the_leader_is_ignored_and_a_forced_turn_drops_a_kept_one()
     {
-        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         s.Leader.CanMove(false);
         s.Leader.Turn(Arrow.Right, false);
@@ -178,7 +183,8 @@ public class LeaderTests
     [Fact]
     public void Sent_right_the_leader_targets_the_right_wall_and_is_turned_a_quarter_about_forward()
     {
-        using var t = new TestWorld().Expect("Sound: Swipe not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Swipe not found!", LogKind.Warning);
         var s = Ready(t);
         float z = s.Leader.Transform.LocalPosition.Z;
 

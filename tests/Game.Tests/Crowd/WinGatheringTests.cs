@@ -12,7 +12,8 @@ public class WinGatheringTests
     [InlineData(120)]
     public void At_the_win_the_leader_steps_onto_the_end_platform_and_the_stickmen_close_in_round_it_in_an_even_disc(int count)
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var s = Level(t, NoisePath("P0", FlatGrey(), 60f));
         UntilReady(t, s);
         s.Crowd.SpawnStickmans(count - s.Crowd.stickmanCount, false);

@@ -125,7 +125,8 @@ public class EnemyCrowdTests
     [Fact]
     public void Beating_the_group_pays_its_size_in_stickmen_and_diamonds_and_gives_the_speed_back()
     {
-        using var t = new TestWorld(5).Expect("Sound: Diamond not found!", LogKind.Warning).Expect("Sound: Clash not found!", LogKind.Warning);
+        using var t = new TestWorld(5);
+        t.Expect("Sound: Diamond not found!", LogKind.Warning).Expect("Sound: Clash not found!", LogKind.Warning);
         var f = Prepare(t, crowd: 5, enemies: 3);
         var crowd = f.Scene.Crowd;
         float lowest = float.MaxValue;
@@ -159,7 +160,8 @@ public class EnemyCrowdTests
     [InlineData(3, 3, 0)]
     public void A_crowd_used_up_by_enemies_loses_once_and_is_not_rewarded(int crowd, int enemies, int left)
     {
-        using var t = new TestWorld(5).Expect("Sound: Clash not found!", LogKind.Warning);
+        using var t = new TestWorld(5);
+        t.Expect("Sound: Clash not found!", LogKind.Warning);
         var f = Prepare(t, crowd, enemies);
         Run(t, f, 4f);
         Assert.Single(f.Losses);

@@ -40,7 +40,8 @@ public class GiftTests
     [InlineData("StickmanLeader", "Ai", 3)]
     public void A_gift_gives_its_diamonds_once_to_the_first_leader_and_nothing_after_a_gift_taker(string first, string second, int diamonds)
     {
-        using var t = new TestWorld(4).Expect("Sound: Diamond not found!", LogKind.Warning);
+        using var t = new TestWorld(4);
+        t.Expect("Sound: Diamond not found!", LogKind.Warning);
         ParticleRig.Build(t);
         var far = new Vector3(0f, 0f, 50f);
         var g = BuildGift(t, far);
@@ -66,7 +67,8 @@ public class GiftTests
     [Fact]
     public void A_taken_gift_hides_its_mesh_plays_its_effect_and_disappears_after_a_moment()
     {
-        using var t = new TestWorld(4).Expect("Sound: Diamond not found!", LogKind.Warning);
+        using var t = new TestWorld(4);
+        t.Expect("Sound: Diamond not found!", LogKind.Warning);
         ParticleRig.Build(t);
         var at = new Vector3(0f, 0f, 50f);
         var g = BuildGift(t, at);
@@ -123,7 +125,8 @@ public class GiftTests
     [Fact]
     public void Forwarding_to_itself_or_round_a_loop_ends()
     {
-        using var t = new TestWorld(4).Expect("Contact relay to 'B' refused", LogKind.Warning);
+        using var t = new TestWorld(4);
+        t.Expect("Contact relay to 'B' refused", LogKind.Warning);
         ContactRecorder self = null!, a = null!, b = null!;
         t.Build("Self", go =>
         {

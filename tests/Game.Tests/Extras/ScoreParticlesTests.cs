@@ -11,7 +11,8 @@ public class ScoreParticlesTests
     [InlineData(100, 25)]
     public void The_score_grows_when_the_labelled_icon_arrives_and_larger_amounts_send_a_stream(int diamonds, int stream)
     {
-        using var t = new TestWorld(3).Expect("Sound: Diamond not found!", LogKind.Warning);
+        using var t = new TestWorld(3);
+        t.Expect("Sound: Diamond not found!", LogKind.Warning);
         using var haptics = new RecordingHaptics();
         var rig = ParticleRig.Build(t);
         GameManager.Score = 7;
@@ -40,7 +41,8 @@ public class ScoreParticlesTests
     [Fact]
     public void A_pick_up_allocates_nothing_once_the_icons_have_flown_once()
     {
-        using var t = new TestWorld(3).Expect("Sound: Diamond not found!", LogKind.Warning);
+        using var t = new TestWorld(3);
+        t.Expect("Sound: Diamond not found!", LogKind.Warning);
         var rig = ParticleRig.Build(t);
         rig.Particles.AddScore(20, new Vector3(0f, 0f, 10f), null); // a labelled icon and a stream of five
         t.RunSeconds(1.5f);
@@ -62,7 +64,8 @@ public class ScoreParticlesTests
     [Fact]
     public void The_collected_mesh_is_hidden_after_a_short_while_and_an_absent_root_only_skips_that()
     {
-        using var t = new TestWorld(3).Expect("Sound: Diamond not found!", LogKind.Warning);
+        using var t = new TestWorld(3);
+        t.Expect("Sound: Diamond not found!", LogKind.Warning);
         var rig = ParticleRig.Build(t);
         GameObject root;
         MeshRenderer mesh;
@@ -121,7 +124,8 @@ public class ScoreParticlesTests
     [Fact]
     public void Pulses_follow_the_players_vibration_switch()
     {
-        using var t = new TestWorld(3).Expect("Sound: Diamond not found!", LogKind.Warning);
+        using var t = new TestWorld(3);
+        t.Expect("Sound: Diamond not found!", LogKind.Warning);
         using var haptics = new RecordingHaptics();
         var rig = ParticleRig.Build(t);
         GameManager.IsVibration = false;

@@ -103,7 +103,8 @@ public sealed class GameManagerReportTests : IDisposable
     [Fact]
     public void Without_the_reporting_object_the_game_still_plays()
     {
-        using var t = new TestWorld(memoryPreferences: true).Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld(memoryPreferences: true);
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         GameManager gm = null!;
         t.Build("GameManager", g => gm = g.AddComponent<GameManager>());
         t.Step();

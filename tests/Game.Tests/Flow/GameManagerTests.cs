@@ -49,7 +49,8 @@ public class GameManagerTests
     [Fact]
     public void An_unreadable_preferences_file_gives_defaults_keeps_the_old_file_and_logs_once()
     {
-        using var t = new TestWorld().Expect("Preferences file", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Preferences file", LogKind.Warning);
         File.WriteAllText(PrefsFile(t), "{ not json");
         t.Build("GameManager", go => go.AddComponent<GameManager>());
 
@@ -93,7 +94,8 @@ public class GameManagerTests
     [InlineData(false)]
     public void The_first_outcome_of_a_level_decides(bool winFirst)
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         Assert.True(GameManager.GameStart);
@@ -115,7 +117,8 @@ public class GameManagerTests
     [Fact]
     public void A_win_counts_the_score_up_over_one_second_ending_exactly_on_the_product()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -138,7 +141,8 @@ public class GameManagerTests
     [Fact]
     public void A_next_level_during_the_count_up_starts_from_zero()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         GameManager.Score = 40;
@@ -152,7 +156,8 @@ public class GameManagerTests
     [Fact]
     public void A_win_with_no_score_keeps_zero()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var gm = t.Build("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
         t.Step();
         gm.Win(5);

@@ -14,7 +14,7 @@ public sealed class SceneLoadingScreenTests : IDisposable
         IEnumerator Build(SceneBuildContext ctx)
         {
             _builds++;
-            new GameObject("target " + _builds);
+            _ = new GameObject("target " + _builds);
             yield return 0.25f;
             yield return 0.5f;
             yield return 0.75f;

@@ -7,9 +7,9 @@ public class FightZoneChainTests
     /// <summary>A gate group stand-in that records its value.</summary>
     private sealed class Mix : MultXSysytem
     {
-        public int given = int.MinValue;
+        public int Given = int.MinValue;
         public override SysValueType valueType => SysValueType.mix;
-        public override void SetValue(int value1) => given = value1;
+        public override void SetValue(int value1) => Given = value1;
     }
 
     private static EnemyFightZone Fight(TestWorld t, string name, float ringLimit = float.PositiveInfinity)
@@ -66,7 +66,8 @@ public class FightZoneChainTests
     [Fact]
     public void A_fight_zone_without_a_gate_system_spawns_its_group_as_authored()
     {
-        using var t = new TestWorld(2).Expect("EnemyFightZone 'Enemies", LogKind.Warning);
+        using var t = new TestWorld(2);
+        t.Expect("EnemyFightZone 'Enemies", LogKind.Warning);
         var zone = Fight(t, "Enemies");
         t.Step(3);
         Assert.True(zone.enemyCrowd!.Enabled);
@@ -97,7 +98,7 @@ public class FightZoneChainTests
         // counts[2] is after the fight: the second gate was valued with the count the fight leaves (the same).
         Assert.Equal(c[1], c[2]);
         Assert.InRange(fight.countEnemie, 1, Math.Max(1, c[1] - 5));
-        int afterSecond = second.operation == MultXTypeValue.OperationType.mul ? c[2] * second.given : c[2] + second.given;
+        int afterSecond = second.operation == MultXTypeValue.OperationType.mul ? c[2] * second.Given : c[2] + second.Given;
         Assert.Equal(afterSecond, c[3]);
     }
 }

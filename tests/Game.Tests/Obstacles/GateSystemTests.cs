@@ -68,10 +68,10 @@ public class GateSystemTests
     /// <summary>Stands for a wall group or fight zone: records what it is given.</summary>
     private sealed class Element : MultXSysytem
     {
-        public SysValueType kind;
-        public int given = int.MinValue;
-        public override SysValueType valueType => kind;
-        public override void SetValue(int value1) => given = value1;
+        public SysValueType Kind;
+        public int Given = int.MinValue;
+        public override SysValueType valueType => Kind;
+        public override void SetValue(int value1) => Given = value1;
     }
 
     [Theory]
@@ -89,7 +89,7 @@ public class GateSystemTests
             for (int i = 0; i < 60; i++)
             {
                 var kind = kinds[i % 3 == 2 ? 1 : i % 7 == 3 ? 2 : 0];
-                elements.Add(new GameObject("E" + i).AddComponent<Element>(e => e.kind = kind));
+                elements.Add(new GameObject("E" + i).AddComponent<Element>(e => e.Kind = kind));
             }
         t.Step();
         Assert.Equal(60, rig.Gates.registeredElements.Count);
@@ -107,14 +107,14 @@ public class GateSystemTests
             if (e.operation == mul)
             {
                 sawMul = true;
-                Assert.Equal(MultXSysytem.SysValueType.mix, e.kind);
-                Assert.True(e.given >= 2);
-                Assert.Equal(counts[i] * e.given, counts[i + 1]);
+                Assert.Equal(MultXSysytem.SysValueType.mix, e.Kind);
+                Assert.True(e.Given >= 2);
+                Assert.Equal(counts[i] * e.Given, counts[i + 1]);
             }
             else
             {
-                Assert.Equal(counts[i] + e.given, counts[i + 1]);
-                if (Math.Abs(e.given) > 20) Assert.Equal(0, e.given % 5);
+                Assert.Equal(counts[i] + e.Given, counts[i + 1]);
+                if (Math.Abs(e.Given) > 20) Assert.Equal(0, e.Given % 5);
             }
         }
         Assert.True(sawMul);
@@ -126,7 +126,7 @@ public class GateSystemTests
     {
         using var t = new TestWorld(7);
         var rig = ObstacleRig.Build(t, 0);
-        using (t.World.Construct()) new GameObject("E").AddComponent<Element>(e => e.kind = MultXSysytem.SysValueType.decrease);
+        using (t.World.Construct()) new GameObject("E").AddComponent<Element>(e => e.Kind = MultXSysytem.SysValueType.decrease);
         var targets = new[] { ObstacleRig.EndTarget(t), ObstacleRig.EndTarget(t), ObstacleRig.EndTarget(t) };
         t.Step();
         Assert.Equal(3, rig.Gates.registeredEndTargets.Count);
@@ -247,14 +247,15 @@ public class GateSystemTests
     [InlineData(add, -2, 6, 4, false)]
     public void Taking_a_gate_changes_the_crowd(MultXTypeValue.OperationType op, int value, int crowd, int after, bool lost)
     {
-        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         MultXTypeValue gate;
         using (t.World.Construct()) gate = ObstacleRig.Gate();
         gate.operation = op;
         gate.value = value;
         rig.Leader.StartMove(true);
-        gate.Apply(rig.Leader, rig.Crowd);
+        gate.Apply(rig.Leader);
         t.Step(Math.Max(after - crowd, 0) + 3);
         Assert.Equal(after, rig.Crowd.stickmanCount);
         Assert.Equal(lost ? 1 : 0, rig.Losses);
@@ -267,7 +268,8 @@ public class GateSystemTests
     [Fact]
     public void A_gate_acts_once_and_only_for_the_leader()
     {
-        using var t = new TestWorld().Expect("Sound: AddStickman not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: AddStickman not found!", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 4);
         MultXTypeValue gate;
         GameObject stranger;

@@ -207,7 +207,8 @@ public class RopeTests
     [MemberData(nameof(Unsound))]
     public void An_unsound_bridge_warns_at_start_and_stays_at_rest(string _, int points, int links, Vector3 end)
     {
-        using var t = new TestWorld().Expect("RopeOfNodeLink 'Bridge", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("RopeOfNodeLink 'Bridge", LogKind.Warning);
         var rope = Bridge(t, Vector3.Zero, end, points, links);
         var before = rope.links.Select(l => l!.Transform.LocalPosition).ToArray();
         t.Step();

@@ -55,12 +55,13 @@ public class WallTests
     [InlineData(0, 4, 1u, 4, false, true, 0)]
     public void A_wall_spends_the_crowd_stickman_by_stickman(int number, int crowd, uint decreaseBy, int left, bool lost, bool broken, int end)
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, crowd);
         var wall = ObstacleRig.Wall(t, number, decreaseBy);
         t.Step();
         rig.Leader.StartMove(true);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         // The first hit lands at once; a costing wall holds the leader, a free one lets it go at once.
         Assert.Equal(number >= 0, rig.Leader.starMove);
         var seen = RunWall(t, wall, before: number);
@@ -84,12 +85,13 @@ public class WallTests
     [Fact]
     public void The_leader_is_locked_while_the_wall_counts_down()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 30);
         var wall = ObstacleRig.Wall(t, -20);
         t.Step();
         rig.Leader.StartMove(true);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         t.Step(3);
         Assert.False(rig.Leader.smothMove);
         rig.Leader.StartMove(true);
@@ -100,13 +102,14 @@ public class WallTests
     [Fact]
     public void A_broken_wall_bursts_into_pieces_and_fires_its_callbacks_a_quarter_second_later()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 5);
         var wall = ObstacleRig.Wall(t, -2);
         int fired = 0;
         wall.onDestroy.Add(() => fired++);
         t.Step();
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         t.Step(5);
         Assert.True(wall.broken);
         var pieces = t.World.Find("Pieces");
@@ -123,7 +126,8 @@ public class WallTests
     [Fact]
     public void A_crowd_used_up_at_the_second_finish_target_wins_with_four()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 7);
         var first = ObstacleRig.EndTarget(t);
         var second = ObstacleRig.EndTarget(t);
@@ -132,7 +136,7 @@ public class WallTests
         second.MultupleScore = 4;
         second.wallNumber1 = -12;
         rig.Leader.StartMove(true);
-        second.wallObstacle1!.Trigger(rig.Crowd);
+        second.wallObstacle1!.Trigger(rig.Leader);
         RunWall(t, second.wallObstacle1);
         Assert.Equal(new[] { 4 }, rig.Wins);
         Assert.Equal(0, rig.Losses);
@@ -143,13 +147,14 @@ public class WallTests
     [Fact]
     public void A_second_contact_does_nothing()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 20);
         var wall = ObstacleRig.Wall(t, -3);
         t.Step();
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 10);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 10);
         Assert.Equal(17, rig.Crowd.stickmanCount);
         Assert.True(wall.triggered);
@@ -158,13 +163,14 @@ public class WallTests
     [Fact]
     public void A_wall_that_takes_nothing_per_hit_warns_and_takes_one()
     {
-        using var t = new TestWorld().Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: ", LogKind.Warning).Expect("WallObstacleObj 'Wall", LogKind.Warning);
         var rig = ObstacleRig.Build(t, 10);
         var wall = ObstacleRig.Wall(t, -4, decreaseBy: 0);
         t.Step();
         Assert.Contains(t.Log.Of(LogKind.Warning), m => m.Contains("decreaseBy is 0") && m.Contains("'Wall'"));
         Assert.Equal(1u, wall.decreaseBy);
-        wall.Trigger(rig.Crowd);
+        wall.Trigger(rig.Leader);
         RunWall(t, wall, 20);
         Assert.Equal(6, rig.Crowd.stickmanCount);
         Assert.True(wall.broken);

@@ -56,7 +56,8 @@ public class PathChainTests
     [Fact]
     public void A_one_path_chain_is_won_at_the_first_end_of_path()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var path = NoisePath("P0", FlatGrey(), 60f);
         var s = Level(t, path);
         UntilReady(t, s);
@@ -79,7 +80,8 @@ public class PathChainTests
     [Fact]
     public void The_best_multiplier_labels_the_platform_and_multiplies_the_score_at_the_end()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         // A gate system whose level has no elements keeps its multiplier as it is.
         var gates = t.Build("Gates", go => go.AddComponent<MultXManagerSystem>(m => m.multipleScore = 8)).GetComponent<MultXManagerSystem>()!;
         var s = Level(t, NoisePath("P0", FlatGrey(), 40f));
@@ -103,7 +105,8 @@ public class PathChainTests
     [Fact]
     public void The_same_path_twice_in_a_row_is_built_twice_not_moved_and_rejoined_at_its_end()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var path = NoisePath("P0", Varied(), 60f);
         path.Transform.Rotation = MathX.Euler(0f, 25f, 0f);
         int builds = 0;
@@ -157,7 +160,8 @@ public class PathChainTests
     [Fact]
     public void The_leader_runs_the_whole_chain_taking_each_paths_speed()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var a = NoisePath("A", Varied(), 50f);
         var b = NoisePath("B", Varied(), 50f);
         var s = Level(t, a, b);
@@ -206,7 +210,8 @@ public class PathChainTests
     [Fact]
     public void A_switch_zone_without_a_path_logs_its_name_and_leaves_the_follower()
     {
-        using var t = new TestWorld().Expect("no PathZone7", LogKind.Error);
+        using var t = new TestWorld();
+        t.Expect("no PathZone7", LogKind.Error);
         var path = NoisePath("P0", FlatGrey());
         path.PathCreated();
         GameObject zone = null!, runner = null!;
@@ -231,7 +236,8 @@ public class PathChainTests
     [Fact]
     public void A_switch_zone_moves_a_player_follower_onto_its_path_once()
     {
-        using var t = new TestWorld().Expect("Sound: Jump not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Jump not found!", LogKind.Warning);
         var from = NoisePath("From", FlatGrey(), 60f);
         var to = NoisePath("To", FlatGrey(), 60f);
         to.Transform.Position = new Vector3(0f, 0f, 10f);

@@ -9,9 +9,9 @@ public class PlacementTests
     /// <summary>A path that exists already: straight along +x from the origin, flat (right-hand side -z, up +y).</summary>
     private sealed class StraightPath : Path
     {
-        public float length = 200f;
+        public float Length = 200f;
         private VertexPath? _vp;
-        public override VertexPath? path => _vp ??= VertexPath.FromPoints(Points(length));
+        public override VertexPath? path => _vp ??= VertexPath.FromPoints(Points(Length));
         private static List<Vector3> Points(float length)
         {
             var points = new List<Vector3>();
@@ -29,7 +29,7 @@ public class PlacementTests
         using (t.World.Construct())
         {
             var go = new GameObject("Track");
-            var path = go.AddComponent<StraightPath>(p => { p.length = length; p.pathWidht = width; });
+            var path = go.AddComponent<StraightPath>(p => { p.Length = length; p.pathWidht = width; });
             placement = new GameObject("Placement", go.Transform).AddComponent<RandomObjectInPath>(r => { r.pathV = path; init(r); });
         }
         t.Step();
@@ -41,8 +41,8 @@ public class PlacementTests
     /// <summary>Records its world position when it is enabled, as a swing about its place does.</summary>
     private sealed class RecordsPose : Component
     {
-        public Vector3 atEnable;
-        protected override void OnEnable() => atEnable = Transform.Position;
+        public Vector3 AtEnable;
+        protected override void OnEnable() => AtEnable = Transform.Position;
     }
 
     private static Template Recording(string name) => new(name, () => { var go = new GameObject(name); go.AddComponent<RecordsPose>(); return go; });
@@ -57,7 +57,7 @@ public class PlacementTests
             r.RandomObjectsSeria = new[] { new RandomObjectModeSeria { name = "Walls", gameObject = Recording("W"), densite = 5f, paddingStart = 10f, paddingEnd = 10f, modeSeriaExtra = ModeSeriaExtra.square } };
         });
         Assert.Equal(10 + 9, p.copies.Count);
-        Assert.All(p.copies, c => Asserts.Near(c.Transform.Position, c.GetComponent<RecordsPose>()!.atEnable, 1e-4f));
+        Assert.All(p.copies, c => Asserts.Near(c.Transform.Position, c.GetComponent<RecordsPose>()!.AtEnable, 1e-4f));
         // Off the centre line somewhere, so the check means something.
         Assert.Contains(p.copies, c => c.Transform.Position.Z != 0f || c.Transform.Position.Y != 0f);
     }
@@ -263,7 +263,8 @@ public class PlacementTests
     [InlineData("scatter density", "scatter entry 'R' has a density of -1")]
     public void An_entry_that_cannot_be_placed_is_skipped_with_a_warning(string fault, string message)
     {
-        using var t = new TestWorld().Expect("RandomObjectInPath 'Placement", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("RandomObjectInPath 'Placement", LogKind.Warning);
         var p = Placement(t, 100f, 5f, r =>
         {
             r.RandomObjectsSeria = new[]

@@ -49,7 +49,8 @@ public class GameUiTests
     [Fact]
     public void Level_labels_show_the_level_and_the_next_and_next_level_advances_once()
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var f = UiFixture.Build(t, withGameManager: true);
         GameManager.Level = 7;
         Assert.Equal("7", f.Play.txt_currentLevelTMP!.Text);
@@ -96,7 +97,8 @@ public class GameUiTests
     [InlineData(false, Press.Enter)]
     public void The_open_layers_main_button_works_with_pointer_and_enter(bool won, Press press)
     {
-        using var t = new TestWorld().Expect("Sound: Win not found!", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Sound: Win not found!", LogKind.Warning);
         var f = UiFixture.Build(t, withGameManager: true);
         int level = GameManager.Level;
         if (won) f.Manager!.Win(1); else f.Manager!.Lose(true);

@@ -77,7 +77,8 @@ public class LabelTests
     [Fact]
     public void Only_the_next_two_groups_ahead_are_opaque_and_passed_groups_fade_out()
     {
-        using var t = new TestWorld().Expect("CloninBorder 'Group", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("CloninBorder 'Group", LogKind.Warning);
         var labels = new Dictionary<float, TextLabel3D>();
         t.Build("Scene", root =>
         {

@@ -33,7 +33,8 @@ public class ProgressTests
     [Fact]
     public void The_wallet_never_goes_negative_nor_past_the_largest_whole_number()
     {
-        using var t = new TestWorld().Expect("Wallet: full", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Wallet: full", LogKind.Warning);
         var wallet = new Wallet(Prefs(t), t.Log);
         Assert.Equal(0, wallet.Add(-40));
         Assert.Equal(300, wallet.Add(300));
@@ -51,7 +52,8 @@ public class ProgressTests
     [Fact]
     public void Best_scores_keep_the_highest_win_per_level_and_say_when_one_is_beaten()
     {
-        using var t = new TestWorld().Expect("Best scores: 3 saved entries", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect("Best scores: 3 saved entries", LogKind.Warning);
         var bests = new BestScores(Prefs(t, "\"best_scores\":{\"1\":300,\"0\":5,\"x\":9,\"3\":-2}"), t.Log);
         Assert.Equal(300, bests.Of(1));
         Assert.Null(bests.Of(3));
@@ -103,7 +105,8 @@ public class ProgressTests
     [InlineData("\"skin\":4,\"owned_skins\":\"mint\"", "not a text")]
     public void A_bad_stored_look_falls_back_safely_with_a_log_line_and_keeps_what_is_owned(string values, string line)
     {
-        using var t = new TestWorld().Expect(line, LogKind.Warning).Expect("holds", LogKind.Warning);
+        using var t = new TestWorld();
+        t.Expect(line, LogKind.Warning).Expect("holds", LogKind.Warning);
         var wardrobe = new Wardrobe(Prefs(t, values), t.Log);
         Assert.Contains(LeaderLooks.Default, wardrobe.owned);
         Assert.All(wardrobe.owned, id => Assert.NotNull(LeaderLooks.Find(id)));
@@ -112,7 +115,7 @@ public class ProgressTests
         if (values.Contains("\"mint\",\"bogus\"")) Assert.Equal("mint", wardrobe.current.id);
         // What was written back reads without a word.
         int lines = t.Log.Lines.Count;
-        new Wardrobe(Prefs(t), t.Log);
+        _ = new Wardrobe(Prefs(t), t.Log);
         Assert.Equal(lines, t.Log.Lines.Count);
     }
 

@@ -11,7 +11,7 @@ public class CurbRoadTests
     private static CurbVertices Sweeper(VertexPath path)
     {
         var go = new GameObject("Path");
-        var fixedPath = go.AddComponent<FixedPath>(p => p.vertexPath = path);
+        var fixedPath = go.AddComponent<FixedPath>(p => p.VertexPath = path);
         return go.AddComponent<CurbVertices>(c => { c.pathCreator = fixedPath; c._curbMesh = CurbProfileMesh.Create(); });
     }
 
@@ -171,7 +171,8 @@ public class CurbRoadTests
     [Fact]
     public void Curb_mode_without_a_profile_is_logged_and_leaves_the_road_as_it_was()
     {
-        using var t = new TestWorld().Expect("RoadMeshCreator 'Road", LogKind.Error);
+        using var t = new TestWorld();
+        t.Expect("RoadMeshCreator 'Road", LogKind.Error);
         var road = BuildRoad(Line(3));
         var holder = road.meshHolder;
         road.roadByCurbVertice = true;

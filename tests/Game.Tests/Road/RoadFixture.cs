@@ -9,8 +9,8 @@ internal static class RoadFixture
     /// <summary>A path object that hands out a given vertex path.</summary>
     public sealed class FixedPath : Path
     {
-        public VertexPath? vertexPath;
-        public override VertexPath? path => vertexPath;
+        public VertexPath? VertexPath;
+        public override VertexPath? path => VertexPath;
     }
 
     /// <summary>A flat path along +x through n points <paramref name="step"/> apart: right = (0, 0, -1), up = (0, 1, 0).</summary>

@@ -11,13 +11,13 @@ public class TrackLookTests
     {
         using var t = new TestWorld();
         var go = new GameObject("Path");
-        var path = go.AddComponent<FixedPath>(p => { p.vertexPath = Line(4, step: 5f); p.pathWidht = 5f; });
+        var path = go.AddComponent<FixedPath>(p => { p.VertexPath = Line(4, step: 5f); p.pathWidht = 5f; });
         var tube = new RoadLook().AddTube(path);
         Assert.Null(tube.tubeRenderer);
 
         path.TriggerPathUpdate();
         var mesh = tube.tubeRenderer!.Mesh!;
-        path.vertexPath = Line(6, step: 5f, y: 2f);
+        path.VertexPath = Line(6, step: 5f, y: 2f);
         path.TriggerPathUpdate();
 
         Assert.Same(mesh, tube.tubeRenderer.Mesh);
@@ -71,7 +71,7 @@ public class TrackLookTests
         Assert.All(mesh.GetTriangles(0)[^12..], i => Assert.True(i >= 8 * n));
         Assert.Equal(16 * n + 16, road.meshHolderWalkRenderer!.Mesh!.Vertices.Length);
         Assert.Equal(look.Road.MainTexture, road.meshRoadRenderer!.SharedMaterials[0].MainTexture);
-        Assert.Equal(noise.path.Length / RoadLook.RoadTileLength, road.meshRoadRenderer.SharedMaterials[0].TextureScale.Y, 3);
+        Assert.Equal(noise.path.Length / RoadLookTunables.RoadTileLength, road.meshRoadRenderer.SharedMaterials[0].TextureScale.Y, 3);
         Assert.NotNull(tube.tubeRenderer!.Mesh);
         Assert.Equal(BlendMode.Transparent, tube.tubeRenderer.SharedMaterials[0].Blend);
     }

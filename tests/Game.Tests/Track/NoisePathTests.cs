@@ -116,7 +116,8 @@ public class NoisePathTests
     [InlineData(float.NaN, 5f)]
     public void A_length_or_spacing_not_above_zero_is_an_error_and_keeps_the_previous_path(float length, float spacing)
     {
-        using var t = new TestWorld().Expect("PathNoise 'PathNoise", LogKind.Error);
+        using var t = new TestWorld();
+        t.Expect("PathNoise 'PathNoise", LogKind.Error);
         var p = Make<PathNoise>(t, Varied());
         p.PathCreated();
         var before = p.path;

@@ -75,7 +75,8 @@ public class StoredPathTests
     [InlineData(-1)]
     public void An_index_outside_the_stored_paths_is_an_error_and_keeps_the_previous_path(int index)
     {
-        using var t = new TestWorld().Expect("PathReload 'Stored", LogKind.Error);
+        using var t = new TestWorld();
+        t.Expect("PathReload 'Stored", LogKind.Error);
         t.World.Services.Resources = Library(2);
         var p = Reload(t);
         p.PathCreated();
@@ -96,7 +97,8 @@ public class StoredPathTests
     [InlineData(true)]
     public void An_empty_library_is_an_error_and_the_level_still_builds(bool random)
     {
-        using var t = new TestWorld().Expect("PathReload 'Stored", LogKind.Error);
+        using var t = new TestWorld();
+        t.Expect("PathReload 'Stored", LogKind.Error);
         t.World.Services.Resources = Library(0);
         var first = NoisePath("First", Varied(), 40f);
         var stored = Reload(t, p => p.randomIndex = random);

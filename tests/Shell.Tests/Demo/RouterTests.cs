@@ -40,7 +40,7 @@ public sealed class RouterTests : IDisposable
     [MemberData(nameof(Screens))]
     public void Each_menu_handler_opens_its_screen_when_the_build_has_it(string handler, string scenePath)
     {
-        _t.World.RegisterScene(scenePath, _ => new GameObject("Screen"));
+        _t.World.RegisterScene(scenePath, w => _ = new GameObject("Screen"));
         var menu = BuildMenu(out var message);
         Click(menu, handler);
         _t.Step();
@@ -71,7 +71,7 @@ public sealed class RouterTests : IDisposable
     {
         _t.Expect("not part of this build", LogKind.Warning);
         Assert.False(Router.GoToMainDemoScreen());
-        _t.World.RegisterScene("Zelvo/Core/Demo/MainDemoScene", _ => new GameObject("Menu"));
+        _t.World.RegisterScene("Zelvo/Core/Demo/MainDemoScene", w => _ = new GameObject("Menu"));
         Assert.True(Router.GoToMainDemoScreen());
         _t.Step();
         Assert.NotNull(_t.World.Find("Menu"));

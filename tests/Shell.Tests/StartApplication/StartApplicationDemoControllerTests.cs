@@ -25,7 +25,7 @@ public sealed class StartApplicationDemoControllerTests : IDisposable
     public void The_dummy_resource_loads_and_then_the_main_demo_screen_opens()
     {
         bool built = false;
-        _t.World.RegisterScene(Router.MainDemoScene, _ => { built = true; new GameObject("Menu"); });
+        _t.World.RegisterScene(Router.MainDemoScene, w => { built = true; _ = new GameObject("Menu"); });
         var status = BuildStartScreen();
 
         _t.RunSeconds(0.5f);

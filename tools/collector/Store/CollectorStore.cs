@@ -417,7 +417,8 @@ public sealed class CollectorStore : IDisposable
             try { Exec(_write, "PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
             _write.Dispose();
         }
-        SqliteConnection.ClearPool(new SqliteConnection(_readConnectionString));
+        using var pooled = new SqliteConnection(_readConnectionString);
+        SqliteConnection.ClearPool(pooled);
     }
 }
 

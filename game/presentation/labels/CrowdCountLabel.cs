@@ -179,6 +179,8 @@ public class CrowdCountLabel : Component
 public sealed class CrowdLabelLayout : IEngineSystem
 {
     public static readonly CrowdLabelLayout Instance = new();
+    // Last: the bubbles move clear of labels the other layouts have already faded or dimmed.
+    public int Order => SystemOrder.Game + 30;
 
     public void AfterLateUpdate(World world)
     {

@@ -82,7 +82,7 @@ public class TouchPad : Component, IPointerDownHandler, IDragHandler
         var world = GameObject.World;
         var manager = GameManager.instant;
         if (manager != null && !manager.IsDestroyed && manager.GameObject.World == world && (!manager.gameStart || manager.gamePause)) return;
-        if (ShopMenu.HoldsKeysIn(world) || manager?.gameUi?.pauseMenu is { HoldsKeys: true }) return;
+        if (KeyHolder.AnyIn(world) || manager?.gameUi?.pauseMenu is { HoldsKeys: true }) return;
         var input = world.Input;
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.PadRight)) SwipeToward(ScreenRight);
         else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.PadLeft)) SwipeToward(ScreenLeft);

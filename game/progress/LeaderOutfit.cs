@@ -1,7 +1,7 @@
 /// <summary>
 /// Dresses the leader in a shop look: the figure's colour, an accessory on the figure's rig (a cap, a top hat, a
 /// crown or a cape) and the trail's colour. The crowd's looks are not touched. The accessories' meshes are made once
-/// and shared; each look's materials are made the first time it is worn.
+/// and shared within a world; each look's materials are made the first time it is worn.
 /// </summary>
 public class LeaderOutfit : Component
 {
@@ -32,15 +32,21 @@ public class LeaderOutfit : Component
     }
 
     // Places on the figure, in the rig's units: the head's centre and radius, the shoulders' height, the back.
-    private const float HeadY = 0.88f, HeadRadius = 0.2f, ShoulderY = 0.62f, Back = -0.2f;
+    private const float HeadY = StickmanTunables.HeadY, HeadRadius = StickmanTunables.HeadRadius, ShoulderY = 0.62f, Back = -0.2f;
 
-    private static Mesh? _cylinder, _cube, _sphere;
+    /// <summary>The accessories' meshes, shared by a world's outfits.</summary>
+    private sealed class Meshes
+    {
+        public readonly Mesh cylinder = Primitives.Cylinder(1f, 1f, 16, "Leader accessory cylinder");
+        public readonly Mesh cube = Primitives.Cube(Vector3.One, "Leader accessory block");
+        public readonly Mesh sphere = Primitives.Sphere(1f, 10, 6, "Leader accessory ball");
+    }
+
+    private static readonly WorldSlot<Meshes> MeshesIn = new(static _ => new Meshes());
 
     private static GameObject Build(LookAccessory kind, Material material, Transform rig)
     {
-        _cylinder ??= Primitives.Cylinder(1f, 1f, 16, "Leader accessory cylinder");
-        _cube ??= Primitives.Cube(Vector3.One, "Leader accessory block");
-        _sphere ??= Primitives.Sphere(1f, 10, 6, "Leader accessory ball");
+        var meshes = MeshesIn.In(rig.GameObject.World)!;
         var root = new GameObject(kind.ToString(), rig);
         void Part(Mesh mesh, Vector3 at, Vector3 size, Quaternion? rotation = null)
         {
@@ -54,24 +60,24 @@ public class LeaderOutfit : Component
         switch (kind)
         {
             case LookAccessory.Cap:
-                Part(_sphere, new Vector3(0f, top - 0.06f, 0f), new Vector3(0.215f, 0.13f, 0.215f));
-                Part(_cube, new Vector3(0f, top - 0.07f, 0.17f), new Vector3(0.3f, 0.035f, 0.2f));
+                Part(meshes.sphere, new Vector3(0f, top - 0.06f, 0f), new Vector3(0.215f, 0.13f, 0.215f));
+                Part(meshes.cube, new Vector3(0f, top - 0.07f, 0.17f), new Vector3(0.3f, 0.035f, 0.2f));
                 break;
             case LookAccessory.TopHat:
-                Part(_cylinder, new Vector3(0f, top - 0.03f, 0f), new Vector3(0.3f, 0.03f, 0.3f));
-                Part(_cylinder, new Vector3(0f, top + 0.14f, 0f), new Vector3(0.18f, 0.32f, 0.18f));
+                Part(meshes.cylinder, new Vector3(0f, top - 0.03f, 0f), new Vector3(0.3f, 0.03f, 0.3f));
+                Part(meshes.cylinder, new Vector3(0f, top + 0.14f, 0f), new Vector3(0.18f, 0.32f, 0.18f));
                 break;
             case LookAccessory.Crown:
-                Part(_cylinder, new Vector3(0f, top - 0.01f, 0f), new Vector3(0.19f, 0.1f, 0.19f));
+                Part(meshes.cylinder, new Vector3(0f, top - 0.01f, 0f), new Vector3(0.19f, 0.1f, 0.19f));
                 for (int i = 0; i < 5; i++)
                 {
                     float a = i / 5f * MathF.Tau;
-                    Part(_sphere, new Vector3(MathF.Sin(a) * 0.17f, top + 0.07f, MathF.Cos(a) * 0.17f), new Vector3(0.045f));
+                    Part(meshes.sphere, new Vector3(MathF.Sin(a) * 0.17f, top + 0.07f, MathF.Cos(a) * 0.17f), new Vector3(0.045f));
                 }
                 break;
             case LookAccessory.Cape:
                 // From the shoulders down to the knees, leaning back a little as if in the wind of the run.
-                Part(_cube, new Vector3(0f, ShoulderY - 0.4f, Back - 0.06f), new Vector3(0.5f, 0.85f, 0.03f), MathX.Euler(-14f, 0f, 0f));
+                Part(meshes.cube, new Vector3(0f, ShoulderY - 0.4f, Back - 0.06f), new Vector3(0.5f, 0.85f, 0.03f), MathX.Euler(-14f, 0f, 0f));
                 break;
         }
         return root;
