@@ -24,9 +24,9 @@ internal static partial class WindowScenarios
         {
             new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>(c => { c.FieldOfView = 60f; c.Background = OrientationBackground; });
             yield return 0.3f;
-            var checker = new Texture2D(8, 8);
-            for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) checker.SetPixel(x, y, (x + y) % 2 == 0 ? Color.Red : Color.Yellow);
-            checker.Apply();
+            var squares = new Color32[64];
+            for (int i = 0; i < squares.Length; i++) squares[i] = Color32.FromColor((i % 8 + i / 8) % 2 == 0 ? Color.Red : Color.Yellow);
+            var checker = new Texture2D(8, 8, squares);
             var quad = new GameObject("Quad");
             quad.Transform.Position = new Vector3(0, 0, 10);
             quad.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Quad(4, 4); r.SharedMaterial = new Material("checker") { MainTexture = checker, Lit = false }; });
@@ -36,9 +36,7 @@ internal static partial class WindowScenarios
             canvas.AddComponent<Canvas>();
             var img = new GameObject("Badge", canvas.Transform);
             img.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = Vector2.One; r.Pivot = Vector2.One; r.SizeDelta = new Vector2(64, 64); });
-            var sprite = new Texture2D(16, 16);
-            for (int y = 0; y < 16; y++) for (int x = 0; x < 16; x++) sprite.SetPixel(x, y, Color.White);
-            sprite.Apply();
+            var sprite = Texture2D.Solid(Color.White, 16, 16);
             img.AddComponent<UiImage>(i => { i.Sprite = sprite; i.Color = Color.White; });
             yield return 0.9f;
         }

@@ -99,7 +99,7 @@ public sealed partial class Renderer
     /// <summary>Every combination: meshes in each blending, texture, culling, vertex layout and fog, and raylib's shader as the scene uses it.</summary>
     private static IEnumerable<WarmupDraw> WarmupDraws()
     {
-        foreach (var blend in new[] { Engine.BlendMode.Opaque, Engine.BlendMode.Transparent, Engine.BlendMode.Additive })
+        foreach (var blend in WarmupBlends)
             for (int texture = 0; texture < 5; texture++)
                 for (int sides = 0; sides < 2; sides++)
                     for (int colours = 0; colours < 2; colours++)
@@ -112,6 +112,9 @@ public sealed partial class Renderer
                 yield return new WarmupDraw(true, false, Engine.BlendMode.Transparent, texture, true, false, depth == 0);
     }
 
+    private static readonly Engine.BlendMode[] WarmupBlends = { Engine.BlendMode.Opaque, Engine.BlendMode.Transparent, Engine.BlendMode.Additive };
+    private static readonly int[] WarmupTriangleIndices = { 0, 1, 2 };
+
     private static Engine.Mesh WarmupTriangle(bool colors)
     {
         var mesh = new Engine.Mesh
@@ -121,7 +124,7 @@ public sealed partial class Renderer
             Uv = new[] { Vector2.Zero, Vector2.UnitX, Vector2.UnitY },
         };
         if (colors) mesh.Colors = new[] { new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255), new Color32(255, 255, 255, 255) };
-        mesh.SetTriangles(new[] { 0, 1, 2 }, 0);
+        mesh.SetTriangles(WarmupTriangleIndices, 0);
         return mesh;
     }
 }
