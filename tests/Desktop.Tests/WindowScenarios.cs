@@ -34,6 +34,7 @@ internal static partial class WindowScenarios
             case "sky": SkyBackdrop(folder, results); break;
             case "open-fails": OpenFails(results); break;
             case "pad-menus": PadMenus(folder, results); break;
+            case "staged": StagedScene(folder, results); break;
             default: Console.Error.WriteLine($"unknown scenario '{args[1]}'"); return 2;
         }
         File.WriteAllLines(System.IO.Path.Join(folder, ResultFile), results.Select(kv => kv.Key + "=" + kv.Value));

@@ -58,6 +58,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
     public int Count => _entries.Count;
     public int Uploads { get; private set; }
 
+    /// <summary>Whether the mesh's current version is on the GPU.</summary>
+    public bool IsCurrent(Engine.Mesh mesh) => _entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version;
+
     public Entry Get(Engine.Mesh mesh, long frame)
     {
         if (!_entries.TryGetValue(mesh, out var e)) { e = _free.Count > 0 ? _free.Pop() : new Entry(); e.Version = int.MinValue; _entries[mesh] = e; }
@@ -163,6 +166,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         foreach (var p in e.Parts) RL.UnloadMesh(p.Mesh);
         e.ClearParts();
+    }
+
+    /// <summary>Frees a mesh's GPU copy now.</summary>
+    public void Forget(Engine.Mesh mesh)
+    {
+        if (!_entries.Remove(mesh, out var e)) return;
+        Free(e);
+        _free.Push(e);
     }
 
     /// <summary>Frees meshes not drawn since <paramref name="olderThan"/>.</summary>

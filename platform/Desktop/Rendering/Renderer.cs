@@ -49,6 +49,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _particle = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
         RL.SetTextureFilter(_particle, Rl.TextureFilter.Bilinear);
+        WarmUpDrawing();
     }
 
     /// <summary>The drawing asked for by FOURSIDES_RENDER (batched unless it says "naive").</summary>
@@ -60,7 +61,8 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Where the font came from (a file path, or "built-in").</summary>
     public string FontSource => _font.Source;
     public int GpuMeshCount => _meshes.Count;
-    public int MeshUploads => _meshes.Uploads;
+    /// <summary>Uploads of the scene's meshes (the window's first draws are not counted).</summary>
+    public int MeshUploads => _meshes.Uploads - _warmupUploads;
     public int GpuTextureCount => _textures.Count;
     /// <summary>Scene mesh draw calls in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -75,6 +77,7 @@ public sealed unsafe partial class Renderer : IDisposable
         _frame++;
         DrawCalls = 0;
         DrawnParts = 0;
+        PrepareLoading(world);
         var cam = Camera.Main;
         var effect = cam != null ? _post.EffectOf(cam) : null;
         if (effect != null) _post.Begin();
