@@ -44,7 +44,13 @@ internal static class JitWarmup
             {
                 try
                 {
-                    if (w.Instantiation == null) RuntimeHelpers.PrepareMethod(w.Method);
+                    if (w.Instantiation == null)
+                    {
+                        // An interface's method implemented by a plain (non-virtual) method is left alone by
+                        // PrepareMethod until its entry point has been asked for once.
+                        _ = w.Method.GetFunctionPointer();
+                        RuntimeHelpers.PrepareMethod(w.Method);
+                    }
                     else RuntimeHelpers.PrepareMethod(w.Method, w.Instantiation);
                 }
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException
