@@ -4,6 +4,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -28,7 +29,7 @@ internal static class JitWarmup
     private static readonly string[] Prefixes = { "FourSides.", "Zelvo.", "Microsoft.Data.Sqlite", "SQLitePCLRaw.", "Raylib-cs" };
 
     /// <summary>A method to compile, with the type arguments of its type and its own when it is generic.</summary>
-    private readonly record struct Work(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Instantiation);
+    private readonly record struct Work(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Instantiation = null, MethodInfo? Native = null);
 
     /// <summary>Starts compiling on worker threads; the task ends when every method is compiled (or could not be).</summary>
     public static Task Start()
@@ -44,7 +45,13 @@ internal static class JitWarmup
             {
                 try
                 {
-                    if (w.Instantiation == null)
+                    if (w.Native != null)
+                    {
+                        // A call into a native library: its library is loaded, its entry found and its marshalling
+                        // stub made now rather than at the first call.
+                        Marshal.Prelink(w.Native);
+                    }
+                    else if (w.Instantiation == null)
                     {
                         // An interface's method implemented by a plain (non-virtual) method is left alone by
                         // PrepareMethod until its entry point has been asked for once.
@@ -54,7 +61,8 @@ internal static class JitWarmup
                     else RuntimeHelpers.PrepareMethod(w.Method, w.Instantiation);
                 }
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException
-                                               or TypeLoadException or MissingMethodException or FileNotFoundException) { }
+                                               or TypeLoadException or MissingMethodException or FileNotFoundException or DllNotFoundException
+                                               or EntryPointNotFoundException or MarshalDirectiveException) { }
             });
             UseLibraries();
         });
@@ -102,7 +110,10 @@ internal static class JitWarmup
         {
             if (type.ContainsGenericParameters || type.IsInterface) continue;
             foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
                 if (Compilable(method)) into.Add(new Work(method.MethodHandle, null));
+                else if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0 && method is MethodInfo native) into.Add(new Work(native.MethodHandle, Native: native));
+            }
         }
     }
 
