@@ -81,8 +81,8 @@ internal static class JitWarmup
     /// <summary>
     /// Runs, once, the library code the level's waking goes through whose compiled form depends on the types it meets
     /// inside the libraries (and so is not named in the game's assemblies): JSON written and read by reflection and as a
-    /// document, text escaped for JSON, a dictionary sorted by key. That was 10 ms of compiling in the frame that joined
-    /// the level.
+    /// document, JSON written by hand with its names and texts escaped, dictionaries sorted by key. That was 10 ms of
+    /// compiling in the frame that joined the level.
     /// </summary>
     private static void UseLibraries()
     {
@@ -94,6 +94,15 @@ internal static class JitWarmup
                 foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.ValueKind;
             var pairs = new Dictionary<string, string>(StringComparer.Ordinal) { ["b"] = "2", ["a"] = "1" };
             _ = pairs.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToArray();
+            var numbers = new Dictionary<string, int>(StringComparer.Ordinal) { ["10"] = 1, ["2"] = 2 };
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var kv in pairs.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+                foreach (var kv in numbers.OrderBy(kv => kv.Key.Length).ThenBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { Debug.WriteLine(e.Message); }
     }
