@@ -27,6 +27,8 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     private readonly RoutineLauncher _routineLauncher;
     private readonly string _path;
     private readonly BackgroundWriter _writer;
+    // The data folders this world's event store holds (it then writes the tracked data); read on the writer.
+    private readonly HeldDataFolders? _heldFolders;
     private readonly QueueLog _messages = new();
     private RoutineHandle? _saveRoutine;
     private readonly DueWait _dueWait;
@@ -58,11 +60,12 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
 
     /// <param name="routineLauncher">Runs the delayed write.</param>
     /// <param name="path">The file (the data folder's by default).</param>
-    /// <param name="writer">Where the writes are carried out (the shared background writer by default).</param>
+    /// <param name="writer">Where the writes are carried out (the current world's background writer by default).</param>
     public ProtoDataStorageFile(RoutineLauncher routineLauncher, string? path, BackgroundWriter? writer = null)
     {
         _routineLauncher = Precondition.CheckNotNull(routineLauncher);
-        _writer = writer ?? World.Current?.Services.Get<BackgroundWriter>() ?? BackgroundWriter.Shared;
+        _writer = writer ?? (World.Current is { } world ? BackgroundWriter.Of(world.Services) : new BackgroundWriter("tracked data writer"));
+        _heldFolders = HeldDataFolders.OfCurrentWorld();
         _path = path ?? DefaultPath();
         _dataDictionary = Load(_path);
         _dataDictionary.EnsureCapacity(Counters);
@@ -228,7 +231,7 @@ public sealed class ProtoDataStorageFile : ProtoDataStorage
     private bool MayWrite()
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(_path));
-        if (string.IsNullOrEmpty(folder) || DataFolderLock.IsHeldHere(folder)) return true;
+        if (string.IsNullOrEmpty(folder) || _heldFolders?.Contains(folder) == true) return true;
         var outcome = DataFolderLock.TryAcquire(folder, out var probe, out _);
         probe?.Dispose();
         if (outcome != DataFolderLock.Outcome.HeldByAnother) return true;

@@ -172,7 +172,10 @@ public sealed partial class GameEventSender : Component, IGameEventSender, QuitD
         {
             _eventStore = new EventStore(folder + GameEventStorage.FileName, GameObject.World.Services.Get<BackgroundWriter>(), clock: _clock);
             _book = new BatchBook(_eventStore);
-            _book.Load(_eventStore.Load(MaximumNumberOfEventsPersisted, _maximumEventBytes));
+            // Opened and read on the store's writer: the stored events join those held once they are read (at once
+            // with an inline writer, else at a later frame).
+            _eventStore.BeginLoad(MaximumNumberOfEventsPersisted, _maximumEventBytes);
+            TakeStoredEvents();
             if (!UsageDataSharing.IsEnabled) ForgetEverything();
             _eventStore.Update(WorldLog, _snapshot);
         }
@@ -230,6 +233,11 @@ public sealed partial class GameEventSender : Component, IGameEventSender, QuitD
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { problem = $"the data folder cannot be made ({e.Message})"; }
         }
         return null;
+    }
+
+    private void TakeStoredEvents()
+    {
+        if (_eventStore?.TakeLoaded() is { } rows) _book.Load(rows, _inFlight?.Batch);
     }
 
     private void OnAdvertisingId(string advertisingId)
@@ -472,6 +480,7 @@ public sealed partial class GameEventSender : Component, IGameEventSender, QuitD
     /// <inheritdoc/>
     protected override void Update()
     {
+        TakeStoredEvents();
         _eventStore?.Update(WorldLog, _snapshot);
         if (_installationIdProvider is { IsSavePending: true } ids && _clock.GetElapsedTime(_lastIdSaveTry).TotalSeconds >= EventStore.RetrySeconds)
         {

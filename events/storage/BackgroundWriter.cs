@@ -1,32 +1,36 @@
+using System.Threading.Channels;
+using FourSides.Engine;
+
 namespace Zelvo.GameEventProto;
 
 /// <summary>
-/// One thread that does the reporting code's file work in the order it was handed over: storing events,
-/// marking and removing batches, writing the tracked data. Handing work over costs the caller a queue append;
+/// Does the reporting code's file work in the order it was handed over: opening the store, storing events,
+/// marking and removing batches, writing the tracked data. Handing work over costs the caller a channel append;
 /// each piece of work gets a ticket, and <see cref="IsDone"/> tells when it (and everything handed over before
 /// it) has been carried out. Work never touches the game's objects: what it has to say goes back through the
 /// caller's own queues and is logged on the main thread. An inline writer (for tests) carries out each piece of
 /// work on the caller's thread as it is handed over.
+/// <para>
+/// The work runs one piece at a time on a pool thread, which stays for the warm looks after it; a writer asleep
+/// holds no thread, so one that is no longer used (a world that ended) costs nothing and is collected.
+/// </para>
 /// </summary>
 public sealed class BackgroundWriter : IDisposable
 {
-    private static readonly Lazy<BackgroundWriter> SharedWriter = new(() => new BackgroundWriter("event writer"));
-
-    /// <summary>The process's writer, started on first use; it runs until the process ends.</summary>
-    public static BackgroundWriter Shared => SharedWriter.Value;
-
-    // The channel: a queue under a lock; the writer sleeps on it while it is empty.
-    private readonly Queue<Work> _queue = new();
-    private readonly object _queueGate = new();
-    private bool _writerWaiting;
     /// <summary>
-    /// After its last piece of work the writer keeps looking at the queue every <see cref="WarmPollMilliseconds"/>
+    /// After its last piece of work the writer keeps looking at the channel every <see cref="WarmPollMilliseconds"/>
     /// for <see cref="WarmPolls"/> looks before it sleeps until woken: work handed over in that time (events come
-    /// in bursts) costs the caller no wake-up of the writer's thread.
+    /// in bursts) costs the caller no wake-up of the writer.
     /// </summary>
     public const int WarmPolls = 50, WarmPollMilliseconds = 2;
+
+    private readonly Channel<Work> _channel = Channel.CreateUnbounded<Work>(new UnboundedChannelOptions { SingleReader = true });
+    // Tickets enter the channel in their own order.
+    private readonly object _handGate = new();
+    // Cuts a warm look short: someone waits for the work, or the writer is being stopped.
+    private readonly SemaphoreSlim _nudge = new(0, 1);
     private bool _completed;
-    private readonly Thread? _thread;
+    private readonly Task? _loop;
     private readonly TimeProvider _clock;
     private readonly object _inlineGate = new();
     private readonly HashSet<string> _troubleSeen = new(StringComparer.Ordinal);
@@ -42,17 +46,36 @@ public sealed class BackgroundWriter : IDisposable
         public Work(Action<object?> run, object? state, long ticket) { Run = run; State = state; Ticket = ticket; }
     }
 
-    /// <param name="name">The thread's name.</param>
+    /// <param name="name">What the writer is called in its messages.</param>
     /// <param name="clock">Measures the time-outs of <see cref="WaitFor"/> (the system's monotonic clock by default).</param>
-    /// <param name="inline">Carry out every piece of work on the caller's thread, at once (no thread is started).</param>
+    /// <param name="inline">Carry out every piece of work on the caller's thread, at once (nothing runs in the background).</param>
     public BackgroundWriter(string name, TimeProvider? clock = null, bool inline = false)
     {
+        Name = name;
         _clock = clock ?? TimeProvider.System;
         IsInline = inline;
         if (inline) return;
-        _thread = new Thread(Loop) { IsBackground = true, Name = name };
-        _thread.Start();
+        _loop = Task.Run(LoopAsync);
     }
+
+    /// <summary>
+    /// The writer of the world whose services these are, made on first use (its clock is the world's
+    /// <see cref="TimeProvider"/> when one is set); the store and the tracked data of one world share it.
+    /// </summary>
+    public static BackgroundWriter Of(Services services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        var writer = services.Get<BackgroundWriter>();
+        if (writer == null)
+        {
+            writer = new BackgroundWriter("event writer", services.Get<TimeProvider>());
+            services.Set(writer);
+        }
+        return writer;
+    }
+
+    /// <summary>What the writer is called.</summary>
+    public string Name { get; }
 
     /// <summary>True when work is carried out on the caller's thread as it is handed over.</summary>
     public bool IsInline { get; }
@@ -81,13 +104,12 @@ public sealed class BackgroundWriter : IDisposable
             }
             return ticket;
         }
-        lock (_queueGate)
+        lock (_handGate)
         {
             if (_completed) throw new ObjectDisposedException(nameof(BackgroundWriter));
             ticket = ++_handed;
-            _queue.Enqueue(new Work(work, state, ticket));
-            // Wake the writer only when it sleeps: a busy writer finds the work on its own.
-            if (_writerWaiting) Monitor.Pulse(_queueGate);
+            // Unbounded: never refuses while the writer is not completed.
+            _channel.Writer.TryWrite(new Work(work, state, ticket));
         }
         return ticket;
     }
@@ -99,8 +121,8 @@ public sealed class BackgroundWriter : IDisposable
     public bool WaitFor(long ticket, TimeSpan timeout)
     {
         if (IsDone(ticket)) return true;
-        // Someone waits for the work: wake the writer now rather than at its next look at the queue.
-        lock (_queueGate) Monitor.Pulse(_queueGate);
+        // Someone waits for the work: wake the writer now rather than at its next look at the channel.
+        Nudge();
         long from = _clock.GetTimestamp();
         lock (_doneGate)
         {
@@ -118,29 +140,31 @@ public sealed class BackgroundWriter : IDisposable
     /// <summary>Waits until everything handed over so far is done.</summary>
     public bool Flush(TimeSpan timeout) => WaitFor(Volatile.Read(ref _handed), timeout);
 
-    private void Loop()
+    private void Nudge()
     {
+        if (_nudge.CurrentCount > 0) return;
+        try { _nudge.Release(); }
+        catch (SemaphoreFullException) { } // nudged meanwhile by someone else
+    }
+
+    private async Task LoopAsync()
+    {
+        var reader = _channel.Reader;
         while (true)
         {
-            Work w;
-            lock (_queueGate)
+            while (reader.TryRead(out var w)) RunOne(w);
+            // Warm: the channel is looked at for a while without a reader waiting on it, so a hand-over in that
+            // time only appends. The looks block this thread (a timer's wait would come late by a millisecond or
+            // more, and every event would reach the disk that much later).
+            bool found = false;
+            for (int look = 0; look < WarmPolls && !found && !reader.Completion.IsCompleted; look++)
             {
-                int looks = 0;
-                while (_queue.Count == 0)
-                {
-                    if (_completed) return;
-                    if (looks++ < WarmPolls)
-                    {
-                        Monitor.Wait(_queueGate, WarmPollMilliseconds);
-                        continue;
-                    }
-                    _writerWaiting = true;
-                    Monitor.Wait(_queueGate);
-                    _writerWaiting = false;
-                }
-                w = _queue.Dequeue();
+                _nudge.Wait(WarmPollMilliseconds);
+                found = reader.TryPeek(out _);
             }
-            RunOne(w);
+            if (found) continue;
+            // Asleep until work comes; false once the writer is completed and everything handed over is done.
+            if (!await reader.WaitToReadAsync().ConfigureAwait(false)) return;
         }
     }
 
@@ -153,7 +177,7 @@ public sealed class BackgroundWriter : IDisposable
             string kind = e.GetType().Name;
             bool first;
             lock (_troubleSeen) first = _troubleSeen.Add(kind);
-            if (first) Messages.Write(FourSides.Engine.LogKind.Error, $"Event writer: a piece of work failed ({kind}: {e.Message}); later failures of this kind are not repeated.");
+            if (first) Messages.Write(LogKind.Error, $"Event writer: a piece of work failed ({kind}: {e.Message}); later failures of this kind are not repeated.");
         }
         lock (_doneGate)
         {
@@ -162,14 +186,18 @@ public sealed class BackgroundWriter : IDisposable
         }
     }
 
-    /// <summary>Lets the work handed over so far finish (up to two seconds), then stops the thread.</summary>
+    /// <summary>Lets the work handed over so far finish (up to two seconds), then stops the writer.</summary>
     public void Dispose()
     {
-        lock (_queueGate)
+        lock (_handGate)
         {
+            if (_completed) return;
             _completed = true;
-            Monitor.Pulse(_queueGate);
+            _channel.Writer.TryComplete();
         }
-        _thread?.Join(TimeSpan.FromSeconds(2));
+        lock (_inlineGate) _completed = true;
+        Nudge();
+        try { _loop?.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { } // the loop itself never throws; nothing to add
     }
 }

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -107,7 +106,7 @@ public sealed class GameEventStorage : IDisposable
                     {
                         long stored = r.IsDBNull(1) ? 0 : r.GetInt64(1);
                         if (stored > unread) { bad.Add((id, $"it is {stored} bytes, over the event limit of {maximumEventBytes}")); continue; }
-                        var e = Event.FromFields(DecodeTexts(r.GetString(2)), DecodeBooleans(r.GetString(3)), DecodeLongs(r.GetString(4)));
+                        var e = Event.FromFields(RowFields.Texts.Decode(r.GetString(2)), RowFields.Booleans.Decode(r.GetString(3)), RowFields.Longs.Decode(r.GetString(4)));
                         var why = EventCheck.Problem(e);
                         if (why != null) { bad.Add((id, why)); continue; }
                         if (maximumEventBytes < int.MaxValue)
@@ -189,6 +188,15 @@ public sealed class GameEventStorage : IDisposable
         return Convert.ToInt32(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>The id of the newest stored row (0 when there is none).</summary>
+    public long LastId()
+    {
+        if (_connection == null) return 0;
+        using var cmd = _connection.CreateCommand();
+        cmd.CommandText = "SELECT COALESCE(MAX(id), 0) FROM events";
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
     /// <summary>The number of rows set aside.</summary>
     public int SetAsideCount()
     {
@@ -209,8 +217,11 @@ public sealed class GameEventStorage : IDisposable
         return ReplaceAll(rows);
     }
 
-    /// <summary>Replaces the stored events with <paramref name="rows"/> (ids and batches as given), in one transaction.</summary>
-    public bool ReplaceAll(IReadOnlyList<StoredRow> rows)
+    /// <summary>
+    /// Replaces the stored events with <paramref name="rows"/> (ids and batches as given), in one transaction; with
+    /// <paramref name="keepBelowOne"/> the rows whose id is 0 or less stay (see <see cref="MoveBelowOne"/>).
+    /// </summary>
+    public bool ReplaceAll(IReadOnlyList<StoredRow> rows, bool keepBelowOne = false)
     {
         ArgumentNullException.ThrowIfNull(rows);
         return Change("save " + rows.Count.ToString(CultureInfo.InvariantCulture) + " event(s)", tx =>
@@ -218,10 +229,27 @@ public sealed class GameEventStorage : IDisposable
             using (var clear = _connection!.CreateCommand())
             {
                 clear.Transaction = tx;
-                clear.CommandText = "DELETE FROM events";
+                clear.CommandText = keepBelowOne ? "DELETE FROM events WHERE id > 0" : "DELETE FROM events";
                 clear.ExecuteNonQuery();
             }
             foreach (var r in rows) Insert(r.Id, r.Event, r.BatchId, tx);
+        });
+    }
+
+    /// <summary>
+    /// Renumbers every stored row, in its order, so that the newest has an id of 0 or less: rows numbered from 1
+    /// can then be added after them. In one transaction.
+    /// </summary>
+    public bool MoveBelowOne()
+    {
+        return Change("renumber the stored events", tx =>
+        {
+            using var move = _connection!.CreateCommand();
+            move.Transaction = tx;
+            // Every new id is below the lowest old one, so no row ever takes an id still in use.
+            move.CommandText = "UPDATE events SET id = id - (SELECT MAX(MAX(id), MAX(id) - MIN(id) + 1) FROM events) " +
+                               "WHERE (SELECT MAX(id) FROM events) > 0";
+            move.ExecuteNonQuery();
         });
     }
 
@@ -400,9 +428,9 @@ public sealed class GameEventStorage : IDisposable
         var insert = _insert!;
         insert.Transaction = tx;
         insert.Parameters[0].Value = id.HasValue ? id.Value : DBNull.Value;
-        insert.Parameters[1].Value = EncodeTexts(e.StringFields);
-        insert.Parameters[2].Value = EncodeBooleans(e.BooleanFields);
-        insert.Parameters[3].Value = EncodeLongs(e.LongFields);
+        insert.Parameters[1].Value = RowFields.Texts.Encode(e.StringFields);
+        insert.Parameters[2].Value = RowFields.Booleans.Encode(e.BooleanFields);
+        insert.Parameters[3].Value = RowFields.Longs.Encode(e.LongFields);
         insert.Parameters[4].Value = batch ?? (object)DBNull.Value;
         insert.ExecuteNonQuery();
     }
@@ -661,72 +689,5 @@ public sealed class GameEventStorage : IDisposable
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
-
-    // ------------------------------------------------------------------ the maps of a row: JSON arrays of [name, value] pairs
-
-    private static string EncodeTexts(IReadOnlyList<KeyValuePair<string, string>> fields)
-    {
-        var buf = new ArrayBufferWriter<byte>(64 + fields.Count * 32);
-        using (var w = new Utf8JsonWriter(buf))
-        {
-            w.WriteStartArray();
-            foreach (var f in fields) { w.WriteStartArray(); w.WriteStringValue(f.Key); w.WriteStringValue(f.Value); w.WriteEndArray(); }
-            w.WriteEndArray();
-        }
-        return Encoding.UTF8.GetString(buf.WrittenSpan);
-    }
-
-    private static string EncodeBooleans(IReadOnlyList<KeyValuePair<string, bool>> fields)
-    {
-        var buf = new ArrayBufferWriter<byte>(16 + fields.Count * 24);
-        using (var w = new Utf8JsonWriter(buf))
-        {
-            w.WriteStartArray();
-            foreach (var f in fields) { w.WriteStartArray(); w.WriteStringValue(f.Key); w.WriteBooleanValue(f.Value); w.WriteEndArray(); }
-            w.WriteEndArray();
-        }
-        return Encoding.UTF8.GetString(buf.WrittenSpan);
-    }
-
-    private static string EncodeLongs(IReadOnlyList<KeyValuePair<string, long>> fields)
-    {
-        var buf = new ArrayBufferWriter<byte>(16 + fields.Count * 32);
-        using (var w = new Utf8JsonWriter(buf))
-        {
-            w.WriteStartArray();
-            foreach (var f in fields) { w.WriteStartArray(); w.WriteStringValue(f.Key); w.WriteNumberValue(f.Value); w.WriteEndArray(); }
-            w.WriteEndArray();
-        }
-        return Encoding.UTF8.GetString(buf.WrittenSpan);
-    }
-
-    private static List<KeyValuePair<string, string>> DecodeTexts(string json) =>
-        DecodePairs(json, static v => v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("text expected"));
-
-    private static List<KeyValuePair<string, bool>> DecodeBooleans(string json) =>
-        DecodePairs(json, static v => v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FormatException("boolean expected"),
-        });
-
-    private static List<KeyValuePair<string, long>> DecodeLongs(string json) =>
-        DecodePairs(json, static v => v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : throw new FormatException("integer expected"));
-
-    private static List<KeyValuePair<string, T>> DecodePairs<T>(string json, Func<JsonElement, T> value)
-    {
-        using var doc = JsonDocument.Parse(json);
-        if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new FormatException("array expected");
-        var list = new List<KeyValuePair<string, T>>(doc.RootElement.GetArrayLength());
-        foreach (var pair in doc.RootElement.EnumerateArray())
-        {
-            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2) throw new FormatException("pair expected");
-            var name = pair[0];
-            if (name.ValueKind != JsonValueKind.String) throw new FormatException("name expected");
-            list.Add(new(name.GetString()!, value(pair[1])));
-        }
-        return list;
     }
 }

@@ -26,18 +26,6 @@ public class LoadSceneBarIndex : Component
     public IEnumerator LoadYourAsyncScene(int indexScene)
     {
         yield return Wait.Seconds(timeToStar);
-        var load = SceneManager.LoadSceneAsync(indexScene, mode);
-        var actions = endAction;
-        load.Completed += done =>
-        {
-            if (done.Error != null) return;
-            LoadeScene.RunEndActions(actions);
-            SceneManager.SetActiveScene(SceneManager.GetSceneByBuildIndex(indexScene));
-        };
-        while (!load.IsDone)
-        {
-            if (progressValue != null) progressValue.value = load.Progress + 0.1f;
-            yield return Wait.NextFrame;
-        }
+        yield return LoadeScene.FollowLoad(SceneManager.LoadSceneAsync(indexScene, mode), () => SceneManager.GetSceneByBuildIndex(indexScene), endAction, () => progressValue);
     }
 }

@@ -22,25 +22,34 @@ public class LoadeScene : Component
     /// <summary>Starts the loading routine (each call starts a load of its own).</summary>
     public void LoadScene() => StartRoutine(LoadYourAsyncScene(sceneName));
 
-    public virtual IEnumerator LoadYourAsyncScene(string sceneName)
+    public virtual IEnumerator LoadYourAsyncScene(string sceneName) => LoadByName(sceneName, bar: null);
+
+    /// <summary>The wait, then the load of <paramref name="sceneName"/>, showing it on <paramref name="bar"/>'s display when there is one.</summary>
+    protected IEnumerator LoadByName(string sceneName, Func<FloatValue?>? bar)
     {
         yield return Wait.Seconds(timeToStar);
-        var load = BeginLoad(sceneName);
-        while (!load.IsDone) yield return Wait.NextFrame;
+        yield return FollowLoad(SceneManager.LoadSceneAsync(sceneName, mode), () => SceneManager.GetSceneByName(sceneName), endAction, bar);
     }
 
-    /// <summary>Starts the background load and registers its completion: the end actions, then the active scene.</summary>
-    protected AsyncSceneLoad BeginLoad(string sceneName)
+    /// <summary>
+    /// The loading screens' one load path once their wait is over: registers the completion of
+    /// <paramref name="load"/> (the end actions, then <paramref name="loadedScene"/> becomes the active one) and,
+    /// each frame until the load is done, shows its progress plus 0.1 on the bar when there is one (so 0.1 as
+    /// soon as loading begins).
+    /// </summary>
+    internal static IEnumerator FollowLoad(AsyncSceneLoad load, Func<Scene> loadedScene, List<Action> actions, Func<FloatValue?>? bar)
     {
-        var load = SceneManager.LoadSceneAsync(sceneName, mode);
-        var actions = endAction;
         load.Completed += done =>
         {
             if (done.Error != null) return;
             RunEndActions(actions);
-            SceneManager.SetActiveScene(SceneManager.GetSceneByName(sceneName));
+            SceneManager.SetActiveScene(loadedScene());
         };
-        return load;
+        while (!load.IsDone)
+        {
+            if (bar?.Invoke() is { } shown) shown.value = load.Progress + 0.1f;
+            yield return Wait.NextFrame;
+        }
     }
 
     /// <summary>Runs each action; one that fails is logged and the others still run.</summary>

@@ -14,14 +14,5 @@ public class LoadeSceneBar : LoadeScene
         if (progressValue == null) Log.Error($"LoadeSceneBar on '{Name}' has no progressValue: the scene loads without a bar.");
     }
 
-    public override IEnumerator LoadYourAsyncScene(string sceneName)
-    {
-        yield return Wait.Seconds(timeToStar);
-        var load = BeginLoad(sceneName);
-        while (!load.IsDone)
-        {
-            if (progressValue != null) progressValue.value = load.Progress + 0.1f;
-            yield return Wait.NextFrame;
-        }
-    }
+    public override IEnumerator LoadYourAsyncScene(string sceneName) => LoadByName(sceneName, () => progressValue);
 }

@@ -33,14 +33,13 @@ public abstract class MultXSysytem : Component
     protected override void Start() => RegisterInSystem();
 
     /// <summary>The start-up step: registers the element with the gate system as a plain element.</summary>
-    protected virtual void RegisterInSystem()
+    protected virtual void RegisterInSystem() => GateSystemOrWarn()?.AddMultXSystem(this);
+
+    /// <summary>The scene's gate system to register with, or null (with a warning) when the scene has none and the element keeps its scene number.</summary>
+    protected MultXManagerSystem? GateSystemOrWarn()
     {
         var manager = MultXManagerSystem.Manager;
-        if (manager == null)
-        {
-            Log.Warning($"{GetType().Name} '{Name}': no gate system in the scene; it keeps its scene number.");
-            return;
-        }
-        manager.AddMultXSystem(this);
+        if (manager == null) Log.Warning($"{GetType().Name} '{Name}': no gate system in the scene; it keeps its scene number.");
+        return manager;
     }
 }

@@ -35,14 +35,6 @@ public class WallObstacleEndTarget : WallObstacleX1
         }
     }
 
-    protected override void RegisterInSystem()
-    {
-        var manager = MultXManagerSystem.Manager;
-        if (manager == null)
-        {
-            Log.Warning($"WallObstacleEndTarget '{Name}': no gate system in the scene; it keeps its scene number.");
-            return;
-        }
-        manager.AddObstacleEndTarget(this);
-    }
+    /// <summary>Registers with the gate system's finish targets instead of its plain elements.</summary>
+    protected override void RegisterInSystem() => GateSystemOrWarn()?.AddObstacleEndTarget(this);
 }

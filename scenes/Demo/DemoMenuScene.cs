@@ -2,6 +2,7 @@ using System.Numerics;
 using FourSides.Engine;
 using FourSides.Scenes.Ui;
 using Zelvo.Core.Demo;
+using M = FourSides.Scenes.Demo.DemoTunables.Menu;
 
 namespace FourSides.Scenes.Demo;
 
@@ -24,25 +25,23 @@ public static class DemoMenuScene
         ("Game shell", m => m.OnGameShellDemoClicked()),
     };
 
-    private static readonly Color ButtonColor = Color.FromHex(0x457B9D);
-
     public static void Build(World world)
     {
-        var canvas = UiParts.Canvas("DemoMenuCanvas", Color.FromHex(0x22223B));
-        UiParts.Label("Title", canvas, UiParts.Top, new Vector2(0f, -40f), new Vector2(900f, 70f), "Demo screens", 56f);
-        UiParts.Label("Help", canvas, UiParts.Top, new Vector2(0f, -110f), new Vector2(900f, 30f), "pick a screen; Esc goes back to the game", 22f, color: UiParts.Muted);
+        var canvas = UiParts.Canvas("DemoMenuCanvas", DemoTunables.MenuBackground);
+        UiParts.Label("Title", canvas, UiParts.Top, M.TitlePosition, DemoTunables.TitleSize, "Demo screens", DemoTunables.TitleFontSize);
+        UiParts.Label("Help", canvas, UiParts.Top, M.HelpPosition, M.HelpSize, "pick a screen; Esc goes back to the game", M.HelpFontSize, color: UiParts.Muted);
 
-        var message = UiParts.Label("Message", canvas, UiParts.Bottom, new Vector2(0f, 70f), new Vector2(1100f, 40f), "", 24f, color: UiParts.Warning);
+        var message = UiParts.Label("Message", canvas, UiParts.Bottom, M.MessagePosition, M.MessageSize, "", M.MessageFontSize, color: UiParts.Warning);
         var menuObject = new GameObject("MainDemoSceen");
         var menu = menuObject.AddComponent<MainDemoSceen>(m => m.MessageText = message);
 
-        var size = new Vector2(360f, 64f);
+        var size = M.ButtonSize;
         for (int i = 0; i < Buttons.Length; i++)
         {
             var (caption, click) = Buttons[i];
-            float x = (i % 2 == 0 ? -1f : 1f) * (size.X / 2f + 16f);
-            float y = 110f - (i / 2) * (size.Y + 22f);
-            var button = UiParts.Button("Button " + caption, canvas, UiParts.Centre, new Vector2(x, y), size, ButtonColor, caption, 26f);
+            float x = (i % 2 == 0 ? -1f : 1f) * (size.X / 2f + M.ColumnGap / 2f);
+            float y = M.FirstRow - (i / 2) * (size.Y + M.RowGap);
+            var button = UiParts.Button("Button " + caption, canvas, UiParts.Centre, new Vector2(x, y), size, M.ButtonColor, caption, M.ButtonFontSize);
             button.OnClick += () => click(menu);
         }
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using FourSides.Engine;
+using FourSides.Scenes.Ui;
+using E = FourSides.Scenes.Demo.DemoTunables.Engine;
 
 namespace FourSides.Scenes.Demo;
 
@@ -13,80 +15,80 @@ public static class DemoScene
     public static void Build(World world)
     {
         var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cameraGo.Transform.Position = new Vector3(0, 5.5f, -11f);
-        cameraGo.Transform.LookAt(new Vector3(0, 1.2f, 2f));
-        cameraGo.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 200f; c.Background = new Color(0.55f, 0.75f, 0.95f); });
+        cameraGo.Transform.Position = E.CameraPosition;
+        cameraGo.Transform.LookAt(E.CameraTarget);
+        cameraGo.AddComponent<Camera>(c => { c.FieldOfView = E.CameraFieldOfView; c.FarClip = E.CameraFarClip; c.Background = E.Sky; });
 
         var lightGo = new GameObject("Sun");
-        lightGo.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        lightGo.AddComponent<Light>(l => { l.Intensity = 0.9f; l.Ambient = new Color(0.38f, 0.40f, 0.46f); });
+        lightGo.Transform.Rotation = MathX.Euler(E.SunEuler);
+        lightGo.AddComponent<Light>(l => { l.Intensity = E.SunIntensity; l.Ambient = E.Ambient; });
 
         // Floor: a checker texture made here, tiled.
         var floor = new GameObject("Floor");
         floor.AddComponent<MeshRenderer>(r =>
         {
-            r.Mesh = Primitives.Plane(24, 24, 4, 4);
-            r.SharedMaterial = new Material("checker") { MainTexture = Checker(256, 32, new Color32(235, 235, 240), new Color32(90, 110, 140)), TextureScale = new Vector2(3, 3) };
+            r.Mesh = Primitives.Plane(E.FloorSize, E.FloorSize, E.FloorCells, E.FloorCells);
+            r.SharedMaterial = new Material("checker") { MainTexture = Checker(E.CheckerPixels, E.CheckerCell, E.CheckerLight, E.CheckerDark), TextureScale = E.CheckerTiling };
         });
 
         // One cube mesh shared by several renderers: uploaded once, drawn many times.
         var cube = Primitives.Cube();
-        var orange = new Material("orange") { Color = new Color(0.95f, 0.55f, 0.15f) };
-        for (int i = 0; i < 5; i++)
+        var orange = new Material("orange") { Color = E.CrateColor };
+        for (int i = 0; i < E.Crates; i++)
         {
             var c = new GameObject($"Crate {i}");
-            c.Transform.Position = new Vector3(-6f + i * 0.9f, 0.35f, 6f + (i % 2) * 0.8f);
-            c.Transform.LocalScale = new Vector3(0.7f);
-            c.Transform.Rotation = MathX.Euler(0, i * 17f, 0);
+            c.Transform.Position = new Vector3(E.FirstCrate.X + i * E.CrateSpacing, E.FirstCrate.Y, E.FirstCrate.Z + (i % 2) * E.CrateStagger);
+            c.Transform.LocalScale = new Vector3(E.CrateScale);
+            c.Transform.Rotation = MathX.Euler(0, i * E.CrateTurn, 0);
             c.AddComponent<MeshRenderer>(r => { r.Mesh = cube; r.SharedMaterial = orange; });
         }
 
-        Shape("Sphere +x", Primitives.Sphere(), new Vector3(4.5f, 1f, 1.5f), new Color(0.85f, 0.2f, 0.2f));
-        Shape("Cylinder", Primitives.Cylinder(), new Vector3(-4.5f, 1f, 1.5f), new Color(0.25f, 0.7f, 0.35f));
-        Shape("Capsule +z", Primitives.Capsule(), new Vector3(-2f, 1f, 8f), new Color(0.25f, 0.45f, 0.9f));
-        Label("+x", new Vector3(4.5f, 2.4f, 1.5f), 0.8f, Color.White, billboard: true);
-        Label("+z", new Vector3(-2f, 2.6f, 8f), 0.8f, Color.White, billboard: true);
+        Shape("Sphere +x", Primitives.Sphere(), E.SpherePosition, E.SphereColor);
+        Shape("Cylinder", Primitives.Cylinder(), E.CylinderPosition, E.CylinderColor);
+        Shape("Capsule +z", Primitives.Capsule(), E.CapsulePosition, E.CapsuleColor);
+        Label("+x", E.PlusXLabel, E.AxisLabelSize, Color.White, billboard: true);
+        Label("+z", E.PlusZLabel, E.AxisLabelSize, Color.White, billboard: true);
 
         // A spinning textured cube in the middle.
         var spinner = new GameObject("Spinner");
-        spinner.Transform.Position = new Vector3(0, 1.4f, 2f);
-        spinner.Transform.LocalScale = new Vector3(1.6f);
+        spinner.Transform.Position = E.SpinnerPosition;
+        spinner.Transform.LocalScale = new Vector3(E.SpinnerScale);
         spinner.AddComponent<MeshRenderer>(r =>
         {
             r.Mesh = cube;
-            r.SharedMaterial = new Material("spinner") { MainTexture = Checker(32, 4, new Color32(255, 255, 255), new Color32(250, 200, 60)), Color = Color.White };
+            r.SharedMaterial = new Material("spinner") { MainTexture = Checker(E.SpinnerPixels, E.SpinnerCell, E.SpinnerLight, E.SpinnerDark), Color = Color.White };
         });
-        spinner.AddComponent<DemoSpinner>(s => s.DegreesPerSecond = new Vector3(0, 40f, 0));
+        spinner.AddComponent<DemoSpinner>(s => s.DegreesPerSecond = E.SpinnerDegreesPerSecond);
 
         // A see-through box in front.
         var glass = new GameObject("Glass");
-        glass.Transform.Position = new Vector3(2.2f, 0.8f, -1.5f);
-        glass.Transform.LocalScale = new Vector3(1.2f, 1.6f, 1.2f);
-        glass.AddComponent<MeshRenderer>(r => { r.Mesh = cube; r.SharedMaterial = new Material("glass") { Color = new Color(0.4f, 0.85f, 1f, 0.4f), Blend = BlendMode.Transparent }; });
+        glass.Transform.Position = E.GlassPosition;
+        glass.Transform.LocalScale = E.GlassScale;
+        glass.AddComponent<MeshRenderer>(r => { r.Mesh = cube; r.SharedMaterial = new Material("glass") { Color = E.GlassColor, Blend = BlendMode.Transparent }; });
 
         // Gate signs: text in the scene facing along +z, so the camera reads it.
         var gate = new GameObject("Gate");
-        gate.Transform.Position = new Vector3(-2.4f, 1.2f, -0.5f);
-        gate.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Quad(2.6f, 1.3f); r.SharedMaterial = new Material("gate") { Color = new Color(0.1f, 0.7f, 0.3f, 0.75f), Blend = BlendMode.Transparent, Lit = false, DoubleSided = true }; });
+        gate.Transform.Position = E.GatePosition;
+        gate.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Quad(E.GateSize.X, E.GateSize.Y); r.SharedMaterial = new Material("gate") { Color = E.GateColor, Blend = BlendMode.Transparent, Lit = false, DoubleSided = true }; });
         var sign = new GameObject("Sign", gate.Transform);
-        sign.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
-        sign.AddComponent<TextLabel3D>(t => { t.Text = "+15  x3\n-20  ÷2"; t.Size = 0.5f; t.Color = Color.White; });
+        sign.Transform.LocalPosition = E.SignOffset;
+        sign.AddComponent<TextLabel3D>(t => { t.Text = "+15  x3\n-20  ÷2"; t.Size = E.SignSize; t.Color = Color.White; });
 
-        Label("FourSides", new Vector3(1.5f, 3.4f, 4f), 1.1f, new Color(1f, 0.95f, 0.3f), billboard: false);
+        Label("FourSides", E.NamePosition, E.NameSize, E.NameColor, billboard: false);
 
         // An object moved by a routine, leaving a trail.
         var runner = new GameObject("Runner");
-        runner.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.35f); r.SharedMaterial = new Material("runner") { Color = new Color(1f, 0.3f, 0.8f), Emission = 0.25f }; });
-        runner.AddComponent<Trail>(t => { t.Width = 0.25f; t.Lifetime = 1.2f; t.Color = new Color(1f, 0.4f, 0.85f, 0.8f); t.MinVertexDistance = 0.05f; });
-        runner.AddComponent<DemoMover>(m => { m.Centre = new Vector3(0, 0.45f, 2f); m.Radius = new Vector2(3.2f, 2.2f); m.Period = 4f; });
+        runner.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(E.RunnerRadius); r.SharedMaterial = new Material("runner") { Color = E.RunnerColor, Emission = E.RunnerEmission }; });
+        runner.AddComponent<Trail>(t => { t.Width = E.TrailWidth; t.Lifetime = E.TrailLifetime; t.Color = E.TrailColor; t.MinVertexDistance = E.TrailMinVertexDistance; });
+        runner.AddComponent<DemoMover>(m => { m.Centre = E.RunnerCentre; m.Radius = E.RunnerEllipse; m.Period = E.RunnerPeriod; });
 
         var fountain = new GameObject("Fountain");
-        fountain.Transform.Position = new Vector3(4.5f, 0.05f, 5.5f);
+        fountain.Transform.Position = E.FountainPosition;
         fountain.AddComponent<ParticleEffect>(p =>
         {
-            p.MaxParticles = 200; p.Loop = true; p.PlayOnAwake = true; p.Burst = 10; p.Rate = 60f; p.Duration = 1f;
-            p.StartSpeed = 4.5f; p.Spread = 18f; p.Lifetime = 1.4f; p.StartSize = 0.22f; p.Gravity = 6f;
-            p.Palette = new[] { new Color(1f, 0.85f, 0.2f), new Color(0.3f, 0.8f, 1f), new Color(1f, 0.4f, 0.6f) };
+            p.MaxParticles = E.FountainMaxParticles; p.Loop = true; p.PlayOnAwake = true; p.Burst = E.FountainBurst; p.Rate = E.FountainRate; p.Duration = E.FountainDuration;
+            p.StartSpeed = E.FountainSpeed; p.Spread = E.FountainSpread; p.Lifetime = E.FountainLifetime; p.StartSize = E.FountainSize; p.Gravity = E.FountainGravity;
+            p.Palette = (Color[])E.FountainPalette.Clone();
         });
 
         BuildUi(world);
@@ -98,23 +100,23 @@ public static class DemoScene
         canvasGo.AddComponent<Canvas>();
 
         var title = new GameObject("Title", canvasGo.Transform);
-        title.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f); r.Pivot = new Vector2(0.5f, 1f); r.AnchoredPosition = new Vector2(0, -18); r.SizeDelta = new Vector2(1000, 70); });
-        title.AddComponent<UiText>(t => { t.Text = "FourSides — demo scene"; t.FontSize = 46; t.Color = Color.White; });
+        title.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = UiParts.Top; r.Pivot = UiParts.Top; r.AnchoredPosition = E.UiTitlePosition; r.SizeDelta = E.UiTitleSize; });
+        title.AddComponent<UiText>(t => { t.Text = "FourSides — demo scene"; t.FontSize = E.UiTitleFontSize; t.Color = Color.White; });
 
         var panel = new GameObject("Panel", canvasGo.Transform);
-        panel.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = new Vector2(0, 0); r.Pivot = new Vector2(0, 0); r.AnchoredPosition = new Vector2(24, 24); r.SizeDelta = new Vector2(360, 96); });
-        panel.AddComponent<UiImage>(i => { i.Color = new Color(0.08f, 0.1f, 0.16f, 0.72f); i.CornerRadius = 14; i.RaycastTarget = false; });
+        panel.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = Vector2.Zero; r.Pivot = Vector2.Zero; r.AnchoredPosition = E.PanelPosition; r.SizeDelta = E.PanelSize; });
+        panel.AddComponent<UiImage>(i => { i.Color = E.PanelColor; i.CornerRadius = E.PanelCorner; i.RaycastTarget = false; });
 
         var caption = new GameObject("Caption", panel.Transform);
-        caption.AddComponent<UiRect>(r => { r.AnchorMin = new Vector2(0, 1); r.AnchorMax = new Vector2(1, 1); r.Pivot = new Vector2(0.5f, 1); r.AnchoredPosition = new Vector2(0, -8); r.SizeDelta = new Vector2(-32, 40); });
-        caption.AddComponent<UiText>(t => { t.Text = "Level progress"; t.FontSize = 26; t.Alignment = TextAlign.Left; t.Outline = false; t.Color = new Color(0.9f, 0.93f, 1f); });
+        caption.AddComponent<UiRect>(r => { r.AnchorMin = UiParts.TopLeft; r.AnchorMax = UiParts.TopRight; r.Pivot = UiParts.Top; r.AnchoredPosition = E.CaptionPosition; r.SizeDelta = new Vector2(E.PanelInset, E.CaptionHeight); });
+        caption.AddComponent<UiText>(t => { t.Text = "Level progress"; t.FontSize = E.CaptionFontSize; t.Alignment = TextAlign.Left; t.Outline = false; t.Color = E.CaptionColor; });
 
         var back = new GameObject("Bar", panel.Transform);
-        back.AddComponent<UiRect>(r => { r.AnchorMin = new Vector2(0, 0); r.AnchorMax = new Vector2(1, 0); r.Pivot = new Vector2(0.5f, 0); r.AnchoredPosition = new Vector2(0, 16); r.SizeDelta = new Vector2(-32, 26); });
-        back.AddComponent<UiImage>(i => { i.Color = new Color(1f, 1f, 1f, 0.2f); i.CornerRadius = 6; });
+        back.AddComponent<UiRect>(r => { r.AnchorMin = Vector2.Zero; r.AnchorMax = UiParts.BottomRight; r.Pivot = UiParts.Bottom; r.AnchoredPosition = E.BarPosition; r.SizeDelta = new Vector2(E.PanelInset, E.BarHeight); });
+        back.AddComponent<UiImage>(i => { i.Color = E.BarBack; i.CornerRadius = E.BarCorner; });
         var fill = new GameObject("Fill", back.Transform);
         fill.AddComponent<UiRect>(r => r.Fill());
-        var fillImage = fill.AddComponent<UiImage>(i => { i.Color = new Color(0.3f, 0.9f, 0.45f); i.Filled = true; i.FillMethod = FillMethod.Horizontal; i.FillAmount = 0.3f; });
+        var fillImage = fill.AddComponent<UiImage>(i => { i.Color = E.BarFill; i.Filled = true; i.FillMethod = FillMethod.Horizontal; i.FillAmount = E.BarStart; });
         fill.AddComponent<DemoProgress>(p => p.Image = fillImage);
     }
 

@@ -3,6 +3,7 @@ using FourSides.Engine;
 using FourSides.Scenes.Ui;
 using Zelvo.GameEventProto;
 using Zelvo.GameEventProto.Demo;
+using L = FourSides.Scenes.Demo.DemoTunables.Events;
 
 namespace FourSides.Scenes.Demo;
 
@@ -13,9 +14,6 @@ namespace FourSides.Scenes.Demo;
 /// </summary>
 public static class EventsDemoScene
 {
-    private static readonly Color ButtonColor = Color.FromHex(0x2A9D8F);
-    private static readonly Color CrashColor = Color.FromHex(0x9D0208);
-
     public static void Build(World world)
     {
         // The reporting objects survive scene loads: coming from the game, its wiring serves this screen too.
@@ -34,23 +32,23 @@ public static class EventsDemoScene
         crashTester.AddComponent<CrashTesterBehavior>();
         crashTester.SetActive(false);
 
-        var canvas = UiParts.Canvas("EventDemoCanvas", Color.FromHex(0x264653));
-        UiParts.Label("Title", canvas, UiParts.TopLeft, new Vector2(40f, -24f), new Vector2(600f, 56f), "Event demo", 44f, TextAlign.Left);
-        UiParts.Label("Help", canvas, UiParts.TopLeft, new Vector2(40f, -76f), new Vector2(900f, 26f),
-            "events go to the settings' endpoint, or to the offline store; Esc: back to the demo menu", 18f, TextAlign.Left, UiParts.Muted);
-        var fps = UiParts.Label("FpsCounterText", canvas, UiParts.TopRight, new Vector2(-40f, -30f), new Vector2(240f, 44f), "", 32f, TextAlign.Right, UiParts.Accent);
+        var canvas = UiParts.Canvas("EventDemoCanvas", L.Background);
+        UiParts.Label("Title", canvas, UiParts.TopLeft, L.TitlePosition, L.TitleSize, "Event demo", L.TitleFontSize, TextAlign.Left);
+        UiParts.Label("Help", canvas, UiParts.TopLeft, L.HelpPosition, L.HelpSize,
+            "events go to the settings' endpoint, or to the offline store; Esc: back to the demo menu", L.HelpFontSize, TextAlign.Left, UiParts.Muted);
+        var fps = UiParts.Label("FpsCounterText", canvas, UiParts.TopRight, L.FpsPosition, L.FpsSize, "", L.FpsFontSize, TextAlign.Right, UiParts.Accent);
 
         var inputs = new List<UiTextInput>();
         var messages = new Dictionary<string, UiText>();
         int row = 0;
         UiTextInput Field(string name, string caption, bool numeric)
         {
-            float y = -130f - row++ * 58f;
-            UiParts.Label(name + "Label", canvas, UiParts.TopLeft, new Vector2(40f, y), new Vector2(160f, 44f), caption, 22f, TextAlign.Left);
-            var input = UiParts.Input(name, canvas, UiParts.TopLeft, new Vector2(200f, y), new Vector2(300f, 44f));
+            float y = L.FirstRow - row++ * L.InputRowStep;
+            UiParts.Label(name + "Label", canvas, UiParts.TopLeft, new Vector2(L.EdgeMargin, y), L.CaptionSize, caption, L.CaptionFontSize, TextAlign.Left);
+            var input = UiParts.Input(name, canvas, UiParts.TopLeft, new Vector2(L.InputLeft, y), L.InputSize);
             inputs.Add(input);
             if (numeric)
-                messages[name] = UiParts.Label(name + "Message", canvas, UiParts.TopLeft, new Vector2(512f, y + 3f), new Vector2(262f, 50f), "", 16f, TextAlign.Left, UiParts.Warning);
+                messages[name] = UiParts.Label(name + "Message", canvas, UiParts.TopLeft, new Vector2(L.MessageLeft, y + L.MessageRaise), L.MessageSize, "", L.MessageFontSize, TextAlign.Left, UiParts.Warning);
             return input;
         }
 
@@ -66,15 +64,15 @@ public static class EventsDemoScene
         value.Text = "hello";
         canvas.GameObject.AddComponent<SingleFocus>(f => f.Inputs = inputs.ToArray());
 
-        var status = UiParts.Label("StatusText", canvas, UiParts.Bottom, new Vector2(0f, 28f), new Vector2(1200f, 34f), "press a button to send its event", 22f, color: UiParts.Muted);
+        var status = UiParts.Label("StatusText", canvas, UiParts.Bottom, L.StatusPosition, L.StatusSize, "press a button to send its event", L.StatusFontSize, color: UiParts.Muted);
 
         int button = 0;
         UiButton Button(string name, string caption, Color? color = null)
         {
-            float x = -40f - (button % 2 == 0 ? 230f : 0f);
-            float y = -130f - (button / 2) * 60f;
+            float x = -L.EdgeMargin - (button % 2 == 0 ? L.ButtonColumnStep : 0f);
+            float y = L.FirstRow - (button / 2) * L.ButtonRowStep;
             button++;
-            return UiParts.Button(name, canvas, UiParts.TopRight, new Vector2(x, y), new Vector2(218f, 48f), color ?? ButtonColor, caption, 20f);
+            return UiParts.Button(name, canvas, UiParts.TopRight, new Vector2(x, y), L.ButtonSize, color ?? L.ButtonColor, caption, L.ButtonFontSize);
         }
 
         var demo = new GameObject("DemoEventProtoSend").AddComponent<DemoEventProtoSend>(d =>
@@ -98,7 +96,7 @@ public static class EventsDemoScene
             catch (Exception e) { status.Text = "Send event failed: " + e.Message; throw; }
         };
 
-        var crash = Button("ButtonCrashTester", "Crash tester: off", CrashColor);
+        var crash = Button("ButtonCrashTester", "Crash tester: off", L.CrashColor);
         var crashCaption = crash.GetComponentInChildren<UiText>()!;
         crash.OnClick += () =>
         {

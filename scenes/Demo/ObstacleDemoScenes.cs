@@ -2,6 +2,8 @@ using System.Numerics;
 using FourSides.Engine;
 using FourSides.Scenes.Level;
 using FourSides.Scenes.Level.Content;
+using FourSides.Scenes.Ui;
+using O = FourSides.Scenes.Demo.DemoTunables.Obstacles;
 
 namespace FourSides.Scenes.Demo;
 
@@ -15,34 +17,33 @@ public static class ObstacleDemoScenes
     public const string Rope = "rope";
     public const string Beans = "beans";
 
-    /// <summary>The bridge spans this far either side of the middle, along z, at the cliffs' height.</summary>
-    public const float BridgeHalfSpan = 6f;
-    public const float CliffHeight = 2f;
-    public const int BeansPerPress = 7;
+    public const float BridgeHalfSpan = O.BridgeHalfSpan;
+    public const float CliffHeight = O.CliffHeight;
+    public const int BeansPerPress = O.BeansPerPress;
 
     public static void BuildRope(World world)
     {
         var look = new RopeBeansLook();
-        Stage(new Vector3(11f, 3.2f, 0f), new Vector3(0f, 1.2f, 0f));
-        var rock = new Material("Cliff") { Color = Color.FromHex(0x8A7F74) };
-        var pit = new Material("Chasm") { Color = Color.FromHex(0x2B2A33) };
-        var cliff = Primitives.Cube(new Vector3(8f, CliffHeight, 8f), "Cliff");
+        Stage(O.RopeEye, O.RopeTarget);
+        var rock = new Material("Cliff") { Color = O.CliffColor };
+        var pit = new Material("Chasm") { Color = O.ChasmColor };
+        var cliff = Primitives.Cube(new Vector3(O.CliffSize, CliffHeight, O.CliffSize), "Cliff");
         foreach (float side in new[] { -1f, 1f })
         {
             var go = new GameObject(side < 0 ? "Near cliff" : "Far cliff");
-            go.Transform.Position = new Vector3(0f, CliffHeight * 0.5f, side * (BridgeHalfSpan + 4f));
+            go.Transform.Position = new Vector3(0f, CliffHeight * 0.5f, side * (BridgeHalfSpan + O.CliffBeyondSpan));
             go.AddComponent<MeshRenderer>(r => { r.Mesh = cliff; r.SharedMaterial = rock; });
         }
         var floor = new GameObject("Chasm floor");
-        floor.Transform.Position = new Vector3(0f, -2f, 0f);
-        floor.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Plane(8f, 2f * BridgeHalfSpan, 1, 1); r.SharedMaterial = pit; });
+        floor.Transform.Position = new Vector3(0f, O.ChasmFloor, 0f);
+        floor.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Plane(O.CliffSize, 2f * BridgeHalfSpan, 1, 1); r.SharedMaterial = pit; });
 
         // From the far cliff to the near one: the sag of a rope running along -z hangs down.
         var holder = new GameObject("Bridge");
         holder.Transform.Position = new Vector3(0f, CliffHeight + LevelTunables.RopeBeans.PlankLift, 0f);
-        var bridge = RopeBeansModels.Bridge(look, holder.Transform, new Vector3(0f, 0f, BridgeHalfSpan), new Vector3(0f, 0f, -BridgeHalfSpan), planks: 24);
+        var bridge = RopeBeansModels.Bridge(look, holder.Transform, new Vector3(0f, 0f, BridgeHalfSpan), new Vector3(0f, 0f, -BridgeHalfSpan), planks: O.Planks);
         var marker = new GameObject("V point", holder.Transform);
-        marker.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.12f, 10, 6); r.SharedMaterial = new Material("V point") { Color = Color.FromHex(0xFF3B4A), Emission = 0.5f, Lit = false }; });
+        marker.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(O.MarkerRadius, O.MarkerSegments, O.MarkerRings); r.SharedMaterial = new Material("V point") { Color = O.MarkerColor, Emission = O.MarkerEmission, Lit = false }; });
         holder.AddComponent<RopeDemoControls>(c => { c.Bridge = bridge; c.Marker = marker.Transform; });
         Help("Rope bridge", "Space: swing from the sag    V: swing from a V at the red point (under the pointer)");
     }
@@ -50,15 +51,15 @@ public static class ObstacleDemoScenes
     public static void BuildBeans(World world)
     {
         var look = new RopeBeansLook();
-        Stage(new Vector3(0f, 9f, -9f), new Vector3(0f, 0f, 0.5f));
+        Stage(O.BeansEye, O.BeansTarget);
         var ground = new GameObject("Ground");
-        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Plane(24f, 24f, 1, 1); r.SharedMaterial = new Material("Ground") { Color = Color.FromHex(0x5A6372) }; });
+        ground.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Plane(O.GroundSize, O.GroundSize, 1, 1); r.SharedMaterial = new Material("Ground") { Color = O.GroundColor }; });
         var holder = new GameObject("Formation");
         var formation = RopeBeansModels.Formation(look, holder.Transform, LevelTunables.RopeBeans.Beans);
         var ball = new GameObject("Ball") { };
-        ball.Transform.Position = new Vector3(-7f, 0.5f, -4f);
-        ball.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(0.5f, 16, 10); r.SharedMaterial = new Material("Ball") { Color = Color.FromHex(0xE5383B) }; });
-        ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
+        ball.Transform.Position = O.BallStart;
+        ball.AddComponent<MeshRenderer>(r => { r.Mesh = Primitives.Sphere(O.BallRadius, O.BallSegments, O.BallRings); r.SharedMaterial = new Material("Ball") { Color = O.BallColor }; });
+        ball.AddComponent<SphereCollider>(c => c.Radius = O.BallRadius);
         ball.AddComponent<BeanObstacle>(o => o.beanGeneration = formation);
         holder.AddComponent<BeanDemoControls>(c => { c.Formation = formation; c.Ball = ball.Transform; });
         Help("Bean formation", "G: more beans, the grid laid again    drag the red ball through the beans (it rolls once by itself)");
@@ -70,10 +71,10 @@ public static class ObstacleDemoScenes
         var cameraGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         cameraGo.Transform.Position = eye;
         cameraGo.Transform.LookAt(at);
-        cameraGo.AddComponent<Camera>(c => { c.FieldOfView = 55f; c.FarClip = 200f; c.Background = new Color(0.55f, 0.75f, 0.95f); });
+        cameraGo.AddComponent<Camera>(c => { c.FieldOfView = O.CameraFieldOfView; c.FarClip = O.CameraFarClip; c.Background = O.Sky; });
         var sun = new GameObject("Sun");
-        sun.Transform.Rotation = MathX.Euler(50f, -30f, 0f);
-        sun.AddComponent<Light>(l => { l.Intensity = 0.95f; l.Ambient = new Color(0.4f, 0.42f, 0.48f); });
+        sun.Transform.Rotation = MathX.Euler(O.SunEuler);
+        sun.AddComponent<Light>(l => { l.Intensity = O.SunIntensity; l.Ambient = O.Ambient; });
     }
 
     private static void Help(string title, string keys)
@@ -81,11 +82,11 @@ public static class ObstacleDemoScenes
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         var heading = new GameObject("Title", canvas.Transform);
-        heading.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 1f); r.Pivot = new Vector2(0.5f, 1f); r.AnchoredPosition = new Vector2(0, -18); r.SizeDelta = new Vector2(1000, 60); });
-        heading.AddComponent<UiText>(t => { t.Text = title; t.FontSize = 42; t.Color = Color.White; });
+        heading.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = UiParts.Top; r.Pivot = UiParts.Top; r.AnchoredPosition = O.TitlePosition; r.SizeDelta = O.TitleSize; });
+        heading.AddComponent<UiText>(t => { t.Text = title; t.FontSize = O.TitleFontSize; t.Color = Color.White; });
         var line = new GameObject("Keys", canvas.Transform);
-        line.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f); r.Pivot = new Vector2(0.5f, 0f); r.AnchoredPosition = new Vector2(0, 18); r.SizeDelta = new Vector2(1200, 40); });
-        line.AddComponent<UiText>(t => { t.Text = keys; t.FontSize = 24; t.Color = Color.White; });
+        line.AddComponent<UiRect>(r => { r.AnchorMin = r.AnchorMax = UiParts.Bottom; r.Pivot = UiParts.Bottom; r.AnchoredPosition = O.KeysPosition; r.SizeDelta = O.KeysSize; });
+        line.AddComponent<UiText>(t => { t.Text = keys; t.FontSize = O.KeysFontSize; t.Color = Color.White; });
     }
 
     /// <summary>Where the ray through the pointer meets the plane through <paramref name="point"/> with <paramref name="normal"/>.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using FourSides.Engine;
 using FourSides.Scenes.Ui;
 using Zelvo.Core.StartApplication;
@@ -13,9 +12,9 @@ public static class ShellStartScene
 {
     public static void Build(World world)
     {
-        var canvas = UiParts.Canvas("ShellStartCanvas", Color.FromHex(0x22223B));
-        UiParts.Label("Title", canvas, UiParts.Centre, new Vector2(0f, 60f), new Vector2(900f, 70f), "Shell start-up", 56f);
-        var status = UiParts.Label("StatusText", canvas, UiParts.Centre, new Vector2(0f, -20f), new Vector2(900f, 40f), "", 28f, color: UiParts.Muted);
+        var canvas = UiParts.Canvas("ShellStartCanvas", DemoTunables.MenuBackground);
+        UiParts.Label("Title", canvas, UiParts.Centre, DemoTunables.Shell.TitlePosition, DemoTunables.TitleSize, "Shell start-up", DemoTunables.TitleFontSize);
+        var status = UiParts.Label("StatusText", canvas, UiParts.Centre, DemoTunables.Shell.StatusPosition, DemoTunables.Shell.StatusSize, "", DemoTunables.Shell.StatusFontSize, color: UiParts.Muted);
 
         var go = new GameObject("StartApplication");
         var loader = go.AddComponent<RequiredResourceLoader>(l => l.InternalStatusText = status);

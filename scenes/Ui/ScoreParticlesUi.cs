@@ -9,16 +9,10 @@ namespace FourSides.Scenes.Ui;
 /// </summary>
 public static class ScoreParticlesUi
 {
-    public const float IconSize = 54f;
-    public const float LabelSize = 34f;
-
-    private static readonly Color LabelColor = Color.FromHex(0xFFFFFF);
-    private static readonly Color MultiplierColor = Color.FromHex(0xFFD166);
-
     /// <summary>Builds the layer as the last child of <paramref name="canvas"/>, so the icons draw over the layers below.</summary>
     public static UiParticleParent Build(Transform canvas, UiPlay play)
     {
-        var diamond = GameUiBuilder.DiamondSprite(64);
+        var diamond = GameUiBuilder.DiamondSprite(UiTunables.IconPixels);
         var layer = new GameObject("UiParticleParent", canvas);
         var rect = layer.AddComponent<UiRect>().Fill();
 
@@ -40,28 +34,28 @@ public static class ScoreParticlesUi
     private static GameObject DiamondIcon(Texture2D sprite)
     {
         var go = new GameObject("DiamondIcon");
-        go.AddComponent<UiRect>(r => { r.SizeDelta = new Vector2(IconSize, IconSize); });
+        go.AddComponent<UiRect>(r => { r.SizeDelta = new Vector2(UiTunables.ScoreParticles.IconSize, UiTunables.ScoreParticles.IconSize); });
         go.AddComponent<UiImage>(i => { i.Sprite = sprite; i.RaycastTarget = false; });
         var label = new GameObject("Label", go.Transform);
         label.AddComponent<UiRect>(r =>
         {
-            r.AnchorMin = r.AnchorMax = new Vector2(1f, 0.5f);
-            r.Pivot = new Vector2(0f, 0.5f);
-            r.AnchoredPosition = new Vector2(4f, 0f);
-            r.SizeDelta = new Vector2(90f, 44f);
+            r.AnchorMin = r.AnchorMax = UiParts.Right;
+            r.Pivot = UiParts.Left;
+            r.AnchoredPosition = UiTunables.ScoreParticles.LabelPosition;
+            r.SizeDelta = UiTunables.ScoreParticles.LabelBox;
         });
-        label.AddComponent<UiText>(t => { t.FontSize = LabelSize; t.Color = LabelColor; t.Alignment = TextAlign.Left; t.RaycastTarget = false; });
+        label.AddComponent<UiText>(t => { t.FontSize = UiTunables.ScoreParticles.LabelSize; t.Color = UiTunables.ScoreParticles.LabelColor; t.Alignment = TextAlign.Left; t.RaycastTarget = false; });
         return go;
     }
 
     private static GameObject MultiplierIcon()
     {
         var go = new GameObject("MultiplierIcon");
-        go.AddComponent<UiRect>(r => { r.SizeDelta = new Vector2(96f, 56f); });
-        go.AddComponent<UiImage>(i => { i.Color = new Color(0f, 0f, 0f, 0.45f); i.CornerRadius = 28f; i.RaycastTarget = false; });
+        go.AddComponent<UiRect>(r => { r.SizeDelta = UiTunables.ScoreParticles.MultiplierSize; });
+        go.AddComponent<UiImage>(i => { i.Color = UiTunables.ScoreParticles.MultiplierBack; i.CornerRadius = UiTunables.ScoreParticles.MultiplierSize.Y / 2f; i.RaycastTarget = false; });
         var label = new GameObject("Label", go.Transform);
         label.AddComponent<UiRect>().Fill();
-        label.AddComponent<UiText>(t => { t.FontSize = 38f; t.Color = MultiplierColor; t.RaycastTarget = false; });
+        label.AddComponent<UiText>(t => { t.FontSize = UiTunables.ScoreParticles.MultiplierFontSize; t.Color = UiTunables.ScoreParticles.MultiplierColor; t.RaycastTarget = false; });
         return go;
     }
 }

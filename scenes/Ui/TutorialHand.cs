@@ -139,7 +139,7 @@ public sealed class TutorialHand : Component
     public static TutorialHand Build(StickmanLeader leader, Crowd crowd)
     {
         var canvasObject = new GameObject("TutorialCanvas");
-        var canvas = canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 20; c.MinimumWidth = 720f; });
+        var canvas = canvasObject.AddComponent<Canvas>(c => { c.SortOrder = UiTunables.TutorialSortOrder; c.MinimumWidth = 720f; });
         var handRect = new GameObject("Hand", canvasObject.Transform).AddComponent<UiRect>(r =>
         {
             r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.Zero; r.Pivot = new Vector2(0.3f, 0.9f); r.SizeDelta = new Vector2(110f, 110f);
@@ -149,7 +149,7 @@ public sealed class TutorialHand : Component
         {
             r.AnchorMin = Vector2.Zero; r.AnchorMax = Vector2.Zero; r.SizeDelta = new Vector2(220f, 60f);
         });
-        var text = wordRect.GameObject.AddComponent<UiText>(t => { t.Text = "SWIPE"; t.FontSize = 46f; t.Color = Color.FromHex(0xFFD166); });
+        var text = wordRect.GameObject.AddComponent<UiText>(t => { t.Text = "SWIPE"; t.FontSize = 46f; t.Color = UiTunables.Title; });
         return canvasObject.AddComponent<TutorialHand>(h =>
         {
             h.Leader = leader; h.Crowd = crowd; h.Canvas = canvas;

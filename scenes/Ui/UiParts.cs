@@ -19,6 +19,9 @@ public static class UiParts
     public static readonly Vector2 TopLeft = new(0f, 1f);
     public static readonly Vector2 TopRight = new(1f, 1f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
 
     /// <summary>A canvas with a full-screen background of one colour.</summary>
     public static Transform Canvas(string name, Color background, int sortOrder = 0)

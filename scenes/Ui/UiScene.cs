@@ -72,35 +72,15 @@ public static class LevelAudio
     }
 }
 
-/// <summary>Lays out the play, win and lose layers and the black flash on two canvases.</summary>
+/// <summary>Lays out the play, win and lose layers and the black flash on two canvases (the numbers are in <see cref="UiTunables"/>).</summary>
 public static class GameUiBuilder
 {
-    public const float FlashLength = 0.8f;
-    public const float ProgressWidth = 340f;
-    /// <summary>The play layer's bar is shorter, so that it stays in the top left corner clear of the track's numbers.</summary>
-    public const float PlayProgressWidth = 200f;
-    /// <summary>The pause button's diameter: small beside the level bar, still easy to hit.</summary>
-    public const float GearSize = 56f;
-    /// <summary>
-    /// Canvas units the screen's width always holds: the play layer's gear, level bar and diamond counter need
-    /// about 960 side by side, so a narrow or portrait window scales the layers down rather than overlap them.
-    /// </summary>
-    public const float MinimumCanvasWidth = 1000f;
-
-    private static readonly Color Accent = Color.FromHex(0xFF9F1C);
-    private static readonly Color NextLevelColor = Color.FromHex(0x3D5A80);
-    private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
-    private static readonly Color Good = Color.FromHex(0x2EC4B6);
-    private static readonly Color Bad = Color.FromHex(0xE71D36);
-    private static readonly Color ToggleOn = new(0.18f, 0.72f, 0.45f, 0.92f);
-    private static readonly Color ToggleOff = new(0.42f, 0.42f, 0.45f, 0.92f);
-
     public static GameUi Build(World world)
     {
-        var diamond = DiamondSprite(64);
+        var diamond = DiamondSprite(UiTunables.IconPixels);
 
         var canvasObject = new GameObject("GameCanvas");
-        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 10; c.MinimumWidth = MinimumCanvasWidth; });
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = UiTunables.GameSortOrder; c.MinimumWidth = UiTunables.MinimumCanvasWidth; });
         var root = canvasObject.Transform;
 
         var uiPlay = BuildPlay(root, diamond, out var gearButton);
@@ -110,12 +90,12 @@ public static class GameUiBuilder
 
         // The flash sits on its own canvas above every other so that it hides the whole screen.
         var flashCanvas = new GameObject("FlashCanvas");
-        flashCanvas.AddComponent<Canvas>(c => { c.SortOrder = 100; });
+        flashCanvas.AddComponent<Canvas>(c => { c.SortOrder = UiTunables.FlashSortOrder; });
         var flashObject = Rect("BlackFlash", flashCanvas.Transform).Fill().GameObject;
-        var flashImage = flashObject.AddComponent<UiImage>(i => { i.Color = new Color(0f, 0f, 0f, 0f); });
+        var flashImage = flashObject.AddComponent<UiImage>(i => { i.Color = UiTunables.FlashStart; });
         var flash = flashObject.AddComponent<UiAnimation>(a =>
         {
-            a.clip = UiAlphaClip.Flash("BlackFlash", FlashLength);
+            a.clip = UiAlphaClip.Flash("BlackFlash", UiTunables.FlashLength);
             a.target = flashImage;
         });
 
@@ -136,52 +116,55 @@ public static class GameUiBuilder
     {
         var layer = Rect("UiPlay", canvas).Fill().GameObject;
 
-        // Level bar: current level, progress through the current path, next level. In the top left corner beside
-        // the gear, over the sky and the tube's side: in the middle of the top it covered the far groups' ceiling
-        // numbers and the finish multipliers, which the view shows there, and at the bottom the near ones.
-        var bar = Rect("LevelBar", layer.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f + GearSize + 16f, -20f), new Vector2(PlayProgressWidth + 150f, 64f), new Vector2(0f, 1f));
-        var current = Circle("CurrentLevel", bar.Transform, new Vector2(0f, 0.5f), new Vector2(32f, 0f), 64f, Accent);
-        var currentText = Text("Text", current.Transform, "1", 32f);
-        var next = Circle("NextLevel", bar.Transform, new Vector2(1f, 0.5f), new Vector2(-32f, 0f), 64f, NextLevelColor);
-        var nextText = Text("Text", next.Transform, "2", 32f);
-        var back = Rect("ProgressBack", bar.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PlayProgressWidth, 20f));
-        back.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 10f; i.RaycastTarget = false; });
-        var fill = Rect("ProgressFill", back.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 20f), new Vector2(0f, 0.5f));
-        fill.GameObject.AddComponent<UiImage>(i => { i.Color = Accent; i.CornerRadius = 10f; i.RaycastTarget = false; });
+        // Level bar: current level, progress through the current path, next level, in the top left corner beside the gear.
+        var bar = Rect("LevelBar", layer.Transform, UiParts.TopLeft, UiParts.TopLeft, new Vector2(UiTunables.Play.LevelBarLeft, UiTunables.Play.LevelBarTop),
+            new Vector2(UiTunables.Play.ProgressWidth + UiTunables.Play.LevelCirclesWidth, UiTunables.Play.LevelCircle), UiParts.TopLeft);
+        var current = Circle("CurrentLevel", bar.Transform, UiParts.Left, new Vector2(UiTunables.Play.LevelCircle / 2f, 0f), UiTunables.Play.LevelCircle, UiTunables.Accent);
+        var currentText = Text("Text", current.Transform, "1", UiTunables.Play.LevelFontSize);
+        var next = Circle("NextLevel", bar.Transform, UiParts.Right, new Vector2(-UiTunables.Play.LevelCircle / 2f, 0f), UiTunables.Play.LevelCircle, UiTunables.NextLevelColor);
+        var nextText = Text("Text", next.Transform, "2", UiTunables.Play.LevelFontSize);
+        var back = Rect("ProgressBack", bar.Transform, UiParts.Centre, UiParts.Centre, Vector2.Zero, new Vector2(UiTunables.Play.ProgressWidth, UiTunables.Play.ProgressHeight));
+        back.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Play.ProgressHeight / 2f; i.RaycastTarget = false; });
+        var fill = Rect("ProgressFill", back.Transform, UiParts.Left, UiParts.Left, Vector2.Zero, new Vector2(0f, UiTunables.Play.ProgressHeight), UiParts.Left);
+        fill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Accent; i.CornerRadius = UiTunables.Play.ProgressHeight / 2f; i.RaycastTarget = false; });
         var progress = fill.GameObject.AddComponent<BarUI>();
-        progress.SetWidths(0f, PlayProgressWidth);
+        progress.SetWidths(0f, UiTunables.Play.ProgressWidth);
         // Under the bar, one pip per path of the level, the current one lit: how far the whole level is.
-        var pips = Rect("PathPips", layer.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f + GearSize + 16f + 70f, -94f), new Vector2(PlayProgressWidth, 20f), new Vector2(0f, 1f));
+        var pips = Rect("PathPips", layer.Transform, UiParts.TopLeft, UiParts.TopLeft, new Vector2(UiTunables.Play.PipsLeft, UiTunables.Play.PipsTop),
+            new Vector2(UiTunables.Play.ProgressWidth, UiTunables.Play.PipsHeight), UiParts.TopLeft);
         pips.GameObject.AddComponent<PathPips>();
 
         // Diamond count, top right.
-        var gems = Rect("Diamonds", layer.Transform, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -26f), new Vector2(190f, 56f), new Vector2(1f, 1f));
-        gems.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 28f; i.RaycastTarget = false; });
-        var icon = Rect("Icon", gems.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(44f, 44f));
+        var gems = Rect("Diamonds", layer.Transform, UiParts.TopRight, UiParts.TopRight, UiTunables.Play.DiamondsPosition, UiTunables.Play.DiamondsSize, UiParts.TopRight);
+        gems.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Play.DiamondsSize.Y / 2f; i.RaycastTarget = false; });
+        var icon = Rect("Icon", gems.Transform, UiParts.Left, UiParts.Left, new Vector2(UiTunables.Play.DiamondIconLeft, 0f),
+            new Vector2(UiTunables.Play.DiamondIconSize, UiTunables.Play.DiamondIconSize));
         icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
-        var gemText = Text("Count", gems.Transform, "0", 34f, TextAlign.Right);
+        var gemText = Text("Count", gems.Transform, "0", UiTunables.Play.DiamondFontSize, TextAlign.Right);
         var gemRect = gemText.GetComponent<UiRect>()!;
-        gemRect.AnchorMin = new Vector2(0f, 0f); gemRect.AnchorMax = new Vector2(1f, 1f);
-        gemRect.SizeDelta = new Vector2(-80f, 0f); gemRect.AnchoredPosition = new Vector2(18f, 0f);
+        gemRect.AnchorMin = Vector2.Zero; gemRect.AnchorMax = Vector2.One;
+        gemRect.SizeDelta = UiTunables.Play.DiamondCountSizeDelta; gemRect.AnchoredPosition = UiTunables.Play.DiamondCountPosition;
 
         // The hint shown until the run starts.
-        var hint = Rect("SlideToPlay", layer.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(760f, 120f));
-        var levelTitle = Text("Level", hint.Transform, "LEVEL 1", 34f);
-        Place(levelTitle, new Vector2(0f, 86f), new Vector2(760f, 44f));
-        levelTitle.Color = Color.FromHex(0xFFD166);
+        var hint = Rect("SlideToPlay", layer.Transform, UiParts.Bottom, UiParts.Bottom, UiTunables.Play.HintPosition, UiTunables.Play.HintSize);
+        var levelTitle = Text("Level", hint.Transform, "LEVEL 1", UiTunables.Play.HintLevelFontSize);
+        Place(levelTitle, UiTunables.Play.HintLevelPosition, UiTunables.Play.HintLevelSize);
+        levelTitle.Color = UiTunables.Title;
         levelTitle.GameObject.AddComponent<LevelTitle>();
-        var title = Text("Title", hint.Transform, "SWIPE TO PLAY", 54f);
-        Place(title, new Vector2(0f, 22f), new Vector2(760f, 64f));
-        var sub = Text("Help", hint.Transform, "tap or press Space to start, swipe or use the arrow keys to change sides", 22f);
-        sub.Color = new Color(1f, 1f, 1f, 0.9f);
-        Place(sub, new Vector2(0f, -30f), new Vector2(1000f, 32f));
+        var title = Text("Title", hint.Transform, "SWIPE TO PLAY", UiTunables.Play.HintTitleFontSize);
+        Place(title, UiTunables.Play.HintTitlePosition, UiTunables.Play.HintTitleSize);
+        var sub = Text("Help", hint.Transform, "tap or press Space to start, swipe or use the arrow keys to change sides", UiTunables.Play.HintHelpFontSize);
+        sub.Color = UiTunables.SubText;
+        Place(sub, UiTunables.Play.HintHelpPosition, UiTunables.Play.HintHelpSize);
         hint.GameObject.AddComponent<UiPulse>();
 
         // The gear, top left: opens the pause layer with the sound switches and quit.
-        var gear = Rect("PauseButton", layer.Transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(24f, -22f), new Vector2(GearSize, GearSize), new Vector2(0f, 1f));
-        gear.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = GearSize / 2f; });
-        var gearIcon = Rect("Icon", gear.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(GearSize * 0.68f, GearSize * 0.68f));
-        gearIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = GearSprite(64); i.RaycastTarget = false; });
+        const float gearSize = UiTunables.Play.GearSize;
+        var gear = Rect("PauseButton", layer.Transform, UiParts.TopLeft, UiParts.TopLeft, new Vector2(UiTunables.Play.EdgeMargin, UiTunables.Play.GearTop), new Vector2(gearSize, gearSize), UiParts.TopLeft);
+        gear.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = gearSize / 2f; });
+        var gearIcon = Rect("Icon", gear.Transform, UiParts.Centre, UiParts.Centre, Vector2.Zero,
+            new Vector2(gearSize * UiTunables.Play.GearIconShare, gearSize * UiTunables.Play.GearIconShare));
+        gearIcon.GameObject.AddComponent<UiImage>(i => { i.Sprite = GearSprite(UiTunables.IconPixels); i.RaycastTarget = false; });
         gearButton = gear.GameObject.AddComponent<UiButton>();
         gear.GameObject.AddComponent<UiButtonFeedback>();
 
@@ -205,38 +188,37 @@ public static class GameUiBuilder
     private static PauseMenu BuildPause(World world, UiButton openButton)
     {
         var canvasObject = new GameObject("PauseCanvas");
-        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = 50; c.MinimumWidth = MinimumCanvasWidth; });
-        var layer = Rect("UiPause", canvasObject.Transform).Fill().GameObject;
-        layer.AddComponent<UiImage>(i => { i.Color = new Color(0.02f, 0.04f, 0.10f, 0.72f); });
-        var title = Text("Title", layer.Transform, "PAUSED", 64f);
-        title.Color = Color.FromHex(0xFFD166);
-        Place(title, new Vector2(0f, 250f), new Vector2(600f, 80f));
+        canvasObject.AddComponent<Canvas>(c => { c.SortOrder = UiTunables.PauseSortOrder; c.MinimumWidth = UiTunables.MinimumCanvasWidth; });
+        var layer = Layer("UiPause", canvasObject.Transform, UiTunables.Pause.Backdrop, "PAUSED", UiTunables.Title,
+            UiTunables.Pause.TitleFontSize, UiTunables.Pause.TitlePosition, UiTunables.Pause.TitleSize);
 
         // A column from the top down: each entry takes its height and a gap.
-        float y = 160f;
-        var (resume, _) = Button("ResumeButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Good, "RESUME");
-        y -= 84f / 2f + 12f + 32f;
-        var (restart, _) = Button("RestartButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 64f), NextLevelColor, "RESTART");
-        y -= 32f + 16f + 22f;
+        var large = UiTunables.Pause.LargeButton;
+        var small = UiTunables.Pause.RestartButton;
+        float toggle = UiTunables.ToggleSize.Y;
+        float y = UiTunables.Pause.ColumnTop;
+        var (resume, _) = Button("ResumeButton", layer.Transform, new Vector2(0f, y), large, UiTunables.Good, "RESUME");
+        y -= large.Y / 2f + UiTunables.Pause.ResumeGap + small.Y / 2f;
+        var (restart, _) = Button("RestartButton", layer.Transform, new Vector2(0f, y), small, UiTunables.NextLevelColor, "RESTART");
+        y -= small.Y / 2f + UiTunables.Pause.EntryGap + toggle / 2f;
         var (musicButton, musicCheck, musicText) = Toggle("MusicToggle", layer.Transform, new Vector2(0f, y), "MUSIC ON", centred: true);
-        y -= 44f + 16f;
+        y -= toggle + UiTunables.Pause.EntryGap;
         var (effectsButton, effectsCheck, effectsText) = Toggle("EffectsToggle", layer.Transform, new Vector2(0f, y), "EFFECTS ON", centred: true);
-        y -= 44f + 16f;
+        y -= toggle + UiTunables.Pause.EntryGap;
         // Only a device that can vibrate offers the switch.
         UiButton? vibButton = null; CheckBoxColor? vibCheck = null; UiText? vibText = null;
         if (world.Services.Get<IHaptics>()?.IsMobile ?? false)
         {
             (vibButton, vibCheck, vibText) = Toggle("VibrationToggle", layer.Transform, new Vector2(0f, y), "VIBRATION ON", centred: true);
-            y -= 44f + 16f;
+            y -= toggle + UiTunables.Pause.EntryGap;
         }
         var (shareButton, shareCheck, shareText) = Toggle("ShareToggle", layer.Transform, new Vector2(0f, y), Zelvo.GameEventProto.UsageDataSharing.Label + " ON", centred: true);
-        y -= 44f + 16f;
-        y -= 22f + 42f - 44f / 2f;
-        var (quit, _) = Button("QuitButton", layer.Transform, new Vector2(0f, y), new Vector2(320f, 84f), Bad, "QUIT");
-        y -= 42f + 28f;
-        var help = Text("Help", layer.Transform, "Esc or P resume, R restarts, Q quits", 22f);
-        help.Color = new Color(1f, 1f, 1f, 0.75f);
-        Place(help, new Vector2(0f, y), new Vector2(500f, 30f));
+        y -= toggle + UiTunables.Pause.EntryGap;
+        // QUIT stands a little apart from the switches: its top where another switch's middle would be.
+        y -= large.Y / 2f;
+        var (quit, _) = Button("QuitButton", layer.Transform, new Vector2(0f, y), large, UiTunables.Bad, "QUIT");
+        y -= large.Y / 2f + UiTunables.Pause.HelpGap;
+        HelpLine(layer.Transform, "Esc or P resume, R restarts, Q quits", new Vector2(0f, y), UiTunables.Pause.HelpSize);
 
         var uiPause = layer.AddComponent<UiPause>(p =>
         {
@@ -261,33 +243,29 @@ public static class GameUiBuilder
 
     private static UiWin BuildWin(Transform canvas, Texture2D diamond)
     {
-        var layer = Rect("UiWin", canvas).Fill().GameObject;
-        layer.AddComponent<UiImage>(i => { i.Color = new Color(0.02f, 0.05f, 0.12f, 0.6f); });
-        var title = Text("Title", layer.Transform, "LEVEL COMPLETE", 72f);
-        title.Color = Color.FromHex(0xFFD166);
-        Place(title, new Vector2(0f, 170f), new Vector2(900f, 90f));
-        var levelTitle = Text("Level", layer.Transform, "LEVEL 1", 36f);
-        Place(levelTitle, new Vector2(0f, 238f), new Vector2(600f, 46f));
+        var layer = Layer("UiWin", canvas, UiTunables.Win.Backdrop, "LEVEL COMPLETE", UiTunables.Title,
+            UiTunables.Outcome.TitleFontSize, UiTunables.Outcome.TitlePosition, UiTunables.Outcome.TitleSize);
+        var levelTitle = Text("Level", layer.Transform, "LEVEL 1", UiTunables.Win.LevelFontSize);
+        Place(levelTitle, UiTunables.Win.LevelPosition, UiTunables.Win.LevelSize);
         levelTitle.GameObject.AddComponent<LevelTitle>();
 
-        var score = Rect("Score", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-60f, 30f), new Vector2(360f, 110f));
-        score.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 55f; i.RaycastTarget = false; });
-        var icon = Rect("Icon", score.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(62f, 0f), new Vector2(76f, 76f));
+        var score = Rect("Score", layer.Transform, UiParts.Centre, UiParts.Centre, UiTunables.Win.ScorePosition, UiTunables.Win.ScoreSize);
+        score.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = UiTunables.Win.ScoreSize.Y / 2f; i.RaycastTarget = false; });
+        var icon = Rect("Icon", score.Transform, UiParts.Left, UiParts.Left, new Vector2(UiTunables.Win.ScoreIconLeft, 0f),
+            new Vector2(UiTunables.Win.ScoreIconSize, UiTunables.Win.ScoreIconSize));
         icon.GameObject.AddComponent<UiImage>(i => { i.Sprite = diamond; i.RaycastTarget = false; });
-        var scoreText = Text("Value", score.Transform, "0", 72f);
-        Place(scoreText, new Vector2(40f, 0f), new Vector2(250f, 100f));
-        var pop = score.GameObject.AddComponent<PunchScale>(p => { p.amount = 0.25f; p.duration = 0.3f; });
+        var scoreText = Text("Value", score.Transform, "0", UiTunables.Win.ScoreFontSize);
+        Place(scoreText, UiTunables.Win.ScoreTextPosition, UiTunables.Win.ScoreTextSize);
+        var pop = score.GameObject.AddComponent<PunchScale>(p => { p.amount = UiTunables.Win.ScorePopAmount; p.duration = UiTunables.Win.ScorePopSeconds; });
         score.GameObject.AddComponent<ScoreCountFeedback>(f => { f.scoreText = scoreText; f.pop = pop; });
         // The multiplier won, in a badge beside the counted diamonds.
-        var badge = Circle("Multiplier", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(190f, 30f), 120f, Accent);
-        var multiplierText = Text("Value", badge.Transform, "x2", 52f);
+        var badge = Circle("Multiplier", layer.Transform, UiParts.Centre, UiTunables.Win.BadgePosition, UiTunables.Win.BadgeDiameter, UiTunables.Accent);
+        var multiplierText = Text("Value", badge.Transform, "x2", UiTunables.Win.BadgeFontSize);
         var confettiRect = Rect("Confetti", layer.Transform).Fill();
         var confetti = confettiRect.GameObject.AddComponent<UiConfetti>();
 
-        var (next, _) = Button("NextButton", layer.Transform, new Vector2(0f, -130f), new Vector2(320f, 96f), Good, "NEXT");
-        var help = Text("Help", layer.Transform, "press Enter", 22f);
-        help.Color = new Color(1f, 1f, 1f, 0.75f);
-        Place(help, new Vector2(0f, -205f), new Vector2(400f, 30f));
+        var (next, _) = Button("NextButton", layer.Transform, UiTunables.Win.NextPosition, UiTunables.Outcome.ButtonSize, UiTunables.Good, "NEXT");
+        HelpLine(layer.Transform, "press Enter", UiTunables.Win.HelpPosition, UiTunables.Outcome.HelpSize);
 
         layer.SetActive(false);
         return layer.AddComponent<UiWin>(w => { w.nextButton = next; w.txt_score = scoreText; w.txt_multiplier = multiplierText; w.confetti = confetti; });
@@ -295,33 +273,48 @@ public static class GameUiBuilder
 
     private static UiLose BuildLose(Transform canvas)
     {
-        var layer = Rect("UiLose", canvas).Fill().GameObject;
-        layer.AddComponent<UiImage>(i => { i.Color = new Color(0.15f, 0.02f, 0.04f, 0.6f); });
-        var title = Text("Title", layer.Transform, "LEVEL FAILED", 72f);
-        title.Color = Color.FromHex(0xFF6B6B);
-        Place(title, new Vector2(0f, 170f), new Vector2(900f, 90f));
+        var layer = Layer("UiLose", canvas, UiTunables.Lose.Backdrop, "LEVEL FAILED", UiTunables.LoseRed,
+            UiTunables.Outcome.TitleFontSize, UiTunables.Outcome.TitlePosition, UiTunables.Outcome.TitleSize);
         // What stopped the crowd, and how far the level got with its bar.
-        var cause = Text("Cause", layer.Transform, "", 34f);
-        Place(cause, new Vector2(0f, 95f), new Vector2(900f, 46f));
-        var progressText = Text("Progress", layer.Transform, "", 26f);
-        progressText.Color = new Color(1f, 1f, 1f, 0.9f);
-        Place(progressText, new Vector2(0f, 45f), new Vector2(700f, 34f));
-        var back = Rect("ProgressBack", layer.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(ProgressWidth, 18f));
-        back.GameObject.AddComponent<UiImage>(i => { i.Color = Shade; i.CornerRadius = 9f; i.RaycastTarget = false; });
-        var fill = Rect("ProgressFill", back.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(0f, 18f), new Vector2(0f, 0.5f));
-        fill.GameObject.AddComponent<UiImage>(i => { i.Color = Color.FromHex(0xFF6B6B); i.CornerRadius = 9f; i.RaycastTarget = false; });
+        var cause = Text("Cause", layer.Transform, "", UiTunables.Lose.CauseFontSize);
+        Place(cause, UiTunables.Lose.CausePosition, UiTunables.Lose.CauseSize);
+        var progressText = Text("Progress", layer.Transform, "", UiTunables.Lose.ProgressFontSize);
+        progressText.Color = UiTunables.SubText;
+        Place(progressText, UiTunables.Lose.ProgressTextPosition, UiTunables.Lose.ProgressTextSize);
+        const float barHeight = UiTunables.Lose.ProgressHeight;
+        var back = Rect("ProgressBack", layer.Transform, UiParts.Centre, UiParts.Centre, UiTunables.Lose.ProgressPosition, new Vector2(UiTunables.Lose.ProgressWidth, barHeight));
+        back.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.Shade; i.CornerRadius = barHeight / 2f; i.RaycastTarget = false; });
+        var fill = Rect("ProgressFill", back.Transform, UiParts.Left, UiParts.Left, Vector2.Zero, new Vector2(0f, barHeight), UiParts.Left);
+        fill.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.LoseRed; i.CornerRadius = barHeight / 2f; i.RaycastTarget = false; });
         var bar = fill.GameObject.AddComponent<BarUI>();
-        bar.SetWidths(0f, ProgressWidth);
-        var (replay, _) = Button("ReplayButton", layer.Transform, new Vector2(0f, -85f), new Vector2(320f, 96f), Bad, "REPLAY");
-        var help = Text("Help", layer.Transform, "press Enter", 22f);
-        help.Color = new Color(1f, 1f, 1f, 0.75f);
-        Place(help, new Vector2(0f, -160f), new Vector2(400f, 30f));
+        bar.SetWidths(0f, UiTunables.Lose.ProgressWidth);
+        var (replay, _) = Button("ReplayButton", layer.Transform, UiTunables.Lose.ReplayPosition, UiTunables.Outcome.ButtonSize, UiTunables.Bad, "REPLAY");
+        HelpLine(layer.Transform, "press Enter", UiTunables.Lose.HelpPosition, UiTunables.Outcome.HelpSize);
 
         layer.SetActive(false);
         return layer.AddComponent<UiLose>(l => { l.replayButton = replay; l.txt_cause = cause; l.txt_progress = progressText; l.progressBar = bar; });
     }
 
     // ------------------------------------------------------------------ pieces
+
+    /// <summary>A full-screen layer: its dimmed backdrop and its title.</summary>
+    private static GameObject Layer(string name, Transform parent, Color backdrop, string title, Color titleColor, float titleSize, Vector2 titlePosition, Vector2 titleBox)
+    {
+        var layer = Rect(name, parent).Fill().GameObject;
+        layer.AddComponent<UiImage>(i => { i.Color = backdrop; });
+        var text = Text("Title", layer.Transform, title, titleSize);
+        text.Color = titleColor;
+        Place(text, titlePosition, titleBox);
+        return layer;
+    }
+
+    /// <summary>A layer's faded help line under its buttons.</summary>
+    private static void HelpLine(Transform layer, string text, Vector2 position, Vector2 size)
+    {
+        var help = Text("Help", layer, text, UiTunables.HelpFontSize);
+        help.Color = UiTunables.HelpText;
+        Place(help, position, size);
+    }
 
     private static UiRect Rect(string name, Transform parent)
     {
@@ -334,7 +327,7 @@ public static class GameUiBuilder
         var r = Rect(name, parent);
         r.AnchorMin = anchorMin;
         r.AnchorMax = anchorMax;
-        r.Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        r.Pivot = pivot ?? UiParts.Centre;
         r.AnchoredPosition = position;
         r.SizeDelta = size;
         return r;
@@ -343,7 +336,7 @@ public static class GameUiBuilder
     private static void Place(UiText text, Vector2 position, Vector2 size)
     {
         var r = text.GetComponent<UiRect>()!;
-        r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
+        r.AnchorMin = r.AnchorMax = UiParts.Centre;
         r.AnchoredPosition = position;
         r.SizeDelta = size;
     }
@@ -365,23 +358,24 @@ public static class GameUiBuilder
 
     private static (UiButton Button, UiText Label) Button(string name, Transform parent, Vector2 position, Vector2 size, Color color, string label)
     {
-        var r = Rect(name, parent, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        var r = Rect(name, parent, UiParts.Centre, UiParts.Centre, position, size);
         r.GameObject.AddComponent<UiImage>(i => { i.Color = color; i.CornerRadius = size.Y / 2f; });
         var button = r.GameObject.AddComponent<UiButton>();
         r.GameObject.AddComponent<UiButtonFeedback>();
-        var text = Text("Label", r.Transform, label, 46f);
+        var text = Text("Label", r.Transform, label, UiTunables.ButtonFontSize);
         return (button, text);
     }
 
     private static (UiButton Button, CheckBoxColor Check, UiText Label) Toggle(string name, Transform parent, Vector2 position, string label, bool centred = false)
     {
-        var anchor = centred ? new Vector2(0.5f, 0.5f) : new Vector2(0f, 1f);
-        var r = Rect(name, parent, anchor, anchor, position, new Vector2(centred ? 320f : 220f, 44f), centred ? new Vector2(0.5f, 0.5f) : new Vector2(0f, 1f));
-        var image = r.GameObject.AddComponent<UiImage>(i => { i.Color = ToggleOn; i.CornerRadius = 22f; });
+        var anchor = centred ? UiParts.Centre : UiParts.TopLeft;
+        var size = centred ? UiTunables.ToggleSize : new Vector2(UiTunables.CornerToggleWidth, UiTunables.ToggleSize.Y);
+        var r = Rect(name, parent, anchor, anchor, position, size, anchor);
+        var image = r.GameObject.AddComponent<UiImage>(i => { i.Color = UiTunables.ToggleOn; i.CornerRadius = size.Y / 2f; });
         var button = r.GameObject.AddComponent<UiButton>();
         r.GameObject.AddComponent<UiButtonFeedback>();
-        var check = r.GameObject.AddComponent<CheckBoxColor>(c => { c.image = image; c.inableSpt = ToggleOn; c.disableSpt = ToggleOff; });
-        var text = Text("Label", r.Transform, label, 22f);
+        var check = r.GameObject.AddComponent<CheckBoxColor>(c => { c.image = image; c.inableSpt = UiTunables.ToggleOn; c.disableSpt = UiTunables.ToggleOff; });
+        var text = Text("Label", r.Transform, label, UiTunables.ToggleFontSize);
         return (button, check, text);
     }
 
@@ -408,9 +402,9 @@ public static class GameUiBuilder
     public static Texture2D DiamondSprite(int size)
     {
         var px = new Color32[size * size];
-        var light = Color.FromHex(0xA8F0FF);
-        var mid = Color.FromHex(0x3CC8F0);
-        var dark = Color.FromHex(0x1A7FB8);
+        var light = UiTunables.DiamondLight;
+        var mid = UiTunables.DiamondMid;
+        var dark = UiTunables.DiamondDark;
         float c = (size - 1) / 2f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

@@ -13,7 +13,8 @@ if (args.Length != 1)
 }
 
 var log = new ConsoleLog(Console.Error);
-using var store = new EventStore(args[0]);
+using var writer = new BackgroundWriter("crash child writer");
+using var store = new EventStore(args[0], writer);
 var saved = store.Load();
 long next = 1;
 if (saved.Count > 0)
@@ -27,7 +28,7 @@ long lastId = saved.Count > 0 ? saved[^1].Id : 0;
 var stdout = Console.Out;
 var onTheirWay = new Queue<(long Ticket, long Seq)>();
 // The writer's thread is running before the first event comes.
-BackgroundWriter.Shared.WaitFor(BackgroundWriter.Shared.Enqueue(static _ => { }), TimeSpan.FromSeconds(30));
+writer.WaitFor(writer.Enqueue(static _ => { }), TimeSpan.FromSeconds(30));
 Console.WriteLine("ready " + next.ToString(CultureInfo.InvariantCulture));
 while (true)
 {

@@ -22,11 +22,7 @@ public class ChainTruthTests
     {
         foreach (int seed in new[] { 2, 7, 11 })
         {
-            using var t = new TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
-            t.World.Services.Preferences.SetInt("level", level);
-            t.World.Services.Set(new SceneOptions { Headless = true });
-            SceneCatalog.Register(t.World);
-            t.World.LoadSceneNow(SceneCatalog.Game);
+            using var t = LevelFixture.Open(seed, autoplay: false, level: level);
             t.Step(8);
             var gates = MultXManagerSystem.Manager!;
             var chain = t.World.FindObjectOfType<PathsVertexManager>()!;

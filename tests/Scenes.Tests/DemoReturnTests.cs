@@ -6,11 +6,9 @@ public class DemoReturnTests
 {
     private static TestWorld RunningLevel(out StickmanLeader leader, out Demo.DemoMenuKeys keys)
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        keys = Demo.DemoMenuKeys.Install(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        Demo.DemoMenuKeys? installed = null;
+        var t = LevelFixture.Open(3, autoplay: true, setUp: w => installed = Demo.DemoMenuKeys.Install(w.World));
+        keys = installed!;
         var l = t.World.FindObjectOfType<PathsVertexManager>()!.stickmanLeader;
         t.StepUntil(() => l.starMove, 60 * 20);
         t.RunSeconds(2f);

@@ -7,10 +7,7 @@ public class FeedbackTests
     [Fact]
     public void Play_answers_gates_walls_and_fights_from_pools_that_do_not_grow()
     {
-        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        using var t = LevelFixture.Open(3, autoplay: true);
         var feedback = t.World.FindObjectOfType<GameFeedback>()!;
         Assert.NotNull(feedback);
         int pooled = feedback.Transform.ChildCount;
@@ -64,12 +61,8 @@ public class FeedbackTests
     [Fact]
     public void A_win_counts_its_diamonds_with_ticks_and_pops_the_score_when_the_count_is_done()
     {
-        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
         var audio = new SilentAudio();
-        t.World.Services.Audio = audio;
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        using var t = LevelFixture.Open(3, autoplay: true, setUp: w => w.World.Services.Audio = audio);
         var manager = t.World.FindObjectOfType<GameManager>()!;
         int won = -1;
         manager.levelWon += (_, score) => won = score;

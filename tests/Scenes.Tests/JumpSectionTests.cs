@@ -8,11 +8,7 @@ public class JumpSectionTests
 {
     private static TestWorld Level(int level, out JumpSections jumps)
     {
-        var t = new TestWorld(seed: 5, memoryPreferences: true).WithoutNetwork();
-        ((MemoryPreferences)t.World.Services.Preferences).Values["level"] = level;
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(5, autoplay: true, level: level);
         jumps = t.World.FindObjectOfType<JumpSections>()!;
         Assert.NotNull(jumps);
         return t;

@@ -18,11 +18,7 @@ public class LandingClearanceTests
         int landings = 0;
         foreach (int seed in new[] { 1, 2, 3, 4 })
         {
-            using var t = new TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
-            ((MemoryPreferences)t.World.Services.Preferences).Values["level"] = level;
-            t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-            SceneCatalog.Register(t.World);
-            t.World.LoadSceneNow(SceneCatalog.Game);
+            using var t = LevelFixture.Open(seed, autoplay: true, level: level);
             t.Step(10);
             var chain = t.World.FindObjectOfType<PathsVertexManager>()!;
             for (int i = 0; i + 1 < chain.listPaths.Length; i++)

@@ -45,11 +45,7 @@ public class LevelRampTests
     {
         float Length(int level, out int enemies)
         {
-            using var t = new TestWorld(seed: 5, memoryPreferences: true).WithoutNetwork();
-            t.World.Services.Preferences.SetInt("level", level);
-            t.World.Services.Set(new SceneOptions { Headless = true });
-            SceneCatalog.Register(t.World);
-            t.World.LoadSceneNow(SceneCatalog.Game);
+            using var t = LevelFixture.Open(5, autoplay: false, level: level);
             t.Step(5);
             enemies = t.World.FindObjectsOfType<EnemyFightZone>().Count;
             var chain = t.World.FindObjectOfType<PathsVertexManager>()!;
@@ -70,11 +66,7 @@ public class LevelRampTests
     {
         foreach (int seed in new[] { 1, 4, 9 })
         {
-            using var t = new FourSides.Tests.Support.TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
-            t.World.Services.Preferences.SetInt("level", level);
-            t.World.Services.Set(new SceneOptions { Headless = true });
-            SceneCatalog.Register(t.World);
-            t.World.LoadSceneNow(SceneCatalog.Game);
+            using var t = LevelFixture.Open(seed, autoplay: false, level: level);
             t.Step(5);
             var gates = t.World.FindObjectsOfType<MultXTypeValue>();
             Assert.NotEmpty(gates);
@@ -100,11 +92,7 @@ public class LevelRampTests
         bool slid = false;
         foreach (var (level, seed) in new[] { (4, 1), (4, 2), (5, 1), (5, 2), (5, 3), (5, 4) })
         {
-            using var t = new TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
-            t.World.Services.Preferences.SetInt("level", level);
-            t.World.Services.Set(new SceneOptions { Headless = true });
-            SceneCatalog.Register(t.World);
-            t.World.LoadSceneNow(SceneCatalog.Game);
+            using var t = LevelFixture.Open(seed, autoplay: false, level: level);
             t.Step(5);
             int groups = 0, slidingGroups = 0;
             foreach (var group in t.World.FindObjectsOfType<WallObstacleX>().Where(w => w is not WallObstacleEndTarget))

@@ -7,10 +7,7 @@ public class LevelSceneTests
     [Fact]
     public void The_level_scene_builds_without_a_window_and_the_bot_runs_the_leader_along_the_track()
     {
-        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        using var t = LevelFixture.Open(3, autoplay: true);
 
         var chain = t.World.FindObjectOfType<PathsVertexManager>();
         Assert.NotNull(chain);
@@ -29,10 +26,7 @@ public class PauseTests
 {
     private static (TestWorld T, StickmanLeader Leader, PauseMenu Menu) RunningLevel()
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(3, autoplay: true);
         t.RunSeconds(3f);
         var leader = t.World.FindObjectOfType<PathsVertexManager>()!.stickmanLeader!;
         var menu = t.World.FindObjectOfType<PauseMenu>()!;

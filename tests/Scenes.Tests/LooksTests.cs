@@ -6,10 +6,7 @@ public class FaceInUseTests
 {
     private static TestWorld RunningLevel()
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(3, autoplay: false);
         t.RunSeconds(1f);
         t.World.FindObjectOfType<PathsVertexManager>()!.stickmanLeader!.StartMove(true);
         t.RunSeconds(1f);
@@ -53,10 +50,7 @@ public class ScreenTermsSwipeTests
     /// <summary>A level stopped with a gate group 20 to 30 ahead, the leader on <paramref name="face"/> and the camera settled.</summary>
     private static (TestWorld T, StickmanLeader Leader, TouchPad Pad, CloninBorder Group) BeforeAGroup(TubeFace face)
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(3, autoplay: false);
         t.RunSeconds(1f);
         var leader = t.World.FindObjectOfType<PathsVertexManager>()!.stickmanLeader!;
         var pad = t.World.FindObjectOfType<TouchPad>()!;
@@ -165,11 +159,7 @@ public class TakeOffCueTests
     [Fact]
     public void JUMP_shows_as_the_crowd_takes_off_for_a_flight_and_goes_after_it()
     {
-        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Preferences.SetInt("level", 3);
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        using var t = LevelFixture.Open(3, autoplay: true, level: 3);
         var jumps = t.World.FindObjectOfType<FourSides.Scenes.Level.Jumps.JumpSections>()!;
         var cue = t.World.FindObjectOfType<TakeOffCue>()!;
         Assert.False(cue.isShowing);
@@ -190,11 +180,7 @@ public class StagedLooksTests
     [Fact]
     public void The_level_loaded_behind_the_loading_screen_reads_swipes_in_screen_terms_and_has_its_jump_cue()
     {
-        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Preferences.SetInt("level", 3);
-        t.World.Services.Set(new SceneOptions { Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Loading);
+        using var t = LevelFixture.Open(3, autoplay: false, level: 3, scene: SceneCatalog.Loading);
         t.Host.RunUntil(w => w.ActiveSceneName == SceneCatalog.Level || w.Time.Time > 10);
         t.Step(10);
         Assert.NotNull(t.World.FindObjectOfType<TouchPad>()!.view);
@@ -207,10 +193,7 @@ public class PathPipsTests
     [Fact]
     public void One_pip_per_path_of_the_chain_lights_the_path_the_leader_is_on()
     {
-        using var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        using var t = LevelFixture.Open(3, autoplay: true);
         t.Step(10);
         var chain = t.World.FindObjectOfType<PathsVertexManager>()!;
         var pips = t.World.FindObjectOfType<PathPips>()!;

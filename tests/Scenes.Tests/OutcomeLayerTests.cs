@@ -6,10 +6,7 @@ public class OutcomeLayerTests
 {
     private static (TestWorld T, GameManager Manager) Level()
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(3, autoplay: true);
         return (t, t.World.FindObjectOfType<GameManager>()!);
     }
 

@@ -6,11 +6,7 @@ public class ProgressSceneTests
 {
     private static TestWorld Level(IPreferences prefs, bool autoplay)
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Preferences = prefs;
-        t.World.Services.Set(new SceneOptions { Autoplay = autoplay, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(3, autoplay: autoplay, preferences: prefs);
         return t;
     }
 

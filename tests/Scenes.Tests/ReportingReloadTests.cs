@@ -11,12 +11,8 @@ public class ReportingReloadTests
         // The first level's report is still open when the scene comes back (leaving for the demo menu keeps it open),
         // so the new manager's level start is refused and logged: a known fault, declared until the game manager
         // takes the open level over.
-        using var t = new TestWorld(seed: 2, memoryPreferences: true);
-        t.WithoutNetwork()
-            .Expect("Event report failed: InvalidOperationException: [ProtoData] Stop level before calling StartLevel()", LogKind.Warning);
-        t.World.Services.Set(new SceneOptions { Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        using var t = LevelFixture.Open(2, autoplay: false);
+        t.Expect("Event report failed: InvalidOperationException: [ProtoData] Stop level before calling StartLevel()", LogKind.Warning);
         t.Step(10);
         var first = GameManager.instant!.protoObjectsHolder!;
         Assert.True(first.IsInitialized);

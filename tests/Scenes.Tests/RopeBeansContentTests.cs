@@ -9,11 +9,7 @@ public class RopeBeansContentTests
 {
     private static (TestWorld T, RopeBeansContent Content) Level(int level)
     {
-        var t = new TestWorld(seed: 2, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Preferences.SetInt("level", level);
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Level);
+        var t = LevelFixture.Open(2, autoplay: true, level: level, scene: SceneCatalog.Level);
         t.Step(10);
         return (t, t.World.FindObjectOfType<RopeBeansContent>()!);
     }

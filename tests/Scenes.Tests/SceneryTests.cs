@@ -8,11 +8,7 @@ public class SceneryTests
 {
     private static TestWorld Level(int level, int seed)
     {
-        var t = new TestWorld(seed: seed, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Preferences.SetInt("level", level);
-        t.World.Services.Set(new SceneOptions { Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(seed, autoplay: false, level: level);
         t.Step(6);
         return t;
     }

@@ -19,12 +19,7 @@ public class SoundTests
 
     private static TestWorld Level(IAudioBackend audio, IPreferences? preferences = null)
     {
-        var t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
-        t.World.Services.Audio = audio;
-        if (preferences != null) t.World.Services.Preferences = preferences;
-        t.World.Services.Set(new SceneOptions { Autoplay = true, Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(3, autoplay: true, preferences: preferences, setUp: w => w.World.Services.Audio = audio);
         return t;
     }
 

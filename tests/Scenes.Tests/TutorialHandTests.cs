@@ -7,12 +7,7 @@ public class TutorialHandTests
 {
     private static (TestWorld T, TutorialHand Hand, StickmanLeader Leader) Level(int level, IPreferences? prefs = null)
     {
-        var t = new TestWorld(seed: 4, memoryPreferences: true).WithoutNetwork();
-        if (prefs != null) t.World.Services.Preferences = prefs;
-        t.World.Services.Preferences.SetInt("level", level);
-        t.World.Services.Set(new SceneOptions { Headless = true });
-        SceneCatalog.Register(t.World);
-        t.World.LoadSceneNow(SceneCatalog.Game);
+        var t = LevelFixture.Open(4, autoplay: false, preferences: prefs, level: level);
         t.Step(6);
         return (t, t.World.FindObjectOfType<TutorialHand>()!, t.World.FindObjectOfType<StickmanLeader>()!);
     }

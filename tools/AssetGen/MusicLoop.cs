@@ -30,7 +30,7 @@ public static class MusicLoop
     {
         int length = (int)MathF.Round(Seconds * sampleRate);
         var buf = new float[length];
-        var noise = new NoiseSource(97);
+        var noise = new WhiteNoise(97);
 
         for (int bar = 0; bar < Bars; bar++)
         {
@@ -128,7 +128,7 @@ public static class MusicLoop
         }
     }
 
-    private static void Hat(float[] buf, int rate, float start, NoiseSource noise, float gain)
+    private static void Hat(float[] buf, int rate, float start, WhiteNoise noise, float gain)
     {
         int from = (int)(start * rate), count = (int)(0.05f * rate);
         float prev = 0f;
@@ -142,7 +142,7 @@ public static class MusicLoop
         }
     }
 
-    private static void Clap(float[] buf, int rate, float start, NoiseSource noise)
+    private static void Clap(float[] buf, int rate, float start, WhiteNoise noise)
     {
         int from = (int)(start * rate), count = (int)(0.18f * rate);
         float band = 0f, low = 0f;
@@ -156,18 +156,6 @@ public static class MusicLoop
             // Three quick bursts and a tail, as hands that do not meet at once.
             float env = t < 0.02f ? (MathF.Sin(t * 2f * MathF.PI / 0.0066f) > 0f ? 1f : 0.3f) : MathF.Exp(-(t - 0.02f) * 22f);
             buf[(from + i) % buf.Length] += 0.09f * env * band;
-        }
-    }
-
-    /// <summary>White noise in [-1, 1] from a fixed seed (xorshift), so the file is the same on every run.</summary>
-    private sealed class NoiseSource
-    {
-        private uint _s;
-        public NoiseSource(uint seed) { _s = seed * 2654435761u + 1u; }
-        public float Next()
-        {
-            _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5;
-            return _s / (float)uint.MaxValue * 2f - 1f;
         }
     }
 }

@@ -83,7 +83,7 @@ public sealed class SoundGenerator : IAssetGenerator
     private static float[] HitWall()
     {
         var buf = Buffer(0.22f);
-        var rng = new Noise(11);
+        var rng = new WhiteNoise(11);
         double phase = 0;
         float lp = 0f;
         for (int i = 0; i < buf.Length; i++)
@@ -101,7 +101,7 @@ public sealed class SoundGenerator : IAssetGenerator
     private static float[] WallExplode()
     {
         var buf = Buffer(0.8f);
-        var rng = new Noise(23);
+        var rng = new WhiteNoise(23);
         double phase = 0;
         float lp = 0f;
         for (int i = 0; i < buf.Length; i++)
@@ -152,7 +152,7 @@ public sealed class SoundGenerator : IAssetGenerator
     private static float[] Swipe()
     {
         var buf = Buffer(0.26f);
-        var rng = new Noise(31);
+        var rng = new WhiteNoise(31);
         float low = 0f, band = 0f;
         for (int i = 0; i < buf.Length; i++)
         {
@@ -185,7 +185,7 @@ public sealed class SoundGenerator : IAssetGenerator
     private static float[] Clash()
     {
         var buf = Buffer(0.3f);
-        var rng = new Noise(47);
+        var rng = new WhiteNoise(47);
         float[] partials = { 523f, 1187f, 1733f, 2617f };
         for (int i = 0; i < buf.Length; i++)
         {
@@ -255,17 +255,5 @@ public sealed class SoundGenerator : IAssetGenerator
             buf[i] *= k * f;
         }
         return buf;
-    }
-
-    /// <summary>White noise in [-1, 1] from a fixed seed (xorshift).</summary>
-    private sealed class Noise
-    {
-        private uint _s;
-        public Noise(uint seed) { _s = seed * 2654435761u + 1u; }
-        public float Next()
-        {
-            _s ^= _s << 13; _s ^= _s >> 17; _s ^= _s << 5;
-            return _s / (float)uint.MaxValue * 2f - 1f;
-        }
     }
 }

@@ -18,8 +18,8 @@ namespace FourSides.Collector;
 /// connection without answering (<see cref="DropConnection"/>).
 /// With a store (<see cref="StoreFile"/>) it also keeps every event and every answer in its own SQLite file, and
 /// with <see cref="Dashboard"/> it serves the dashboard's page and JSON API over that store on the same port.
-/// Each request is handled on its own task; a slow answer waits without holding a thread, and
-/// <see cref="Dispose"/> returns only once every handler has ended.
+/// Each request is handled on its own task (<see cref="RequestListener"/>); a slow answer waits without holding a
+/// thread, and <see cref="Dispose"/> returns only once every handler has ended.
 /// </summary>
 public sealed class EventCollector : IDisposable
 {
@@ -27,14 +27,11 @@ public sealed class EventCollector : IDisposable
     /// <summary>Largest body taken; anything longer is refused with 413.</summary>
     public const int MaximumBodyBytes = 8 * 1024 * 1024;
 
-    private readonly HttpListener _listener = new();
+    private RequestListener? _server;
     private readonly object _gate = new();
     private readonly TextWriter? _log;
     private readonly byte[]? _expectedAppKey;
     private readonly Queue<int> _scriptedStatuses = new();
-    private Task? _loop;
-    private readonly CancellationTokenSource _stopping = new();
-    private readonly HashSet<Task> _handlers = new();
     private readonly List<(string Method, string Path, int Status)> _requests = new();
     private CollectorStore? _store;
     private DashboardApi? _api;
@@ -124,7 +121,7 @@ public sealed class EventCollector : IDisposable
 
     public void Start()
     {
-        if (_loop != null) throw new InvalidOperationException("The collector is already running.");
+        if (_server != null) throw new InvalidOperationException("The collector is already running.");
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!IPAddress.IsLoopback(ListenAddress) && string.IsNullOrEmpty(Token))
             throw new InvalidOperationException($"Listening on {ListenAddress} (not loopback) needs a token: every request must then carry it.");
@@ -139,68 +136,24 @@ public sealed class EventCollector : IDisposable
             _store = new CollectorStore(StoreFile);
             if (Dashboard) _api = new DashboardApi(_store, () => new DeliveryMode(ForcedStatus, DelaySeconds, DropConnection));
         }
-        // HttpListener cannot bind port 0 itself: ask the system for a free port, then take it (retrying on a race).
-        for (int attempt = 0; ; attempt++)
+        var server = new RequestListener(HandleAsync)
         {
-            int port = Port != 0 ? Port : FreePort();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://{PrefixHost()}:{port}/");
-            try
-            {
-                _listener.Start();
-                Port = port;
-                break;
-            }
-            catch (HttpListenerException) when (Port == 0 && attempt < 5) { }
-            catch
-            {
-                _store?.Dispose();
-                _store = null;
-                throw;
-            }
-        }
-        _loop = Task.Run(ServeAsync);
-    }
-
-    private string PrefixHost() =>
-        ListenAddress.Equals(IPAddress.Any) || ListenAddress.Equals(IPAddress.IPv6Any) ? "+"
-        : ListenAddress.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{ListenAddress}]" : ListenAddress.ToString();
-
-    private int FreePort()
-    {
-        using var l = new TcpListener(ListenAddress, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private async Task ServeAsync()
-    {
-        while (_listener.IsListening)
+            Address = ListenAddress,
+            HandlerFailed = e => _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}"),
+        };
+        try { server.Start(Port); }
+        catch
         {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync().ConfigureAwait(false); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            lock (_handlers)
-            {
-                if (_stopping.IsCancellationRequested) { Fail(ctx.Response, 503); continue; }
-                var task = Task.Run(() => HandleSafelyAsync(ctx));
-                _handlers.Add(task);
-                _ = task.ContinueWith(t => { lock (_handlers) _handlers.Remove(t); }, TaskScheduler.Default);
-            }
+            server.Dispose();
+            _store?.Dispose();
+            _store = null;
+            throw;
         }
+        Port = server.Port;
+        _server = server;
     }
 
-    private async Task HandleSafelyAsync(HttpListenerContext ctx)
-    {
-        try { await HandleAsync(ctx).ConfigureAwait(false); }
-        catch (Exception e)
-        {
-            if (!_stopping.IsCancellationRequested) _log?.WriteLine($"collector: request failed: {e.GetType().Name}: {e.Message}");
-            Fail(ctx.Response, 500);
-        }
-    }
+    private CancellationToken Stopping => _server?.Stopping ?? CancellationToken.None;
 
     private async Task HandleAsync(HttpListenerContext ctx)
     {
@@ -244,7 +197,7 @@ public sealed class EventCollector : IDisposable
         if (status == 200 && DelaySeconds > 0)
         {
             // A slow server: the answer waits without holding a thread; a collector being closed cuts it short.
-            try { await Task.Delay(TimeSpan.FromSeconds(DelaySeconds), _stopping.Token).ConfigureAwait(false); }
+            try { await Task.Delay(TimeSpan.FromSeconds(DelaySeconds), Stopping).ConfigureAwait(false); }
             catch (OperationCanceledException)
             {
                 // Recorded, but closing: "try again" (the batch id makes the next try a duplicate, not a second copy).
@@ -265,14 +218,6 @@ public sealed class EventCollector : IDisposable
         }
         Respond(ctx.Response, status, duplicate ? "{\"accepted\":0,\"duplicate\":true}"
             : status == 200 ? $"{{\"accepted\":{lines!.Count}}}" : JsonSerializer.Serialize(new { error = message }));
-    }
-
-    /// <summary>Ends a request that gets no proper answer. The listener's abort still sends the status line
-    /// when nothing was sent yet, so the status is set first: a client must never read a failure as 200.</summary>
-    private static void Fail(HttpListenerResponse res, int status)
-    {
-        try { res.StatusCode = status; } catch (Exception) { } // headers already out: the cut connection tells
-        try { res.Abort(); } catch (Exception) { }
     }
 
     private static long NowMs() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
@@ -319,7 +264,7 @@ public sealed class EventCollector : IDisposable
         {
             var buffer = new byte[16 * 1024];
             int n;
-            while ((n = await req.InputStream.ReadAsync(buffer, _stopping.Token).ConfigureAwait(false)) > 0)
+            while ((n = await req.InputStream.ReadAsync(buffer, Stopping).ConfigureAwait(false)) > 0)
             {
                 if (ms.Length + n > MaximumBodyBytes) return (413, "batch too large", null);
                 ms.Write(buffer, 0, n);
@@ -453,32 +398,14 @@ public sealed class EventCollector : IDisposable
 
     public void Dispose()
     {
-        Task[] running;
-        lock (_handlers)
+        lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
-            _stopping.Cancel();
-            running = _handlers.ToArray();
         }
-        // Handlers end first (a slow answer is cut short as "try again"): closing the listener under them would
-        // answer their requests with a bare 200. They may be writing a batch, so the files wait for them too.
-        WaitFor(running);
-        // Closing can fail on some platforms (a port another listener took meanwhile); the listener is gone either way.
-        if (_listener.IsListening)
-        {
-            try { _listener.Stop(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
-        }
-        try { _listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
-        try { _loop?.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
-        lock (_handlers) running = _handlers.ToArray();
-        WaitFor(running);
+        // The listener lets its handlers end first (a slow answer is cut short as "try again"); they may be writing
+        // a batch, so the files wait for them too.
+        _server?.Dispose();
         _store?.Dispose();
-        _stopping.Dispose();
-    }
-
-    private static void WaitFor(Task[] handlers)
-    {
-        try { Task.WaitAll(handlers, TimeSpan.FromSeconds(10)); } catch (AggregateException) { }
     }
 }

@@ -71,6 +71,22 @@ internal sealed class TextDrawer
         return new Vector2(w * k, _count * sizePx * LineSpacing);
     }
 
+    /// <summary>The outline is the text drawn this many times in the outline colour, shifted round it, under the text.</summary>
+    private const int OutlineCopies = 8;
+
+    /// <summary>
+    /// The shift of outline copy <paramref name="d"/> (of <see cref="OutlineCopies"/>): right, left, down and up by
+    /// <paramref name="o"/>, then the four diagonals, brought in to the same distance when
+    /// <paramref name="roundCorners"/> (on screen) or left at the corners of the square (in the scene).
+    /// </summary>
+    private static (float X, float Y) OutlineOffset(int d, float o, bool roundCorners)
+    {
+        float ox = d switch { 0 or 4 or 5 => o, 1 or 6 or 7 => -o, _ => 0 };
+        float oy = d switch { 2 or 4 or 6 => o, 3 or 5 or 7 => -o, _ => 0 };
+        if (roundCorners && d >= 4) { ox *= 0.7071f; oy *= 0.7071f; }
+        return (ox, oy);
+    }
+
     /// <summary>
     /// Draws text on screen (pixels, y down) in a box: aligned horizontally, centred vertically, wrapped to the
     /// box width when asked, with an optional outline.
@@ -89,11 +105,9 @@ internal sealed class TextDrawer
         if (outline.A > 0)
         {
             float o = MathF.Max(1f, sizePx * 0.06f);
-            for (int d = 0; d < 8; d++)
+            for (int d = 0; d < OutlineCopies; d++)
             {
-                float ox = d switch { 0 or 4 or 5 => o, 1 or 6 or 7 => -o, _ => 0 };
-                float oy = d switch { 2 or 4 or 6 => o, 3 or 5 or 7 => -o, _ => 0 };
-                if (d >= 4) { ox *= 0.7071f; oy *= 0.7071f; }
+                var (ox, oy) = OutlineOffset(d, o, roundCorners: true);
                 ScreenLines(text, x + ox, top + oy, w, k, lineH, align, outline);
             }
         }
@@ -144,10 +158,9 @@ internal sealed class TextDrawer
         if (outline.A > 0)
         {
             float o = Font.BaseSize * 0.05f;
-            for (int d = 0; d < 8; d++)
+            for (int d = 0; d < OutlineCopies; d++)
             {
-                float ox = d switch { 0 or 4 or 5 => o, 1 or 6 or 7 => -o, _ => 0 };
-                float oy = d switch { 2 or 4 or 6 => o, 3 or 5 or 7 => -o, _ => 0 };
+                var (ox, oy) = OutlineOffset(d, o, roundCorners: false);
                 WorldLines(text, origin + right * ox - up * oy, right, up, top, lineH, align, outline);
             }
         }

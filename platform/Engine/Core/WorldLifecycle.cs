@@ -234,18 +234,19 @@ internal sealed class WorldLifecycle
             _ordered.Sort(ByOrder);
             return;
         }
-        if (_orderedAdds.Count == 0) return;
-        foreach (var c in _orderedAdds)
+        int k = _orderedAdds.Count;
+        if (k == 0) return;
+        if (k > 1) _orderedAdds.Sort(ByOrder);
+        int n = _ordered.Count;
+        // The usual case, components of the highest order so far, go at the end.
+        if (n == 0 || ByOrder(_ordered[n - 1], _orderedAdds[0]) < 0) { _ordered.AddRange(_orderedAdds); _orderedAdds.Clear(); return; }
+        // Otherwise one merge from the back: each component moves once, however many join (a crowd topped up).
+        for (int i = 0; i < k; i++) _ordered.Add(null!);
+        int w = n + k - 1, from = n - 1, add = k - 1;
+        while (add >= 0)
         {
-            // The usual case, a component of the highest order so far, goes at the end; others where they belong.
-            if (_ordered.Count == 0 || ByOrder(_ordered[^1], c) < 0) { _ordered.Add(c); continue; }
-            int lo = 0, hi = _ordered.Count;
-            while (lo < hi)
-            {
-                int mid = (lo + hi) >> 1;
-                if (ByOrder(_ordered[mid], c) < 0) lo = mid + 1; else hi = mid;
-            }
-            _ordered.Insert(lo, c);
+            if (from >= 0 && ByOrder(_ordered[from], _orderedAdds[add]) > 0) _ordered[w--] = _ordered[from--];
+            else _ordered[w--] = _orderedAdds[add--];
         }
         _orderedAdds.Clear();
     }

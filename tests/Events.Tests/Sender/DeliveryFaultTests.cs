@@ -11,11 +11,7 @@ public sealed class DeliveryFaultTests : IDisposable
 {
     private readonly SenderHarness _h = new();
 
-    public void Dispose()
-    {
-        EventStore.RetrySeconds = 5f;
-        _h.Dispose();
-    }
+    public void Dispose() => _h.Dispose();
 
     private void SetSettings(string? json)
     {
@@ -193,7 +189,7 @@ public sealed class DeliveryFaultTests : IDisposable
     public void An_unusable_data_folder_keeps_events_in_memory_and_writes_them_once_it_can(string fault, string said)
     {
         _h.T.Expect("Event storage cannot be used", LogKind.Error).Expect("Installation id could not be saved", LogKind.Warning);
-        EventStore.RetrySeconds = 0.05f;
+        _h.T.World.Services.Set(new EventStoreOptions { RetrySeconds = 0.05f });
         var root = Path.Join(_h.T.DataPath, "root");
         var folder = fault == "a file" ? root : Path.Join(root, "data");
         File.WriteAllText(root, "a file where the folder belongs");

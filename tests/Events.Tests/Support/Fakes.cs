@@ -44,7 +44,7 @@ internal sealed class LauncherWorld : IDisposable
     public void Run(float seconds)
     {
         T.RunSeconds(seconds);
-        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(BackgroundWriter.Of(T.World.Services).Flush(TimeSpan.FromSeconds(10)));
     }
     public void Dispose() => T.Dispose();
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using FourSides.Collector;
 
 namespace Zelvo.GameEventProto.Tests.Support;
 
@@ -10,27 +11,22 @@ public sealed record ReceivedRequest(string Method, string Path, IReadOnlyList<K
     public string? Header(string name) => Headers.FirstOrDefault(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase)).Value;
 }
 
-/// <summary>A real HTTP server on 127.0.0.1 with a free port, answering every request with a set status and body.</summary>
+/// <summary>
+/// A real HTTP server on 127.0.0.1 with a free port (the collector's listener), answering every request with a set
+/// status and body.
+/// </summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly RequestListener _listener;
 
     public LoopbackServer()
     {
-        for (int attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try { _listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 5) { }
-        }
-        _loop = Task.Run(Loop);
+        // A held or streaming answer ends when the test is over; its client may be gone.
+        _listener = new RequestListener(ctx => { Answer(ctx); return Task.CompletedTask; }) { HandlerDrain = TimeSpan.FromSeconds(2) };
+        _listener.Start();
     }
 
-    public int Port { get; }
+    public int Port => _listener.Port;
     public string Url(string path = "/ev") => $"http://127.0.0.1:{Port}{path}";
     public ConcurrentQueue<ReceivedRequest> Requests { get; } = new();
     public int Status { get; set; } = 200;
@@ -43,27 +39,6 @@ public sealed class LoopbackServer : IDisposable
     public Func<ReceivedRequest, int>? StatusFor { get; set; }
     /// <summary>When over 0, the answer's body is this many bytes, streamed (the answer stops when the client goes).</summary>
     public long StreamedBodyBytes { get; set; }
-
-
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private async Task Loop()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception) when (_stop.IsCancellationRequested || !_listener.IsListening) { return; }
-            _ = Task.Run(() => Answer(ctx));
-        }
-    }
 
     private void Answer(HttpListenerContext ctx)
     {
@@ -98,10 +73,8 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        _stop.Cancel();
         Release.Set();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
-        try { _loop.Wait(TimeSpan.FromSeconds(2)); } catch (AggregateException) { }
+        _listener.Dispose();
     }
 }
 

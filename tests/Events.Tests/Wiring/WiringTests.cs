@@ -225,7 +225,7 @@ public sealed class ApplicationGraphTests
 
         h.T.World.ApplicationPause(true);
         // Handed to the writer at once, without the main thread waiting on it.
-        Assert.True(BackgroundWriter.Shared.Flush(TimeSpan.FromSeconds(10)));
+        Assert.True(h.Writer.Flush(TimeSpan.FromSeconds(10)));
         Assert.True(File.Exists(file));
         using (var doc = JsonDocument.Parse(File.ReadAllBytes(file)))
             Assert.InRange(doc.RootElement.GetProperty("values").GetProperty("total_app_time").GetProperty("value").GetSingle(), 0.4f, 0.6f);

@@ -149,6 +149,23 @@ public class GateSystemTests
         Assert.Empty(rig.Gates.registeredEndTargets);
     }
 
+    [Theory]
+    [InlineData(false, "Element 'E': no gate system in the scene; it keeps its scene number.")]
+    [InlineData(true, "WallObstacleEndTarget 'EndTarget': no gate system in the scene; it keeps its scene number.")]
+    public void Without_a_gate_system_an_element_or_finish_target_says_so_and_keeps_its_number(bool endTarget, string warning)
+    {
+        using var t = new TestWorld(7);
+        t.Expect(warning, LogKind.Warning);
+        WallObstacleEndTarget? target = null;
+        Element? element = null;
+        if (endTarget) target = ObstacleRig.EndTarget(t, -9);
+        else using (t.World.Construct()) element = new GameObject("E").AddComponent<Element>();
+        t.Step();
+        Assert.Contains(t.Log.Of(LogKind.Warning), l => l == warning);
+        if (target != null) Assert.Equal(-9, target.wallNumber1);
+        if (element != null) Assert.Equal(int.MinValue, element.Given);
+    }
+
     [Fact]
     public void A_level_with_only_finish_targets_is_not_valued()
     {

@@ -1,10 +1,35 @@
 using FourSides.Engine;
+using Game.Tests.Crowds;
 
 namespace Game.Tests.Presentation;
 
 public class GameUiTests
 {
     private const float Half = UiFixture.FlashLength / 2f;
+
+    [Fact]
+    public void The_play_layer_reads_the_leader_it_finds_even_one_made_after_it_and_then_its_successor()
+    {
+        using var t = new TestWorld();
+        var f = UiFixture.Build(t, withGameManager: false);
+        var first = CrowdFixture.Ready(t); // made after the UI, as when the UI is built before the level
+
+        first.LeaderFollower.distanceTravelled = 50f;
+        t.Step();
+        Assert.Equal(0.25f, f.Ui.progressionLevel, 3);
+        first.Leader.StartMove(true);
+        Assert.False(f.Play.slideToPlay!.ActiveSelf);
+
+        // The first leader gone (a rebuilt level), the next one is read and heard instead.
+        t.World.Destroy(first.Leader.GameObject);
+        var second = CrowdFixture.Ready(t);
+        f.Play.slideToPlay.SetActive(true);
+        second.LeaderFollower.distanceTravelled = 100f;
+        t.Step();
+        Assert.Equal(0.5f, f.Ui.progressionLevel, 3);
+        second.Leader.StartMove(true);
+        Assert.False(f.Play.slideToPlay.ActiveSelf);
+    }
 
     [Fact]
     public void Replay_pressed_twice_within_the_guard_gives_one_flash_and_one_rebuild()

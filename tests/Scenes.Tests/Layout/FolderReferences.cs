@@ -58,7 +58,8 @@ public static class FolderReferences
             var model = compilation.GetSemanticModel(tree);
             foreach (var name in tree.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
             {
-                var type = OwningType(model.GetSymbolInfo(name).Symbol ?? model.GetSymbolInfo(name).CandidateSymbols.FirstOrDefault());
+                var info = model.GetSymbolInfo(name);
+                var type = OwningType(info.Symbol ?? info.CandidateSymbols.FirstOrDefault());
                 if (type == null) continue;
                 var declared = type.DeclaringSyntaxReferences.FirstOrDefault()?.SyntaxTree.FilePath;
                 if (declared == null) continue;
