@@ -14,6 +14,10 @@ internal static partial class WindowScenarios
         using var t = new TestWorld(5, memoryPreferences: true);
         // Offline: the events stay in the store, nothing reaches for the network.
         t.World.Services.Set<Zelvo.GameEventProto.IReachability>(new Zelvo.GameEventProto.DesktopReachability(_ => "1", () => false));
+        // The store's file work on this thread: closing it at the end waits for no background writer on a loaded machine.
+#pragma warning disable CA2000 // the test world disposes it once its world has ended
+        t.World.Services.Set(t.Own(new Zelvo.GameEventProto.BackgroundWriter("scenario writer", inline: true)));
+#pragma warning restore CA2000
         t.World.Services.Preferences.SetInt(Wallet.Pref, 1200);
         using var host = Open(t);
         t.World.Services.Set(new SceneOptions { Headless = false });

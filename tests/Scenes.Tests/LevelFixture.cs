@@ -19,7 +19,7 @@ internal static class LevelFixture
         var t = new TestWorld(seed: seed, memoryPreferences: true);
         try
         {
-            t.WithoutNetwork();
+            t.WithoutNetwork().WritingEventsInline();
             if (preferences != null) t.World.Services.Preferences = preferences;
             if (level is { } n) t.World.Services.Preferences.SetInt("level", n);
             t.World.Services.Set(new SceneOptions { Autoplay = autoplay, Headless = true });

@@ -5,7 +5,7 @@ namespace FourSides.Scenes.Tests;
 
 public sealed class StartAndDemoScenesTests : IDisposable
 {
-    private readonly TestWorld _t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork();
+    private readonly TestWorld _t = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork().WritingEventsInline();
 
     public StartAndDemoScenesTests()
     {
@@ -65,7 +65,7 @@ public sealed class StartAndDemoScenesTests : IDisposable
     {
         static List<string> Names(TestWorld t) => t.World.Objects.Select(o => o.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
         List<string> whole;
-        using (var other = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork())
+        using (var other = new TestWorld(seed: 3, memoryPreferences: true).WithoutNetwork().WritingEventsInline())
         {
             SceneCatalog.Register(other.World);
             other.World.LoadSceneNow(SceneCatalog.Level);

@@ -17,6 +17,7 @@ public sealed class TestWorld : IDisposable
 {
     private readonly TemporaryDataFolder _data;
     private readonly List<(LogKind? Kind, string Part)> _expected = new();
+    private readonly List<IDisposable> _owned = new();
     private readonly int _failuresAtStart;
     private int _checkedLines;
     private bool _disposed;
@@ -61,6 +62,13 @@ public sealed class TestWorld : IDisposable
         CheckLog("stepping");
     }
 
+    /// <summary>Keeps <paramref name="service"/> until the world has ended (its teardown may still use it), then disposes it.</summary>
+    public T Own<T>(T service) where T : IDisposable
+    {
+        _owned.Add(service);
+        return service;
+    }
+
     /// <summary>Creates a root object inside a construction scope so that <paramref name="build"/> can set fields before anything wakes.</summary>
     public GameObject Build(string name, Action<GameObject> build)
     {
@@ -86,7 +94,11 @@ public sealed class TestWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         try { World.Dispose(); }
-        finally { _data.Dispose(); }
+        finally
+        {
+            foreach (var owned in _owned) owned.Dispose();
+            _data.Dispose();
+        }
         // A test already failing an assertion keeps its own message; the lines that fail here were checked at
         // every step before it.
         if (FailureWatch.OnThisThread == _failuresAtStart) CheckLog("the test");

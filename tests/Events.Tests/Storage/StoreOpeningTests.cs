@@ -110,7 +110,7 @@ public sealed class StoreOpeningTests : IDisposable
     [Fact]
     public async Task The_writer_keeps_the_order_of_its_work_and_takes_its_time_outs_from_its_clock()
     {
-        var clock = new FakeTimeProvider();
+        var clock = new WatchedClock();
         using var writer = new BackgroundWriter("timed writer", clock);
         using var hold = new ManualResetEventSlim();
         var order = new System.Collections.Concurrent.ConcurrentQueue<int>();
@@ -122,6 +122,8 @@ public sealed class StoreOpeningTests : IDisposable
         // Held: the wait ends when the writer's clock says the time is over, however long it really took.
         var waiting = Task.Run(() => writer.WaitFor(last, TimeSpan.FromMinutes(1)));
         Assert.NotSame(waiting, await Task.WhenAny(waiting, Task.Delay(200)));
+        // The clock moves only once the wait has read its start from it (a loaded machine may start the wait late).
+        Assert.True(SpinWait.SpinUntil(() => clock.Reads >= 2, TimeSpan.FromSeconds(30)));
         clock.Advance(TimeSpan.FromMinutes(2));
         Assert.False(await waiting.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.False(writer.IsDone(last));
@@ -161,5 +163,18 @@ public sealed class StoreOpeningTests : IDisposable
         Assert.Contains(log.Lines, l => l.Message.Contains("can be used again"));
         var rows = OnDisk();
         Assert.Equal(new[] { "old_1", "old_2", "new_1", "new_2", "new_3" }, rows.Select(r => r.Event.EventType));
+    }
+
+    /// <summary>A fake clock that counts how often it is read.</summary>
+    private sealed class WatchedClock : FakeTimeProvider
+    {
+        private int _reads;
+        public int Reads => Volatile.Read(ref _reads);
+
+        public override long GetTimestamp()
+        {
+            Interlocked.Increment(ref _reads);
+            return base.GetTimestamp();
+        }
     }
 }
