@@ -62,7 +62,8 @@ internal static class JitWarmup
                 }
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException
                                                or TypeLoadException or MissingMethodException or FileNotFoundException or DllNotFoundException
-                                               or EntryPointNotFoundException or MarshalDirectiveException) { }
+                                               or EntryPointNotFoundException or MarshalDirectiveException)
+                { }
             });
             UseLibraries();
         });

@@ -1,6 +1,6 @@
+using FourSides.Engine;
 using FourSides.Scenes;
 using FourSides.Scenes.Demo;
-using FourSides.Engine;
 
 namespace FourSides.Bench;
 

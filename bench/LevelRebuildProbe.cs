@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using FourSides.Scenes;
 using FourSides.Engine;
+using FourSides.Scenes;
 
 namespace FourSides.Bench;
 

@@ -113,7 +113,8 @@ public static class Query
         {
             RemoteCertificateValidationCallback = (_, certificate, _, errors) => CheckCertificate(certificate, errors, trusted),
         },
-    }, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    }, disposeHandler: true)
+    { Timeout = Timeout.InfiniteTimeSpan };
 #pragma warning restore CA2000
 
     /// <summary>Requests the current world started and has not yet released (diagnostics and tests).</summary>

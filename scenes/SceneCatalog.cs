@@ -1,8 +1,8 @@
 using System.Collections;
+using FourSides.Engine;
 using FourSides.Scenes.Demo;
 using FourSides.Scenes.Level;
 using FourSides.Scenes.Loading;
-using FourSides.Engine;
 using Zelvo.Core;
 
 namespace FourSides.Scenes;

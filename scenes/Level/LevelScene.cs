@@ -1,7 +1,7 @@
 using System.Numerics;
+using FourSides.Engine;
 using FourSides.Scenes.Autoplay;
 using FourSides.Scenes.Ui;
-using FourSides.Engine;
 
 namespace FourSides.Scenes.Level;
 

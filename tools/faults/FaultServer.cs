@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Security;
-using System.Security.Authentication;
 using System.Net.Sockets;
+using System.Security.Authentication;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
@@ -218,8 +218,16 @@ public sealed class FaultServer : IDisposable
 
     private static string Reason(int status) => status switch
     {
-        200 => "OK", 301 => "Moved Permanently", 302 => "Found", 303 => "See Other", 307 => "Temporary Redirect", 308 => "Permanent Redirect",
-        400 => "Bad Request", 413 => "Content Too Large", 503 => "Service Unavailable", _ => "Status",
+        200 => "OK",
+        301 => "Moved Permanently",
+        302 => "Found",
+        303 => "See Other",
+        307 => "Temporary Redirect",
+        308 => "Permanent Redirect",
+        400 => "Bad Request",
+        413 => "Content Too Large",
+        503 => "Service Unavailable",
+        _ => "Status",
     };
 
     public void Dispose()

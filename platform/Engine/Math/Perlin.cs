@@ -41,7 +41,13 @@ public static class Perlin
     private static float Lerp(float a, float b, float t) => a + t * (b - a);
     private static float Grad(int h, float x, float y) => (h & 7) switch
     {
-        0 => x + y, 1 => -x + y, 2 => x - y, 3 => -x - y,
-        4 => x, 5 => -x, 6 => y, _ => -y,
+        0 => x + y,
+        1 => -x + y,
+        2 => x - y,
+        3 => -x - y,
+        4 => x,
+        5 => -x,
+        6 => y,
+        _ => -y,
     };
 }

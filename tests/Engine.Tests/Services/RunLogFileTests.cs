@@ -31,7 +31,7 @@ public sealed class RunLogFileTests : IDisposable
     public void Lines_are_on_disk_as_soon_as_they_are_written()
     {
         using var file = RunLogFile.Open(_dir, LogKind.Debug, out _)!;
-            ILog log = file;
+        ILog log = file;
         log.Warning("before a crash");
         using var read = new FileStream(file.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         using var reader = new StreamReader(read);

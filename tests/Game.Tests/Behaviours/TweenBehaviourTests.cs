@@ -1,5 +1,5 @@
-using FourSides.Engine;
 using System.Numerics;
+using FourSides.Engine;
 using Game.Tests.Extras;
 using Utility;
 
