@@ -4,6 +4,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
 
@@ -28,7 +29,7 @@ internal static class JitWarmup
     private static readonly string[] Prefixes = { "FourSides.", "Zelvo.", "Microsoft.Data.Sqlite", "SQLitePCLRaw.", "Raylib-cs" };
 
     /// <summary>A method to compile, with the type arguments of its type and its own when it is generic.</summary>
-    private readonly record struct Work(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Instantiation);
+    private readonly record struct Work(RuntimeMethodHandle Method, RuntimeTypeHandle[]? Instantiation = null, MethodInfo? Native = null);
 
     /// <summary>Starts compiling on worker threads; the task ends when every method is compiled (or could not be).</summary>
     public static Task Start()
@@ -44,11 +45,24 @@ internal static class JitWarmup
             {
                 try
                 {
-                    if (w.Instantiation == null) RuntimeHelpers.PrepareMethod(w.Method);
+                    if (w.Native != null)
+                    {
+                        // A call into a native library: its library is loaded, its entry found and its marshalling
+                        // stub made now rather than at the first call.
+                        Marshal.Prelink(w.Native);
+                    }
+                    else if (w.Instantiation == null)
+                    {
+                        // An interface's method implemented by a plain (non-virtual) method is left alone by
+                        // PrepareMethod until its entry point has been asked for once.
+                        _ = w.Method.GetFunctionPointer();
+                        RuntimeHelpers.PrepareMethod(w.Method);
+                    }
                     else RuntimeHelpers.PrepareMethod(w.Method, w.Instantiation);
                 }
                 catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException
-                                               or TypeLoadException or MissingMethodException or FileNotFoundException) { }
+                                               or TypeLoadException or MissingMethodException or FileNotFoundException or DllNotFoundException
+                                               or EntryPointNotFoundException or MarshalDirectiveException) { }
             });
             UseLibraries();
         });
@@ -67,8 +81,8 @@ internal static class JitWarmup
     /// <summary>
     /// Runs, once, the library code the level's waking goes through whose compiled form depends on the types it meets
     /// inside the libraries (and so is not named in the game's assemblies): JSON written and read by reflection and as a
-    /// document, text escaped for JSON, a dictionary sorted by key. That was 10 ms of compiling in the frame that joined
-    /// the level.
+    /// document, JSON written by hand with its names and texts escaped, dictionaries sorted by key. That was 10 ms of
+    /// compiling in the frame that joined the level.
     /// </summary>
     private static void UseLibraries()
     {
@@ -80,6 +94,15 @@ internal static class JitWarmup
                 foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.ValueKind;
             var pairs = new Dictionary<string, string>(StringComparer.Ordinal) { ["b"] = "2", ["a"] = "1" };
             _ = pairs.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToArray();
+            var numbers = new Dictionary<string, int>(StringComparer.Ordinal) { ["10"] = 1, ["2"] = 2 };
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                foreach (var kv in pairs.OrderBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteString(kv.Key, kv.Value);
+                foreach (var kv in numbers.OrderBy(kv => kv.Key.Length).ThenBy(kv => kv.Key, StringComparer.Ordinal)) w.WriteNumber(kv.Key, kv.Value);
+                w.WriteEndObject();
+            }
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException) { Debug.WriteLine(e.Message); }
     }
@@ -96,7 +119,10 @@ internal static class JitWarmup
         {
             if (type.ContainsGenericParameters || type.IsInterface) continue;
             foreach (var method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            {
                 if (Compilable(method)) into.Add(new Work(method.MethodHandle, null));
+                else if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0 && method is MethodInfo native) into.Add(new Work(native.MethodHandle, Native: native));
+            }
         }
     }
 

@@ -58,9 +58,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
     public int Count => _entries.Count;
     public int Uploads { get; private set; }
 
-    /// <summary>Whether the mesh's current version is on the GPU.</summary>
-    public bool IsCurrent(Engine.Mesh mesh) => _entries.TryGetValue(mesh, out var e) && e.Version == mesh.Version;
-
     public Entry Get(Engine.Mesh mesh, long frame)
     {
         if (!_entries.TryGetValue(mesh, out var e)) { e = _free.Count > 0 ? _free.Pop() : new Entry(); e.Version = int.MinValue; _entries[mesh] = e; }

@@ -20,9 +20,6 @@ public sealed partial class Renderer
     private int _preparedRenderers;
     private bool _loading;
 
-    /// <summary>Mesh parts uploaded ahead for loading scenes so far.</summary>
-    public int PreparedParts { get; private set; }
-
     /// <summary>Runs at the start of a frame, before the clear: while a scene loads in the background, gets some more of it ready.</summary>
     private void PrepareLoading(World world)
     {
@@ -41,19 +38,15 @@ public sealed partial class Renderer
     private void PrepareMeshes(World world, long start)
     {
         var renderers = world.Registry<MeshRenderer>();
-        // The registry only grows while a scene is built (its objects are not destroyed asleep): carry on where the last frame stopped.
+        // Carry on where the last frame stopped (the registry grows as the scene is built; should a destroyed renderer be
+        // dropped from it meanwhile, the few skipped are uploaded when first drawn, as before).
         if (_preparedRenderers > renderers.Count) _preparedRenderers = 0;
         for (; _preparedRenderers < renderers.Count; _preparedRenderers++)
         {
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PrepareBudgetMs) break;
             var mr = renderers[_preparedRenderers];
             if (mr.IsDestroyed || mr.GameObject.ActiveInHierarchy) continue;
-            for (var mesh = mr.Mesh; mesh != null && mesh.Vertices.Length > 0; mesh = mesh.LowDetail)
-            {
-                bool fresh = !_meshes.IsCurrent(mesh);
-                var entry = _meshes.Get(mesh, _frame);
-                if (fresh) PreparedParts += entry.Parts.Length;
-            }
+            for (var mesh = mr.Mesh; mesh != null && mesh.Vertices.Length > 0; mesh = mesh.LowDetail) _meshes.Get(mesh, _frame);
             foreach (var mat in mr.SharedMaterials) if (mat?.MainTexture != null) _textures.Get(mat.MainTexture, _frame);
         }
     }

@@ -45,6 +45,7 @@ public sealed partial class Renderer
         foreach (var draw in WarmupDraws()) DrawFirst(draw);
         EndMeshes();
         RL.EndBlendMode();
+        if (_main != null) SortAndBatchOnce();
         RlGl.DrawRenderBatchActive();
         RlGl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         RlGl.EnableDepthTest();
@@ -94,6 +95,23 @@ public sealed partial class Renderer
         bool opaque = w.Blend == Engine.BlendMode.Opaque;
         if (Drawing == MeshDrawing.Batched) DrawBatch(mat, part.VaoId, part.TriangleCount, texture, w.Fogged, 0, 1, opaque);
         else DrawOne(new Draw { Vao = part.VaoId, Triangles = part.TriangleCount, Material = mat, Instance = Matrix4x4.Identity, Texture = texture }, opaque);
+    }
+
+    /// <summary>A few opaque and transparent parts through the frame's own sorting and batching, so that its code is ready too.</summary>
+    private void SortAndBatchOnce()
+    {
+        var part = _meshes.Get(_warmupPlain!, _frame).Parts[0].Mesh;
+        _opaqueCount = _transparentCount = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            var opaque = new Draw { Vao = part.VaoId, Triangles = part.TriangleCount, Material = _defaultMaterial, Instance = Matrix4x4.Identity, Distance = i, Texture = _textures.White.Id };
+            Push(ref _opaque, ref _opaqueCount, opaque);
+            Push(ref _transparent, ref _transparentCount, opaque with { Material = _warmupMaterial });
+        }
+        _warmupMaterial.MainTexture = null;
+        _warmupMaterial.Blend = Engine.BlendMode.Transparent;
+        if (Drawing == MeshDrawing.Batched) DrawBatched(); else DrawNaive();
+        _opaqueCount = _transparentCount = 0;
     }
 
     /// <summary>Every combination: meshes in each blending, texture, culling, vertex layout and fog, and raylib's shader as the scene uses it.</summary>

@@ -12,11 +12,16 @@ public abstract class Component
     private bool _enabled = true;
     private GameObject? _gameObject;
 
-    internal bool Awoken;
-    internal bool Started;
-    internal bool EnabledCalled;
-    internal bool PendingStart;
-    internal bool TearingDown;
+    // The world's bookkeeping flags in one byte: there is a component for every part of every stickman, and the
+    // five flags as fields left no room for the update order without making each component 8 bytes larger.
+    private byte _state;
+    internal bool Awoken { get => Has(1); set => Put(1, value); }
+    internal bool Started { get => Has(2); set => Put(2, value); }
+    internal bool EnabledCalled { get => Has(4); set => Put(4, value); }
+    internal bool PendingStart { get => Has(8); set => Put(8, value); }
+    internal bool TearingDown { get => Has(16); set => Put(16, value); }
+    private bool Has(int flag) => (_state & flag) != 0;
+    private void Put(int flag, bool on) => _state = (byte)(on ? _state | flag : _state & ~flag);
     internal int Index = -1;
     /// <summary>Its type's update order, kept by the world (see <see cref="UpdateOrder"/>).</summary>
     internal int Order;

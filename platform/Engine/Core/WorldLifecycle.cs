@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace FourSides.Engine;
 
 /// <summary>
@@ -76,7 +78,7 @@ internal sealed class WorldLifecycle
         c.Index = _components.Count;
         _components.Add(c);
         c.Order = UpdateOrder.Of(c.GetType());
-        _orderedAdds.Add(c);
+        if (Updates(c.GetType())) _orderedAdds.Add(c);
         PhysicsWorld.HandlesContacts(c); // looked up per type now, not at its first contact in play
         _world.Lookup.OnComponentAdded(c);
         if (_constructionDepth > 0) { _wakeQueue.Add(c); return; }
@@ -230,7 +232,11 @@ internal sealed class WorldLifecycle
             _orderVersion = UpdateOrder.Version;
             _orderedAdds.Clear();
             _ordered.Clear();
-            foreach (var c in _components) { c.Order = UpdateOrder.Of(c.GetType()); _ordered.Add(c); }
+            foreach (var c in _components)
+            {
+                c.Order = UpdateOrder.Of(c.GetType());
+                if (Updates(c.GetType())) _ordered.Add(c);
+            }
             _ordered.Sort(ByOrder);
             return;
         }
@@ -250,6 +256,24 @@ internal sealed class WorldLifecycle
         }
         _orderedAdds.Clear();
     }
+
+    /// <summary>
+    /// Whether components of <paramref name="type"/> have a FixedUpdate, Update or LateUpdate of their own: only those
+    /// join the passes (renderers, colliders and the like would only be called for nothing).
+    /// </summary>
+    private bool Updates(Type type)
+    {
+        if (_updates.TryGetValue(type, out var updates)) return updates;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        updates = false;
+        foreach (var name in PassHooks)
+            if (type.GetMethod(name, flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) updates = true;
+        _updates[type] = updates;
+        return updates;
+    }
+
+    private static readonly string[] PassHooks = { nameof(Component.FixedUpdate), nameof(Component.Update), nameof(Component.LateUpdate) };
+    private readonly Dictionary<Type, bool> _updates = new();
 
     // Index is the place in order of creation: compaction renumbers it but keeps its order.
     private static readonly Comparison<Component> ByOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
