@@ -154,6 +154,9 @@ public sealed class EventStore : IDisposable
                     try { if (File.Exists(f)) File.Delete(f); }
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
                 }
+                // The store taken in is on record until its file is gone (an instance ended before this point
+                // leaves it to be found again, and it is then not taken in twice).
+                if (!File.Exists(other)) _storage.ForgetTakenIn(_storage.LastTakenIn);
                 if (taken > 0) Messages.Info($"Event storage: took in {taken.ToString(CultureInfo.InvariantCulture)} event(s) kept by another instance in '{Path.GetFileName(other)}'.");
             }
         }

@@ -304,6 +304,12 @@ public sealed class GameEventStorage : IDisposable
     /// Appends every event of the store at <paramref name="otherPath"/> (another instance's) after the events held,
     /// in their order and with their batch ids, in one transaction. Returns how many, or -1 (said once) when the
     /// other store could not be read; it is then left as it is.
+    /// <para>
+    /// The other store's id is recorded in the same transaction: its file is removed only afterwards, so an instance
+    /// ended between the two leaves a store behind that was already taken in, and the next one to find it takes in
+    /// nothing from it (returns 0) instead of every event a second time. <see cref="ForgetTakenIn"/> drops the
+    /// record once the file is gone.
+    /// </para>
     /// </summary>
     public int Absorb(string otherPath)
     {
@@ -330,12 +336,22 @@ public sealed class GameEventStorage : IDisposable
                     _log.Warning($"Event storage: '{Path.GetFileName(otherPath)}' is not a store of ours; it is left as it is.");
                     return -1;
                 }
+                long otherId = Scalar(_connection, "PRAGMA other.application_id");
+                LastTakenIn = otherId;
                 using var tx = _connection.BeginTransaction();
                 using var copy = _connection.CreateCommand();
                 copy.Transaction = tx;
+                copy.Parameters.AddWithValue("$other", otherId);
+                copy.CommandText = "SELECT COUNT(*) FROM taken_in WHERE store_id = $other";
+                if (otherId != 0 && Convert.ToInt64(copy.ExecuteScalar(), CultureInfo.InvariantCulture) > 0) return 0;
                 copy.CommandText = "INSERT INTO events (strings, booleans, longs, batch) SELECT strings, booleans, longs, " +
                                    (columns.Count >= 5 ? "batch" : "NULL") + " FROM other.events ORDER BY id";
                 int n = copy.ExecuteNonQuery();
+                if (otherId != 0)
+                {
+                    copy.CommandText = "INSERT OR IGNORE INTO taken_in (store_id) VALUES ($other)";
+                    copy.ExecuteNonQuery();
+                }
                 Touch(tx);
                 tx.Commit();
                 return n;
@@ -347,6 +363,23 @@ public sealed class GameEventStorage : IDisposable
             _log.Warning($"Event storage: the events kept in '{Path.GetFileName(otherPath)}' could not be taken in ({e.Message}); it is left as it is.");
             return -1;
         }
+    }
+
+    /// <summary>The id of the store <see cref="Absorb"/> looked at last (0 when it had none).</summary>
+    public long LastTakenIn { get; private set; }
+
+    /// <summary>Drops the record that the store <paramref name="storeId"/> was taken in, once its file is gone.</summary>
+    public void ForgetTakenIn(long storeId)
+    {
+        if (_connection == null || storeId == 0) return;
+        try
+        {
+            using var cmd = _connection.CreateCommand();
+            cmd.CommandText = "DELETE FROM taken_in WHERE store_id = $other";
+            cmd.Parameters.AddWithValue("$other", storeId);
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException) { } // kept: it only keeps a store of that id from being taken in again
     }
 
     /// <summary>Removes the rows of <paramref name="ids"/> (a delivered batch, refused events).</summary>
@@ -582,6 +615,8 @@ public sealed class GameEventStorage : IDisposable
             if (!columns.SequenceEqual(EventColumns))
                 throw new InvalidDataException($"its table \"events\" has the columns ({string.Join(", ", columns)}), not ({string.Join(", ", EventColumns)})");
             Exec(conn, "CREATE TABLE IF NOT EXISTS set_aside (id INTEGER, strings, booleans, longs, batch, reason TEXT, set_aside_at TEXT)");
+            // The ids of other instances' stores already taken in (see Absorb).
+            Exec(conn, "CREATE TABLE IF NOT EXISTS taken_in (store_id INTEGER PRIMARY KEY)");
             var asideColumns = Columns(conn, "set_aside");
             if (!asideColumns.SequenceEqual(SetAsideColumns))
             {

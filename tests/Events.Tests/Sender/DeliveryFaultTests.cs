@@ -303,6 +303,33 @@ public sealed class DeliveryFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_store_left_behind_after_it_was_taken_in_is_not_taken_in_twice()
+    {
+        var path = _h.T.DataPath + GameEventStorage.FileName;
+        var secondary = EventStore.SecondaryPath(_h.T.DataPath, 2);
+        using var writer = new BackgroundWriter("inline", inline: true);
+        using (var first = new EventStore(path, writer, _ => null))
+        {
+            first.Load();
+            using var second = new EventStore(path, writer, _ => null);
+            Assert.True(second.IsSecondary);
+            second.Load();
+            second.Append(1, new Event.Builder("second_1", "b").Build(), null);
+        }
+        // An instance takes the store in and ends before it removes the file: the next one finds it again.
+        using (var taker = new GameEventStorage(path, new MemoryLog()))
+        {
+            Assert.Equal(1, taker.Absorb(secondary));
+            Assert.Equal(0, taker.Absorb(secondary));
+        }
+        Assert.True(File.Exists(secondary));
+
+        using (var next = new EventStore(path, writer, _ => null))
+            Assert.Equal(new[] { "second_1" }, next.Load().Select(r => r.Event.EventType));
+        Assert.False(File.Exists(secondary));
+    }
+
+    [Fact]
     public void Tracked_data_is_written_by_the_instance_that_holds_the_data_folder_only()
     {
         _h.T.Expect("keeps its counts in memory only", LogKind.Warning).Expect("Another FourSides instance", LogKind.Warning);
