@@ -167,25 +167,22 @@ public sealed class ProtoDataManagerImpl : ProtoDataManager
     public float GetLevelProgress() => _levelProgress;
 
     /// <inheritdoc/>
-    public void AddObstacle(int nbObstacle)
-    {
-        CheckStarted();
-        int total = GetTotalNbObstacle();
-        DebugLog("Level Obstacle from ", _levelObstacle, Saturated(_levelObstacle, nbObstacle));
-        DebugLog("Total Obstacle from ", total, Saturated(total, nbObstacle));
-        _levelObstacle = Saturated(_levelObstacle, nbObstacle);
-        ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalNbObstacles, Saturated(total, nbObstacle));
-    }
+    public void AddObstacle(int nbObstacle) =>
+        AddToLevelAndTotal(ref _levelObstacle, ProtoDataConstants.TotalNbObstacles, nbObstacle, "Level Obstacle from ", "Total Obstacle from ");
 
     /// <inheritdoc/>
-    public void AddBonus(int nbBonus)
+    public void AddBonus(int nbBonus) =>
+        AddToLevelAndTotal(ref _levelBonus, ProtoDataConstants.TotalNbBonus, nbBonus, "Level Bonus from ", "Total Bonus from ");
+
+    // A level count and its all-time total move together, both saturating at the ends of the 32-bit range.
+    private void AddToLevelAndTotal(ref int level, string totalKey, int amount, string levelLine, string totalLine)
     {
         CheckStarted();
-        int total = GetTotalNbBonus();
-        DebugLog("Level Bonus from ", _levelBonus, Saturated(_levelBonus, nbBonus));
-        DebugLog("Total Bonus from ", total, Saturated(total, nbBonus));
-        _levelBonus = Saturated(_levelBonus, nbBonus);
-        ValueBoxes.Set(_dataDictionary, ProtoDataConstants.TotalNbBonus, Saturated(total, nbBonus));
+        int total = GetInt(totalKey);
+        DebugLog(levelLine, level, Saturated(level, amount));
+        DebugLog(totalLine, total, Saturated(total, amount));
+        level = Saturated(level, amount);
+        ValueBoxes.Set(_dataDictionary, totalKey, Saturated(total, amount));
     }
 
     /// <inheritdoc/>
