@@ -8,13 +8,6 @@ public sealed class LevelMaterials
 {
     /// <summary>The road, its curbs and the faint tube around it.</summary>
     public readonly RoadLook Track = new();
-    public readonly Material Leader = new("Leader") { Color = Color.FromHex(0xFFC23A) };
-    public readonly Material[] Skins =
-    {
-        new("Skin blue") { Color = Color.FromHex(0x3A8DFF) },
-        new("Skin green") { Color = Color.FromHex(0x3CCB6A) },
-        new("Skin pink") { Color = Color.FromHex(0xFF5FA2) },
-    };
     public readonly Material Platform = new("End platform") { Color = Color.FromHex(0xF2F2F2) };
     public readonly Material PlatformRim = new("End platform rim") { Color = Color.FromHex(0xE8475B) };
 }
