@@ -163,6 +163,9 @@ public static class WindowBench
                 ["FOURSIDES_RENDER"] = naive ? "naive" : "batched",
             };
             if (levels > 0) env["FOURSIDES_BENCH_LEVELS"] = levels.ToString(CultureInfo.InvariantCulture);
+            // Both ways of drawing would write the frame times asked for to the same file, the naive run last: it gets a file of its own.
+            if (naive && Environment.GetEnvironmentVariable("FOURSIDES_FRAME_TIMES") is { Length: > 0 } frameTimes)
+                env["FOURSIDES_FRAME_TIMES"] = System.IO.Path.ChangeExtension(frameTimes, ".naive" + System.IO.Path.GetExtension(frameTimes));
             if (display != null) env["DISPLAY"] = display;
             var args = new[]
             {
